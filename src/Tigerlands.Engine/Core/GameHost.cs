@@ -1,0 +1,214 @@
+namespace Tigerlands.Engine;
+
+/// <summary>How a host is set up.</summary>
+public sealed record HostOptions
+{
+    /// <summary>Where saves, logs and downloads live.</summary>
+    public string DataFolder { get; init; } = Path.Combine(Path.GetTempPath(), "tigerlands-host");
+
+    /// <summary>Seed of <see cref="GameHost.Random"/>.</summary>
+    public int Seed { get; init; } = 1;
+
+    /// <summary>No window, no GPU, no audio device.</summary>
+    public bool Headless { get; init; } = true;
+}
+
+/// <summary>
+/// Runs the frame loop over the loaded scenes. The window drives it with the measured frame time;
+/// tests drive it with <see cref="Step"/> and a chosen frame time, so no game code reads the system clock.
+/// </summary>
+public sealed class GameHost : IDisposable
+{
+    [ThreadStatic] static GameHost? threadCurrent;
+    static GameHost? lastCreated;
+    readonly List<IEngineSystem> systems = [];
+    readonly Dictionary<Type, object> services = [];
+
+    public GameHost(HostOptions? options = null)
+    {
+        Options = options ?? new HostOptions();
+        Time = new GameTime();
+        Lifecycle = new Lifecycle(this);
+        Routines = new RoutineScheduler(this);
+        Timers = new TimerScheduler(this);
+        Scenes = new SceneManager(this);
+        Random = new Random(Options.Seed);
+        threadCurrent = this;
+        lastCreated = this;
+    }
+
+    /// <summary>The host of this thread (the one most recently created on it), else the last one created.</summary>
+    public static GameHost? Current => threadCurrent is { IsDisposed: false } t ? t : lastCreated is { IsDisposed: false } l ? l : null;
+
+    public static GameHost RequireCurrent() =>
+        Current ?? throw new InvalidOperationException("No game host is running; create a GameHost first");
+
+    public HostOptions Options { get; }
+    public GameTime Time { get; }
+    public RoutineScheduler Routines { get; }
+    public TimerScheduler Timers { get; }
+    public SceneManager Scenes { get; }
+
+    /// <summary>Seeded randomness for game code (deterministic under test).</summary>
+    public Random Random { get; }
+
+    internal Lifecycle Lifecycle { get; }
+
+    /// <summary>Inside <see cref="Step"/>.</summary>
+    public bool InFrame { get; private set; }
+
+    public bool IsDisposed { get; private set; }
+
+    /// <summary>The application is in the background.</summary>
+    public bool ApplicationPaused { get; private set; }
+
+    /// <summary>Set by <see cref="Quit"/>; the window loop ends when it sees it.</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Number of components that get a frame update.</summary>
+    public int UpdatingComponents => Lifecycle.UpdateCount;
+
+    // ---- services ----
+
+    /// <summary>Adds a system to the frame and to the services (under its own type).</summary>
+    public T AddSystem<T>(T system) where T : class, IEngineSystem
+    {
+        systems.Add(system);
+        systems.Sort(static (a, b) => a.Order.CompareTo(b.Order));
+        services[system.GetType()] = system;
+        return system;
+    }
+
+    /// <summary>Registers a service under <typeparamref name="T"/>.</summary>
+    public T AddService<T>(T service) where T : class
+    {
+        services[typeof(T)] = service;
+        return service;
+    }
+
+    public T? TryGet<T>() where T : class
+    {
+        if (services.TryGetValue(typeof(T), out var s)) return (T)s;
+        foreach (var v in services.Values)
+            if (v is T t) return t;
+        return null;
+    }
+
+    public T Get<T>() where T : class =>
+        TryGet<T>() ?? throw new InvalidOperationException($"The host has no {typeof(T).Name}");
+
+    public IReadOnlyList<IEngineSystem> Systems => systems;
+
+    // ---- the frame ----
+
+    /// <summary>Runs one frame of <paramref name="realDeltaSeconds"/> seconds of real time.</summary>
+    public void Step(float realDeltaSeconds)
+    {
+        ObjectDisposedException.ThrowIf(IsDisposed, this);
+        if (InFrame) throw new InvalidOperationException("Step called from inside a frame");
+        threadCurrent = this;
+        InFrame = true;
+        try
+        {
+            int steps = Time.BeginFrame(realDeltaSeconds);
+            foreach (var s in systems) Guard(s, static x => x.FrameStart());
+            Lifecycle.RunPendingStarts();
+            for (int i = 0; i < steps; i++)
+            {
+                Time.InPhysicsStep = true;
+                Lifecycle.RunPhysicsSteps();
+                float dt = Time.FixedDeltaTime;
+                foreach (var s in systems) Guard(s, x => x.PhysicsStep(dt));
+                Time.AdvancePhysics();
+                Time.InPhysicsStep = false;
+            }
+            Lifecycle.RunPendingStarts();
+            Lifecycle.RunUpdates();
+            Routines.Tick();
+            Timers.Tick();
+            float frameDt = Time.FrameDeltaTime;
+            foreach (var s in systems) Guard(s, x => x.AfterUpdate(frameDt));
+            Lifecycle.RunLateUpdates();
+            foreach (var s in systems) Guard(s, x => x.AfterLateUpdate(frameDt));
+            foreach (var s in systems) Guard(s, static x => x.Render());
+            Lifecycle.RunDestroys();
+            Scenes.ProcessPending();
+            Lifecycle.RunDestroys();
+            foreach (var s in systems) Guard(s, static x => x.FrameEnd());
+        }
+        finally
+        {
+            Time.InPhysicsStep = false;
+            InFrame = false;
+        }
+    }
+
+    /// <summary>Runs <paramref name="frames"/> frames of <paramref name="deltaSeconds"/> each.</summary>
+    public void StepFrames(int frames, float deltaSeconds = 1f / 60f)
+    {
+        for (int i = 0; i < frames; i++) Step(deltaSeconds);
+    }
+
+    /// <summary>Runs frames of <paramref name="deltaSeconds"/> until <paramref name="seconds"/> of real time have passed.</summary>
+    public void RunFor(float seconds, float deltaSeconds = 1f / 60f)
+    {
+        double end = Time.RealSeconds + seconds - 1e-6;
+        while (Time.RealSeconds < end) Step(deltaSeconds);
+    }
+
+    /// <summary>Runs frames until <paramref name="condition"/> holds; false if it did not within <paramref name="maxSeconds"/>.</summary>
+    public bool RunUntil(Func<bool> condition, float maxSeconds, float deltaSeconds = 1f / 60f)
+    {
+        double end = Time.RealSeconds + maxSeconds;
+        while (!condition())
+        {
+            if (Time.RealSeconds >= end) return false;
+            Step(deltaSeconds);
+        }
+        return true;
+    }
+
+    /// <summary>Tells every active component that the application went to the background or came back.</summary>
+    public void SetApplicationPaused(bool paused)
+    {
+        if (ApplicationPaused == paused) return;
+        ApplicationPaused = paused;
+        Lifecycle.DeliverApplicationPause(paused, Scenes.LoadedScenes);
+    }
+
+    /// <summary>Asks the application to end.</summary>
+    public void Quit()
+    {
+        Log.Info("Quit requested");
+        QuitRequested = true;
+    }
+
+    internal void NotifySceneUnloaded(Scene scene)
+    {
+        foreach (var s in systems) Guard(s, x => x.SceneUnloaded(scene));
+    }
+
+    static void Guard(IEngineSystem s, Action<IEngineSystem> call)
+    {
+        try
+        {
+            call(s);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"{s.GetType().Name} failed: {e}");
+        }
+    }
+
+    public void Dispose()
+    {
+        if (IsDisposed) return;
+        Scenes.UnloadAll();
+        foreach (var s in systems) Guard(s, static x => x.Shutdown());
+        foreach (var s in services.Values)
+            if (s is IDisposable d && s is not GameHost) d.Dispose();
+        IsDisposed = true;
+        if (threadCurrent == this) threadCurrent = null;
+        if (lastCreated == this) lastCreated = null;
+    }
+}

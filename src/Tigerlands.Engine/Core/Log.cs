@@ -1,0 +1,121 @@
+using System.Collections.Concurrent;
+using System.Globalization;
+
+namespace Tigerlands.Engine;
+
+public enum LogLevel { Info, Warning, Error }
+
+/// <summary>One logged line.</summary>
+public readonly record struct LogEntry(LogLevel Level, string Message, DateTime UtcTime)
+{
+    /// <summary>The plain line as written to the console and the log file.</summary>
+    public string Format() =>
+        $"{UtcTime.ToString("yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture)} {LevelName(Level)} {Message}";
+
+    static string LevelName(LogLevel l) => l switch
+    {
+        LogLevel.Warning => "WARN ",
+        LogLevel.Error => "ERROR",
+        _ => "INFO ",
+    };
+}
+
+/// <summary>
+/// The engine's log: plain lines with a level, to the console, to an optional file and to an
+/// in-memory record that tests read. Safe to call from any thread.
+/// </summary>
+public static class Log
+{
+    static readonly object gate = new();
+    static readonly List<LogEntry> recent = [];
+    static StreamWriter? file;
+    static readonly ConcurrentBag<Action<LogEntry>> listeners = [];
+
+    /// <summary>How many lines the in-memory record keeps before dropping the oldest.</summary>
+    public static int RecentCapacity { get; set; } = 20_000;
+
+    /// <summary>Write lines to the console (on by default; benchmarks switch it off).</summary>
+    public static bool ToConsole { get; set; } = true;
+
+    /// <summary>The lowest level written to the console (the file and the record keep everything).</summary>
+    public static LogLevel ConsoleLevel { get; set; } = LogLevel.Info;
+
+    public static void Info(string message) => Write(LogLevel.Info, message);
+    public static void Warning(string message) => Write(LogLevel.Warning, message);
+    public static void Error(string message) => Write(LogLevel.Error, message);
+
+    public static void Write(LogLevel level, string message)
+    {
+        var entry = new LogEntry(level, message, DateTime.UtcNow);
+        lock (gate)
+        {
+            if (recent.Count >= RecentCapacity) recent.RemoveRange(0, RecentCapacity / 4);
+            recent.Add(entry);
+            if (file != null)
+            {
+                try
+                {
+                    file.WriteLine(entry.Format());
+                }
+                catch (IOException)
+                {
+                    file = null; // a full or vanished disk must not stop the game
+                }
+            }
+        }
+        if (ToConsole && level >= ConsoleLevel)
+        {
+            var line = entry.Format();
+            if (level == LogLevel.Error) Console.Error.WriteLine(line);
+            else Console.Out.WriteLine(line);
+        }
+        foreach (var l in listeners) l(entry);
+    }
+
+    /// <summary>Appends every further line to a file (the data folder's log).</summary>
+    public static void OpenFile(string path)
+    {
+        lock (gate)
+        {
+            file?.Dispose();
+            var dir = Path.GetDirectoryName(path);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+        }
+    }
+
+    public static void CloseFile()
+    {
+        lock (gate)
+        {
+            file?.Dispose();
+            file = null;
+        }
+    }
+
+    /// <summary>A copy of the lines kept in memory, oldest first.</summary>
+    public static IReadOnlyList<LogEntry> Recent
+    {
+        get
+        {
+            lock (gate) return recent.ToArray();
+        }
+    }
+
+    /// <summary>The messages kept in memory, oldest first.</summary>
+    public static IReadOnlyList<string> Messages
+    {
+        get
+        {
+            lock (gate) return recent.Select(e => e.Message).ToArray();
+        }
+    }
+
+    public static void ClearRecent()
+    {
+        lock (gate) recent.Clear();
+    }
+
+    /// <summary>Calls <paramref name="listener"/> for every further line (for on-screen consoles).</summary>
+    public static void AddListener(Action<LogEntry> listener) => listeners.Add(listener);
+}

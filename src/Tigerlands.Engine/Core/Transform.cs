@@ -1,0 +1,288 @@
+using System.Numerics;
+
+namespace Tigerlands.Engine;
+
+/// <summary>Whether a rotation or move is about the object's own axes or the world's.</summary>
+public enum Space { Self, World }
+
+/// <summary>
+/// Position, rotation and scale of a scene object relative to its parent, with the ordered children.
+/// The world is right-handed with Y up; an object's forward is its local -Z and its right is local +X.
+/// </summary>
+public sealed class Transform
+{
+    readonly List<Transform> children = [];
+    Vector3 localPosition;
+    Quaternion localRotation = Quaternion.Identity;
+    Vector3 localScale = Vector3.One;
+    Matrix4x4 localToWorld = Matrix4x4.Identity;
+    bool dirty = true;
+
+    internal Transform(SceneObject owner) { Object = owner; }
+
+    /// <summary>The object this transform places.</summary>
+    public SceneObject Object { get; }
+
+    public Transform? Parent { get; private set; }
+
+    public int ChildCount => children.Count;
+
+    /// <summary>The children in order.</summary>
+    public IReadOnlyList<Transform> Children => children;
+
+    public Transform GetChild(int index) => children[index];
+
+    public Transform Root
+    {
+        get
+        {
+            var t = this;
+            while (t.Parent != null) t = t.Parent;
+            return t;
+        }
+    }
+
+    /// <summary>Bumped whenever this transform or one of its parents moves.</summary>
+    public int Version { get; private set; }
+
+    public Vector3 LocalPosition
+    {
+        get => localPosition;
+        set { localPosition = value; MarkDirty(); }
+    }
+
+    public Quaternion LocalRotation
+    {
+        get => localRotation;
+        set { localRotation = Quaternion.Normalize(value); MarkDirty(); }
+    }
+
+    public Vector3 LocalScale
+    {
+        get => localScale;
+        set { localScale = value; MarkDirty(); }
+    }
+
+    /// <summary>Local rotation as angles in degrees (pitch about X, yaw about Y, roll about Z).</summary>
+    public Vector3 LocalEulerAngles
+    {
+        get => MathUtil.ToEulerDegrees(localRotation);
+        set => LocalRotation = MathUtil.FromEulerDegrees(value);
+    }
+
+    public Matrix4x4 LocalMatrix =>
+        Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
+
+    /// <summary>Local to world matrix (row-vector convention: p_world = p_local * M).</summary>
+    public Matrix4x4 LocalToWorld
+    {
+        get
+        {
+            if (dirty)
+            {
+                localToWorld = Parent == null ? LocalMatrix : LocalMatrix * Parent.LocalToWorld;
+                dirty = false;
+            }
+            return localToWorld;
+        }
+    }
+
+    public Matrix4x4 WorldToLocal
+    {
+        get
+        {
+            Matrix4x4.Invert(LocalToWorld, out var inv);
+            return inv;
+        }
+    }
+
+    /// <summary>World position.</summary>
+    public Vector3 Position
+    {
+        get => LocalToWorld.Translation;
+        set => LocalPosition = Parent == null ? value : Vector3.Transform(value, Parent.WorldToLocal);
+    }
+
+    /// <summary>World rotation.</summary>
+    public Quaternion Rotation
+    {
+        get => Parent == null ? localRotation : Quaternion.Normalize(Parent.Rotation * localRotation);
+        set => LocalRotation = Parent == null ? value : Quaternion.Inverse(Parent.Rotation) * value;
+    }
+
+    /// <summary>World rotation as angles in degrees.</summary>
+    public Vector3 EulerAngles
+    {
+        get => MathUtil.ToEulerDegrees(Rotation);
+        set => Rotation = MathUtil.FromEulerDegrees(value);
+    }
+
+    /// <summary>Approximate world scale (exact without skew).</summary>
+    public Vector3 LossyScale => Parent == null ? localScale : localScale * Parent.LossyScale;
+
+    public Vector3 Forward
+    {
+        get => Vector3.Transform(-Vector3.UnitZ, Rotation);
+        set => Rotation = MathUtil.LookRotation(value, Vector3.UnitY);
+    }
+
+    public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
+    public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
+
+    /// <summary>Moves under a new parent. With <paramref name="keepWorldPose"/> the world pose stays as it was.</summary>
+    public void SetParent(Transform? parent, bool keepWorldPose = true)
+    {
+        if (parent == Parent) return;
+        for (var p = parent; p != null; p = p.Parent)
+            if (p == this) throw new InvalidOperationException($"'{Object.Name}' cannot be parented under its own child");
+        Vector3 pos = Position;
+        Quaternion rot = Rotation;
+        Vector3 scale = LossyScale;
+        bool wasActive = Object.ActiveInHierarchy;
+        Object.DetachFromCurrentPlace();
+        Parent = parent;
+        if (parent != null)
+        {
+            parent.children.Add(this);
+            Object.AttachToScene(parent.Object.Scene, asRoot: false);
+        }
+        else
+        {
+            Object.AttachToScene(Object.Scene, asRoot: true);
+        }
+        if (keepWorldPose)
+        {
+            var ps = parent?.LossyScale ?? Vector3.One;
+            localScale = new Vector3(Div(scale.X, ps.X), Div(scale.Y, ps.Y), Div(scale.Z, ps.Z));
+            Rotation = rot;
+            Position = pos;
+        }
+        MarkDirty();
+        Object.OnHierarchyActiveChanged(wasActive);
+    }
+
+    static float Div(float a, float b) => MathF.Abs(b) < 1e-9f ? a : a / b;
+
+    public int GetSiblingIndex() => Parent == null ? Object.Scene?.RootIndexOf(Object) ?? 0 : Parent.children.IndexOf(this);
+
+    public void SetSiblingIndex(int index)
+    {
+        if (Parent == null)
+        {
+            Object.Scene?.MoveRoot(Object, index);
+            return;
+        }
+        Parent.children.Remove(this);
+        Parent.children.Insert(Math.Clamp(index, 0, Parent.children.Count), this);
+    }
+
+    public void SetAsFirstSibling() => SetSiblingIndex(0);
+    public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
+
+    /// <summary>A child by name, or by a path of names such as "Body/Head".</summary>
+    public Transform? Find(string path)
+    {
+        var t = this;
+        foreach (var part in path.Split('/'))
+        {
+            Transform? next = null;
+            foreach (var c in t.children)
+            {
+                if (c.Object.Name == part) { next = c; break; }
+            }
+            if (next == null) return null;
+            t = next;
+        }
+        return t;
+    }
+
+    /// <summary>A descendant at any depth with this name (depth first), or null.</summary>
+    public Transform? FindDeep(string name)
+    {
+        foreach (var c in children)
+        {
+            if (c.Object.Name == name) return c;
+            var d = c.FindDeep(name);
+            if (d != null) return d;
+        }
+        return null;
+    }
+
+    public bool IsChildOf(Transform other)
+    {
+        for (var t = this; t != null; t = t.Parent)
+            if (t == other) return true;
+        return false;
+    }
+
+    public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
+    {
+        Rotation = rotation;
+        Position = position;
+    }
+
+    public void Translate(Vector3 delta, Space space = Space.Self) =>
+        Position += space == Space.Self ? TransformDirection(delta) : delta;
+
+    /// <summary>Rotates by <paramref name="degrees"/> about <paramref name="axis"/>.</summary>
+    public void Rotate(Vector3 axis, float degrees, Space space = Space.Self)
+    {
+        var q = Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), degrees * MathUtil.Deg2Rad);
+        if (space == Space.Self) LocalRotation = localRotation * q;
+        else Rotation = q * Rotation;
+    }
+
+    /// <summary>Rotates by Euler angles in degrees.</summary>
+    public void Rotate(Vector3 eulerDegrees, Space space = Space.Self)
+    {
+        var q = MathUtil.FromEulerDegrees(eulerDegrees);
+        if (space == Space.Self) LocalRotation = localRotation * q;
+        else Rotation = q * Rotation;
+    }
+
+    /// <summary>Turns the object about a world axis through a world point.</summary>
+    public void RotateAround(Vector3 point, Vector3 axis, float degrees)
+    {
+        var q = Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), degrees * MathUtil.Deg2Rad);
+        Position = point + Vector3.Transform(Position - point, q);
+        Rotation = q * Rotation;
+    }
+
+    /// <summary>Turns the object so that its forward points at <paramref name="target"/>.</summary>
+    public void LookAt(Vector3 target, Vector3? up = null)
+    {
+        var dir = target - Position;
+        if (dir.LengthSquared() < 1e-12f) return;
+        Rotation = MathUtil.LookRotation(dir, up ?? Vector3.UnitY);
+    }
+
+    public void LookAt(Transform target, Vector3? up = null) => LookAt(target.Position, up);
+
+    public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorld);
+    public Vector3 InverseTransformPoint(Vector3 world) => Vector3.Transform(world, WorldToLocal);
+    /// <summary>Rotates a direction from local to world (no scale).</summary>
+    public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
+    public Vector3 InverseTransformDirection(Vector3 world) => Vector3.Transform(world, Quaternion.Inverse(Rotation));
+    /// <summary>Transforms a vector from local to world with scale, without translation.</summary>
+    public Vector3 TransformVector(Vector3 local) => Vector3.TransformNormal(local, LocalToWorld);
+    public Vector3 InverseTransformVector(Vector3 world) => Vector3.TransformNormal(world, WorldToLocal);
+
+    internal void DetachChild(Transform child) => children.Remove(child);
+
+    internal void ClearParentForDestroy() => Parent = null;
+
+    void MarkDirty()
+    {
+        Version++;
+        if (dirty) { MarkChildrenDirty(); return; }
+        dirty = true;
+        MarkChildrenDirty();
+    }
+
+    void MarkChildrenDirty()
+    {
+        foreach (var c in children) c.MarkDirty();
+    }
+
+    public override string ToString() => $"Transform of '{Object.Name}'";
+}
