@@ -1,0 +1,25 @@
+namespace Tigerlands.Engine;
+
+/// <summary>Draws a mesh at its object's transform with one or more materials (the first is the main one).</summary>
+public sealed class MeshRenderer : Component
+{
+    public Mesh? Mesh { get; set; }
+
+    /// <summary>Materials of the renderer; element 0 draws the mesh.</summary>
+    public Material[] Materials { get; set; } = [];
+
+    /// <summary>The first material (null when there is none).</summary>
+    public Material? Material
+    {
+        get => Materials.Length > 0 ? Materials[0] : null;
+        set
+        {
+            if (value == null) { Materials = []; return; }
+            if (Materials.Length == 0) Materials = [value];
+            else Materials[0] = value;
+        }
+    }
+
+    public bool CastShadows { get; set; } = true;
+    public bool ReceiveShadows { get; set; } = true;
+}
