@@ -1,0 +1,7 @@
+namespace Tigerlands.Game;
+
+public partial class BusSelection
+{
+    /// <summary>The 1-based number of the chosen character, read by the gameplay scene.</summary>
+    public static int vehcileNumber = 1;
+}
