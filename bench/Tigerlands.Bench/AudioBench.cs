@@ -7,15 +7,18 @@ namespace Tigerlands.Bench;
 
 /// <summary>
 /// Renders every game sound (time, length, peak, RMS, spectral centroid), measures the mixer's cost
-/// per frame, and with <c>--wav DIR</c> writes each sound as a WAV file for listening.
+/// per frame; <c>--wav DIR</c> writes each sound as a WAV file for listening, <c>--png DIR</c> its spectrogram.
 /// </summary>
 public static class AudioBench
 {
     public static int Run(string[] args)
     {
-        string? wavDir = null;
+        string? wavDir = null, pngDir = null;
         for (int i = 1; i < args.Length - 1; i++)
+        {
             if (args[i] == "--wav") wavDir = args[i + 1];
+            if (args[i] == "--png") pngDir = args[i + 1];
+        }
 
         Console.WriteLine($"{"sound",-24} {"render ms",9} {"seconds",8} {"ch",3} {"peak",6} {"rms",6} {"centroid Hz",11}");
         var total = Stopwatch.StartNew();
@@ -30,6 +33,7 @@ public static class AudioBench
             float centroid = Spectrum.Centroid(mono, clip.SampleRate);
             Console.WriteLine($"{name,-24} {sw.Elapsed.TotalMilliseconds,9:F1} {clip.Length,8:F2} {clip.Channels,3} {peak,6:F2} {rms,6:F3} {centroid,11:F0}");
             if (wavDir != null) WavFile.Write(Path.Combine(wavDir, name + ".wav"), clip);
+            if (pngDir != null) Spectrogram.WritePng(Path.Combine(pngDir, name + ".png"), clip);
         }
         Console.WriteLine($"all sounds rendered in {total.Elapsed.TotalMilliseconds:F0} ms");
         if (wavDir != null) Console.WriteLine($"WAV files in {Path.GetFullPath(wavDir)}");

@@ -18,7 +18,7 @@ public sealed class AudioSource : Component
     readonly List<(AudioVoice voice, float scale)> oneShots = [];
     AudioSystem? system;
     float volume = 1f, pitch = 1f, spatialBlend, minDistance = DefaultMinDistance, maxDistance = DefaultMaxDistance;
-    bool loop, warnedInactive, ignoresGlobalPause;
+    bool loop, warnedInactive, ignoresGlobalPause, registered;
 
     /// <summary>The main clip. Changing it stops the main clip that plays.</summary>
     public AudioClip? Clip
@@ -123,12 +123,7 @@ public sealed class AudioSource : Component
     public void Play()
     {
         if (clip == null) return;
-        if (!IsActiveAndEnabled)
-        {
-            if (!warnedInactive) Log.Warning($"{this} cannot play while it is disabled or its object is inactive");
-            warnedInactive = true;
-            return;
-        }
+        if (!CanPlay()) return;
         StopMain();
         var sys = Connect();
         main = sys.Mixer.Start(clip, loop, pitch);
@@ -164,7 +159,7 @@ public sealed class AudioSource : Component
             Log.Warning($"{this}: PlayOneShot was given no clip");
             return;
         }
-        if (!IsActiveAndEnabled) return;
+        if (!CanPlay()) return;
         var sys = Connect();
         var v = sys.Mixer.Start(oneShot, false, pitch);
         v.IgnoresGlobalPause = ignoresGlobalPause;
@@ -179,23 +174,40 @@ public sealed class AudioSource : Component
 
     protected override void OnEnable()
     {
-        Connect().Register(this);
+        Connect();
         if (PlayOnEnable && clip != null) Play();
     }
 
-    protected override void OnDisable()
+    protected override void OnDisable() => Disconnect();
+
+    protected override void OnDestroy() => Disconnect();
+
+    bool CanPlay()
     {
-        Stop();
-        system?.Unregister(this);
+        if (IsActiveAndEnabled) return true;
+        if (!warnedInactive) Log.Warning($"{this} cannot play while it is disabled or its object is inactive");
+        warnedInactive = true;
+        return false;
     }
 
-    protected override void OnDestroy()
+    // Sources join the system when they first play or are enabled (a scene builder may play before that).
+    AudioSystem Connect()
     {
-        Stop();
-        system?.Unregister(this);
+        system ??= AudioSystem.Of(Host);
+        if (!registered)
+        {
+            system.Register(this);
+            registered = true;
+        }
+        return system;
     }
 
-    AudioSystem Connect() => system ??= AudioSystem.Of(Host);
+    void Disconnect()
+    {
+        Stop();
+        if (registered) system?.Unregister(this);
+        registered = false;
+    }
 
     void StopMain()
     {
@@ -224,6 +236,9 @@ public sealed class AudioSource : Component
         var (l, r) = sys.SpatialGains(Transform.Position, spatialBlend, minDistance, maxDistance, Rolloff);
         v.SetGains(l * g, r * g);
     }
+
+    /// <summary>The scene went away without the usual disable calls.</summary>
+    internal void Detach() => Disconnect();
 
     internal void DropFinished()
     {

@@ -89,10 +89,7 @@ public sealed class AudioSystem : IEngineSystem
         voice.SetGains(l * volume, r * volume);
     }
 
-    internal void Register(AudioSource s)
-    {
-        if (!sources.Contains(s)) sources.Add(s);
-    }
+    internal void Register(AudioSource s) => sources.Add(s);
 
     internal void Unregister(AudioSource s) => sources.Remove(s);
 
@@ -168,7 +165,7 @@ public sealed class AudioSystem : IEngineSystem
         foreach (var p in pointSounds)
             if (p.Scene == scene) Mixer.Stop(p.Voice);
         pointSounds.RemoveAll(static p => p.Voice.Finished);
-        sources.RemoveAll(s => s.IsDestroyed || s.Object.Scene == scene);
+        foreach (var s in sources.Where(s => s.IsDestroyed || s.Object.Scene == scene).ToArray()) s.Detach();
         listeners.RemoveAll(l => l.IsDestroyed || l.Object.Scene == scene);
         Mixer.Sweep();
     }

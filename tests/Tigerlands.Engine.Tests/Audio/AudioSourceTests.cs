@@ -211,6 +211,29 @@ public class AudioSourceTests
     }
 
     [Fact]
+    public void Sounds_of_a_scene_stop_when_another_scene_loads()
+    {
+        using var host = new GameHost();
+        AudioSource? music = null;
+        host.Scenes.Register("menu", s =>
+        {
+            music = s.CreateObject("music").AddComponent<AudioSource>();
+            music.Clip = Sine(4f);
+            music.Loop = true;
+        });
+        host.Scenes.Register("level", _ => { });
+        host.Scenes.Load("menu");
+        host.RunFor(0.5f, Frame);
+        Assert.True(music!.IsPlaying, "plays on enable once the scene is live");
+        Assert.Equal(0.5f, music.PlaybackTime, 1);
+        host.Scenes.Load("level");
+        host.Step(Frame);
+        Assert.False(music.IsPlaying);
+        Assert.Empty(AudioSystem.Of(host).Mixer.Voices);
+        Assert.Empty(AudioSystem.Of(host).ActiveSources);
+    }
+
+    [Fact]
     public void Point_sounds_end_with_their_scene()
     {
         using var host = new GameHost();

@@ -28,6 +28,23 @@ public static class Spectrum
         return sum;
     }
 
+    /// <summary>Magnitudes (bins 0..size/2) of one Hann-windowed frame starting at <paramref name="start"/>; past the end counts as silence.</summary>
+    public static float[] Frame(ReadOnlySpan<float> samples, int start, int size)
+    {
+        if (size < 16 || (size & (size - 1)) != 0) throw new ArgumentException("size must be a power of two of at least 16", nameof(size));
+        var buf = new Complex[size];
+        for (int i = 0; i < size; i++)
+        {
+            int at = start + i;
+            float x = at >= 0 && at < samples.Length ? samples[at] : 0f;
+            buf[i] = new Complex(x * (0.5 - 0.5 * Math.Cos(2 * Math.PI * i / (size - 1))), 0);
+        }
+        Fft(buf);
+        var mag = new float[size / 2 + 1];
+        for (int k = 0; k < mag.Length; k++) mag[k] = (float)buf[k].Magnitude;
+        return mag;
+    }
+
     /// <summary>The spectrum's centre of mass in hertz: low for rumbles, high for hiss and clicks.</summary>
     public static float Centroid(ReadOnlySpan<float> samples, int rate, int size = 2048)
     {

@@ -19,8 +19,8 @@ internal static class AmbienceSounds
         {
             var call = Bird(birds);
             float pan = birds.Next();
-            left.Mix(call, 0.35f * (1 - pan) + 0.05f, at);
-            right.Mix(call, 0.35f * pan + 0.05f, at);
+            left.Mix(call, 0.6f * (1 - pan) + 0.1f, at);
+            right.Mix(call, 0.6f * pan + 0.1f, at);
             at += birds.Range(0.6f, 2.2f);
         }
         // Bird calls end before the loop point, so only the wind needs the crossfade.
@@ -30,8 +30,8 @@ internal static class AmbienceSounds
     static Signal Wind(SynthRandom rng, float seconds) =>
         Signal.Noise(NoiseColor.Pink, seconds, rng)
             .BandPass(Curve.Wander(550, 300, 0.35f, rng.Fork(), seconds), 0.8f)
-            .Gain(Curve.Wander(0.7f, 0.3f, 0.25f, rng.Fork(), seconds))
-            .LowPass(2500);
+            .Gain(Curve.Wander(0.45f, 0.25f, 0.25f, rng.Fork(), seconds))
+            .LowPass(1600);
 
     static Signal Bird(SynthRandom rng)
     {

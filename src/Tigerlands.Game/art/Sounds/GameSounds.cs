@@ -111,10 +111,7 @@ public static class GameSounds
     }
 
     /// <summary>Renders every sound now (a loading screen calls this so that first plays do not stall).</summary>
-    public static void Warm()
-    {
-        foreach (var n in Names) Get(n);
-    }
+    public static void Warm() => Parallel.ForEach(Names, n => Get(n));
 
     public static AudioClip Roar => Get("roar");
     public static AudioClip Growl => Get("growl");
