@@ -13,12 +13,11 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
     /// <summary>Frames per stream buffer: about 23 ms at 44.1 kHz; raylib keeps two in flight.</summary>
     public const int BufferFrames = 1024;
 
-    // More queued than this means the game produced faster than the card played; the oldest is dropped.
-    const int MaxQueuedFrames = BufferFrames * 8;
+    // More queued than this (about 90 ms) means the game produced faster than the card played; the oldest is dropped.
+    const int MaxQueuedFrames = BufferFrames * 4;
 
-    readonly float[] queue = new float[MaxQueuedFrames * 2];
+    readonly StereoQueue queue = new(MaxQueuedFrames);
     readonly float[] block = new float[BufferFrames * 2];
-    int queuedFrames;
     AudioStream stream;
     bool open;
 
@@ -34,7 +33,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
     public bool WantsSound => open;
 
     /// <summary>Frames waiting to go to the stream.</summary>
-    public int QueuedFrames => queuedFrames;
+    public int QueuedFrames => queue.Frames;
 
     /// <summary>Opens the default audio device, or gives a silent device (with one warning) when there is none.</summary>
     public static IAudioDevice OpenOrSilent(int sampleRate = 44100)
@@ -71,34 +70,12 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
     public void Submit(ReadOnlySpan<float> interleavedStereo)
     {
         if (!open) return;
-        int frames = interleavedStereo.Length / 2;
-        if (frames >= MaxQueuedFrames)
+        queue.Push(interleavedStereo);
+        while (queue.Frames >= BufferFrames && RL.IsAudioStreamProcessed(stream))
         {
-            interleavedStereo = interleavedStereo[^(MaxQueuedFrames * 2)..];
-            frames = MaxQueuedFrames;
-        }
-        int overflow = queuedFrames + frames - MaxQueuedFrames;
-        if (overflow > 0) Drop(overflow);
-        interleavedStereo.CopyTo(queue.AsSpan(queuedFrames * 2));
-        queuedFrames += frames;
-        Feed();
-    }
-
-    void Feed()
-    {
-        while (queuedFrames >= BufferFrames && RL.IsAudioStreamProcessed(stream))
-        {
-            queue.AsSpan(0, BufferFrames * 2).CopyTo(block);
-            Drop(BufferFrames);
+            queue.Pop(block);
             fixed (float* p = block) RL.UpdateAudioStream(stream, p, BufferFrames);
         }
-    }
-
-    void Drop(int frames)
-    {
-        frames = Math.Min(frames, queuedFrames);
-        queue.AsSpan(frames * 2, (queuedFrames - frames) * 2).CopyTo(queue);
-        queuedFrames -= frames;
     }
 
     public void Dispose()
@@ -108,6 +85,52 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
         RL.StopAudioStream(stream);
         RL.UnloadAudioStream(stream);
         RL.CloseAudioDevice();
+    }
+}
+
+/// <summary>
+/// Interleaved stereo frames waiting for the sound card, first in first out. When more arrive than
+/// it holds, the oldest go: late sound is worse than a skipped moment.
+/// </summary>
+internal sealed class StereoQueue
+{
+    readonly float[] data;
+    int frames;
+
+    public StereoQueue(int capacityFrames) { data = new float[capacityFrames * 2]; }
+
+    public int Frames => frames;
+    public int Capacity => data.Length / 2;
+
+    public void Push(ReadOnlySpan<float> interleaved)
+    {
+        int n = interleaved.Length / 2;
+        if (n >= Capacity)
+        {
+            interleaved[^(Capacity * 2)..].CopyTo(data);
+            frames = Capacity;
+            return;
+        }
+        int overflow = frames + n - Capacity;
+        if (overflow > 0) Drop(overflow);
+        interleaved[..(n * 2)].CopyTo(data.AsSpan(frames * 2));
+        frames += n;
+    }
+
+    /// <summary>Takes the oldest <paramref name="into"/>.Length / 2 frames; missing ones are silence.</summary>
+    public void Pop(Span<float> into)
+    {
+        int n = Math.Min(into.Length / 2, frames);
+        data.AsSpan(0, n * 2).CopyTo(into);
+        into[(n * 2)..].Clear();
+        Drop(n);
+    }
+
+    void Drop(int n)
+    {
+        n = Math.Min(n, frames);
+        data.AsSpan(n * 2, (frames - n) * 2).CopyTo(data);
+        frames -= n;
     }
 }
 
