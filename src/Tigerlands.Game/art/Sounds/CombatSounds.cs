@@ -64,12 +64,13 @@ internal static class CombatSounds
     public static Signal FireBreathLoop(SynthRandom rng)
     {
         const float len = 1.5f, extra = 0.3f;
+        // Rumble of the burning gas, the rush of the jet and the crackle of sparks.
         var roar = Signal.Noise(NoiseColor.Brown, len + extra, rng)
-            .LowPass(Curve.Wander(900, 300, 6, rng.Fork(), len + extra), 1.3f);
-        var hiss = Signal.Noise(NoiseColor.Pink, len + extra, rng).BandPass(2500, 0.6f)
-            .Gain(Curve.Wander(0.35f, 0.15f, 9, rng.Fork(), len + extra));
+            .LowPass(Curve.Wander(1400, 500, 6, rng.Fork(), len + extra), 1.3f).HighPass(90);
+        var rush = Signal.Noise(NoiseColor.Pink, len + extra, rng).BandPass(Curve.Wander(1800, 600, 4, rng.Fork(), len + extra), 0.7f)
+            .Gain(Curve.Wander(0.8f, 0.2f, 9, rng.Fork(), len + extra));
         var crackle = Grains(rng, 30, len + extra, 1500, 6000, 2f, 0.003f, 0.012f, len + extra);
-        return roar.Mix(hiss).Mix(crackle, 0.35f).Distort(1.5f).LoopCrossfade(len, extra).Normalize(0.75f);
+        return roar.Mix(rush, 1.2f).Mix(crackle, 0.3f).Distort(1.5f).LoopCrossfade(len, extra).Normalize(0.75f);
     }
 
     /// <summary>A robot moves a joint and sets a metal foot down.</summary>

@@ -61,6 +61,23 @@ public class GameSoundsTests
     }
 
     [Theory]
+    [InlineData("laser_loop", 1f)]
+    [InlineData("fire_breath_loop", 1.5f)]
+    [InlineData("car_engine_loop", 1f)]
+    [InlineData("bike_engine_loop", 1f)]
+    [InlineData("aircraft_loop", 2f)]
+    [InlineData("heartbeat", 1f)]
+    [InlineData("ambience_loop", 12f)]
+    [InlineData("music_loop", 16f)]
+    [InlineData("footstep_street_2", 0.3f)]
+    [InlineData("ui_click", 0.08f)]
+    public void Loops_and_short_sounds_have_their_exact_length(string name, float seconds)
+    {
+        var clip = GameSounds.Get(name);
+        Assert.Equal((int)MathF.Round(seconds * clip.SampleRate), clip.FrameCount);
+    }
+
+    [Theory]
     [InlineData("heartbeat", 0f, 200f)]
     [InlineData("car_engine_loop", 0f, 800f)]
     [InlineData("growl", 300f, 1800f)]
