@@ -84,4 +84,37 @@ internal static class CombatSounds
         return new Signal(len).Mix(servo, 0.5f).Mix(clank, 0.7f, 0.22f).Mix(thud, 0.9f, 0.22f)
             .Resize(len).Distort(1.3f).Normalize(0.8f);
     }
+
+    /// <summary>A robot shuts down: power falls away under sparks, then the body drops.</summary>
+    public static Signal RobotDeath(SynthRandom rng)
+    {
+        const float len = 1.6f;
+        var powerDown = Signal.Tone(Wave.Saw, Curve.Glide(900, 60, 1.1f), 1.2f)
+            .Mix(Signal.Tone(Wave.Square, Curve.Glide(450, 30, 1.1f), 1.2f), 0.4f)
+            .LowPass(Curve.Glide(4000, 300, 1.1f), 2f).Gain(Curve.Points((0f, 0f), (0.02f, 1f), (0.8f, 0.6f), (1.2f, 0f)));
+        var sparks = Grains(rng, 35, 0.9f, 2500, 8000, 3f, 0.002f, 0.01f, len, front: 0.5f);
+        var drop = Signal.Partials(180f, 0.5f, (1f, 0.6f, 0.35f), (2.76f, 0.4f, 0.25f), (5.4f, 0.25f, 0.15f))
+            .Mix(Thump(80, 40, 0.3f, 0.5f, rng));
+        return new Signal(len).Mix(powerDown, 0.8f).Mix(sparks, 0.4f).Mix(drop, 0.9f, 1.05f)
+            .Resize(len).Distort(1.4f).Normalize(0.85f);
+    }
+
+    /// <summary>A machine reshapes itself: servo whirs up and down, latches clank into place.</summary>
+    public static Signal Transform(SynthRandom rng)
+    {
+        const float len = 1.4f;
+        var s = new Signal(len);
+        float at = 0f;
+        for (int i = 0; i < 4; i++)
+        {
+            float d = rng.Range(0.18f, 0.3f);
+            float from = rng.Range(400, 700), to = from * rng.Range(1.3f, 1.8f);
+            var whir = Signal.Tone(Wave.Square, Curve.Glide(i % 2 == 0 ? from : to, i % 2 == 0 ? to : from, d), d)
+                .BandPass(1500, 1.3f).Gain(Curve.Adsr(0.02f, 0.04f, 0.7f, 0.04f, d));
+            var latch = Signal.Partials(rng.Range(300, 420), 0.25f, (1f, 0.5f, 0.2f), (2.76f, 0.4f, 0.15f), (5.4f, 0.3f, 0.1f));
+            s.Mix(whir, 0.5f, at).Mix(latch, 0.7f, at + d);
+            at += d + rng.Range(0.04f, 0.09f);
+        }
+        return s.Resize(len).Reverb(0.3f, 0.12f, 0.3f).Normalize(0.8f);
+    }
 }

@@ -21,7 +21,7 @@ public static class GameSounds
     public static readonly IReadOnlySet<string> Loops = new HashSet<string>
     {
         "laser_loop", "fire_breath_loop", "car_engine_loop", "bike_engine_loop", "aircraft_loop",
-        "heartbeat", "ambience_loop", "music_loop",
+        "heartbeat", "countdown_loop", "ambience_loop", "music_loop",
     };
 
     static readonly Dictionary<string, Func<AudioClip>> recipes = Build();
@@ -56,6 +56,8 @@ public static class GameSounds
         Mono("laser_loop", 305, CombatSounds.LaserLoop);
         Mono("fire_breath_loop", 306, CombatSounds.FireBreathLoop);
         Mono("robot_step", 307, CombatSounds.RobotStep);
+        Mono("robot_death", 308, CombatSounds.RobotDeath);
+        Mono("transform", 309, CombatSounds.Transform);
 
         Mono("car_engine_loop", 401, VehicleSounds.CarEngineLoop);
         Mono("bike_engine_loop", 402, VehicleSounds.BikeEngineLoop);
@@ -65,6 +67,7 @@ public static class GameSounds
         Mono("coin", 502, InterfaceSounds.Coin);
         Mono("reward_fanfare", 503, InterfaceSounds.RewardFanfare);
         Mono("countdown_tick", 504, InterfaceSounds.CountdownTick);
+        Mono("countdown_loop", 509, InterfaceSounds.CountdownLoop);
         Mono("race_beep", 505, InterfaceSounds.RaceBeep);
         Mono("race_go", 506, InterfaceSounds.RaceGo);
         Mono("level_complete", 507, InterfaceSounds.LevelComplete);
@@ -131,6 +134,8 @@ public static class GameSounds
     public static AudioClip LaserLoop => Get("laser_loop");
     public static AudioClip FireBreathLoop => Get("fire_breath_loop");
     public static AudioClip RobotStep => Get("robot_step");
+    public static AudioClip RobotDeath => Get("robot_death");
+    public static AudioClip Transform => Get("transform");
     public static AudioClip CarEngineLoop => Get("car_engine_loop");
     public static AudioClip BikeEngineLoop => Get("bike_engine_loop");
     public static AudioClip AircraftLoop => Get("aircraft_loop");
@@ -138,6 +143,7 @@ public static class GameSounds
     public static AudioClip Coin => Get("coin");
     public static AudioClip RewardFanfare => Get("reward_fanfare");
     public static AudioClip CountdownTick => Get("countdown_tick");
+    public static AudioClip CountdownLoop => Get("countdown_loop");
     public static AudioClip RaceBeep => Get("race_beep");
     public static AudioClip RaceGo => Get("race_go");
     public static AudioClip LevelComplete => Get("level_complete");

@@ -44,6 +44,15 @@ internal static class InterfaceSounds
         return wood.Mix(knock, 0.5f).Resize(len).Normalize(0.6f);
     }
 
+    /// <summary>A clock's tick-tock, one second; loops under the last seconds of a countdown.</summary>
+    public static Signal CountdownLoop(SynthRandom rng)
+    {
+        const float len = 1f;
+        var tick = CountdownTick(rng);
+        var tock = CountdownTick(rng).Speed(1.25f);
+        return new Signal(len).Mix(tick, 1f, 0f).Mix(tock, 0.7f, 0.5f).Resize(len).Normalize(0.6f);
+    }
+
     public static Signal RaceBeep(SynthRandom rng)
     {
         const float len = 0.3f;

@@ -67,6 +67,7 @@ public class GameSoundsTests
     [InlineData("bike_engine_loop", 1f)]
     [InlineData("aircraft_loop", 2f)]
     [InlineData("heartbeat", 1f)]
+    [InlineData("countdown_loop", 1f)]
     [InlineData("ambience_loop", 12f)]
     [InlineData("music_loop", 16f)]
     [InlineData("footstep_street_2", 0.3f)]
