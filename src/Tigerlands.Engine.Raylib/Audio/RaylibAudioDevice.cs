@@ -40,7 +40,6 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
     {
         try
         {
-            RL.SetTraceLogLevel(TraceLogLevel.Warning);
             RL.InitAudioDevice();
             if (!RL.IsAudioDeviceReady())
                 return Silent(sampleRate, "the sound card did not open");

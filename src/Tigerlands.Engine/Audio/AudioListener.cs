@@ -6,7 +6,7 @@ namespace Tigerlands.Engine;
 /// </summary>
 public sealed class AudioListener : Component
 {
-    AudioSystem? system;
+    [NonSerialized] AudioSystem? system;
 
     /// <summary>Global pause of the current host: while true every source and one-shot holds its place.</summary>
     public static bool Paused

@@ -14,11 +14,14 @@ public sealed class AudioSource : Component
     public const float DefaultMaxDistance = 100f;
 
     AudioClip? clip;
-    AudioVoice? main;
-    readonly List<(AudioVoice voice, float scale)> oneShots = [];
-    AudioSystem? system;
     float volume = 1f, pitch = 1f, spatialBlend, minDistance = DefaultMinDistance, maxDistance = DefaultMaxDistance;
-    bool loop, warnedInactive, ignoresGlobalPause, registered;
+    bool loop, ignoresGlobalPause;
+
+    // Playback state belongs to this instance alone: copies of the object start silent.
+    [NonSerialized] AudioVoice? main;
+    [NonSerialized] readonly List<(AudioVoice voice, float scale)> oneShots = [];
+    [NonSerialized] AudioSystem? system;
+    [NonSerialized] bool warnedInactive, registered;
 
     /// <summary>The main clip. Changing it stops the main clip that plays.</summary>
     public AudioClip? Clip
