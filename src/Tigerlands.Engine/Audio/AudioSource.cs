@@ -5,7 +5,7 @@ namespace Tigerlands.Engine;
 /// <summary>
 /// Plays a clip from its object: the main clip (play, stop, pause, loop) and any number of one-shots
 /// on top. A source stops when it is disabled, its object deactivated or destroyed, and plays its clip
-/// again when enabled if <see cref="PlayOnEnable"/> is set. Spatial sources fade with distance to the
+/// whenever it is enabled if <see cref="PlayOnEnable"/> is set (footsteps restart that way). Spatial sources fade with distance to the
 /// listener and pan toward the side they are on.
 /// </summary>
 public sealed class AudioSource : Component
@@ -60,8 +60,11 @@ public sealed class AudioSource : Component
         }
     }
 
-    /// <summary>Plays the clip whenever the source becomes enabled on an active object (on by default).</summary>
-    public bool PlayOnEnable { get; set; } = true;
+    /// <summary>
+    /// Plays the clip whenever the source becomes enabled on an active object (off by default, so that
+    /// a scene full of sources does not sound all at once when it loads).
+    /// </summary>
+    public bool PlayOnEnable { get; set; }
 
     /// <summary>Silences the source without stopping it.</summary>
     public bool Mute { get; set; }

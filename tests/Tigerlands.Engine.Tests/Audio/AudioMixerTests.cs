@@ -32,7 +32,6 @@ public class AudioMixerTests
         var o = new SceneObject("speaker", host.Scenes.Active);
         o.Transform.Position = speaker;
         var src = o.AddComponent<AudioSource>();
-        src.PlayOnEnable = false;
         src.Clip = Sine(1f, 0.5f);
         src.Loop = true;
         src.SpatialBlend = spatialBlend;

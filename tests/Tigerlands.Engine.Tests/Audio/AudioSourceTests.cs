@@ -214,17 +214,21 @@ public class AudioSourceTests
     public void Sounds_of_a_scene_stop_when_another_scene_loads()
     {
         using var host = new GameHost();
-        AudioSource? music = null;
+        AudioSource? music = null, meat = null;
         host.Scenes.Register("menu", s =>
         {
+            meat = s.CreateObject("meat").AddComponent<AudioSource>();
+            meat.Clip = Sine(1f);
             music = s.CreateObject("music").AddComponent<AudioSource>();
             music.Clip = Sine(4f);
             music.Loop = true;
+            music.PlayOnEnable = true;
         });
         host.Scenes.Register("level", _ => { });
         host.Scenes.Load("menu");
         host.RunFor(0.5f, Frame);
         Assert.True(music!.IsPlaying, "plays on enable once the scene is live");
+        Assert.False(meat!.IsPlaying, "waits to be played");
         Assert.Equal(0.5f, music.PlaybackTime, 1);
         host.Scenes.Load("level");
         host.Step(Frame);
