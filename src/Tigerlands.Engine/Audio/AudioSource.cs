@@ -13,6 +13,9 @@ public sealed class AudioSource : Component
     public const float DefaultMinDistance = 1f;
     public const float DefaultMaxDistance = 100f;
 
+    /// <summary>One-shots a source keeps sounding at once; a further one ends the oldest.</summary>
+    public const int MaxOneShots = 12;
+
     AudioClip? clip;
     float volume = 1f, pitch = 1f, spatialBlend, minDistance = DefaultMinDistance, maxDistance = DefaultMaxDistance;
     bool loop, ignoresGlobalPause;
@@ -167,6 +170,13 @@ public sealed class AudioSource : Component
         }
         if (!CanPlay()) return;
         var sys = Connect();
+        // A weapon firing every frame would otherwise stack dozens of copies of its shot.
+        oneShots.RemoveAll(static o => o.voice.Finished);
+        if (oneShots.Count >= MaxOneShots)
+        {
+            oneShots[0].voice.Finished = true;
+            oneShots.RemoveAt(0);
+        }
         var v = sys.Mixer.Start(oneShot, false, pitch);
         v.IgnoresGlobalPause = ignoresGlobalPause;
         float scale = float.IsNaN(volumeScale) ? 0f : Math.Max(0f, volumeScale);

@@ -146,6 +146,22 @@ public class AudioSourceTests
         Assert.False(src.IsPlaying);
     }
 
+    [Fact]
+    public void Rapid_one_shots_end_the_oldest_beyond_the_limit()
+    {
+        var (host, src) = HostWithSource(Sine(1f));
+        using var _ = host;
+        for (int i = 0; i < AudioSource.MaxOneShots + 5; i++)
+        {
+            src.PlayOneShot(Sine(1f));
+            host.Step(Frame);
+        }
+        Assert.Equal(AudioSource.MaxOneShots, src.OneShotCount);
+        Assert.Equal(AudioSource.MaxOneShots, AudioSystem.Of(host).Mixer.Voices.Count);
+        // The survivors are the newest: the oldest left started 12 frames ago.
+        Assert.Equal(AudioSource.MaxOneShots * Frame, AudioSystem.Of(host).Mixer.Voices.Max(v => v.Seconds), 3);
+    }
+
     public enum Leave { DeactivateObject, DeactivateParent, DisableSource, DestroyObject, DestroySource }
 
     [Theory]
