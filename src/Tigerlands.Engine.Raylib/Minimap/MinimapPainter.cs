@@ -82,7 +82,7 @@ public sealed class MinimapPainter : IOverlayPainter
             }
         }
 
-        DrawArrow(centre, 16f * scale, view.ArrowAngle, ToRl(view.ArrowColor, alpha), ToRl(new EngineColor(0, 0, 0, 0.7f), alpha));
+        DrawArrow(centre, 28f * scale, view.ArrowAngle, ToRl(view.ArrowColor, alpha), ToRl(new EngineColor(0, 0, 0, 0.7f), alpha));
         Raylib_cs.Raylib.DrawRing(centre, radius - 3 * scale, radius + 1 * scale, 0, 360, 64, ToRl(view.Rim, alpha));
     }
 

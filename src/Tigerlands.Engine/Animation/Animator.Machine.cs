@@ -21,6 +21,8 @@ public sealed partial class Animator
         /// <summary>The first advance after entry also fires events that sit exactly at the entry time.</summary>
         public bool FreshEntry;
         public int[] CurveSlots = [];
+        /// <summary>Curves the layer's bone mask leaves out.</summary>
+        public bool[] CurveMasked = [];
         public AnimationClip? BoundClip;
         public int BoundVersion = -1;
         public float Normalized => Time / Def.Length;

@@ -89,10 +89,13 @@ public sealed partial class Animator
         s.BoundClip = clip;
         s.BoundVersion = clip.Version;
         s.CurveSlots = new int[clip.Curves.Count];
+        s.CurveMasked = new bool[clip.Curves.Count];
+        var mask = s.Def.Layer.BoneMask;
         for (int i = 0; i < s.CurveSlots.Length; i++)
         {
             var c = clip.Curves[i];
             s.CurveSlots[i] = c.BonePath.Length == 0 ? -1 : SlotFor(c.BonePath);
+            s.CurveMasked[i] = mask.Count > 0 && !mask.Contains(c.BonePath) && !mask.Contains(LastName(c.BonePath));
         }
     }
 
@@ -118,7 +121,7 @@ public sealed partial class Animator
         }
     }
 
-    void Sample(StateRun s, Quaternion[] rot, Vector3[] pos, byte[] flags, HashSet<string> mask)
+    void Sample(StateRun s, Quaternion[] rot, Vector3[] pos, byte[] flags)
     {
         Array.Clear(flags, 0, slotCount);
         var clip = s.Def.Clip;
@@ -133,7 +136,7 @@ public sealed partial class Animator
             int slot = s.CurveSlots[i];
             if (slot < 0) continue;
             var c = curves[i];
-            if (mask.Count > 0 && !mask.Contains(c.BonePath) && !mask.Contains(LastName(c.BonePath))) continue;
+            if (s.CurveMasked[i]) continue;
             ref var sl = ref slots[slot];
             if (c.HasRotation)
             {
@@ -175,15 +178,14 @@ public sealed partial class Animator
             if (l.Current == null) continue;
             float weight = li == 0 ? 1f : l.Weight;
             if (weight <= 0f) continue;
-            var mask = l.Def.BoneMask;
             if (l.Next == null)
             {
-                Sample(l.Current, layerRot, layerPos, layerFlags, mask);
+                Sample(l.Current, layerRot, layerPos, layerFlags);
             }
             else
             {
-                Sample(l.Current, aRot, aPos, aFlags, mask);
-                Sample(l.Next, bRot, bPos, bFlags, mask);
+                Sample(l.Current, aRot, aPos, aFlags);
+                Sample(l.Next, bRot, bPos, bFlags);
                 float f = FadeFraction(l);
                 for (int i = 0; i < slotCount; i++)
                 {
