@@ -188,4 +188,43 @@ public class AnimatorStateMachineTests
         f.Host.Step(0.05f);
         Assert.Equal(yaw, f.BoneYaw, 1);
     }
+
+    [Fact]
+    public void A_bone_mask_keeps_an_upper_layer_off_other_bones()
+    {
+        using var f = new AnimatorFixture();
+        var tail = new SceneObject("Tail", f.Host.Scenes.Active).Transform;
+        tail.SetParent(f.Root.Transform, false);
+        f.Controller.BaseLayer.AddState("Base", new ClipBuilder("base", 1f).Rotate("Bone", _ => Vector3.Zero).Rotate("Tail", _ => Vector3.Zero).Build());
+        var upper = f.Controller.AddLayer("Head only", 1f);
+        upper.BoneMask.Add("Bone");
+        upper.AddState("Look", new ClipBuilder("look", 1f).Rotate("Bone", _ => new Vector3(0, 40, 0)).Rotate("Tail", _ => new Vector3(0, 40, 0)).Build());
+        f.Host.Step(0.05f);
+        Assert.Equal(40f, f.BoneYaw, 1);
+        Assert.Equal(0f, MathUtil.WrapAngle(tail.LocalEulerAngles.Y), 1);
+    }
+
+    [Fact]
+    public void An_any_state_transition_leaves_every_state_but_does_not_restart_its_own()
+    {
+        using var f = new AnimatorFixture();
+        f.Controller.AddTrigger("Died").AddTrigger("Attack1");
+        var layer = f.Controller.BaseLayer;
+        layer.AddState("Idle", AnimatorFixture.Yaw("idle", 1f, true)).AddTransition("Attack").When("Attack1").Over(0);
+        layer.AddState("Attack", AnimatorFixture.Yaw("attack", 1f, true));
+        layer.AddState("Death", AnimatorFixture.Yaw("death", 1f, false));
+        layer.AddAnyStateTransition("Death").When("Died").Over(0);
+        f.Host.Step(0.05f);
+        f.Animator.SetTrigger("Attack1");
+        f.Host.Step(0.05f);
+        Assert.Equal("Attack", f.Animator.GetCurrentState().Name);
+        f.Animator.SetTrigger("Died");
+        f.Run(0.5f, 0.05f);
+        Assert.Equal("Death", f.Animator.GetCurrentState().Name);
+        f.Animator.SetTrigger("Died");
+        f.Run(0.5f, 0.05f);
+        Assert.Equal("Death", f.Animator.GetCurrentState().Name);
+        // Entered at the end of the first of twenty frames: 19 × 0.05 s played since, not restarted by the second trigger.
+        Assert.Equal(0.95f, f.Animator.GetCurrentState().NormalizedTime, 3);
+    }
 }
