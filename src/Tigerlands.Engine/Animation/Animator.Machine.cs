@@ -254,24 +254,32 @@ public sealed partial class Animator
     void Enter(StateRun s, int layer)
     {
         var info = s.Info(Speed);
-        foreach (var b in s.Behaviours) Guard(() => b.OnStateEnter(this, info, layer), b, "enter");
+        foreach (var b in s.Behaviours)
+        {
+            try
+            {
+                b.OnStateEnter(this, info, layer);
+            }
+            catch (Exception e)
+            {
+                Log.Error($"{b.GetType().Name} enter on '{Object.Name}' failed: {e}");
+            }
+        }
     }
 
     void Exit(StateRun s, int layer)
     {
         var info = s.Info(Speed);
-        foreach (var b in s.Behaviours) Guard(() => b.OnStateExit(this, info, layer), b, "exit");
-    }
-
-    void Guard(Action call, StateBehaviour b, string what)
-    {
-        try
+        foreach (var b in s.Behaviours)
         {
-            call();
-        }
-        catch (Exception e)
-        {
-            Log.Error($"{b.GetType().Name} {what} on '{Object.Name}' failed: {e}");
+            try
+            {
+                b.OnStateExit(this, info, layer);
+            }
+            catch (Exception e)
+            {
+                Log.Error($"{b.GetType().Name} exit on '{Object.Name}' failed: {e}");
+            }
         }
     }
 
