@@ -14,7 +14,15 @@ public sealed class AnimationSystem : IEngineSystem
     public IReadOnlyList<Animator> Animators => animators;
 
     /// <summary>The system of <paramref name="host"/>, added on first use.</summary>
-    public static AnimationSystem Of(GameHost host) => host.TryGet<AnimationSystem>() ?? host.AddSystem(new AnimationSystem());
+    public static AnimationSystem Of(GameHost host)
+    {
+        if (host.TryGet<AnimationSystem>() is { } existing) return existing;
+        // Both frame systems join together, at the first animator or tween (normally while a scene is
+        // built), so that neither is first added while the host walks its systems.
+        var system = host.AddSystem(new AnimationSystem());
+        TweenSystem.Of(host);
+        return system;
+    }
 
     internal void Register(Animator animator)
     {

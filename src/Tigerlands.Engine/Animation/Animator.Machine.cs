@@ -388,7 +388,7 @@ public sealed partial class Animator
     internal static bool ExitTimeReached(bool loop, float prev, float now, float exitTime)
     {
         if (loop && exitTime < 1f)
-            return MathF.Floor(now - exitTime) > MathF.Floor(prev - exitTime) || (prev == 0f && now == 0f && exitTime <= 0f);
+            return MathF.Floor(now - exitTime) > MathF.Floor(prev - exitTime);
         return now >= exitTime;
     }
 

@@ -18,7 +18,13 @@ public sealed class TweenSystem : IEngineSystem
     public int Order => 110;
 
     /// <summary>The system of <paramref name="host"/>, added on first use.</summary>
-    public static TweenSystem Of(GameHost host) => host.TryGet<TweenSystem>() ?? host.AddSystem(new TweenSystem(host));
+    public static TweenSystem Of(GameHost host)
+    {
+        if (host.TryGet<TweenSystem>() is { } existing) return existing;
+        var system = host.AddSystem(new TweenSystem(host));
+        AnimationSystem.Of(host);
+        return system;
+    }
 
     /// <summary>Tweens still running (including ones waiting for their delay).</summary>
     public int ActiveCount
