@@ -20,7 +20,7 @@ public readonly record struct PositionKey(float Time, Vector3 Value);
 /// <summary>
 /// The local pose of one bone over a clip: rotation keys and, optionally, position keys. The bone is found
 /// under the animator's object by <see cref="BonePath"/> ("Hips/Spine/Neck", or just a bone name found at
-/// any depth). The empty path is the root motion of the animated object itself (see <see cref="AnimationClip.RootMotion"/>).
+/// any depth; "." is the animated object itself). The empty path is the root motion of the animated object itself (see <see cref="AnimationClip.RootMotion"/>).
 /// </summary>
 public sealed class BoneCurve
 {

@@ -13,6 +13,9 @@ public sealed partial class Animator
     }
 
     const byte HasRot = 1, HasPos = 2;
+
+    /// <summary>The bone path of the animated object itself (a camera rig or a prop without bones).</summary>
+    public const string SelfPath = ".";
     const float RebindInterval = 0.5f;
 
     Slot[] slots = [];
@@ -51,6 +54,7 @@ public sealed partial class Animator
     Transform? FindBone(string path)
     {
         if (Object == null || path.Length == 0) return null;
+        if (path == SelfPath) return Transform;
         var t = Transform.Find(path);
         if (t != null) return t;
         int slash = path.LastIndexOf('/');

@@ -43,7 +43,7 @@ public sealed class ClipPreview
     {
         if (rest.TryGetValue(path, out var r)) return r;
         if (path.Length == 0) return null;
-        var bone = root.Find(path);
+        var bone = path == Animator.SelfPath ? root : root.Find(path);
         if (bone == null)
         {
             int slash = path.LastIndexOf('/');

@@ -227,4 +227,14 @@ public class AnimatorStateMachineTests
         // Entered at the end of the first of twenty frames: 19 × 0.05 s played since, not restarted by the second trigger.
         Assert.Equal(0.95f, f.Animator.GetCurrentState().NormalizedTime, 3);
     }
+
+    [Fact]
+    public void A_clip_can_move_the_animated_object_itself()
+    {
+        using var f = new AnimatorFixture();
+        f.Controller.BaseLayer.AddState("IntroScene", new ClipBuilder("intro", 2f).WithInterpolation(CurveInterpolation.Linear)
+            .SetPosition(Animator.SelfPath, t => new Vector3(0, 0, -10 * t)).Build());
+        f.Run(1f, 0.05f);
+        Assert.Equal(-5f, f.Root.Transform.Position.Z, 3);
+    }
 }
