@@ -12,7 +12,29 @@ public enum ScreenCorner { TopLeft, TopRight, BottomLeft, BottomRight }
 /// </summary>
 public sealed class MinimapView : Component
 {
-    public Transform? Player { get; set; }
+    Transform? player;
+    Transform? tagged;
+    double nextLookup;
+
+    /// <summary>The map's centre and heading. When not set, the first active object tagged <see cref="PlayerTag"/>.</summary>
+    public Transform? Player
+    {
+        get
+        {
+            if (player.Exists()) return player;
+            if (tagged.Exists() && tagged!.Object.ActiveInHierarchy) return tagged;
+            if (Object == null || string.IsNullOrEmpty(PlayerTag)) return null;
+            // Looked up at most twice a second, so that a map without a player costs nothing per frame.
+            double now = Time.RealSeconds;
+            if (now < nextLookup) return null;
+            nextLookup = now + 0.5;
+            tagged = SceneObject.FindWithTag(Host, PlayerTag)?.Transform;
+            return tagged;
+        }
+        set => player = value;
+    }
+
+    public string PlayerTag { get; set; } = "Player";
     /// <summary>World units from the centre to the rim.</summary>
     public float Range { get; set; } = 60f;
     /// <summary>Diameter on a 1080-pixel-high screen.</summary>
@@ -43,8 +65,9 @@ public sealed class MinimapView : Component
     {
         get
         {
-            if (!Player.Exists()) return 0f;
-            var f = Player!.Forward;
+            var p = Player;
+            if (!p.Exists()) return 0f;
+            var f = p!.Forward;
             return MathF.Atan2(f.X, -f.Z);
         }
     }
@@ -55,7 +78,8 @@ public sealed class MinimapView : Component
     /// </summary>
     public bool Project(Vector3 world, out Vector2 mapPoint)
     {
-        var centre = Player.Exists() ? Player!.Position : Vector3.Zero;
+        var p = Player;
+        var centre = p.Exists() ? p!.Position : Vector3.Zero;
         float dx = world.X - centre.X;
         float dz = world.Z - centre.Z;
         // North-up: right is +X, up is -Z.

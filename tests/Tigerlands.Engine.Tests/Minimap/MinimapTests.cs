@@ -66,4 +66,17 @@ public class MinimapTests
         Assert.Equal(my, p.Y, 3);
         Assert.False(view.Project(player.Position + new Vector3(0, 0, 61), out _));
     }
+
+    [Fact]
+    public void Without_a_set_player_the_map_centres_on_the_object_tagged_player()
+    {
+        using var host = new GameHost();
+        var s = host.Scenes.Active;
+        var view = new SceneObject("minimap", s).AddComponent<MinimapView>();
+        var tiger = new SceneObject("tiger", s) { Tag = "Player" };
+        tiger.Transform.Position = new Vector3(10, 0, 0);
+        Assert.Same(tiger.Transform, view.Player);
+        Assert.True(view.Project(new Vector3(10, 0, -30), out var p));
+        Assert.Equal(0.5f, p.Y, 3);
+    }
 }
