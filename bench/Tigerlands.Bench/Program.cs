@@ -7,8 +7,9 @@ public static class Program
         switch (args.Length > 0 ? args[0] : "")
         {
             case "audio": return AudioBench.Run(args);
+            case "animation": return AnimationBench.Run(args);
         }
-        Console.WriteLine("usage: Tigerlands.Bench <core|physics|navigation|render|gameplay>");
+        Console.WriteLine("usage: Tigerlands.Bench <core|physics|navigation|render|gameplay|audio|animation>");
         return 0;
     }
 }

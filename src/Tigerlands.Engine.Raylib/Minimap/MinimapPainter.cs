@@ -1,0 +1,110 @@
+using System.Numerics;
+using Raylib_cs;
+using EngineColor = Tigerlands.Engine.Color;
+using RlColor = Raylib_cs.Color;
+
+namespace Tigerlands.Engine.Raylib;
+
+/// <summary>Draws the active minimap view in its screen corner: the disc, the icons and the heading arrow.</summary>
+public sealed class MinimapPainter : IOverlayPainter
+{
+    readonly List<MinimapIcon> visible = [];
+
+    /// <summary>Above the 3D pass, below the interface canvases that may cover it.</summary>
+    public int Order => 50;
+
+    /// <summary>Adds the painter to the host's overlays (once).</summary>
+    public static MinimapPainter Install(GameHost host)
+    {
+        var p = host.TryGet<MinimapPainter>() ?? host.AddService(new MinimapPainter());
+        OverlayRegistry.Of(host).Add(p);
+        return p;
+    }
+
+    public void Paint(GameHost host, int width, int height)
+    {
+        var map = host.TryGet<Minimap>();
+        var view = map?.ActiveView;
+        if (map == null || view == null) return;
+        float alpha = view.EffectiveAlpha;
+        if (alpha <= 0.001f) return;
+        var (centre, radius) = view.Layout(width, height);
+        float scale = height / 1080f;
+
+        Raylib_cs.Raylib.DrawCircleV(centre + new Vector2(0, 4 * scale), radius + 3 * scale, ToRl(new EngineColor(0, 0, 0, 0.35f), alpha));
+        Raylib_cs.Raylib.DrawCircleV(centre, radius, ToRl(view.Background, alpha));
+        // Faint range rings help to judge distance.
+        var ringColour = ToRl(new EngineColor(1, 1, 1, 0.12f), alpha);
+        Raylib_cs.Raylib.DrawCircleLinesV(centre, radius * 0.5f, ringColour);
+
+        map.CollectVisible(visible);
+        var cache = TextureCache.Of(host);
+        foreach (var icon in visible)
+        {
+            bool inside = view.Project(icon.Transform.Position, out var p);
+            if (!inside)
+            {
+                if (!icon.ClampToEdge) continue;
+                p = Vector2.Normalize(p) * 0.92f;
+            }
+            var at = centre + new Vector2(p.X, -p.Y) * radius;
+            float size = icon.Size * scale;
+            float angle = icon.RotateWithObject ? view.IconAngle(icon.Transform) * MathUtil.Rad2Deg : 0f;
+            var tint = ToRl(icon.Color, alpha);
+            if (icon.Sprite is { } sprite)
+            {
+                var tex = cache.Get(sprite.Texture);
+                var src = new Rectangle(sprite.Rect.X, sprite.Rect.Y, sprite.Rect.Width, sprite.Rect.Height);
+                float aspect = sprite.Rect.Height > 0 ? sprite.Rect.Width / (float)sprite.Rect.Height : 1f;
+                var dst = new Rectangle(at.X, at.Y, size * aspect, size);
+                Raylib_cs.Raylib.DrawTexturePro(tex, src, dst, new Vector2(dst.Width / 2, dst.Height / 2), angle, tint);
+                continue;
+            }
+            var outline = ToRl(new EngineColor(0, 0, 0, 0.6f), alpha);
+            switch (icon.Shape)
+            {
+                case MinimapIconShape.Square:
+                    Raylib_cs.Raylib.DrawRectanglePro(new Rectangle(at.X, at.Y, size + 3 * scale, size + 3 * scale), new Vector2((size + 3 * scale) / 2), angle, outline);
+                    Raylib_cs.Raylib.DrawRectanglePro(new Rectangle(at.X, at.Y, size, size), new Vector2(size / 2), angle, tint);
+                    break;
+                case MinimapIconShape.Diamond:
+                    Raylib_cs.Raylib.DrawPoly(at, 4, size * 0.6f + 2 * scale, angle, outline);
+                    Raylib_cs.Raylib.DrawPoly(at, 4, size * 0.6f, angle, tint);
+                    break;
+                case MinimapIconShape.Triangle:
+                    Raylib_cs.Raylib.DrawPoly(at, 3, size * 0.6f + 2 * scale, angle - 90f, outline);
+                    Raylib_cs.Raylib.DrawPoly(at, 3, size * 0.6f, angle - 90f, tint);
+                    break;
+                default:
+                    Raylib_cs.Raylib.DrawCircleV(at, size * 0.5f + 2 * scale, outline);
+                    Raylib_cs.Raylib.DrawCircleV(at, size * 0.5f, tint);
+                    break;
+            }
+        }
+
+        DrawArrow(centre, 28f * scale, view.ArrowAngle, ToRl(view.ArrowColor, alpha), ToRl(new EngineColor(0, 0, 0, 0.7f), alpha));
+        Raylib_cs.Raylib.DrawRing(centre, radius - 3 * scale, radius + 1 * scale, 0, 360, 64, ToRl(view.Rim, alpha));
+    }
+
+    static void DrawArrow(Vector2 centre, float size, float angle, RlColor fill, RlColor outline)
+    {
+        // A dart pointing along the heading, clockwise from screen up.
+        Vector2 Dir(float a) => new(MathF.Sin(a), -MathF.Cos(a));
+        var tip = centre + Dir(angle) * size;
+        var left = centre + Dir(angle - 2.5f) * size * 0.8f;
+        var right = centre + Dir(angle + 2.5f) * size * 0.8f;
+        var back = centre + Dir(angle + MathF.PI) * size * 0.35f;
+        var grow = 1.25f;
+        // Raylib wants counter-clockwise triangles on screen (y down): tip, left, back and tip, back, right.
+        Raylib_cs.Raylib.DrawTriangle(centre + (tip - centre) * grow, centre + (left - centre) * grow, centre + (back - centre) * grow, outline);
+        Raylib_cs.Raylib.DrawTriangle(centre + (tip - centre) * grow, centre + (back - centre) * grow, centre + (right - centre) * grow, outline);
+        Raylib_cs.Raylib.DrawTriangle(tip, left, back, fill);
+        Raylib_cs.Raylib.DrawTriangle(tip, back, right, fill);
+    }
+
+    static RlColor ToRl(EngineColor c, float alpha) => new(
+        (byte)Math.Clamp(c.R * 255f, 0f, 255f),
+        (byte)Math.Clamp(c.G * 255f, 0f, 255f),
+        (byte)Math.Clamp(c.B * 255f, 0f, 255f),
+        (byte)Math.Clamp(c.A * alpha * 255f, 0f, 255f));
+}
