@@ -4,6 +4,10 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        switch (args.Length > 0 ? args[0] : "")
+        {
+            case "navigation": return NavigationBench.Run(args);
+        }
         Console.WriteLine("usage: Tigerlands.Bench <core|physics|navigation|render|gameplay>");
         return 0;
     }

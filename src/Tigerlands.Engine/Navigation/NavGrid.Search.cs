@@ -1,0 +1,356 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+
+namespace Tigerlands.Engine.Navigation;
+
+public sealed partial class NavGrid
+{
+    // Search buffers, made on the first search and kept: a visit stamp per cell (open = stamp, closed =
+    // stamp + 1), the cost so far and the jump point we came from; a binary heap of (f, cell).
+    int[]? stamp;
+    float[]? cost;
+    int[]? parent;
+    int searchStamp;
+    float[] heapF = new float[1024];
+    int[] heapCell = new int[1024];
+    int heapCount;
+    int[] cellPath = new int[256];
+    Vector3[] points = new Vector3[64];
+
+    /// <summary>Cells expanded by the last search (for tuning).</summary>
+    public int LastSearchExpanded { get; private set; }
+
+    /// <summary>
+    /// How much the search trusts the straight-line estimate. 1 finds the shortest grid path; above 1 it
+    /// heads for the goal more greedily and expands far fewer cells, for paths a little longer (smoothing
+    /// takes out most of the difference).
+    /// </summary>
+    public float HeuristicWeight { get; set; } = 1.5f;
+
+    /// <summary>How far a partial path looks for the reachable point nearest an unreachable destination.</summary>
+    public float PartialSearchRadius { get; set; } = 64f;
+
+    /// <summary>
+    /// Finds a smoothed path over the ground from <paramref name="from"/> to <paramref name="to"/> into
+    /// <paramref name="path"/>. Ends off the walkable area are moved to the nearest walkable point
+    /// (within <paramref name="snapDistance"/>); an unreachable destination gives a partial path to the
+    /// reachable point nearest to it.
+    /// </summary>
+    public NavPathStatus FindPath(Vector3 from, Vector3 to, NavPath path, float snapDistance = 8f)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        path.Clear();
+        if (!FindNearest(from, snapDistance, 0, out var start, out int s)) return NavPathStatus.None;
+        ushort region = regions[s];
+        var status = NavPathStatus.Complete;
+        if (!FindNearest(to, snapDistance, region, out var goal, out int g))
+        {
+            // Nothing of our region near the destination: head for the nearest point of our region.
+            if (!FindNearest(to, PartialSearchRadius, region, out goal, out g)) return NavPathStatus.None;
+            status = NavPathStatus.Partial;
+        }
+        else if (FindNearest(to, snapDistance, 0, out var anyGoal, out _) && NavMath.FlatDistanceSq(anyGoal, goal) > 1e-6f)
+        {
+            // The walkable point nearest the destination lies in another region: we can only come close.
+            status = NavPathStatus.Partial;
+        }
+
+        if (s == g)
+        {
+            path.Add(start);
+            path.Add(goal);
+            path.Status = status;
+            return status;
+        }
+        // Straight line first: most paths of agents close to their goal need no search at all.
+        if (Trace(start.X, start.Z, goal.X, goal.Z, out _))
+        {
+            path.Add(start);
+            path.Add(goal);
+            path.Status = status;
+            return status;
+        }
+
+        int reached = Search(s, g, out bool found);
+        if (!found)
+        {
+            status = NavPathStatus.Partial;
+            goal = CellCenter(reached % Width, reached / Width);
+        }
+        int count = Reconstruct(s, reached);
+        Smooth(start, goal, count, path);
+        path.Status = status;
+        return status;
+    }
+
+    void EnsureBuffers()
+    {
+        int n = Width * Depth;
+        if (stamp != null) return;
+        stamp = new int[n];
+        cost = new float[n];
+        parent = new int[n];
+        searchStamp = 0;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    bool Open(int x, int z) => (uint)x < (uint)Width && (uint)z < (uint)Depth && regions[z * Width + x] != NoRegion;
+
+    /// <summary>
+    /// A* with jump points from cell s to cell g: straight and diagonal runs over open ground are skipped
+    /// in one go and only cells where the way can bend enter the open set. Returns g, or the expanded
+    /// cell closest to g if g was not reached.
+    /// </summary>
+    int Search(int s, int g, out bool found)
+    {
+        EnsureBuffers();
+        var st = stamp!;
+        var gc = cost!;
+        var par = parent!;
+        if (searchStamp >= int.MaxValue - 4)
+        {
+            Array.Clear(st);
+            searchStamp = 0;
+        }
+        searchStamp += 2;
+        int open = searchStamp, closed = searchStamp + 1;
+        int w = Width;
+        int gx = g % w, gz = g / w;
+        goalCell = g;
+        float tie = MathF.Max(1.001f, HeuristicWeight);
+
+        heapCount = 0;
+        st[s] = open;
+        gc[s] = 0;
+        par[s] = s;
+        Push(Heuristic(s % w, s / w, gx, gz) * tie, s);
+        int best = s;
+        float bestH = float.MaxValue;
+        int expanded = 0;
+        found = false;
+        Span<int> dirs = stackalloc int[8];
+        while (heapCount > 0)
+        {
+            int c = Pop();
+            if (st[c] == closed) continue;
+            st[c] = closed;
+            expanded++;
+            if (c == g)
+            {
+                found = true;
+                best = g;
+                break;
+            }
+            int cx = c % w, cz = c / w;
+            float hc = Heuristic(cx, cz, gx, gz);
+            if (hc < bestH)
+            {
+                bestH = hc;
+                best = c;
+            }
+            int p = par[c];
+            int pdx = Math.Sign(cx - p % w), pdz = Math.Sign(cz - p / w);
+            int nd = 0;
+            if (pdx == 0 && pdz == 0)
+            {
+                for (int d = 0; d < 8; d++) dirs[nd++] = d;
+            }
+            else if (pdx != 0 && pdz != 0)
+            {
+                dirs[nd++] = DirOf(pdx, 0);
+                dirs[nd++] = DirOf(0, pdz);
+                dirs[nd++] = DirOf(pdx, pdz);
+            }
+            else if (pdx != 0)
+            {
+                dirs[nd++] = DirOf(pdx, 0);
+                for (int side = -1; side <= 1; side += 2)
+                    if (Open(cx, cz + side) && !Open(cx - pdx, cz + side))
+                    {
+                        dirs[nd++] = DirOf(0, side);
+                        dirs[nd++] = DirOf(pdx, side);
+                    }
+            }
+            else
+            {
+                dirs[nd++] = DirOf(0, pdz);
+                for (int side = -1; side <= 1; side += 2)
+                    if (Open(cx + side, cz) && !Open(cx + side, cz - pdz))
+                    {
+                        dirs[nd++] = DirOf(side, 0);
+                        dirs[nd++] = DirOf(side, pdz);
+                    }
+            }
+            float g0 = gc[c];
+            for (int k = 0; k < nd; k++)
+            {
+                int d = dirs[k];
+                int j = (d & 1) != 0 ? JumpDiagonal(cx, cz, DirX[d], DirZ[d]) : JumpStraight(cx, cz, DirX[d], DirZ[d]);
+                if (j < 0) continue;
+                int sj = st[j];
+                if (sj == closed) continue;
+                int jx = j % w, jz = j / w;
+                float ng = g0 + Heuristic(cx, cz, jx, jz);
+                if (sj == open && ng >= gc[j]) continue;
+                st[j] = open;
+                gc[j] = ng;
+                par[j] = c;
+                Push(ng + Heuristic(jx, jz, gx, gz) * tie, j);
+            }
+        }
+        LastSearchExpanded = expanded;
+        return best;
+    }
+
+    int goalCell;
+
+    static int DirOf(int dx, int dz) => dz == 0 ? (dx > 0 ? 0 : 4) : dx == 0 ? (dz > 0 ? 2 : 6) : dx > 0 ? (dz > 0 ? 1 : 7) : (dz > 0 ? 3 : 5);
+
+    /// <summary>Runs along x or z until a cell where the way may bend (or the goal); -1 at a wall.</summary>
+    int JumpStraight(int x, int z, int dx, int dz)
+    {
+        int w = Width;
+        var reg = regions;
+        if (dz == 0)
+        {
+            while (true)
+            {
+                x += dx;
+                if ((uint)x >= (uint)w) return -1;
+                int i = z * w + x;
+                if (reg[i] == NoRegion) return -1;
+                if (i == goalCell) return i;
+                if ((Open(x, z + 1) && !Open(x - dx, z + 1)) || (Open(x, z - 1) && !Open(x - dx, z - 1))) return i;
+            }
+        }
+        while (true)
+        {
+            z += dz;
+            if ((uint)z >= (uint)Depth) return -1;
+            int i = z * w + x;
+            if (reg[i] == NoRegion) return -1;
+            if (i == goalCell) return i;
+            if ((Open(x + 1, z) && !Open(x + 1, z - dz)) || (Open(x - 1, z) && !Open(x - 1, z - dz))) return i;
+        }
+    }
+
+    /// <summary>Runs diagonally (never past a blocked corner) until a straight run from a cell finds something.</summary>
+    int JumpDiagonal(int x, int z, int dx, int dz)
+    {
+        while (true)
+        {
+            if (!Open(x + dx, z) || !Open(x, z + dz) || !Open(x + dx, z + dz)) return -1;
+            x += dx;
+            z += dz;
+            int i = z * Width + x;
+            if (i == goalCell) return i;
+            if (JumpStraight(x, z, dx, 0) >= 0 || JumpStraight(x, z, 0, dz) >= 0) return i;
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static float Heuristic(int x, int z, int gx, int gz)
+    {
+        int dx = Math.Abs(x - gx), dz = Math.Abs(z - gz);
+        int lo = Math.Min(dx, dz), hi = Math.Max(dx, dz);
+        return hi + 0.41421356f * lo;
+    }
+
+    void Push(float f, int cell)
+    {
+        if (heapCount == heapF.Length)
+        {
+            Array.Resize(ref heapF, heapF.Length * 2);
+            Array.Resize(ref heapCell, heapCell.Length * 2);
+        }
+        int i = heapCount++;
+        var hf = heapF;
+        var hc = heapCell;
+        while (i > 0)
+        {
+            int p = (i - 1) >> 1;
+            if (hf[p] <= f) break;
+            hf[i] = hf[p];
+            hc[i] = hc[p];
+            i = p;
+        }
+        hf[i] = f;
+        hc[i] = cell;
+    }
+
+    int Pop()
+    {
+        var hf = heapF;
+        var hc = heapCell;
+        int top = hc[0];
+        int n = --heapCount;
+        if (n == 0) return top;
+        float f = hf[n];
+        int cell = hc[n];
+        int i = 0;
+        while (true)
+        {
+            int l = 2 * i + 1;
+            if (l >= n) break;
+            int r = l + 1;
+            int k = r < n && hf[r] < hf[l] ? r : l;
+            if (hf[k] >= f) break;
+            hf[i] = hf[k];
+            hc[i] = hc[k];
+            i = k;
+        }
+        hf[i] = f;
+        hc[i] = cell;
+        return top;
+    }
+
+    /// <summary>Walks back from <paramref name="end"/> to <paramref name="s"/>; the jump points land in cellPath in forward order.</summary>
+    int Reconstruct(int s, int end)
+    {
+        var par = parent!;
+        int count = 0;
+        for (int c = end; ; c = par[c])
+        {
+            if (count == cellPath.Length) Array.Resize(ref cellPath, cellPath.Length * 2);
+            cellPath[count++] = c;
+            if (c == s || count > Width * Depth) break;
+        }
+        Array.Reverse(cellPath, 0, count);
+        return count;
+    }
+
+    /// <summary>
+    /// String pulling over the jump points: drop every corner that the
+    /// previous kept corner can see past.
+    /// </summary>
+    void Smooth(Vector3 start, Vector3 goal, int count, NavPath path)
+    {
+        int n = 0;
+        AddPoint(ref n, start);
+        AddPoint(ref n, CellCenter(cellPath[0] % Width, cellPath[0] / Width));
+        for (int k = 1; k < count - 1; k++) AddPoint(ref n, CellCenter(cellPath[k] % Width, cellPath[k] / Width));
+        int last = cellPath[count - 1];
+        AddPoint(ref n, CellCenter(last % Width, last / Width));
+        AddPoint(ref n, goal);
+
+        var pts = points;
+        path.Add(start);
+        Vector3 anchor = start;
+        for (int k = 1; k < n - 1; k++)
+        {
+            var next = pts[k + 1];
+            if (!Trace(anchor.X, anchor.Z, next.X, next.Z, out _))
+            {
+                path.Add(pts[k]);
+                anchor = pts[k];
+            }
+        }
+        path.Add(goal);
+    }
+
+    void AddPoint(ref int n, Vector3 p)
+    {
+        if (n == points.Length) Array.Resize(ref points, points.Length * 2);
+        points[n++] = p;
+    }
+}
