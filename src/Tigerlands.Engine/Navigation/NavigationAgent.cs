@@ -281,8 +281,9 @@ public sealed class NavigationAgent : Component
         float remaining = RemainingDistanceOnPath();
         float toStop = remaining - MathF.Max(0, StoppingDistance);
         float target = IsStopped ? 0 : MathF.Max(0, Speed);
-        if (AutoBraking && !IsStopped) target = MathF.Min(target, MathF.Sqrt(2 * accel * MathF.Max(0, toStop)));
         speed = float.IsPositiveInfinity(accel) ? target : MathUtil.MoveTowards(speed, target, accel * dt);
+        // Braking follows the speed from which the acceleration just stops it at the end.
+        if (AutoBraking && !IsStopped) speed = MathF.Min(speed, MathF.Sqrt(2 * accel * MathF.Max(0, toStop)));
         float step = speed * dt;
         if (!IsStopped && toStop <= step + 1e-4f)
         {
@@ -326,6 +327,19 @@ public sealed class NavigationAgent : Component
         }
         if (g != null) position.Y = g.SampleHeight(position.X, position.Z);
         velocity = dir * speed;
+    }
+
+    /// <summary>
+    /// Pushed back by neighbours that stand at its goal already: it counts as arrived there, rather than
+    /// shoving into them for ever.
+    /// </summary>
+    internal void ArriveIfCrowded(Vector3 pushed)
+    {
+        if (!hasPath || pending || Vector3.Dot(pushed, velocity) >= 0) return;
+        if (RemainingDistanceOnPath() > MathF.Max(0, StoppingDistance) + 2 * Radius) return;
+        hasPath = false;
+        speed = 0;
+        velocity = Vector3.Zero;
     }
 
     /// <summary>A push from a neighbour; it never leaves walkable ground for unwalkable.</summary>

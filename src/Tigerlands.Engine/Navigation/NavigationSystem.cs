@@ -209,7 +209,11 @@ public sealed class NavigationSystem : IEngineSystem
         }
         float k = MathF.Min(1f, SeparationRate * dt);
         for (int i = 0; i < n; i++)
-            if (push[i] != Vector3.Zero) agents[i].Nudge(push[i] * k);
+        {
+            if (push[i] == Vector3.Zero) continue;
+            agents[i].ArriveIfCrowded(push[i]);
+            agents[i].Nudge(push[i] * k);
+        }
     }
 
     static int Hash(int x, int z) => (x * 73856093) ^ (z * 19349663);
