@@ -89,7 +89,7 @@ public static class NavigationBench
             if (grid.AreConnected(a, b)) pairs.Add((a, b));
         }
         var optimal = new List<float>();
-        foreach (float weight in new[] { 1f, 1.5f, 2f })
+        foreach (float weight in new[] { 1f, 1.1f, 1.2f, 1.3f, 1.5f, 2f })
         {
             grid.HeuristicWeight = weight;
             var times = new List<double>();
@@ -118,10 +118,89 @@ public static class NavigationBench
                               $"max {times[^1]:F3} ms; median {expanded[expanded.Count / 2]} jump points; {longer}; {partial} not complete; {allocated} bytes allocated");
         }
         grid.HeuristicWeight = 1.5f;
-        Console.WriteLine("goal: 500-unit path at most 2 ms (the default weight is 1.5)");
+        Console.WriteLine("goal: 500-unit path at most 2 ms (default: weight 1.5 for paths of 240 units and more, shortest paths up to 60 units)");
+    }
+
+    /// <summary>Sends its agent to a random point near it once a second.</summary>
+    sealed class Wanderer : Behaviour
+    {
+        public NavigationAgent Agent = null!;
+        public NavGrid Grid = null!;
+        public Random Rng = null!;
+        public double Next;
+
+        protected override void OnUpdate()
+        {
+            if (Time.GameSeconds < Next) return;
+            Next += 1;
+            if (Grid.TryRandomPoint(Agent.NextPosition, 40, Rng, out var p)) Agent.SetDestination(p);
+        }
+    }
+
+    sealed class EmptySystem : IEngineSystem
+    {
+        public int Order => 100;
+    }
+
+    sealed class Idle : Behaviour
+    {
+        public int Frames;
+        protected override void OnUpdate() => Frames++;
+    }
+
+    /// <summary>What the host's own frame loop allocates with one system and as many updating behaviours.</summary>
+    static double HostLoopBytesPerFrame(int behaviours, float dt)
+    {
+        using var host = new GameHost(new HostOptions { Headless = true });
+        host.AddSystem(new EmptySystem());
+        for (int i = 0; i < behaviours; i++) new SceneObject("idle", host.Scenes.Active).AddComponent<Idle>();
+        for (int f = 0; f < 120; f++) host.Step(dt);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int f = 0; f < 1200; f++) host.Step(dt);
+        return (GC.GetAllocatedBytesForCurrentThread() - before) / 1200.0;
     }
 
     static void Agents(NavGrid grid, INavigationGeometry geometry)
     {
+        const int count = 200;
+        const float dt = 1f / 60f;
+        using var host = new GameHost(new HostOptions { Headless = true });
+        var nav = NavigationSystem.Of(host);
+        nav.SetGrid(host.Scenes.Active, grid);
+        var rng = new Random(11);
+        for (int i = 0; i < count; i++)
+        {
+            grid.TryRandomPoint(Vector3.Zero, 280, rng, out var at);
+            var o = new SceneObject("agent " + i, host.Scenes.Active);
+            o.Transform.Position = at;
+            var agent = o.AddComponent<NavigationAgent>();
+            agent.Speed = 3 + (i % 5) * 0.5f;
+            var w = o.AddComponent<Wanderer>();
+            w.Agent = agent;
+            w.Grid = grid;
+            w.Rng = rng;
+            w.Next = (double)i / count;
+        }
+        for (int f = 0; f < 1800; f++) host.Step(dt);
+        const int frames = 1200;
+        var times = new double[frames];
+        int pendingMax = 0;
+        long allocBefore = GC.GetAllocatedBytesForCurrentThread();
+        int gcBefore = GC.CollectionCount(0);
+        for (int f = 0; f < frames; f++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            host.Step(dt);
+            times[f] = (Stopwatch.GetTimestamp() - t0) * 1000.0 / Stopwatch.Frequency;
+            pendingMax = Math.Max(pendingMax, nav.PendingPaths);
+        }
+        long alloc = GC.GetAllocatedBytesForCurrentThread() - allocBefore;
+        int moving = nav.Agents.Count(a => a.HasPath);
+        Array.Sort(times);
+        double baseline = HostLoopBytesPerFrame(count, dt);
+        Console.WriteLine($"{count} agents re-pathing once a second, 60 frames/s ({frames} frames): frame median {times[frames / 2]:F3} ms, p90 {times[(int)(frames * 0.9)]:F3} ms, " +
+                          $"p99 {times[(int)(frames * 0.99)]:F3} ms, max {times[^1]:F3} ms; {alloc / (double)frames:F1} bytes allocated per frame " +
+                          $"(the host's frame loop alone, with an empty system in place of navigation: {baseline:F1}), {GC.CollectionCount(0) - gcBefore} collections; " +
+                          $"at most {pendingMax} paths waiting at a frame's end; {moving} moving at the end (goal: at most 1.5 ms per frame)");
     }
 }

@@ -21,11 +21,15 @@ public sealed partial class NavGrid
     public int LastSearchExpanded { get; private set; }
 
     /// <summary>
-    /// How much the search trusts the straight-line estimate. 1 finds the shortest grid path; above 1 it
-    /// heads for the goal more greedily and expands far fewer cells, for paths a little longer (smoothing
-    /// takes out most of the difference).
+    /// How much the search of a long path trusts the straight-line estimate. 1 finds the shortest path;
+    /// above 1 it heads for the goal more greedily and looks at far fewer cells, for a path a little
+    /// longer. Paths up to <see cref="ExactSearchDistance"/> always get the shortest way; the weight
+    /// reaches this value at four times that distance.
     /// </summary>
     public float HeuristicWeight { get; set; } = 1.5f;
+
+    /// <summary>Ends closer than this get the shortest path (see <see cref="HeuristicWeight"/>).</summary>
+    public float ExactSearchDistance { get; set; } = 60f;
 
     /// <summary>How far a partial path looks for the reachable point nearest an unreachable destination.</summary>
     public float PartialSearchRadius { get; set; } = 64f;
@@ -91,6 +95,7 @@ public sealed partial class NavGrid
         cost = new float[n];
         parent = new int[n];
         searchStamp = 0;
+        BuildBits();
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -117,7 +122,11 @@ public sealed partial class NavGrid
         int w = Width;
         int gx = g % w, gz = g / w;
         goalCell = g;
-        float tie = MathF.Max(1.001f, HeuristicWeight);
+        // A hair over the true distance breaks ties toward cells nearer the goal; long searches lean harder.
+        float span = Heuristic(s % w, s / w, gx, gz) * CellSize;
+        float exact = MathF.Max(ExactSearchDistance, 1e-3f);
+        float lean = Math.Clamp((span - exact) / (3 * exact), 0, 1);
+        float tie = MathF.Max(1.001f, 1.001f + (HeuristicWeight - 1.001f) * lean);
 
         heapCount = 0;
         st[s] = open;
@@ -206,31 +215,107 @@ public sealed partial class NavGrid
 
     static int DirOf(int dx, int dz) => dz == 0 ? (dx > 0 ? 0 : 4) : dx == 0 ? (dz > 0 ? 2 : 6) : dx > 0 ? (dz > 0 ? 1 : 7) : (dz > 0 ? 3 : 5);
 
+    // Open cells as bits, by row and by column, with a zero word of padding on each side so that
+    // 64-cell windows can be read anywhere from one cell before the grid to one after it.
+    ulong[]? rowBits, colBits;
+    int rowWords, colWords;
+
+    void BuildBits()
+    {
+        rowWords = (Width + 128 + 63) >> 6;
+        colWords = (Depth + 128 + 63) >> 6;
+        rowBits = new ulong[rowWords * Depth];
+        colBits = new ulong[colWords * Width];
+        for (int z = 0; z < Depth; z++)
+            for (int x = 0; x < Width; x++)
+            {
+                if (regions[z * Width + x] == NoRegion) continue;
+                int bx = x + 64, bz = z + 64;
+                rowBits[z * rowWords + (bx >> 6)] |= 1UL << (bx & 63);
+                colBits[x * colWords + (bz >> 6)] |= 1UL << (bz & 63);
+            }
+    }
+
+    /// <summary>64 bits of a padded line starting at bit <paramref name="q"/> (bit 0 of the result is q).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static ulong Window(ulong[] bits, int line, int words, int q)
+    {
+        if ((uint)line >= (uint)(bits.Length / words)) return 0;
+        int w = q >> 6, sh = q & 63;
+        int baseIndex = line * words;
+        ulong lo = bits[baseIndex + w];
+        if (sh == 0) return lo;
+        ulong hi = w + 1 < words ? bits[baseIndex + w + 1] : 0;
+        return (lo >> sh) | (hi << (64 - sh));
+    }
+
     /// <summary>Runs along x or z until a cell where the way may bend (or the goal); -1 at a wall.</summary>
     int JumpStraight(int x, int z, int dx, int dz)
     {
-        int w = Width;
-        var reg = regions;
         if (dz == 0)
         {
+            int goalAt = goalCell / Width == z ? goalCell % Width : int.MinValue;
+            int hit = Scan(rowBits!, rowWords, z, x, dx, goalAt);
+            return hit == int.MinValue ? -1 : z * Width + hit;
+        }
+        else
+        {
+            int goalAt = goalCell % Width == x ? goalCell / Width : int.MinValue;
+            int hit = Scan(colBits!, colWords, x, z, dz, goalAt);
+            return hit == int.MinValue ? -1 : hit * Width + x;
+        }
+    }
+
+    /// <summary>
+    /// Along line <paramref name="line"/> from position <paramref name="from"/> in direction <paramref name="d"/>:
+    /// the first position that is the goal or has a side neighbour opening up (a jump point), or int.MinValue
+    /// when a blocked cell comes first.
+    /// </summary>
+    static int Scan(ulong[] bits, int words, int line, int from, int d, int goalAt)
+    {
+        if (d > 0)
+        {
+            int q = from + 1 + 64;
             while (true)
             {
-                x += dx;
-                if ((uint)x >= (uint)w) return -1;
-                int i = z * w + x;
-                if (reg[i] == NoRegion) return -1;
-                if (i == goalCell) return i;
-                if ((Open(x, z + 1) && !Open(x - dx, z + 1)) || (Open(x, z - 1) && !Open(x - dx, z - 1))) return i;
+                ulong a = Window(bits, line + 1, words, q), a1 = Window(bits, line + 1, words, q - 1);
+                ulong b = Window(bits, line - 1, words, q), b1 = Window(bits, line - 1, words, q - 1);
+                ulong c = Window(bits, line, words, q);
+                ulong events = (a & ~a1) | (b & ~b1) | ~c;
+                int goalOff = goalAt == int.MinValue ? 64 : goalAt + 64 - q;
+                if (events == 0)
+                {
+                    if ((uint)goalOff < 64) return goalAt;
+                    q += 64;
+                    continue;
+                }
+                int off = System.Numerics.BitOperations.TrailingZeroCount(events);
+                if ((uint)goalOff < 64 && goalOff <= off) return goalAt;
+                return ((c >> off) & 1) == 0 ? int.MinValue : q + off - 64;
             }
         }
-        while (true)
+        else
         {
-            z += dz;
-            if ((uint)z >= (uint)Depth) return -1;
-            int i = z * w + x;
-            if (reg[i] == NoRegion) return -1;
-            if (i == goalCell) return i;
-            if ((Open(x + 1, z) && !Open(x + 1, z - dz)) || (Open(x - 1, z) && !Open(x - 1, z - dz))) return i;
+            // Window whose top bit (63) is position q, read downward.
+            int q = from - 1 + 64;
+            while (true)
+            {
+                int st = q - 63;
+                ulong a = Window(bits, line + 1, words, st), a1 = Window(bits, line + 1, words, st + 1);
+                ulong b = Window(bits, line - 1, words, st), b1 = Window(bits, line - 1, words, st + 1);
+                ulong c = Window(bits, line, words, st);
+                ulong events = (a & ~a1) | (b & ~b1) | ~c;
+                int goalOff = goalAt == int.MinValue ? 64 : q - (goalAt + 64);
+                if (events == 0)
+                {
+                    if ((uint)goalOff < 64) return goalAt;
+                    q -= 64;
+                    continue;
+                }
+                int off = System.Numerics.BitOperations.LeadingZeroCount(events);
+                if ((uint)goalOff < 64 && goalOff <= off) return goalAt;
+                return ((c >> (63 - off)) & 1) == 0 ? int.MinValue : q - off - 64;
+            }
         }
     }
 

@@ -246,7 +246,8 @@ public sealed class NavigationAgent : Component
             Log.Warning($"Navigation agent on '{Name}': no way from {position} toward {destination}");
             return;
         }
-        corner = 1;
+        // Off the walkable area the path starts at the nearest walkable point: walk there first.
+        corner = NavMath.FlatDistanceSq(position, path[0]) > 0.0025f ? 0 : 1;
         hasPath = true;
         pathEnd = path.End;
     }

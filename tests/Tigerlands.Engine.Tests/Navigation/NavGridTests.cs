@@ -199,3 +199,30 @@ public class NavGridTests
         Assert.Equal(15, hit.X, 3);
     }
 }
+
+public class NavFacadeTests
+{
+    [Fact]
+    public void Queries_use_the_active_scene_grid_and_fall_back_without_one()
+    {
+        using var host = new GameHost();
+        var center = new Vector3(3, 0, 3);
+        Assert.False(Nav.TryRandomPoint(center, 5, out _));
+        Assert.Equal(center, Nav.RandomPoint(center, 5));
+        NavigationSystem.Of(host).Bake(host.Scenes.Active, HeightFieldGeometry.Flat(2, [NavObstacle.Box(new Vector3(3, 3, 3), new Vector3(1, 1, 1))]), NavBakeSettings.Square(30));
+        var grid = NavigationSystem.Of(host).ActiveGrid!;
+        for (int i = 0; i < 50; i++)
+        {
+            var p = Nav.RandomPoint(center, 5);
+            Assert.True(grid.IsWalkable(p));
+            Assert.Equal(2, p.Y, 3);
+        }
+        Assert.True(Nav.TryNearestPoint(center, 3, out var near));
+        Assert.True(grid.IsWalkable(near));
+        Assert.True(Nav.Raycast(new Vector3(-5, 2, 3), new Vector3(10, 2, 3), out var hit));
+        Assert.InRange(hit.X, 0.9f, 1.6f);
+        var path = new NavPath();
+        Assert.Equal(NavPathStatus.Complete, Nav.FindPath(new Vector3(-5, 2, 3), new Vector3(10, 2, 3), path));
+        Assert.True(path.Count >= 3);
+    }
+}
