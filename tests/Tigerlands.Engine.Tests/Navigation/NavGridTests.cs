@@ -226,3 +226,85 @@ public class NavFacadeTests
         Assert.True(path.Count >= 3);
     }
 }
+
+public class NavSearchAgainstReferenceTests
+{
+    /// <summary>Plain Dijkstra over the walkable cells with the same moves (no cutting past a blocked corner), in cell units.</summary>
+    static float[] Reference(NavGrid g, int sx, int sz)
+    {
+        int w = g.Width, d = g.Depth;
+        var dist = new float[w * d];
+        Array.Fill(dist, float.PositiveInfinity);
+        var queue = new PriorityQueue<int, float>();
+        dist[sz * w + sx] = 0;
+        queue.Enqueue(sz * w + sx, 0);
+        while (queue.TryDequeue(out int c, out float dc))
+        {
+            if (dc > dist[c]) continue;
+            int cx = c % w, cz = c / w;
+            for (int dz = -1; dz <= 1; dz++)
+                for (int dx = -1; dx <= 1; dx++)
+                {
+                    if (dx == 0 && dz == 0) continue;
+                    int nx = cx + dx, nz = cz + dz;
+                    if (!g.IsWalkableCell(nx, nz)) continue;
+                    if (dx != 0 && dz != 0 && (!g.IsWalkableCell(cx + dx, cz) || !g.IsWalkableCell(cx, cz + dz))) continue;
+                    float nd = dc + (dx != 0 && dz != 0 ? MathF.Sqrt(2) : 1);
+                    if (nd < dist[nz * w + nx])
+                    {
+                        dist[nz * w + nx] = nd;
+                        queue.Enqueue(nz * w + nx, nd);
+                    }
+                }
+        }
+        return dist;
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    public void Paths_exist_exactly_when_a_reference_search_finds_one_and_are_no_longer(int seed)
+    {
+        var rng = new Random(seed);
+        var obstacles = new List<NavObstacle>();
+        for (int i = 0; i < 40; i++)
+        {
+            var c = new Vector3(rng.NextSingle() * 28 - 14, 1, rng.NextSingle() * 28 - 14);
+            obstacles.Add(i % 3 == 0
+                ? NavObstacle.Cylinder(c, 0.3f + rng.NextSingle(), 1)
+                : NavObstacle.YawedBox(c, new Vector3(0.3f + rng.NextSingle() * 4, 1, 0.3f + rng.NextSingle()), rng.NextSingle() * 180));
+        }
+        var grid = NavGrid.Bake(HeightFieldGeometry.Flat(0, obstacles), NavBakeSettings.Square(30));
+        var path = new NavPath();
+        int checkedPairs = 0;
+        for (int k = 0; k < 80 && checkedPairs < 30; k++)
+        {
+            int sx = rng.Next(grid.Width), sz = rng.Next(grid.Depth), gx = rng.Next(grid.Width), gz = rng.Next(grid.Depth);
+            if (!grid.IsWalkableCell(sx, sz) || !grid.IsWalkableCell(gx, gz)) continue;
+            var from = grid.CellCenter(sx, sz);
+            var to = grid.CellCenter(gx, gz);
+            float reference = Reference(grid, sx, sz)[gz * grid.Width + gx];
+            var status = grid.FindPath(from, to, path);
+            checkedPairs++;
+            if (float.IsPositiveInfinity(reference))
+            {
+                Assert.Equal(NavPathStatus.Partial, status);
+                continue;
+            }
+            Assert.Equal(NavPathStatus.Complete, status);
+            // Smoothing only shortens the shortest cell path; the straight line is the floor.
+            Assert.InRange(path.Length, Vector3.Distance(from, to) - 1e-3f, reference * grid.CellSize + 1e-2f);
+            var c = path.Corners;
+            for (int i = 1; i < c.Length; i++)
+                for (int s = 0; s <= 40; s++)
+                {
+                    var q = Vector3.Lerp(c[i - 1], c[i], s / 40f);
+                    Assert.True(grid.IsWalkable(q), $"{q} on leg {c[i - 1]} -> {c[i]} (of {c.Length}) is not walkable");
+                }
+        }
+        Assert.True(checkedPairs > 10);
+    }
+}
