@@ -128,6 +128,30 @@ public class NavigationAgentTests : IDisposable
         Assert.Equal(10, a.Transform.Position.X, 2);
     }
 
+    [Theory]
+    [InlineData("stopped")]
+    [InlineData("speed zero")]
+    public void A_held_agent_keeps_its_path_and_carries_on_when_released(string hold)
+    {
+        var a = Agent(new Vector3(-10, 0, -10), x => x.Acceleration = 20);
+        a.SetDestination(new Vector3(10, 0, -10));
+        host.RunFor(1, Dt);
+        if (hold == "stopped") a.IsStopped = true;
+        else a.Speed = 0;
+        // It slows at its acceleration (here within a quarter second), then holds still.
+        host.RunFor(0.25f, Dt);
+        var held = a.Transform.Position;
+        float remaining = a.RemainingDistance;
+        host.RunFor(1, Dt);
+        Assert.Equal(held, a.Transform.Position);
+        Assert.True(a.HasPath);
+        Assert.Equal(remaining, a.RemainingDistance, 4);
+        if (hold == "stopped") a.IsStopped = false;
+        else a.Speed = 3.5f;
+        Assert.True(host.RunUntil(() => Arrived(a), 20, Dt));
+        Assert.Equal(10, a.Transform.Position.X, 2);
+    }
+
     [Fact]
     public void Paths_of_many_agents_are_spread_over_frames()
     {
