@@ -89,6 +89,16 @@ public readonly record struct NavObstacle
             float r = Radius + inflate;
             return dx * dx + dz * dz <= r * r;
         }
+        if (MathF.Abs(inverseRotation.X) < 1e-6f && MathF.Abs(inverseRotation.Z) < 1e-6f)
+        {
+            // Turned about the vertical only: a rectangle on the ground and a height span, exactly.
+            if (top < Center.Y - HalfExtents.Y - inflate || bottom > Center.Y + HalfExtents.Y + inflate) return false;
+            var l2 = Vector3.Transform(new Vector3(x - Center.X, 0, z - Center.Z), inverseRotation);
+            float ex = MathF.Max(MathF.Abs(l2.X) - HalfExtents.X, 0);
+            float ez = MathF.Max(MathF.Abs(l2.Z) - HalfExtents.Z, 0);
+            float ey = MathF.Max(MathF.Max(Center.Y - HalfExtents.Y - top, bottom - (Center.Y + HalfExtents.Y)), 0);
+            return ex * ex + ez * ez + ey * ey <= inflate * inflate;
+        }
         // The body is a vertical segment; sample it densely enough that no part of the box slips between samples.
         float len = top - bottom;
         int samples = Math.Clamp((int)MathF.Ceiling(len / MathF.Max(inflate, 0.1f)), 1, 16);
