@@ -50,7 +50,12 @@ public sealed partial class NavGrid
         if (!FindNearest(to, snapDistance, region, out var goal, out int g))
         {
             // Nothing of our region near the destination: head for the nearest point of our region.
-            if (!FindNearest(to, PartialSearchRadius, region, out goal, out g)) return NavPathStatus.None;
+            if (!FindNearest(to, PartialSearchRadius, region, out goal, out g))
+            {
+                // Far off the grid: aim for the grid's edge on that side.
+                var edge = new Vector3(Math.Clamp(to.X, OriginX, OriginX + Width * CellSize), to.Y, Math.Clamp(to.Z, OriginZ, OriginZ + Depth * CellSize));
+                if (!float.IsFinite(edge.X) || !float.IsFinite(edge.Z) || !FindNearest(edge, PartialSearchRadius, region, out goal, out g)) return NavPathStatus.None;
+            }
             status = NavPathStatus.Partial;
         }
         else if (FindNearest(to, snapDistance, 0, out var anyGoal, out _) && NavMath.FlatDistanceSq(anyGoal, goal) > 1e-6f)

@@ -26,7 +26,7 @@ public sealed class NavigationAgent : Component
     float speed;
     Vector3 velocity;
     Vector3 lastWritten;
-    bool warnedNoGrid, warnedInactive;
+    bool warnedNoGrid, warnedInactive, warnedNoWay;
 
     /// <summary>Top speed in units per second.</summary>
     public float Speed { get; set; } = 3.5f;
@@ -243,9 +243,12 @@ public sealed class NavigationAgent : Component
         {
             hasPath = false;
             pathEnd = position;
-            Log.Warning($"Navigation agent on '{Name}': no way from {position} toward {destination}");
+            // Once until a path is found again: callers often ask every frame.
+            if (!warnedNoWay) Log.Warning($"Navigation agent on '{Name}': no way from {position} toward {destination}");
+            warnedNoWay = true;
             return;
         }
+        warnedNoWay = false;
         // Off the walkable area the path starts at the nearest walkable point: walk there first.
         corner = NavMath.FlatDistanceSq(position, path[0]) > 0.0025f ? 0 : 1;
         hasPath = true;

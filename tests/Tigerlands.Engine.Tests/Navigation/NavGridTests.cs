@@ -187,6 +187,20 @@ public class NavGridTests
         Assert.True(grid.IsWalkable(new Vector3(1.6f, 0, 5)));
     }
 
+    [Theory]
+    [InlineData(500, 0, 20, 0)]
+    [InlineData(-30, 200, -20, 20)]
+    public void A_destination_far_off_the_grid_gives_a_partial_path_to_the_nearest_edge(float x, float z, float edgeX, float edgeZ)
+    {
+        var grid = Flat();
+        var path = new NavPath();
+        Assert.Equal(NavPathStatus.Partial, grid.FindPath(new Vector3(0, 0, 0), new Vector3(x, 0, z), path));
+        Assert.Equal(edgeX, path.End.X, 0);
+        Assert.Equal(edgeZ, path.End.Z, 0);
+        Assert.Equal(NavPathStatus.None, grid.FindPath(new Vector3(float.NaN, 0, 0), new Vector3(x, 0, z), path));
+        Assert.Equal(0, path.Count);
+    }
+
     [Fact]
     public void Grid_ray_stops_at_the_first_blocked_cell()
     {
