@@ -241,16 +241,15 @@ public sealed partial class NavGrid
             }
     }
 
-    /// <summary>64 bits of a padded line starting at bit <paramref name="q"/> (bit 0 of the result is q).</summary>
+    /// <summary>64 bits of a padded line (starting at word <paramref name="at"/>, or none when -1) from bit <paramref name="q"/> on.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    static ulong Window(ulong[] bits, int line, int words, int q)
+    static ulong Window(ulong[] bits, int at, int words, int q)
     {
-        if ((uint)line >= (uint)(bits.Length / words)) return 0;
+        if (at < 0) return 0;
         int w = q >> 6, sh = q & 63;
-        int baseIndex = line * words;
-        ulong lo = bits[baseIndex + w];
+        ulong lo = bits[at + w];
         if (sh == 0) return lo;
-        ulong hi = w + 1 < words ? bits[baseIndex + w + 1] : 0;
+        ulong hi = w + 1 < words ? bits[at + w + 1] : 0;
         return (lo >> sh) | (hi << (64 - sh));
     }
 
@@ -260,13 +259,13 @@ public sealed partial class NavGrid
         if (dz == 0)
         {
             int goalAt = goalCell / Width == z ? goalCell % Width : int.MinValue;
-            int hit = Scan(rowBits!, rowWords, z, x, dx, goalAt);
+            int hit = Scan(rowBits!, rowWords, Depth, z, x, dx, goalAt);
             return hit == int.MinValue ? -1 : z * Width + hit;
         }
         else
         {
             int goalAt = goalCell % Width == x ? goalCell / Width : int.MinValue;
-            int hit = Scan(colBits!, colWords, x, z, dz, goalAt);
+            int hit = Scan(colBits!, colWords, Width, x, z, dz, goalAt);
             return hit == int.MinValue ? -1 : hit * Width + x;
         }
     }
@@ -276,16 +275,19 @@ public sealed partial class NavGrid
     /// the first position that is the goal or has a side neighbour opening up (a jump point), or int.MinValue
     /// when a blocked cell comes first.
     /// </summary>
-    static int Scan(ulong[] bits, int words, int line, int from, int d, int goalAt)
+    static int Scan(ulong[] bits, int words, int lines, int line, int from, int d, int goalAt)
     {
+        int atC = line * words;
+        int atA = line + 1 < lines ? atC + words : -1;
+        int atB = line > 0 ? atC - words : -1;
         if (d > 0)
         {
             int q = from + 1 + 64;
             while (true)
             {
-                ulong a = Window(bits, line + 1, words, q), a1 = Window(bits, line + 1, words, q - 1);
-                ulong b = Window(bits, line - 1, words, q), b1 = Window(bits, line - 1, words, q - 1);
-                ulong c = Window(bits, line, words, q);
+                ulong a = Window(bits, atA, words, q), a1 = Window(bits, atA, words, q - 1);
+                ulong b = Window(bits, atB, words, q), b1 = Window(bits, atB, words, q - 1);
+                ulong c = Window(bits, atC, words, q);
                 ulong events = (a & ~a1) | (b & ~b1) | ~c;
                 int goalOff = goalAt == int.MinValue ? 64 : goalAt + 64 - q;
                 if (events == 0)
@@ -306,9 +308,9 @@ public sealed partial class NavGrid
             while (true)
             {
                 int st = q - 63;
-                ulong a = Window(bits, line + 1, words, st), a1 = Window(bits, line + 1, words, st + 1);
-                ulong b = Window(bits, line - 1, words, st), b1 = Window(bits, line - 1, words, st + 1);
-                ulong c = Window(bits, line, words, st);
+                ulong a = Window(bits, atA, words, st), a1 = Window(bits, atA, words, st + 1);
+                ulong b = Window(bits, atB, words, st), b1 = Window(bits, atB, words, st + 1);
+                ulong c = Window(bits, atC, words, st);
                 ulong events = (a & ~a1) | (b & ~b1) | ~c;
                 int goalOff = goalAt == int.MinValue ? 64 : q - (goalAt + 64);
                 if (events == 0)
