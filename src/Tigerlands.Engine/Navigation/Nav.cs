@@ -8,13 +8,14 @@ namespace Tigerlands.Engine.Navigation;
 /// </summary>
 public static class Nav
 {
-    static NavGrid? Grid => NavigationSystem.Of(GameHost.RequireCurrent()).ActiveGrid;
+    // TryGet, not Of: a query must not add the system while the host runs its systems.
+    static NavGrid? Grid => GameHost.RequireCurrent().TryGet<NavigationSystem>()?.ActiveGrid;
 
     /// <summary>A random walkable point within <paramref name="radius"/> of <paramref name="center"/> (seeded by the host).</summary>
     public static bool TryRandomPoint(Vector3 center, float radius, out Vector3 point)
     {
         var host = GameHost.RequireCurrent();
-        var g = NavigationSystem.Of(host).ActiveGrid;
+        var g = host.TryGet<NavigationSystem>()?.ActiveGrid;
         if (g == null)
         {
             point = center;

@@ -163,8 +163,9 @@ public sealed partial class NavGrid
         int bx = cell % Width, bz = cell / Width;
         // A point just inside the cell, so that it maps back onto the same cell.
         const float inset = 0.001f;
-        float px = OriginX + Math.Clamp(u, bx + inset, bx + 1 - inset) * CellSize;
-        float pz = OriginZ + Math.Clamp(v, bz + inset, bz + 1 - inset) * CellSize;
+        bool own = MathF.Floor(u) == bx && MathF.Floor(v) == bz;
+        float px = own ? p.X : OriginX + Math.Clamp(u, bx + inset, bx + 1 - inset) * CellSize;
+        float pz = own ? p.Z : OriginZ + Math.Clamp(v, bz + inset, bz + 1 - inset) * CellSize;
         result = new Vector3(px, SampleHeight(px, pz), pz);
         return true;
     }

@@ -119,10 +119,16 @@ public sealed class NavigationAgent : Component
     /// </summary>
     public bool SetDestination(Vector3 target)
     {
-        if (systemIndex < 0 || system == null)
+        if (!IsActiveAndEnabled)
         {
             if (!warnedInactive) Log.Warning($"Navigation agent on '{Name}' is not enabled on an active object; destination ignored");
             warnedInactive = true;
+            return false;
+        }
+        if (!EnsureJoined() || system == null)
+        {
+            if (!warnedNoGrid) Log.Warning($"Navigation agent on '{Name}': scene '{Object.Scene?.Name}' has no navigation grid; destination ignored");
+            warnedNoGrid = true;
             return false;
         }
         if (!float.IsFinite(target.X) || !float.IsFinite(target.Y) || !float.IsFinite(target.Z))
@@ -175,6 +181,7 @@ public sealed class NavigationAgent : Component
     /// </summary>
     public bool Warp(Vector3 target)
     {
+        EnsureJoined();
         var g = ResolveGrid();
         if (g == null || !g.FindNearestWalkable(target, 4f, out var p)) return false;
         position = p;
@@ -193,9 +200,26 @@ public sealed class NavigationAgent : Component
 
     protected override void OnEnable()
     {
-        system = NavigationSystem.Of(Host);
-        system.Register(this);
         warnedInactive = false;
+        // The system comes with the first grid (baked while the scene is set up). An agent enabled before
+        // that joins when first sent somewhere; adding the system here could happen in the middle of
+        // another system's phase (a trigger callback enabling an agent).
+        if (Host.TryGet<NavigationSystem>() is { } s) Join(s);
+    }
+
+    /// <summary>Joins the system if enabled on an active object; false when it cannot.</summary>
+    bool EnsureJoined()
+    {
+        if (systemIndex >= 0) return true;
+        if (!IsActiveAndEnabled || Host.TryGet<NavigationSystem>() is not { } s) return false;
+        Join(s);
+        return true;
+    }
+
+    void Join(NavigationSystem s)
+    {
+        system = s;
+        system.Register(this);
         var p = Transform.Position - new Vector3(0, BaseOffset, 0);
         var g = ResolveGrid();
         if (g != null)

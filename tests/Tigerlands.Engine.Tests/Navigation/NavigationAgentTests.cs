@@ -310,6 +310,27 @@ public class NavigationAgentTests : IDisposable
     }
 
     [Fact]
+    public void An_agent_enabled_before_the_grid_was_baked_joins_when_sent_somewhere()
+    {
+        var host2 = new GameHost();
+        try
+        {
+            var o = new SceneObject("early", host2.Scenes.Active);
+            o.Transform.Position = new Vector3(-5, 3, 0);
+            var a = o.AddComponent<NavigationAgent>();
+            host2.StepFrames(3, Dt);
+            NavigationSystem.Of(host2).Bake(host2.Scenes.Active, HeightFieldGeometry.Flat(1), NavBakeSettings.Square(30));
+            Assert.True(a.SetDestination(new Vector3(5, 0, 0)));
+            Assert.True(host2.RunUntil(() => !a.PathPending && !a.HasPath, 10, Dt));
+            Assert.Equal(new Vector3(5, 1, 0), o.Transform.Position);
+        }
+        finally
+        {
+            host2.Dispose();
+        }
+    }
+
+    [Fact]
     public void Without_a_grid_a_destination_is_refused_with_a_warning()
     {
         var host2 = new GameHost();
