@@ -43,8 +43,47 @@ public sealed partial class NavGrid
     public NavPathStatus FindPath(Vector3 from, Vector3 to, NavPath path, float snapDistance = 8f)
     {
         ArgumentNullException.ThrowIfNull(path);
+        // A paused search of the system's is started over when its turn comes again.
+        activeJob = null;
+        if (Prepare(from, to, path, snapDistance, out var job)) return path.Status;
+        Steps(long.MaxValue);
+        return Finish(job, path);
+    }
+
+    /// <summary>
+    /// Works on a path search for at most until <paramref name="deadline"/> (a stopwatch timestamp).
+    /// True when the path is done (in <paramref name="path"/>); false when it paused and wants another call.
+    /// </summary>
+    internal bool RunJob(NavSearchJob job, Vector3 from, Vector3 to, NavPath path, long deadline)
+    {
+        if (activeJob != job || job.Stamp != searchStamp || job.From != from || job.To != to)
+        {
+            activeJob = null;
+            if (Prepare(from, to, path, 8f, out var fresh)) return true;
+            job.From = from;
+            job.To = to;
+            job.Start = fresh.Start;
+            job.Goal = fresh.Goal;
+            job.S = fresh.S;
+            job.Status = fresh.Status;
+            job.Stamp = searchStamp;
+            activeJob = job;
+        }
+        if (!Steps(deadline)) return false;
+        activeJob = null;
+        Finish(job, path);
+        return true;
+    }
+
+    NavSearchJob? activeJob;
+    readonly NavSearchJob syncJob = new();
+
+    /// <summary>Snaps the ends and answers the easy cases; otherwise starts the search and returns false.</summary>
+    bool Prepare(Vector3 from, Vector3 to, NavPath path, float snapDistance, out NavSearchJob job)
+    {
+        job = syncJob;
         path.Clear();
-        if (!FindNearest(from, snapDistance, 0, out var start, out int s)) return NavPathStatus.None;
+        if (!FindNearest(from, snapDistance, 0, out var start, out int s)) return true;
         ushort region = regions[s];
         var status = NavPathStatus.Complete;
         if (!FindNearest(to, snapDistance, region, out var goal, out int g))
@@ -54,7 +93,7 @@ public sealed partial class NavGrid
             {
                 // Far off the grid: aim for the grid's edge on that side.
                 var edge = new Vector3(Math.Clamp(to.X, OriginX, OriginX + Width * CellSize), to.Y, Math.Clamp(to.Z, OriginZ, OriginZ + Depth * CellSize));
-                if (!float.IsFinite(edge.X) || !float.IsFinite(edge.Z) || !FindNearest(edge, PartialSearchRadius, region, out goal, out g)) return NavPathStatus.None;
+                if (!float.IsFinite(edge.X) || !float.IsFinite(edge.Z) || !FindNearest(edge, PartialSearchRadius, region, out goal, out g)) return true;
             }
             status = NavPathStatus.Partial;
         }
@@ -64,30 +103,34 @@ public sealed partial class NavGrid
             status = NavPathStatus.Partial;
         }
 
-        if (s == g)
-        {
-            path.Add(start);
-            path.Add(goal);
-            path.Status = status;
-            return status;
-        }
         // Straight line first: most paths of agents close to their goal need no search at all.
-        if (Trace(start.X, start.Z, goal.X, goal.Z, out _))
+        if (s == g || Trace(start.X, start.Z, goal.X, goal.Z, out _))
         {
             path.Add(start);
             path.Add(goal);
             path.Status = status;
-            return status;
+            return true;
         }
+        job.Start = start;
+        job.Goal = goal;
+        job.S = s;
+        job.Status = status;
+        BeginSearch(s, g);
+        return false;
+    }
 
-        int reached = Search(s, g, out bool found);
-        if (!found)
+    NavPathStatus Finish(NavSearchJob job, NavPath path)
+    {
+        var status = job.Status;
+        var goal = job.Goal;
+        if (!searchFound)
         {
             status = NavPathStatus.Partial;
-            goal = CellCenter(reached % Width, reached / Width);
+            goal = CellCenter(searchBest % Width, searchBest / Width);
         }
-        int count = Reconstruct(s, reached);
-        Smooth(start, goal, count, path);
+        int count = Reconstruct(job.S, searchBest);
+        path.Clear();
+        Smooth(job.Start, goal, count, path);
         path.Status = status;
         return status;
     }
@@ -106,61 +149,83 @@ public sealed partial class NavGrid
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     bool Open(int x, int z) => (uint)x < (uint)Width && (uint)z < (uint)Depth && regions[z * Width + x] != NoRegion;
 
-    /// <summary>
-    /// A* with jump points from cell s to cell g: straight and diagonal runs over open ground are skipped
-    /// in one go and only cells where the way can bend enter the open set. Returns g, or the expanded
-    /// cell closest to g if g was not reached.
-    /// </summary>
-    int Search(int s, int g, out bool found)
+    // State of the search in progress, so that it can pause and go on.
+    int searchOpen, searchClosed, searchGx, searchGz, searchBest, searchExpanded;
+    float searchTie, searchBestH;
+    bool searchFound;
+
+    void BeginSearch(int s, int g)
     {
         EnsureBuffers();
         var st = stamp!;
-        var gc = cost!;
-        var par = parent!;
         if (searchStamp >= int.MaxValue - 4)
         {
             Array.Clear(st);
             searchStamp = 0;
         }
         searchStamp += 2;
-        int open = searchStamp, closed = searchStamp + 1;
+        searchOpen = searchStamp;
+        searchClosed = searchStamp + 1;
         int w = Width;
-        int gx = g % w, gz = g / w;
+        searchGx = g % w;
+        searchGz = g / w;
         goalCell = g;
         // A hair over the true distance breaks ties toward cells nearer the goal; long searches lean harder.
-        float span = Heuristic(s % w, s / w, gx, gz) * CellSize;
+        float span = Heuristic(s % w, s / w, searchGx, searchGz) * CellSize;
         float exact = MathF.Max(ExactSearchDistance, 1e-3f);
         float lean = Math.Clamp((span - exact) / (3 * exact), 0, 1);
-        float tie = MathF.Max(1.001f, 1.001f + (HeuristicWeight - 1.001f) * lean);
-
+        searchTie = MathF.Max(1.001f, 1.001f + (HeuristicWeight - 1.001f) * lean);
         heapCount = 0;
-        st[s] = open;
-        gc[s] = 0;
-        par[s] = s;
-        Push(Heuristic(s % w, s / w, gx, gz) * tie, s);
-        int best = s;
-        float bestH = float.MaxValue;
-        int expanded = 0;
-        found = false;
+        st[s] = searchOpen;
+        cost![s] = 0;
+        parent![s] = s;
+        Push(Heuristic(s % w, s / w, searchGx, searchGz) * searchTie, s);
+        searchBest = s;
+        searchBestH = float.MaxValue;
+        searchExpanded = 0;
+        searchFound = false;
+        LastSearchExpanded = 0;
+    }
+
+    /// <summary>
+    /// A* with jump points toward the goal cell: straight and diagonal runs over open ground are skipped
+    /// in one go and only cells where the way can bend enter the open set. Runs until the goal is reached
+    /// or nothing is left (true), or until <paramref name="deadline"/> passes (false: call again).
+    /// </summary>
+    bool Steps(long deadline)
+    {
+        var st = stamp!;
+        var gc = cost!;
+        var par = parent!;
+        int open = searchOpen, closed = searchClosed;
+        int w = Width;
+        int gx = searchGx, gz = searchGz, g = goalCell;
+        float tie = searchTie;
         Span<int> dirs = stackalloc int[8];
+        int sinceClock = 0;
         while (heapCount > 0)
         {
+            if (++sinceClock == 16)
+            {
+                sinceClock = 0;
+                if (deadline != long.MaxValue && System.Diagnostics.Stopwatch.GetTimestamp() > deadline) return false;
+            }
             int c = Pop();
             if (st[c] == closed) continue;
             st[c] = closed;
-            expanded++;
+            searchExpanded++;
             if (c == g)
             {
-                found = true;
-                best = g;
+                searchFound = true;
+                searchBest = g;
                 break;
             }
             int cx = c % w, cz = c / w;
             float hc = Heuristic(cx, cz, gx, gz);
-            if (hc < bestH)
+            if (hc < searchBestH)
             {
-                bestH = hc;
-                best = c;
+                searchBestH = hc;
+                searchBest = c;
             }
             int p = par[c];
             int pdx = Math.Sign(cx - p % w), pdz = Math.Sign(cz - p / w);
@@ -212,8 +277,8 @@ public sealed partial class NavGrid
                 Push(ng + Heuristic(jx, jz, gx, gz) * tie, j);
             }
         }
-        LastSearchExpanded = expanded;
-        return best;
+        LastSearchExpanded = searchExpanded;
+        return true;
     }
 
     int goalCell;
@@ -445,4 +510,12 @@ public sealed partial class NavGrid
         if (n == points.Length) Array.Resize(ref points, points.Length * 2);
         points[n++] = p;
     }
+}
+
+/// <summary>A path search of one agent, paused between frames when it runs out of time.</summary>
+internal sealed class NavSearchJob
+{
+    internal Vector3 From, To, Start, Goal;
+    internal int S, Stamp = -1;
+    internal NavPathStatus Status;
 }

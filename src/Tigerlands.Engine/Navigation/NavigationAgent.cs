@@ -18,7 +18,12 @@ public sealed class NavigationAgent : Component
     internal bool queued;
     internal bool pending;
     internal Vector3 position;
-    readonly NavPath path = new();
+    NavPath path = new();
+    // The path being searched for (possibly over several frames) while the agent still follows the old one.
+    NavPath nextPath = new();
+    readonly NavSearchJob job = new();
+    Vector3 searchFrom;
+    bool searchStarted;
     int corner;
     bool hasPath;
     Vector3 destination;
@@ -159,6 +164,8 @@ public sealed class NavigationAgent : Component
             }
         }
         pending = true;
+        // A search under way starts again from where the agent is now.
+        searchStarted = false;
         system.RequestPath(this);
         return true;
     }
@@ -258,11 +265,24 @@ public sealed class NavigationAgent : Component
         return grid;
     }
 
-    internal void ComputePath()
+    /// <summary>Works on the requested path until <paramref name="deadline"/>; false when the search paused.</summary>
+    internal bool ComputePath(long deadline)
     {
-        pending = false;
         var g = ResolveGrid();
-        var status = g == null ? NavPathStatus.None : g.FindPath(position, destination, path);
+        if (g != null)
+        {
+            if (!searchStarted)
+            {
+                searchFrom = position;
+                searchStarted = true;
+            }
+            if (!g.RunJob(job, searchFrom, destination, nextPath, deadline)) return false;
+        }
+        else nextPath.Clear();
+        searchStarted = false;
+        pending = false;
+        (path, nextPath) = (nextPath, path);
+        var status = path.Status;
         if (status == NavPathStatus.None)
         {
             hasPath = false;
@@ -270,13 +290,14 @@ public sealed class NavigationAgent : Component
             // Once until a path is found again: callers often ask every frame.
             if (!warnedNoWay) Log.Warning($"Navigation agent on '{Name}': no way from {position} toward {destination}");
             warnedNoWay = true;
-            return;
+            return true;
         }
         warnedNoWay = false;
         // Off the walkable area the path starts at the nearest walkable point: walk there first.
-        corner = NavMath.FlatDistanceSq(position, path[0]) > 0.0025f ? 0 : 1;
+        corner = g != null && !g.IsWalkable(position) ? 0 : 1;
         hasPath = true;
         pathEnd = path.End;
+        return true;
     }
 
     /// <summary>One frame along the path.</summary>

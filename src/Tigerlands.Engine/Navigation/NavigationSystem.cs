@@ -36,7 +36,7 @@ public sealed class NavigationSystem : IEngineSystem
     /// <summary>Most path searches per frame; further requests wait for the next frames (their agents report a pending path).</summary>
     public int MaxPathsPerFrame { get; set; } = 24;
 
-    /// <summary>Time per frame for path searches; at least one search runs every frame whatever it costs.</summary>
+    /// <summary>Time per frame for path searches; a search that needs more pauses and goes on in the next frame.</summary>
     public float PathBudgetMilliseconds { get; set; } = 1f;
 
     /// <summary>How quickly overlapping agents are pushed apart (share of the overlap removed per second).</summary>
@@ -142,11 +142,15 @@ public sealed class NavigationSystem : IEngineSystem
         while (requests.Count > 0)
         {
             if (done > 0 && (done >= MaxPathsPerFrame || Stopwatch.GetTimestamp() >= deadline)) break;
-            var a = requests.Dequeue();
+            var a = requests.Peek();
+            if (a.systemIndex >= 0 && a.pending)
+            {
+                // A long search pauses at the deadline and goes on in the next frame, first in line.
+                if (!a.ComputePath(deadline)) break;
+                done++;
+            }
+            requests.Dequeue();
             a.queued = false;
-            if (a.systemIndex < 0 || !a.pending) continue;
-            a.ComputePath();
-            done++;
         }
     }
 

@@ -171,6 +171,51 @@ public class NavigationAgentTests : IDisposable
         foreach (var a in agents) Assert.Equal(10, a.Transform.Position.Z, 1);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_long_search_is_spread_over_frames_and_gives_the_same_path(bool interruptedByAnotherSearch)
+    {
+        var host2 = new GameHost();
+        try
+        {
+            // Fences with gaps at alternating ends make the search wind to and fro.
+            var fences = new List<NavObstacle>();
+            for (int i = 0; i < 9; i++)
+                fences.Add(NavObstacle.Box(new Vector3(i % 2 == 0 ? -6 : 6, 1, -40 + i * 10), new Vector3(44, 1, 0.25f)));
+            // And posts between them, each a bend the search has to consider.
+            for (int x = -45; x <= 45; x += 4)
+                for (int z = -43; z <= 43; z += 5)
+                    fences.Add(NavObstacle.Cylinder(new Vector3(x + (z % 2), 1, z + 0.5f), 0.2f, 1));
+            var sys = NavigationSystem.Of(host2);
+            var g2 = sys.Bake(host2.Scenes.Active, HeightFieldGeometry.Flat(0, fences), NavBakeSettings.Square(100));
+            sys.PathBudgetMilliseconds = 0;
+            var from = new Vector3(0, 0, -45);
+            var to = new Vector3(0, 0, 45);
+            var expected = new NavPath();
+            Assert.Equal(NavPathStatus.Complete, g2.FindPath(from, to, expected));
+            var o = new SceneObject("walker", host2.Scenes.Active);
+            o.Transform.Position = from;
+            var a = o.AddComponent<NavigationAgent>();
+            a.SetDestination(to);
+            int frames = 0;
+            while (a.PathPending && frames < 500)
+            {
+                host2.Step(Dt);
+                frames++;
+                if (interruptedByAnotherSearch && frames == 2) g2.FindPath(new Vector3(-30, 0, -45), new Vector3(30, 0, 45), new NavPath());
+                if (a.PathPending) Assert.Equal(from, o.Transform.Position);
+            }
+            Assert.InRange(frames, 3, 499);
+            Assert.True(a.HasPath);
+            Assert.Equal(expected.Corners.ToArray(), a.PathCorners.ToArray());
+        }
+        finally
+        {
+            host2.Dispose();
+        }
+    }
+
     [Fact]
     public void A_new_destination_keeps_the_agent_on_its_old_path_until_the_new_one_is_ready()
     {
