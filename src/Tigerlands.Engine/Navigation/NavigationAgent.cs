@@ -163,11 +163,16 @@ public sealed class NavigationAgent : Component
                 return true;
             }
         }
+        Request();
+        return true;
+    }
+
+    void Request()
+    {
         pending = true;
         // A search under way starts again from where the agent is now.
         searchStarted = false;
-        system.RequestPath(this);
-        return true;
+        system?.RequestPath(this);
     }
 
     /// <summary>Drops the path; the agent stops where it is.</summary>
@@ -198,8 +203,7 @@ public sealed class NavigationAgent : Component
         if (hasPath || pending)
         {
             hasPath = false;
-            pending = true;
-            system?.RequestPath(this);
+            Request();
         }
         else pathEnd = position;
         return true;
@@ -313,11 +317,7 @@ public sealed class NavigationAgent : Component
                 var p = tp - new Vector3(0, BaseOffset, 0);
                 float jump = NavMath.FlatDistance(p, position);
                 position = g != null ? g.OnGround(p) : p;
-                if (jump > RepathDistance && hasPath && !pending)
-                {
-                    pending = true;
-                    system?.RequestPath(this);
-                }
+                if (jump > RepathDistance && hasPath && !pending) Request();
             }
         }
         if (!hasPath)
