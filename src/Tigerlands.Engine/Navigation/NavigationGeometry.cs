@@ -26,8 +26,14 @@ public readonly record struct NavObstacle
     /// <summary>Half sizes of a box along its own axes.</summary>
     public Vector3 HalfExtents { get; init; }
 
-    /// <summary>Rotation of a box.</summary>
-    public Quaternion Rotation { get; init; }
+    readonly Quaternion rotation;
+
+    /// <summary>Rotation of a box (none when left unset).</summary>
+    public Quaternion Rotation
+    {
+        get => rotation == default ? Quaternion.Identity : rotation;
+        init => rotation = value;
+    }
 
     /// <summary>Radius of a cylinder.</summary>
     public float Radius { get; init; }

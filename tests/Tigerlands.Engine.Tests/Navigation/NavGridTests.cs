@@ -178,13 +178,19 @@ public class NavGridTests
         var grid = Flat(
             NavObstacle.Box(new Vector3(-5, 0.1f, 0), new Vector3(1, 0.1f, 1)),   // a kerb below the step height
             NavObstacle.Box(new Vector3(5, 4, 0), new Vector3(1, 0.5f, 1)),       // a beam above the agent's head
-            NavObstacle.Box(new Vector3(0, 1, 5), new Vector3(1, 1, 1)));         // a crate in the way
+            NavObstacle.Box(new Vector3(0, 1, 5), new Vector3(1, 1, 1)),          // a crate in the way
+            new NavObstacle { Shape = NavObstacleShape.Box, Center = new Vector3(0, 1, -5), HalfExtents = Vector3.One },  // rotation left unset
+            NavObstacle.Box(new Vector3(10, 1, 0), new Vector3(2, 0.1f, 0.5f), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 4))); // a plank leaning up to the right
         Assert.True(grid.IsWalkable(new Vector3(-5, 0, 0)));
         Assert.True(grid.IsWalkable(new Vector3(5, 0, 0)));
         Assert.False(grid.IsWalkable(new Vector3(0, 0, 5)));
         // The crate is widened by the agent radius.
         Assert.False(grid.IsWalkable(new Vector3(1.4f, 0, 5)));
         Assert.True(grid.IsWalkable(new Vector3(1.6f, 0, 5)));
+        Assert.False(grid.IsWalkable(new Vector3(0, 0, -5)));
+        // The leaning plank blocks under its middle (about 1 up, between knee and head) but not beside it.
+        Assert.False(grid.IsWalkable(new Vector3(10, 0, 0)));
+        Assert.True(grid.IsWalkable(new Vector3(10, 0, 1.6f)));
     }
 
     [Theory]
