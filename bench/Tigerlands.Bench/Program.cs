@@ -8,6 +8,7 @@ public static class Program
         {
             case "audio": return AudioBench.Run(args);
             case "animation": return AnimationBench.Run(args);
+            case "navigation": return NavigationBench.Run(args);
         }
         Console.WriteLine("usage: Tigerlands.Bench <core|physics|navigation|render|gameplay|audio|animation>");
         return 0;

@@ -1,0 +1,224 @@
+using System.Diagnostics;
+using System.Numerics;
+
+namespace Tigerlands.Engine.Navigation;
+
+/// <summary>
+/// Holds the walkable grid of each scene, computes the agents' paths (spread over frames when many ask
+/// at once) and moves the agents after the frame updates. Reach it with <see cref="Of"/>.
+/// </summary>
+public sealed class NavigationSystem : IEngineSystem
+{
+    readonly GameHost host;
+    readonly Dictionary<Scene, NavGrid> grids = [];
+    readonly List<NavigationAgent> agents = [];
+    readonly Queue<NavigationAgent> requests = new();
+    // Spatial hash for separation: bucket heads and a next link per agent, rebuilt every frame.
+    int[] buckets = new int[1024];
+    int[] nextInBucket = new int[64];
+    Vector3[] push = new Vector3[64];
+
+    public NavigationSystem(GameHost host)
+    {
+        this.host = host ?? throw new ArgumentNullException(nameof(host));
+    }
+
+    /// <summary>The navigation system of <paramref name="host"/>, added on first use.</summary>
+    public static NavigationSystem Of(GameHost host)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        return host.TryGet<NavigationSystem>() ?? host.AddSystem(new NavigationSystem(host));
+    }
+
+    /// <summary>After animation-driven updates, before tweens that want the final positions.</summary>
+    public int Order => 100;
+
+    /// <summary>Most path searches per frame; further requests wait for the next frames (their agents report a pending path).</summary>
+    public int MaxPathsPerFrame { get; set; } = 24;
+
+    /// <summary>Time per frame for path searches; a search that needs more pauses and goes on in the next frame.</summary>
+    public float PathBudgetMilliseconds { get; set; } = 1f;
+
+    /// <summary>How quickly overlapping agents are pushed apart (share of the overlap removed per second).</summary>
+    public float SeparationRate { get; set; } = 6f;
+
+    /// <summary>Path requests not yet computed.</summary>
+    public int PendingPaths => requests.Count;
+
+    /// <summary>Agents currently moved by the system.</summary>
+    public int AgentCount => agents.Count;
+
+    public IReadOnlyList<NavigationAgent> Agents => agents;
+
+    /// <summary>Bumped whenever a grid is set or dropped, so agents look theirs up again.</summary>
+    internal int GridVersion { get; private set; }
+
+    // ---- grids ----
+
+    /// <summary>Bakes a grid for <paramref name="scene"/> and makes it that scene's grid.</summary>
+    public NavGrid Bake(Scene scene, INavigationGeometry geometry, NavBakeSettings? settings = null)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        var sw = Stopwatch.StartNew();
+        var grid = NavGrid.Bake(geometry, settings);
+        Log.Info($"Navigation grid for '{scene.Name}': {grid.Width} x {grid.Depth} cells, {grid.WalkableCells} walkable, {grid.RegionCount} regions, baked in {sw.ElapsedMilliseconds} ms");
+        SetGrid(scene, grid);
+        return grid;
+    }
+
+    /// <summary>Sets (or with null, removes) the grid of <paramref name="scene"/>.</summary>
+    public void SetGrid(Scene scene, NavGrid? grid)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        if (grid == null) grids.Remove(scene);
+        else grids[scene] = grid;
+        GridVersion++;
+    }
+
+    /// <summary>The grid of <paramref name="scene"/>, else that of the active scene (objects kept across loads use it).</summary>
+    public NavGrid? GridFor(Scene? scene)
+    {
+        if (scene != null && grids.TryGetValue(scene, out var g)) return g;
+        var active = host.Scenes.Active;
+        return active != null && grids.TryGetValue(active, out var a) ? a : null;
+    }
+
+    /// <summary>The grid of the active scene.</summary>
+    public NavGrid? ActiveGrid => GridFor(host.Scenes.Active);
+
+    public void SceneUnloaded(Scene scene)
+    {
+        if (grids.Remove(scene)) GridVersion++;
+    }
+
+    public void Shutdown()
+    {
+        grids.Clear();
+        agents.Clear();
+        requests.Clear();
+    }
+
+    // ---- agents ----
+
+    internal void Register(NavigationAgent a)
+    {
+        if (a.systemIndex >= 0) return;
+        a.systemIndex = agents.Count;
+        agents.Add(a);
+    }
+
+    internal void Unregister(NavigationAgent a)
+    {
+        int i = a.systemIndex;
+        if (i < 0) return;
+        int last = agents.Count - 1;
+        agents[i] = agents[last];
+        agents[i].systemIndex = i;
+        agents.RemoveAt(last);
+        a.systemIndex = -1;
+    }
+
+    internal void RequestPath(NavigationAgent a)
+    {
+        if (a.queued) return;
+        a.queued = true;
+        requests.Enqueue(a);
+    }
+
+    public void AfterUpdate(float deltaTime)
+    {
+        RunPathRequests();
+        if (deltaTime <= 0 || agents.Count == 0) return;
+        for (int i = 0; i < agents.Count; i++) agents[i].Move(deltaTime);
+        Separate(deltaTime);
+        for (int i = 0; i < agents.Count; i++) agents[i].WriteBack(deltaTime);
+    }
+
+    void RunPathRequests()
+    {
+        if (requests.Count == 0) return;
+        long deadline = Stopwatch.GetTimestamp() + (long)(PathBudgetMilliseconds * Stopwatch.Frequency / 1000.0);
+        int done = 0;
+        while (requests.Count > 0)
+        {
+            if (done > 0 && (done >= MaxPathsPerFrame || Stopwatch.GetTimestamp() >= deadline)) break;
+            var a = requests.Peek();
+            if (a.systemIndex >= 0 && a.pending)
+            {
+                // A long search pauses at the deadline and goes on in the next frame, first in line.
+                if (!a.ComputePath(deadline)) break;
+                done++;
+            }
+            requests.Dequeue();
+            a.queued = false;
+        }
+    }
+
+    void Separate(float dt)
+    {
+        int n = agents.Count;
+        if (n < 2) return;
+        if (nextInBucket.Length < n)
+        {
+            nextInBucket = new int[Math.Max(n, nextInBucket.Length * 2)];
+            push = new Vector3[nextInBucket.Length];
+        }
+        float maxRadius = 0;
+        for (int i = 0; i < n; i++) maxRadius = MathF.Max(maxRadius, agents[i].Radius);
+        if (maxRadius <= 0) return;
+        float cell = maxRadius * 2;
+        if (buckets.Length < n * 4) buckets = new int[(int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)(n * 4))];
+        int mask = buckets.Length - 1;
+        Array.Fill(buckets, -1);
+        for (int i = 0; i < n; i++)
+        {
+            push[i] = Vector3.Zero;
+            var p = agents[i].position;
+            int h = Hash((int)MathF.Floor(p.X / cell), (int)MathF.Floor(p.Z / cell)) & mask;
+            nextInBucket[i] = buckets[h];
+            buckets[h] = i;
+        }
+        for (int i = 0; i < n; i++)
+        {
+            var a = agents[i];
+            if (!a.AvoidOthers) continue;
+            var p = a.position;
+            int cx = (int)MathF.Floor(p.X / cell), cz = (int)MathF.Floor(p.Z / cell);
+            for (int dz = -1; dz <= 1; dz++)
+                for (int dx = -1; dx <= 1; dx++)
+                {
+                    for (int j = buckets[Hash(cx + dx, cz + dz) & mask]; j >= 0; j = nextInBucket[j])
+                    {
+                        if (j <= i) continue;
+                        var b = agents[j];
+                        if (!b.AvoidOthers) continue;
+                        float ox = p.X - b.position.X, oz = p.Z - b.position.Z;
+                        float reach = a.Radius + b.Radius;
+                        float d2 = ox * ox + oz * oz;
+                        if (d2 >= reach * reach) continue;
+                        float d = MathF.Sqrt(d2);
+                        Vector3 away;
+                        if (d < 1e-4f)
+                        {
+                            // Exactly on top of each other: split along a fixed direction that differs per pair.
+                            float ang = (i * 7 + j * 13) * 0.61803f * MathF.Tau;
+                            away = new Vector3(MathF.Cos(ang), 0, MathF.Sin(ang));
+                        }
+                        else away = new Vector3(ox / d, 0, oz / d);
+                        var share = away * ((reach - d) * 0.5f);
+                        push[i] += share;
+                        push[j] -= share;
+                    }
+                }
+        }
+        float k = MathF.Min(1f, SeparationRate * dt);
+        for (int i = 0; i < n; i++)
+        {
+            if (push[i] == Vector3.Zero) continue;
+            agents[i].ArriveIfCrowded(push[i]);
+            agents[i].Nudge(push[i] * k);
+        }
+    }
+
+    static int Hash(int x, int z) => (x * 73856093) ^ (z * 19349663);
+}
