@@ -125,7 +125,9 @@ internal sealed class Lifecycle
     void DisableTree(SceneObject o)
     {
         ObjectDeactivated(o);
-        foreach (var child in o.Transform.Children) if (child.Object.ActiveInHierarchy) DisableTree(child.Object);
+        var children = o.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+            if (children[i].Object.ActiveInHierarchy) DisableTree(children[i].Object);
     }
 
     void DestroyTree(SceneObject o)
@@ -153,7 +155,7 @@ internal sealed class Lifecycle
             host.Routines.StopAll(b);
             host.Timers.Cancel(b, null);
         }
-        pendingStart.Remove(c);
+        // Left in pendingStart: removing it here would shift the list under RunPendingStarts.
         if (c.created) Call(c, static x => x.CallDestroy(), "OnDestroy");
         c.IsDestroyed = true;
     }
@@ -171,7 +173,8 @@ internal sealed class Lifecycle
             c.started = true;
             if ((c.hooks & LifecycleHooks.Start) != 0) Call(c, static x => x.CallStart(), "OnStart");
         }
-        pendingStart.RemoveAll(static c => c.started || c.IsDestroyed);
+        // Components disabled before they ran are queued again by their next enable.
+        pendingStart.RemoveAll(static c => c.started || c.IsDestroyed || !c.enableDelivered);
     }
 
     public void RunUpdates() => update.Run(static c => c.CallUpdate(), "OnUpdate");

@@ -170,7 +170,14 @@ public sealed class SceneManager
         var scene = op.Built!;
         Active = scene;
         scene.IsLive = true;
-        foreach (var root in scene.Roots.ToArray()) host.Lifecycle.BringTree(root);
+        var roots = scene.Roots.ToArray();
+        if (scene.KeepOnLoadPending != null)
+        {
+            foreach (var keep in scene.KeepOnLoadPending)
+                if (!keep.IsDestroyed && keep.Scene == scene && keep.Transform.Parent == null) MoveToSurvivors(keep);
+            scene.KeepOnLoadPending = null;
+        }
+        foreach (var root in roots) host.Lifecycle.BringTree(root);
         op.Complete();
         Log.Info($"Scene '{scene.Name}' loaded");
         Loaded?.Invoke(scene);
@@ -179,6 +186,12 @@ public sealed class SceneManager
     internal void MoveToSurvivors(SceneObject root)
     {
         if (root.Scene == Survivors) return;
+        if (!root.Scene.IsLive)
+        {
+            // Moving now would bring its components up in the middle of the build.
+            (root.Scene.KeepOnLoadPending ??= []).Add(root);
+            return;
+        }
         root.DetachFromCurrentPlace();
         root.AttachToScene(Survivors, asRoot: true);
     }
