@@ -65,7 +65,7 @@ public sealed class GameHost : IDisposable
     /// <summary>Set by <see cref="Quit"/>; the window loop ends when it sees it.</summary>
     public bool QuitRequested { get; private set; }
 
-    /// <summary>Number of components that get a frame update.</summary>
+    /// <summary>Number of components that get a frame update (those past their first run).</summary>
     public int UpdatingComponents => Lifecycle.UpdateCount;
 
     // ---- services ----

@@ -60,12 +60,18 @@ internal sealed class Lifecycle
     void Enable(Component c)
     {
         c.enableDelivered = true;
+        // Per-frame calls begin with the first run: nothing reaches a component before its OnStart.
+        if (c.started) JoinFrameLists(c);
+        else pendingStart.Add(c);
+        Call(c, static x => x.CallEnable(), "OnEnable");
+    }
+
+    void JoinFrameLists(Component c)
+    {
         var h = c.hooks;
         if ((h & LifecycleHooks.Update) != 0) update.Add(c);
         if ((h & LifecycleHooks.PhysicsStep) != 0) physics.Add(c);
         if ((h & LifecycleHooks.LateUpdate) != 0) late.Add(c);
-        if (!c.started) pendingStart.Add(c);
-        Call(c, static x => x.CallEnable(), "OnEnable");
     }
 
     void Disable(Component c)
@@ -171,6 +177,7 @@ internal sealed class Lifecycle
             if (c.started || c.IsDestroyed) continue;
             if (!c.enableDelivered) continue; // disabled again before it ran: stays pending
             c.started = true;
+            JoinFrameLists(c);
             if ((c.hooks & LifecycleHooks.Start) != 0) Call(c, static x => x.CallStart(), "OnStart");
         }
         // Components disabled before they ran are queued again by their next enable.
