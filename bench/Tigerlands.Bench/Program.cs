@@ -4,7 +4,18 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        Console.WriteLine("usage: Tigerlands.Bench <core|physics|navigation|render|gameplay>");
-        return 0;
+        // One line per benchmark.
+        return (args.Length > 0 ? args[0] : "") switch
+        {
+            "core" => CoreBench.Run(args),
+            _ => Usage(),
+        };
+    }
+
+    static int Usage()
+    {
+        Console.WriteLine("usage: dotnet run -c Release --project bench/Tigerlands.Bench -- <name>");
+        Console.WriteLine("benchmarks: core");
+        return 2;
     }
 }

@@ -1,4 +1,6 @@
 using System.Buffers;
+using System.Collections.Concurrent;
+using System.Reflection;
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
@@ -13,9 +15,10 @@ public sealed class SceneDocumentException(string message, Exception? inner = nu
 /// <summary>
 /// Scenes and object trees as JSON documents (content packages carry them). A document lists the
 /// objects in tree order with their parent, name, tag, layer, active flag and local pose, and their
-/// components by registered name with the same fields a copy carries. References inside the document
-/// are ids; references to assets are names looked up in an <see cref="AssetRegistry"/>; references
-/// to anything outside the document are written as null.
+/// components by registered name with the fields a copy carries (those that differ from a new
+/// component's). References inside the document are ids (an object's id for objects and transforms, a
+/// component's id for components); assets are names looked up in an <see cref="AssetRegistry"/>;
+/// references to anything outside the document are written as null.
 /// </summary>
 public static class SceneDocument
 {
@@ -100,13 +103,21 @@ public static class SceneDocument
 
     sealed class ValueWriter(Utf8JsonWriter w, Dictionary<object, int> ids)
     {
+        readonly Dictionary<Type, object> defaults = [];
+
+        /// <summary>Writes the fields that differ from those of a new instance (readers start from one).</summary>
         public void WriteFields(object owner)
         {
-            foreach (var slot in SerializedFields.For(owner.GetType()))
+            var type = owner.GetType();
+            if (!defaults.TryGetValue(type, out var fresh)) defaults[type] = fresh = SerializedFields.NewInstance(type);
+            foreach (var slot in SerializedFields.For(type))
             {
                 if (!CanWrite(slot.Type)) continue;
+                var value = slot.Field.GetValue(owner);
+                var initial = slot.Field.GetValue(fresh);
+                if (value == null ? initial == null : SerializedFields.KindOf(slot.Type) == ValueKind.Plain && value.Equals(initial)) continue;
                 w.WritePropertyName(slot.Name);
-                Write(slot.Type, slot.Field.GetValue(owner));
+                Write(slot.Type, value);
             }
         }
 
@@ -137,12 +148,13 @@ public static class SceneDocument
             if (v == null) { w.WriteNullValue(); return; }
             switch (v)
             {
-                case SceneObject o: WriteRef("object", o); return;
-                case Transform t: WriteRef("transform", t.Object); return;
-                case Component c: WriteRef("component", c); return;
+                // The field's declared type says what a number or a name stands for.
+                case SceneObject o: WriteRef(o); return;
+                case Transform t: WriteRef(t.Object); return;
+                case Component c: WriteRef(c); return;
                 case Asset a:
                     if (string.IsNullOrEmpty(a.Name)) w.WriteNullValue();
-                    else { w.WriteStartObject(); w.WriteString("asset", a.Name); w.WriteEndObject(); }
+                    else w.WriteStringValue(a.Name);
                     return;
                 case string s: w.WriteStringValue(s); return;
                 case bool b: w.WriteBooleanValue(b); return;
@@ -195,13 +207,11 @@ public static class SceneDocument
             else w.WriteStringValue(f.ToString(CultureInfo.InvariantCulture));
         }
 
-        void WriteRef(string kind, object target)
+        void WriteRef(object target)
         {
             // Outside the document: nothing to point at.
-            if (!ids.TryGetValue(target, out int id)) { w.WriteNullValue(); return; }
-            w.WriteStartObject();
-            w.WriteNumber(kind, id);
-            w.WriteEndObject();
+            if (ids.TryGetValue(target, out int id)) w.WriteNumberValue(id);
+            else w.WriteNullValue();
         }
     }
 
@@ -215,32 +225,26 @@ public static class SceneDocument
     public static IReadOnlyList<SceneObject> Read(string json, Scene into, ComponentRegistry components, AssetRegistry? assets = null, Transform? parent = null)
     {
         ArgumentNullException.ThrowIfNull(json);
+        return Read(Encoding.UTF8.GetBytes(json), into, components, assets, parent);
+    }
+
+    /// <summary>Reads a document from its UTF-8 bytes (as stored in a content package).</summary>
+    public static IReadOnlyList<SceneObject> Read(ReadOnlySpan<byte> utf8, Scene into, ComponentRegistry components, AssetRegistry? assets = null, Transform? parent = null)
+    {
         ArgumentNullException.ThrowIfNull(into);
         ArgumentNullException.ThrowIfNull(components);
-        JsonDocument doc;
-        try
+        var roots = new DocumentReader(into.Host, components, assets).Read(utf8);
+        // Only now, with every object and reference in place, does the tree join the target.
+        foreach (var root in roots)
         {
-            doc = JsonDocument.Parse(json, new JsonDocumentOptions { MaxDepth = 256 });
+            root.DetachFromCurrentPlace();
+            if (parent != null) root.Transform.AttachSilently(parent);
+            else root.AttachToScene(into, asRoot: true);
+            root.RefreshActiveFlagsSilently();
         }
-        catch (JsonException e)
-        {
-            throw new SceneDocumentException($"scene document is not valid JSON: {e.Message}", e);
-        }
-        using (doc)
-        {
-            var reader = new DocumentReader(into.Host, components, assets);
-            var roots = reader.Read(doc.RootElement);
-            foreach (var root in roots)
-            {
-                root.DetachFromCurrentPlace();
-                if (parent != null) root.Transform.AttachSilently(parent);
-                else root.AttachToScene(into, asRoot: true);
-                root.RefreshActiveFlagsSilently();
-            }
-            if (roots.Count > 0 && roots[0].Scene.IsLive)
-                foreach (var root in roots) into.Host.Lifecycle.BringTree(root);
-            return roots;
-        }
+        if (roots.Count > 0 && roots[0].Scene.IsLive)
+            foreach (var root in roots) into.Host.Lifecycle.BringTree(root);
+        return roots;
     }
 
     /// <summary>Reads a document that holds one tree and returns its root.</summary>
@@ -252,216 +256,376 @@ public static class SceneDocument
     }
 
     /// <summary>A scene builder that fills the scene from the document (for <see cref="SceneManager.RegisterExtra"/>).</summary>
-    public static Action<Scene> Builder(string json, ComponentRegistry components, AssetRegistry? assets = null) =>
-        scene => Read(json, scene, components, assets);
+    public static Action<Scene> Builder(string json, ComponentRegistry components, AssetRegistry? assets = null)
+    {
+        var bytes = Encoding.UTF8.GetBytes(json);
+        return scene => Read(bytes, scene, components, assets);
+    }
 
+    /// <summary>
+    /// One pass over the document with a forward-only reader. Objects are assembled in a scene that never
+    /// goes live, so a document rejected half-way leaves nothing behind. References are noted while
+    /// reading and resolved at the end, when every id is known.
+    /// </summary>
     sealed class DocumentReader(GameHost host, ComponentRegistry components, AssetRegistry? assets)
     {
+        enum RefKind : byte { Object, Transform, Component }
+
+        /// <summary>A reference to resolve: where it goes (a field of an object, or a slot of a list) and what it names.</summary>
+        readonly record struct Fixup(object Holder, FieldInfo? Field, int Index, RefKind Kind, int Id, Type Declared, Where Where);
+
+        /// <summary>Where the reader is, for messages; put together only when one is needed.</summary>
+        readonly record struct Where(string? Object, string? Component, string? Field)
+        {
+            public override string ToString() =>
+                Object == null ? "" : Component == null ? Object : Field == null ? $"{Object}/{Component}" : $"{Object}/{Component}.{Field}";
+        }
+
+        /// <summary>Work after the references: structs and arrays that were filled through stand-ins.</summary>
+        readonly record struct Late(object Holder, FieldInfo? Field, int Index, object Value, IList? CopyFrom);
+
         readonly Dictionary<int, SceneObject> objects = [];
         readonly Dictionary<int, Component> comps = [];
+        readonly List<Fixup> fixups = [];
+        readonly List<Late> late = [];
         readonly HashSet<(Type, string)> unknownFieldsReported = [];
-        string path = "";
+        readonly Scene staging = new(host, "document", -1); // never live
+        readonly List<SceneObject> roots = [];
+        Where where;
 
-        public List<SceneObject> Read(JsonElement root)
+        public List<SceneObject> Read(ReadOnlySpan<byte> utf8)
         {
-            if (root.ValueKind != JsonValueKind.Object) throw Error("the document is not a JSON object");
-            if (!root.TryGetProperty("format", out var format) || format.ValueKind != JsonValueKind.String || format.GetString() != FormatName)
-                throw Error($"not a scene document (format must be \"{FormatName}\")");
-            if (root.TryGetProperty("version", out var version) && (version.ValueKind != JsonValueKind.Number || version.GetInt32() > FormatVersion))
-                throw Error($"scene document version {version} is newer than this game reads ({FormatVersion})");
-            if (!root.TryGetProperty("objects", out var list) || list.ValueKind != JsonValueKind.Array) throw Error("the document has no \"objects\" array");
-
-            // Every type is checked before anything is made.
-            foreach (var o in list.EnumerateArray())
+            var r = new Utf8JsonReader(utf8, new JsonReaderOptions { MaxDepth = 256 });
+            try
             {
-                if (o.ValueKind != JsonValueKind.Object) throw Error("an entry of \"objects\" is not an object");
-                if (!o.TryGetProperty("components", out var cs)) continue;
-                if (cs.ValueKind != JsonValueKind.Array) throw Error($"components of '{NameOf(o)}' are not an array");
-                foreach (var c in cs.EnumerateArray())
+                if (!r.Read() || r.TokenType != JsonTokenType.StartObject) throw Error("the document is not a JSON object");
+                bool format = false, sawObjects = false;
+                while (Next(ref r, JsonTokenType.EndObject))
                 {
-                    string? typeName = c.ValueKind == JsonValueKind.Object && c.TryGetProperty("type", out var tn) && tn.ValueKind == JsonValueKind.String ? tn.GetString() : null;
-                    if (typeName == null) throw Error($"a component of '{NameOf(o)}' has no type name");
-                    if (!components.TryGetType(typeName, out _))
-                        throw Error($"component type '{typeName}' on '{NameOf(o)}' is not registered with the engine");
+                    if (r.ValueTextEquals("format"u8))
+                    {
+                        r.Read();
+                        if (r.TokenType != JsonTokenType.String || !r.ValueTextEquals(FormatName)) throw Error($"not a scene document (format must be \"{FormatName}\")");
+                        format = true;
+                    }
+                    else if (r.ValueTextEquals("version"u8))
+                    {
+                        r.Read();
+                        if (r.TokenType != JsonTokenType.Number || !r.TryGetInt32(out int v) || v > FormatVersion)
+                            throw Error($"this scene document's version is newer than this game reads ({FormatVersion})");
+                    }
+                    else if (r.ValueTextEquals("objects"u8))
+                    {
+                        if (!format) throw Error($"not a scene document (\"format\": \"{FormatName}\" must come first)");
+                        r.Read();
+                        if (r.TokenType != JsonTokenType.StartArray) throw Error("\"objects\" is not an array");
+                        while (Next(ref r, JsonTokenType.EndArray)) ReadObject(ref r);
+                        sawObjects = true;
+                    }
+                    else
+                    {
+                        r.Read();
+                        r.Skip();
+                    }
                 }
+                if (!format) throw Error($"not a scene document (format must be \"{FormatName}\")");
+                if (!sawObjects) throw Error("the document has no \"objects\" array");
             }
-
-            var staging = new Scene(host, "document", -1); // never live
-            var roots = new List<SceneObject>();
-            var pending = new List<(Component comp, JsonElement fields, string where)>();
-            foreach (var o in list.EnumerateArray())
+            catch (JsonException e)
             {
-                int id = RequireInt(o, "id");
-                Transform? parentT = null;
-                if (o.TryGetProperty("parent", out var p) && p.ValueKind != JsonValueKind.Null)
-                {
-                    if (p.ValueKind != JsonValueKind.Number || !objects.TryGetValue(p.GetInt32(), out var parentObj))
-                        throw Error($"object {id} names a parent that is not listed before it");
-                    parentT = parentObj.Transform;
-                }
-                var obj = new SceneObject(NameOf(o), staging, parentT);
-                if (!objects.TryAdd(id, obj) || comps.ContainsKey(id)) throw Error($"id {id} is used twice");
-                if (parentT == null) roots.Add(obj);
-                path = obj.Name;
-                if (o.TryGetProperty("tag", out var tag)) obj.Tag = tag.GetString() ?? "Untagged";
-                if (o.TryGetProperty("layer", out var layer))
-                {
-                    int l = layer.ValueKind == JsonValueKind.Number ? layer.GetInt32() : -1;
-                    if (l is < 0 or > 31) throw Error($"layer of '{obj.Name}' must be 0 to 31");
-                    obj.Layer = l;
-                }
-                if (o.TryGetProperty("active", out var active)) obj.SetActiveSelfSilently(active.ValueKind != JsonValueKind.False);
-                if (o.TryGetProperty("position", out var pos)) obj.Transform.LocalPosition = (Vector3)ReadValue(pos, typeof(Vector3))!;
-                if (o.TryGetProperty("rotation", out var rot)) obj.Transform.LocalRotation = (Quaternion)ReadValue(rot, typeof(Quaternion))!;
-                if (o.TryGetProperty("scale", out var scale)) obj.Transform.LocalScale = (Vector3)ReadValue(scale, typeof(Vector3))!;
-                if (!o.TryGetProperty("components", out var cs)) continue;
-                foreach (var c in cs.EnumerateArray())
-                {
-                    components.TryGetType(c.GetProperty("type").GetString()!, out var type);
-                    var comp = (Component)Activator.CreateInstance(type, nonPublic: true)!;
-                    if (c.TryGetProperty("enabled", out var en)) comp.Enabled = en.ValueKind != JsonValueKind.False;
-                    obj.AddComponentInstance(comp);
-                    int cid = RequireInt(c, "id");
-                    if (!comps.TryAdd(cid, comp) || objects.ContainsKey(cid)) throw Error($"id {cid} is used twice");
-                    if (c.TryGetProperty("fields", out var fields)) pending.Add((comp, fields, $"{obj.Name}/{type.Name}"));
-                }
+                throw new SceneDocumentException($"scene document is not valid JSON: {e.Message}", e);
             }
-            // Fields last: references may point at objects listed later.
-            foreach (var (comp, fields, where) in pending)
-            {
-                path = where;
-                ReadFields(comp, fields);
-            }
+            foreach (var f in fixups) Resolve(f);
+            foreach (var l in late) Apply(l);
             return roots;
         }
 
-        static string NameOf(JsonElement o) =>
-            o.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String ? n.GetString()! : "Object";
-
-        int RequireInt(JsonElement e, string name)
+        /// <summary>Moves to the next token; false at <paramref name="end"/>. Inside objects it stops on property names.</summary>
+        static bool Next(ref Utf8JsonReader r, JsonTokenType end)
         {
-            if (!e.TryGetProperty(name, out var v) || v.ValueKind != JsonValueKind.Number || !v.TryGetInt32(out int i))
-                throw Error($"an entry has no whole-number \"{name}\"");
-            return i;
+            if (!r.Read()) throw new JsonException("the document ends early");
+            return r.TokenType != end;
         }
 
         SceneDocumentException Error(string message) =>
-            new(path.Length > 0 ? $"scene document, at {path}: {message}" : $"scene document: {message}");
+            new(where.Object != null ? $"scene document, at {where}: {message}" : $"scene document: {message}");
 
-        void ReadFields(object target, JsonElement fields)
+        void ReadObject(ref Utf8JsonReader r)
         {
-            if (fields.ValueKind != JsonValueKind.Object) throw Error("\"fields\" is not an object");
-            var slots = SerializedFields.For(target.GetType());
-            foreach (var prop in fields.EnumerateObject())
+            if (r.TokenType != JsonTokenType.StartObject) throw Error("an entry of \"objects\" is not an object");
+            int id = -1, parentId = -1, layer = 0;
+            string name = "Object", tag = "Untagged";
+            bool active = true;
+            Vector3 position = Vector3.Zero, scale = Vector3.One;
+            Quaternion rotation = Quaternion.Identity;
+            SceneObject? obj = null;
+            while (Next(ref r, JsonTokenType.EndObject))
             {
+                if (r.ValueTextEquals("id"u8)) id = ReadInt(ref r, "id");
+                else if (r.ValueTextEquals("parent"u8))
+                {
+                    r.Read();
+                    parentId = r.TokenType == JsonTokenType.Null ? -1 : r.TokenType == JsonTokenType.Number && r.TryGetInt32(out int p) ? p : throw Error("\"parent\" must be an id");
+                    if (obj != null) throw Error("\"parent\" must come before \"components\"");
+                }
+                else if (r.ValueTextEquals("name"u8)) name = ReadString(ref r, "name");
+                else if (r.ValueTextEquals("tag"u8)) tag = ReadString(ref r, "tag");
+                else if (r.ValueTextEquals("layer"u8))
+                {
+                    layer = ReadInt(ref r, "layer");
+                    if (layer is < 0 or > 31) throw Error($"layer of '{name}' must be 0 to 31");
+                }
+                else if (r.ValueTextEquals("active"u8)) { r.Read(); active = r.TokenType != JsonTokenType.False; }
+                else if (r.ValueTextEquals("position"u8)) { r.Read(); position = (Vector3)ReadValue(ref r, typeof(Vector3), null, null, -1)!; }
+                else if (r.ValueTextEquals("rotation"u8)) { r.Read(); rotation = (Quaternion)ReadValue(ref r, typeof(Quaternion), null, null, -1)!; }
+                else if (r.ValueTextEquals("scale"u8)) { r.Read(); scale = (Vector3)ReadValue(ref r, typeof(Vector3), null, null, -1)!; }
+                else if (r.ValueTextEquals("components"u8))
+                {
+                    obj ??= Create(id, parentId, name);
+                    r.Read();
+                    if (r.TokenType != JsonTokenType.StartArray) throw Error($"components of '{name}' are not an array");
+                    while (Next(ref r, JsonTokenType.EndArray)) ReadComponent(ref r, obj);
+                }
+                else
+                {
+                    r.Read();
+                    r.Skip();
+                }
+            }
+            obj ??= Create(id, parentId, name);
+            obj.Name = name;
+            obj.Tag = tag;
+            obj.Layer = layer;
+            obj.SetActiveSelfSilently(active);
+            obj.Transform.LocalPosition = position;
+            obj.Transform.LocalRotation = rotation;
+            obj.Transform.LocalScale = scale;
+        }
+
+        SceneObject Create(int id, int parentId, string name)
+        {
+            where = new Where(name, null, null);
+            if (id < 0) throw Error("an object has no id");
+            if (objects.ContainsKey(id) || comps.ContainsKey(id)) throw Error($"id {id} is used twice");
+            Transform? parentT = null;
+            if (parentId >= 0)
+            {
+                if (!objects.TryGetValue(parentId, out var p)) throw Error($"object {id} names a parent that is not listed before it");
+                parentT = p.Transform;
+            }
+            var obj = new SceneObject(name, staging, parentT);
+            objects[id] = obj;
+            if (parentT == null) roots.Add(obj);
+            return obj;
+        }
+
+        void ReadComponent(ref Utf8JsonReader r, SceneObject obj)
+        {
+            if (r.TokenType != JsonTokenType.StartObject) throw Error($"a component of '{obj.Name}' is not an object");
+            int id = -1;
+            bool enabled = true;
+            Component? comp = null;
+            while (Next(ref r, JsonTokenType.EndObject))
+            {
+                if (r.ValueTextEquals("id"u8)) id = ReadInt(ref r, "id");
+                else if (r.ValueTextEquals("type"u8))
+                {
+                    string typeName = ReadString(ref r, "type");
+                    // Only registered types: a document never names a runtime type directly.
+                    if (!components.TryGetType(typeName, out var type))
+                        throw Error($"component type '{typeName}' on '{obj.Name}' is not registered with the engine");
+                    comp = (Component)Activator.CreateInstance(type, nonPublic: true)!;
+                    obj.AddComponentInstance(comp);
+                    where = new Where(obj.Name, typeName, null);
+                }
+                else if (r.ValueTextEquals("enabled"u8)) { r.Read(); enabled = r.TokenType != JsonTokenType.False; }
+                else if (r.ValueTextEquals("fields"u8))
+                {
+                    if (comp == null) throw Error($"a component of '{obj.Name}' has no type name before its fields");
+                    r.Read();
+                    ReadFields(ref r, comp);
+                }
+                else
+                {
+                    r.Read();
+                    r.Skip();
+                }
+            }
+            if (comp == null) throw Error($"a component of '{obj.Name}' has no type name");
+            if (id < 0) throw Error($"a component of '{obj.Name}' has no id");
+            if (objects.ContainsKey(id) || comps.ContainsKey(id)) throw Error($"id {id} is used twice");
+            comps[id] = comp;
+            comp.Enabled = enabled;
+            where = new Where(obj.Name, null, null);
+        }
+
+        int ReadInt(ref Utf8JsonReader r, string what)
+        {
+            r.Read();
+            if (r.TokenType != JsonTokenType.Number || !r.TryGetInt32(out int v)) throw Error($"\"{what}\" must be a whole number");
+            return v;
+        }
+
+        string ReadString(ref Utf8JsonReader r, string what)
+        {
+            r.Read();
+            if (r.TokenType != JsonTokenType.String) throw Error($"\"{what}\" must be a string");
+            return r.GetString()!;
+        }
+
+        /// <summary>Reads an object of fields into <paramref name="target"/>; the reader is on its start.</summary>
+        void ReadFields(ref Utf8JsonReader r, object target)
+        {
+            if (r.TokenType != JsonTokenType.StartObject) throw Error("fields must be an object");
+            var slots = SerializedFields.For(target.GetType());
+            var outer = where;
+            int cursor = 0;
+            while (Next(ref r, JsonTokenType.EndObject))
+            {
+                // Documents list fields in declaration order, so the next slot is nearly always the one.
                 FieldSlot? slot = null;
-                foreach (var s in slots)
-                    if (s.Name == prop.Name) { slot = s; break; }
+                for (int k = 0; k < slots.Length; k++)
+                {
+                    var s = slots[(cursor + k) % slots.Length];
+                    if (!r.ValueTextEquals(s.Utf8Name)) continue;
+                    slot = s;
+                    cursor = (cursor + k + 1) % slots.Length;
+                    break;
+                }
                 if (slot == null)
                 {
-                    if (unknownFieldsReported.Add((target.GetType(), prop.Name)))
-                        Log.Warning($"Scene document: {target.GetType().Name} has no field '{prop.Name}'; ignored");
+                    string name = r.GetString()!;
+                    if (unknownFieldsReported.Add((target.GetType(), name)))
+                        Log.Warning($"Scene document: {target.GetType().Name} has no field '{name}'; ignored");
+                    r.Read();
+                    r.Skip();
                     continue;
                 }
-                string outer = path;
-                path = $"{outer}.{slot.Name}";
-                slot.Field.SetValue(target, ReadValue(prop.Value, slot.Type));
-                path = outer;
+                r.Read();
+                where = outer with { Field = outer.Field == null ? slot.Name : $"{outer.Field}.{slot.Name}" };
+                var value = ReadValue(ref r, slot.Type, target, slot.Field, -1);
+                slot.Field.SetValue(target, value);
+                where = outer;
             }
         }
 
-        object? ReadValue(JsonElement e, Type t)
+        /// <summary>
+        /// Reads one value of declared type <paramref name="t"/>; the reader is on its first token. The value
+        /// goes into <paramref name="holder"/> (its <paramref name="field"/>, or slot <paramref name="index"/>
+        /// of a list), which references and late work use.
+        /// </summary>
+        object? ReadValue(ref Utf8JsonReader r, Type t, object? holder, FieldInfo? field, int index)
         {
-            if (e.ValueKind == JsonValueKind.Null)
-                return t.IsValueType ? Activator.CreateInstance(t) : null;
+            var token = r.TokenType;
+            if (token == JsonTokenType.Null) return t.IsValueType ? Activator.CreateInstance(t) : null;
             try
             {
-                if (t == typeof(string)) return e.ValueKind == JsonValueKind.String ? e.GetString() : throw Error("expected a string");
-                if (t == typeof(bool)) return e.ValueKind switch { JsonValueKind.True => true, JsonValueKind.False => false, _ => throw Error("expected true or false") };
-                if (t == typeof(float)) return ReadFloat(e);
-                if (t == typeof(double)) return e.ValueKind == JsonValueKind.String ? double.Parse(e.GetString()!, CultureInfo.InvariantCulture) : e.GetDouble();
-                if (t == typeof(int)) return e.GetInt32();
+                if (t == typeof(float)) return ReadFloat(ref r);
+                if (t == typeof(int)) return r.GetInt32();
+                if (t == typeof(string)) return token == JsonTokenType.String ? r.GetString() : throw Error("expected a string");
+                if (t == typeof(bool)) return token switch { JsonTokenType.True => true, JsonTokenType.False => false, _ => throw Error("expected true or false") };
+                if (t == typeof(Vector3)) { Span<float> f = stackalloc float[3]; Floats(ref r, f); return new Vector3(f[0], f[1], f[2]); }
+                if (t == typeof(Quaternion)) { Span<float> f = stackalloc float[4]; Floats(ref r, f); return new Quaternion(f[0], f[1], f[2], f[3]); }
+                if (t == typeof(Vector2)) { Span<float> f = stackalloc float[2]; Floats(ref r, f); return new Vector2(f[0], f[1]); }
+                if (t == typeof(Vector4)) { Span<float> f = stackalloc float[4]; Floats(ref r, f); return new Vector4(f[0], f[1], f[2], f[3]); }
+                if (t == typeof(Color)) { Span<float> f = stackalloc float[4]; Floats(ref r, f); return new Color(f[0], f[1], f[2], f[3]); }
+                if (t == typeof(Color32)) { Span<float> f = stackalloc float[4]; Floats(ref r, f); return new Color32((byte)f[0], (byte)f[1], (byte)f[2], (byte)f[3]); }
+                if (t == typeof(double)) return token == JsonTokenType.String ? double.Parse(r.GetString()!, CultureInfo.InvariantCulture) : r.GetDouble();
                 if (t.IsEnum)
                 {
-                    if (e.ValueKind == JsonValueKind.String && Enum.TryParse(t, e.GetString(), ignoreCase: false, out var ev)) return ev;
-                    throw Error($"'{e}' is not a value of {t.Name}");
+                    if (token == JsonTokenType.String && Enum.TryParse(t, r.GetString(), ignoreCase: false, out var ev)) return ev;
+                    throw Error($"not a value of {t.Name}");
                 }
-                if (t.IsPrimitive || t == typeof(decimal)) return Convert.ChangeType(e.GetDecimal(), t, CultureInfo.InvariantCulture);
-                if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(Nullable<>)) return ReadValue(e, t.GetGenericArguments()[0]);
-                if (t == typeof(Vector3)) { var f = Floats(e, 3); return new Vector3(f[0], f[1], f[2]); }
-                if (t == typeof(Vector2)) { var f = Floats(e, 2); return new Vector2(f[0], f[1]); }
-                if (t == typeof(Vector4)) { var f = Floats(e, 4); return new Vector4(f[0], f[1], f[2], f[3]); }
-                if (t == typeof(Quaternion)) { var f = Floats(e, 4); return new Quaternion(f[0], f[1], f[2], f[3]); }
-                if (t == typeof(Color)) { var f = Floats(e, 4); return new Color(f[0], f[1], f[2], f[3]); }
-                if (t == typeof(Color32)) { var f = Floats(e, 4); return new Color32((byte)f[0], (byte)f[1], (byte)f[2], (byte)f[3]); }
+                if (t.IsPrimitive || t == typeof(decimal)) return Convert.ChangeType(r.GetDecimal(), t, CultureInfo.InvariantCulture);
+                if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(Nullable<>)) return ReadValue(ref r, t.GetGenericArguments()[0], holder, field, index);
             }
-            catch (Exception ex) when (ex is FormatException or InvalidOperationException or OverflowException)
+            catch (Exception e) when (e is FormatException or InvalidOperationException or OverflowException)
             {
-                throw Error($"'{e}' is not a valid {t.Name}");
+                throw Error($"not a valid {t.Name}");
             }
 
-            if (typeof(SceneObject) == t) return Ref(e, "object") is SceneObject so ? so : throw Error("expected an object reference");
-            if (typeof(Transform) == t) return Ref(e, "transform") is SceneObject to ? to.Transform : throw Error("expected a transform reference");
-            if (typeof(Component).IsAssignableFrom(t) || t.IsInterface)
+            var kind = SerializedFields.KindOf(t);
+            if (kind == ValueKind.SceneReference || t.IsInterface)
             {
-                var c = Ref(e, "component");
-                if (c is Component comp && t.IsInstanceOfType(comp)) return comp;
-                throw Error($"expected a reference to a {t.Name}");
+                if (token != JsonTokenType.Number || !r.TryGetInt32(out int id)) throw Error($"expected the id of a {t.Name}");
+                var refKind = t == typeof(SceneObject) ? RefKind.Object : t == typeof(Transform) ? RefKind.Transform : RefKind.Component;
+                fixups.Add(new Fixup(holder!, field, index, refKind, id, t, where));
+                return null;
             }
-            if (typeof(Asset).IsAssignableFrom(t))
+            if (kind == ValueKind.Asset)
             {
-                if (e.ValueKind != JsonValueKind.Object || !e.TryGetProperty("asset", out var n) || n.ValueKind != JsonValueKind.String)
-                    throw Error("expected an asset reference");
-                var name = n.GetString()!;
+                if (token != JsonTokenType.String) throw Error("expected an asset name");
+                var name = r.GetString()!;
                 var asset = assets?.Find(name, t);
-                if (asset == null) Log.Warning($"Scene document, at {path}: no {t.Name} asset named '{name}'; left empty");
+                if (asset == null) Log.Warning($"Scene document, at {where}: no {t.Name} asset named '{name}'; left empty");
                 return asset;
             }
-            var kind = SerializedFields.KindOf(t);
             if (kind is ValueKind.Array or ValueKind.List)
             {
-                if (e.ValueKind != JsonValueKind.Array) throw Error("expected an array");
+                if (token != JsonTokenType.StartArray) throw Error("expected an array");
                 var elem = SerializedFields.ElementType(t);
-                int n = e.GetArrayLength();
-                if (t.IsArray)
-                {
-                    var arr = Array.CreateInstance(elem, n);
-                    int i = 0;
-                    foreach (var item in e.EnumerateArray()) arr.SetValue(ReadValue(item, elem), i++);
-                    return arr;
-                }
-                var list = SerializedFields.NewList(t, n);
-                foreach (var item in e.EnumerateArray()) list.Add(ReadValue(item, elem));
-                return list;
+                var list = SerializedFields.NewList(t.IsArray ? SerializedFields.ListTypeOf(elem) : t);
+                object? placeholder = elem.IsValueType ? Activator.CreateInstance(elem) : null;
+                while (Next(ref r, JsonTokenType.EndArray))
+                    list.Add(ReadValue(ref r, elem, list, null, list.Count) ?? placeholder);
+                if (!t.IsArray) return list;
+                var array = Array.CreateInstance(elem, list.Count);
+                list.CopyTo(array, 0);
+                // Elements resolved later (references, structs holding them) reach the array through the list.
+                if (SerializedFields.KindOf(elem) != ValueKind.Plain) late.Add(new Late(array, null, -1, array, list));
+                return array;
             }
             if (kind is ValueKind.PlainClass or ValueKind.StructWithReferences || (kind == ValueKind.Plain && t.IsValueType))
             {
-                if (e.ValueKind != JsonValueKind.Object) throw Error($"expected the fields of a {t.Name}");
+                if (token != JsonTokenType.StartObject) throw Error($"expected the fields of a {t.Name}");
                 var obj = SerializedFields.NewInstance(t);
-                ReadFields(obj, e);
+                ReadFields(ref r, obj);
+                // A struct is copied when stored: store it again once its references are in.
+                if (kind == ValueKind.StructWithReferences && holder != null) late.Add(new Late(holder, field, index, obj, null));
                 return obj;
             }
             throw Error($"fields of type {t.Name} cannot be read from a document");
         }
 
-        object Ref(JsonElement e, string kind)
+        static float ReadFloat(ref Utf8JsonReader r) =>
+            r.TokenType == JsonTokenType.String ? float.Parse(r.GetString()!, CultureInfo.InvariantCulture) : r.GetSingle();
+
+        void Floats(ref Utf8JsonReader r, scoped Span<float> into)
         {
-            if (e.ValueKind != JsonValueKind.Object || !e.TryGetProperty(kind, out var idEl) || !idEl.TryGetInt32(out int id))
-                throw Error($"expected {{\"{kind}\": id}}");
-            object? found = kind == "component" ? comps.GetValueOrDefault(id) : objects.GetValueOrDefault(id);
-            return found ?? throw Error($"{kind} {id} is not in the document");
+            if (r.TokenType != JsonTokenType.StartArray) throw Error($"expected {into.Length} numbers");
+            int i = 0;
+            while (Next(ref r, JsonTokenType.EndArray))
+            {
+                if (i >= into.Length) throw Error($"expected {into.Length} numbers");
+                into[i++] = ReadFloat(ref r);
+            }
+            if (i != into.Length) throw Error($"expected {into.Length} numbers");
         }
 
-        float ReadFloat(JsonElement e) =>
-            e.ValueKind == JsonValueKind.String ? float.Parse(e.GetString()!, CultureInfo.InvariantCulture) : e.GetSingle();
-
-        float[] Floats(JsonElement e, int count)
+        void Resolve(Fixup f)
         {
-            if (e.ValueKind != JsonValueKind.Array || e.GetArrayLength() != count) throw Error($"expected {count} numbers");
-            var f = new float[count];
-            int i = 0;
-            foreach (var item in e.EnumerateArray()) f[i++] = ReadFloat(item);
-            return f;
+            object? found = f.Kind switch
+            {
+                RefKind.Component => comps.GetValueOrDefault(f.Id),
+                RefKind.Transform => objects.GetValueOrDefault(f.Id)?.Transform,
+                _ => objects.GetValueOrDefault(f.Id),
+            };
+            if (found == null) throw new SceneDocumentException($"scene document, at {f.Where}: {f.Kind.ToString().ToLowerInvariant()} {f.Id} is not in the document");
+            if (!f.Declared.IsInstanceOfType(found))
+                throw new SceneDocumentException($"scene document, at {f.Where}: {f.Id} is a {found.GetType().Name}, not a {f.Declared.Name}");
+            Store(f.Holder, f.Field, f.Index, found);
+        }
+
+        static void Apply(Late l)
+        {
+            if (l.CopyFrom != null) l.CopyFrom.CopyTo((Array)l.Value, 0);
+            else Store(l.Holder, l.Field, l.Index, l.Value);
+        }
+
+        static void Store(object holder, FieldInfo? field, int index, object value)
+        {
+            if (field != null) field.SetValue(holder, value);
+            else ((IList)holder)[index] = value;
         }
     }
 }

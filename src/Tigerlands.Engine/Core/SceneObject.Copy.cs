@@ -140,7 +140,7 @@ internal sealed class TreeCopier
             case ValueKind.List:
             {
                 var src = (IList)value;
-                var copy = SerializedFields.NewList(type, src.Count);
+                var copy = SerializedFields.NewList(type);
                 Map[value] = copy;
                 for (int i = 0; i < src.Count; i++) copy.Add(Copy(src[i]));
                 return copy;

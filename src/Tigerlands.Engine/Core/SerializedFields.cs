@@ -11,6 +11,7 @@ internal sealed class FieldSlot(FieldInfo field, string name)
     public readonly FieldInfo Field = field;
     /// <summary>The name in documents: the property name for auto-properties.</summary>
     public readonly string Name = name;
+    public readonly byte[] Utf8Name = System.Text.Encoding.UTF8.GetBytes(name);
     public Type Type => Field.FieldType;
 }
 
@@ -117,5 +118,10 @@ internal static class SerializedFields
     /// <summary>The element type of an array or list type.</summary>
     public static Type ElementType(Type t) => t.IsArray ? t.GetElementType()! : t.GetGenericArguments()[0];
 
-    public static IList NewList(Type listType, int capacity) => (IList)Activator.CreateInstance(listType, capacity)!;
+    public static IList NewList(Type listType) => (IList)Activator.CreateInstance(listType)!;
+
+    static readonly ConcurrentDictionary<Type, Type> listOf = new();
+
+    /// <summary>List&lt;T&gt; for an element type (cached: building generic types is slow).</summary>
+    public static Type ListTypeOf(Type element) => listOf.GetOrAdd(element, static e => typeof(List<>).MakeGenericType(e));
 }

@@ -213,8 +213,11 @@ public class CopyAndDocumentTests
             Assert.Equal(-1, h.Runtime);
             Assert.Equal(["create sees buddy child"], h.Seen);
 
-            // and it writes back to the same document
-            Assert.Equal(json, SceneDocument.WriteTree(root, Registry()));
+            // once outside references are gone, writing and reading change nothing
+            var again = SceneDocument.WriteTree(root, Registry());
+            var third = SceneDocument.WriteTree(SceneDocument.ReadTree(again, target.Scenes.Active, Registry(), assets), Registry());
+            Assert.Equal(again, third);
+            Assert.DoesNotContain("Runtime", json);
         }
     }
 
@@ -238,7 +241,7 @@ public class CopyAndDocumentTests
         { """{"format":"something-else","objects":[]}""", "not a scene document" },
         { """{"format":"tigerlands-scene","version":1,"objects":[{"id":1,"parent":9,"name":"a"}]}""", "parent" },
         { """{"format":"tigerlands-scene","version":1,"objects":[{"id":1,"name":"a"},{"id":1,"name":"b"}]}""", "used twice" },
-        { """{"format":"tigerlands-scene","version":1,"objects":[{"id":1,"name":"a","components":[{"id":2,"type":"Holder","fields":{"Buddy":{"component":77}}}]}]}""", "not in the document" },
+        { """{"format":"tigerlands-scene","version":1,"objects":[{"id":1,"name":"a","components":[{"id":2,"type":"Holder","fields":{"Buddy":77}}]}]}""", "not in the document" },
         { """{"format":"tigerlands-scene","version":1,"objects":[{"id":1,"name":"a","components":[{"id":2,"type":"Holder","fields":{"Count":"many"}}]}]}""", "Count" },
         { """{"format":"tigerlands-scene","version":1,"objects":[{"id":1,"name":"a","layer":40}]}""", "layer" },
         { """{"format":"tigerlands-scene","version":1,"objects":[{"id":1,"name":"a",""", "not valid JSON" },
