@@ -157,6 +157,7 @@ public static class SceneDocument
                     else w.WriteStringValue(a.Name);
                     return;
                 case string s: w.WriteStringValue(s); return;
+                case char ch: w.WriteStringValue(ch.ToString()); return;
                 case bool b: w.WriteBooleanValue(b); return;
                 case Enum e: w.WriteStringValue(e.ToString()); return;
                 case float f: WriteFloat(f); return;
@@ -530,6 +531,7 @@ public static class SceneDocument
                 if (t == typeof(Vector4)) { Span<float> f = stackalloc float[4]; Floats(ref r, f); return new Vector4(f[0], f[1], f[2], f[3]); }
                 if (t == typeof(Color)) { Span<float> f = stackalloc float[4]; Floats(ref r, f); return new Color(f[0], f[1], f[2], f[3]); }
                 if (t == typeof(Color32)) { Span<float> f = stackalloc float[4]; Floats(ref r, f); return new Color32((byte)f[0], (byte)f[1], (byte)f[2], (byte)f[3]); }
+                if (t == typeof(char)) return token == JsonTokenType.String && r.GetString() is { Length: 1 } one ? one[0] : throw Error("expected one character");
                 if (t == typeof(double)) return token == JsonTokenType.String ? double.Parse(r.GetString()!, CultureInfo.InvariantCulture) : r.GetDouble();
                 if (t.IsEnum)
                 {
