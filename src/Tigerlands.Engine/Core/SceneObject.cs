@@ -194,6 +194,13 @@ public sealed partial class SceneObject
         obj.Host.Lifecycle.DestroyNow(obj);
     }
 
+    /// <summary>Destroys one component now (disabled and destroyed callbacks run at once).</summary>
+    public static void DestroyImmediate(Component? component)
+    {
+        if (component == null || component.IsDestroyed || component.Object == null) return;
+        component.Object.Host.Lifecycle.DestroyComponentNow(component);
+    }
+
     /// <summary>Keeps the object (a root, or the root of its tree) when a new scene replaces this one.</summary>
     public static void KeepOnLoad(SceneObject obj)
     {

@@ -69,18 +69,22 @@ public class DestroyAndSceneTests
     }
 
     [Fact]
-    public void A_component_destroyed_by_another_first_run_never_updates()
+    public void Destroying_a_component_from_a_first_run_neither_skips_nor_misorders_the_others()
     {
         using var host = HostFactory.New();
         var o = new SceneObject("o", host.Scenes.Active);
         var a = o.AddComponent<Probe>();
         var b = o.AddComponent<Probe>();
         var c = o.AddComponent<Probe>();
-        a.OnStartDo = _ => host.Lifecycle.DestroyComponentNow(b);
+        var d = o.AddComponent<Probe>();
+        b.OnStartDo = _ => SceneObject.DestroyImmediate(a);  // one that already ran, earlier in the queue
+        c.OnStartDo = _ => SceneObject.DestroyImmediate(d);  // one still waiting for its first run
+        d.OnStartDo = _ => throw new InvalidOperationException("never runs");
         host.Step(Dt);
-        Assert.DoesNotContain("p:update", b.Journal);
-        // the component after the destroyed one still started before its update
+        Assert.Equal(["p:create", "p:enable", "p:start", "p:disable", "p:destroy"], a.Journal);
+        Assert.Equal(["p:create", "p:enable", "p:start", "p:update", "p:late"], b.Journal);
         Assert.Equal(["p:create", "p:enable", "p:start", "p:update", "p:late"], c.Journal);
+        Assert.Equal(["p:create", "p:enable", "p:disable", "p:destroy"], d.Journal);
     }
 
     static GameHost WithBuildList(List<string> journal)
