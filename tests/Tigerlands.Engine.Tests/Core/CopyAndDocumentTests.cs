@@ -174,6 +174,27 @@ public class CopyAndDocumentTests
         Assert.Single(copy.GetComponent<Holder>()!.Seen);
     }
 
+    [Fact]
+    public void A_copy_made_while_a_scene_is_built_comes_up_with_the_scene()
+    {
+        using var host = HostFactory.New();
+        Holder? made = null;
+        host.Scenes.Register("S", s =>
+        {
+            var template = s.CreateObject("template");
+            template.AddComponent<Holder>();
+            template.SetActive(false);
+            var copy = SceneObject.Instantiate(template);
+            copy.Name = "copy";
+            copy.SetActive(true);
+            made = copy.GetComponent<Holder>();
+            Assert.Empty(made!.Seen); // nothing runs inside the builder
+        });
+        host.Scenes.Load(0);
+        Assert.Equal(["create sees buddy none"], made!.Seen);
+        Assert.Same(made, SceneObject.FindFirst<Holder>(host));
+    }
+
     static ComponentRegistry Registry() => new ComponentRegistry().Register<Holder>();
 
     [Fact]
