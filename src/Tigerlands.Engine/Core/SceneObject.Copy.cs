@@ -19,7 +19,9 @@ public sealed partial class SceneObject
     /// Copies <paramref name="original"/> and its whole tree: objects, components and their field values.
     /// References that point into the copied tree (objects, transforms, components, also inside arrays,
     /// lists and [Serializable] classes) point to the copies; references outside it and assets are shared;
-    /// [NonSerialized] fields keep the values the new component starts with. Without a parent the copy
+    /// [NonSerialized] fields keep the values the new component starts with (mark runtime handles so);
+    /// other objects that are neither scene references, collections nor [Serializable] classes are shared.
+    /// Without a parent the copy
     /// keeps the original's world pose; with one it keeps the original's local pose under it.
     /// The copies get their lifecycle calls only once the whole copy exists.
     /// </summary>

@@ -40,6 +40,8 @@ internal enum ValueKind
 /// The fields of components and plain classes that copies and documents carry: every instance field
 /// (public or private, auto-property backing fields under the property's name) except those marked
 /// [NonSerialized]. The engine's own bookkeeping on <see cref="Component"/> is not among them.
+/// Fields that hold runtime handles (a physics body, a GPU resource, a running routine) must be
+/// [NonSerialized]: a copy would otherwise share the original's handle.
 /// </summary>
 internal static class SerializedFields
 {
