@@ -14,6 +14,7 @@ public sealed class SceneManager
     readonly Dictionary<string, SceneDefinition> extra = new(StringComparer.Ordinal);
     readonly List<SceneLoadOperation> pending = [];
     Scene? building;
+    bool activating;
 
     internal SceneManager(GameHost host)
     {
@@ -96,7 +97,9 @@ public sealed class SceneManager
         }
         op.Definition = target.def;
         op.BuildIndex = target.index;
-        if (synchronous && !host.InFrame)
+        // A load asked for by a builder or by a component coming up in a new scene waits for the end of
+        // the next frame: swapping scenes in the middle of another swap would tear both.
+        if (synchronous && !host.InFrame && building == null && !activating)
         {
             Build(op);
             Activate(op);
@@ -159,6 +162,19 @@ public sealed class SceneManager
     }
 
     void Activate(SceneLoadOperation op)
+    {
+        activating = true;
+        try
+        {
+            ActivateCore(op);
+        }
+        finally
+        {
+            activating = false;
+        }
+    }
+
+    void ActivateCore(SceneLoadOperation op)
     {
         var old = Active;
         foreach (var root in old.Roots.ToArray()) host.Lifecycle.DestroyNow(root);

@@ -140,6 +140,20 @@ public class DestroyAndSceneTests
     }
 
     [Fact]
+    public void A_scene_that_loads_another_as_it_comes_up_hands_over_at_the_end_of_the_next_frame()
+    {
+        var j = new List<string>();
+        using var host = WithBuildList(j);
+        host.Scenes.Register("Redirect", s => s.CreateObject("redirect").AddComponent<Probe>().OnCreateDo = _ => host.Scenes.Load("MainMenu"));
+        host.Scenes.Load("Redirect");
+        Assert.Equal("Redirect", host.Scenes.Active.Name);
+        host.Step(Dt);
+        Assert.Equal("MainMenu", host.Scenes.Active.Name);
+        Assert.NotNull(SceneObject.Find(host, "menu"));
+        Assert.Null(SceneObject.Find(host, "redirect"));
+    }
+
+    [Fact]
     public void Objects_kept_while_a_scene_is_built_survive_and_come_up_with_the_scene()
     {
         var j = new List<string>();
