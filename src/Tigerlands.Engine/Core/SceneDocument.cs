@@ -114,6 +114,7 @@ public static class SceneDocument
             {
                 if (!CanWrite(slot.Type)) continue;
                 var value = slot.Field.GetValue(owner);
+                if (slot.Type.IsInterface && value is not (Component or null)) continue; // only components stand behind interfaces here
                 var initial = slot.Field.GetValue(fresh);
                 if (value == null ? initial == null : SerializedFields.KindOf(slot.Type) == ValueKind.Plain && value.Equals(initial)) continue;
                 w.WritePropertyName(slot.Name);

@@ -19,9 +19,13 @@ public struct Stats
     public Vector3 Offset;
 }
 
+public interface IAimable { }
+
 /// <summary>Holds one of every kind of field a copy and a document carry.</summary>
-public sealed class Holder : Behaviour
+public sealed class Holder : Behaviour, IAimable
 {
+    public IAimable? Aim;
+    public IList<int> Numbers = [];
     public int Count;
     public float Speed;
     public string Title = "";
@@ -85,6 +89,8 @@ public class CopyAndDocumentTests
             h.Shape = Shape;
             h.Runtime = 42;
             h.OnDone = h.Done;
+            h.Aim = ChildHolder;
+            h.Numbers = [4, 5];
             ChildHolder.Buddy = RootHolder;
         }
 
@@ -123,6 +129,9 @@ public class CopyAndDocumentTests
         Assert.Same(w.Look, h.Look);
         Assert.Same(w.Shape, h.Shape);
         Assert.Equal(-1, h.Runtime); // not copied
+        Assert.Same(child.GetComponent<Holder>(), h.Aim);
+        Assert.Equal([4, 5], h.Numbers);
+        Assert.NotSame(w.RootHolder.Numbers, h.Numbers);
 
         h.OnDone!();
         Assert.Contains("done on root", h.Seen);
@@ -232,6 +241,8 @@ public class CopyAndDocumentTests
             Assert.Same(w.Look, h.Look);
             Assert.Same(w.Shape, h.Shape);
             Assert.Equal(-1, h.Runtime);
+            Assert.Same(child.GetComponent<Holder>(), h.Aim);
+            Assert.Empty(h.Numbers); // a plain collection behind an interface is not written
             Assert.Equal(["create sees buddy child"], h.Seen);
 
             // once outside references are gone, writing and reading change nothing
