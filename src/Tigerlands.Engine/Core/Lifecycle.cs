@@ -175,7 +175,7 @@ internal sealed class Lifecycle
         {
             var c = pendingStart[i];
             if (c.started || c.IsDestroyed) continue;
-            if (!c.enableDelivered) continue; // disabled again before it ran: stays pending
+            if (!c.enableDelivered) continue; // disabled again before it ran: its next enable queues it again
             c.started = true;
             JoinFrameLists(c);
             if ((c.hooks & LifecycleHooks.Start) != 0) Call(c, static x => x.CallStart(), "OnStart");
