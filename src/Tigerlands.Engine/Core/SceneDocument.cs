@@ -575,7 +575,8 @@ public static class SceneDocument
                 var array = Array.CreateInstance(elem, list.Count);
                 list.CopyTo(array, 0);
                 // Elements resolved later (references, structs holding them) reach the array through the list.
-                if (SerializedFields.KindOf(elem) != ValueKind.Plain) late.Add(new Late(array, null, -1, array, list));
+                if (SerializedFields.KindOf(elem) is ValueKind.SceneReference or ValueKind.StructWithReferences or ValueKind.PlainClass || elem.IsInterface)
+                    late.Add(new Late(array, null, -1, array, list));
                 return array;
             }
             if (kind is ValueKind.PlainClass or ValueKind.StructWithReferences || (kind == ValueKind.Plain && t.IsValueType))
