@@ -4,13 +4,22 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        switch (args.Length > 0 ? args[0] : "")
+        // One line per benchmark.
+        return (args.Length > 0 ? args[0] : "") switch
         {
-            case "audio": return AudioBench.Run(args);
-            case "animation": return AnimationBench.Run(args);
-            case "navigation": return NavigationBench.Run(args);
-        }
-        Console.WriteLine("usage: Tigerlands.Bench <core|physics|navigation|render|gameplay|audio|animation>");
-        return 0;
+            "core" => CoreBench.Run(args),
+            "audio" => AudioBench.Run(args),
+            "animation" => AnimationBench.Run(args),
+            "navigation" => NavigationBench.Run(args),
+            "interface" => InterfaceBench.Run(args),
+            _ => Usage(),
+        };
+    }
+
+    static int Usage()
+    {
+        Console.WriteLine("usage: dotnet run -c Release --project bench/Tigerlands.Bench -- <name>");
+        Console.WriteLine("benchmarks: core, physics, navigation, render, gameplay, audio, animation, interface");
+        return 2;
     }
 }

@@ -65,7 +65,7 @@ public sealed class GameHost : IDisposable
     /// <summary>Set by <see cref="Quit"/>; the window loop ends when it sees it.</summary>
     public bool QuitRequested { get; private set; }
 
-    /// <summary>Number of components that get a frame update.</summary>
+    /// <summary>Number of components that get a frame update (those past their first run).</summary>
     public int UpdatingComponents => Lifecycle.UpdateCount;
 
     // ---- services ----
@@ -110,15 +110,25 @@ public sealed class GameHost : IDisposable
         InFrame = true;
         try
         {
+            // Index loops and plain try/catch here: the frame must not allocate (no closures, no
+            // enumerators), and a system added during the frame must not break the loop.
             int steps = Time.BeginFrame(realDeltaSeconds);
-            foreach (var s in systems) Guard(s, static x => x.FrameStart());
+            for (int i = 0; i < systems.Count; i++)
+            {
+                try { systems[i].FrameStart(); }
+                catch (Exception e) { Fail(systems[i], e); }
+            }
             Lifecycle.RunPendingStarts();
-            for (int i = 0; i < steps; i++)
+            for (int step = 0; step < steps; step++)
             {
                 Time.InPhysicsStep = true;
                 Lifecycle.RunPhysicsSteps();
                 float dt = Time.FixedDeltaTime;
-                foreach (var s in systems) Guard(s, x => x.PhysicsStep(dt));
+                for (int i = 0; i < systems.Count; i++)
+                {
+                    try { systems[i].PhysicsStep(dt); }
+                    catch (Exception e) { Fail(systems[i], e); }
+                }
                 Time.AdvancePhysics();
                 Time.InPhysicsStep = false;
             }
@@ -127,14 +137,30 @@ public sealed class GameHost : IDisposable
             Routines.Tick();
             Timers.Tick();
             float frameDt = Time.FrameDeltaTime;
-            foreach (var s in systems) Guard(s, x => x.AfterUpdate(frameDt));
+            for (int i = 0; i < systems.Count; i++)
+            {
+                try { systems[i].AfterUpdate(frameDt); }
+                catch (Exception e) { Fail(systems[i], e); }
+            }
             Lifecycle.RunLateUpdates();
-            foreach (var s in systems) Guard(s, x => x.AfterLateUpdate(frameDt));
-            foreach (var s in systems) Guard(s, static x => x.Render());
+            for (int i = 0; i < systems.Count; i++)
+            {
+                try { systems[i].AfterLateUpdate(frameDt); }
+                catch (Exception e) { Fail(systems[i], e); }
+            }
+            for (int i = 0; i < systems.Count; i++)
+            {
+                try { systems[i].Render(); }
+                catch (Exception e) { Fail(systems[i], e); }
+            }
             Lifecycle.RunDestroys();
             Scenes.ProcessPending();
             Lifecycle.RunDestroys();
-            foreach (var s in systems) Guard(s, static x => x.FrameEnd());
+            for (int i = 0; i < systems.Count; i++)
+            {
+                try { systems[i].FrameEnd(); }
+                catch (Exception e) { Fail(systems[i], e); }
+            }
         }
         finally
         {
@@ -185,7 +211,11 @@ public sealed class GameHost : IDisposable
 
     internal void NotifySceneUnloaded(Scene scene)
     {
-        foreach (var s in systems) Guard(s, x => x.SceneUnloaded(scene));
+        for (int i = 0; i < systems.Count; i++)
+        {
+            try { systems[i].SceneUnloaded(scene); }
+            catch (Exception e) { Fail(systems[i], e); }
+        }
     }
 
     static void Guard(IEngineSystem s, Action<IEngineSystem> call)
@@ -196,9 +226,11 @@ public sealed class GameHost : IDisposable
         }
         catch (Exception e)
         {
-            Log.Error($"{s.GetType().Name} failed: {e}");
+            Fail(s, e);
         }
     }
+
+    static void Fail(IEngineSystem s, Exception e) => Log.Error($"{s.GetType().Name} failed: {e}");
 
     public void Dispose()
     {

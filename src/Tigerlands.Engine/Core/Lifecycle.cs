@@ -60,12 +60,18 @@ internal sealed class Lifecycle
     void Enable(Component c)
     {
         c.enableDelivered = true;
+        // Per-frame calls begin with the first run: nothing reaches a component before its OnStart.
+        if (c.started) JoinFrameLists(c);
+        else pendingStart.Add(c);
+        Call(c, static x => x.CallEnable(), "OnEnable");
+    }
+
+    void JoinFrameLists(Component c)
+    {
         var h = c.hooks;
         if ((h & LifecycleHooks.Update) != 0) update.Add(c);
         if ((h & LifecycleHooks.PhysicsStep) != 0) physics.Add(c);
         if ((h & LifecycleHooks.LateUpdate) != 0) late.Add(c);
-        if (!c.started) pendingStart.Add(c);
-        Call(c, static x => x.CallEnable(), "OnEnable");
     }
 
     void Disable(Component c)
@@ -125,7 +131,9 @@ internal sealed class Lifecycle
     void DisableTree(SceneObject o)
     {
         ObjectDeactivated(o);
-        foreach (var child in o.Transform.Children) if (child.Object.ActiveInHierarchy) DisableTree(child.Object);
+        var children = o.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+            if (children[i].Object.ActiveInHierarchy) DisableTree(children[i].Object);
     }
 
     void DestroyTree(SceneObject o)
@@ -153,7 +161,7 @@ internal sealed class Lifecycle
             host.Routines.StopAll(b);
             host.Timers.Cancel(b, null);
         }
-        pendingStart.Remove(c);
+        // Left in pendingStart: removing it here would shift the list under RunPendingStarts.
         if (c.created) Call(c, static x => x.CallDestroy(), "OnDestroy");
         c.IsDestroyed = true;
     }
@@ -167,11 +175,13 @@ internal sealed class Lifecycle
         {
             var c = pendingStart[i];
             if (c.started || c.IsDestroyed) continue;
-            if (!c.enableDelivered) continue; // disabled again before it ran: stays pending
+            if (!c.enableDelivered) continue; // disabled again before it ran: its next enable queues it again
             c.started = true;
+            JoinFrameLists(c);
             if ((c.hooks & LifecycleHooks.Start) != 0) Call(c, static x => x.CallStart(), "OnStart");
         }
-        pendingStart.RemoveAll(static c => c.started || c.IsDestroyed);
+        // Components disabled before they ran are queued again by their next enable.
+        pendingStart.RemoveAll(static c => c.started || c.IsDestroyed || !c.enableDelivered);
     }
 
     public void RunUpdates() => update.Run(static c => c.CallUpdate(), "OnUpdate");

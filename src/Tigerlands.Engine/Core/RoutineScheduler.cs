@@ -39,17 +39,21 @@ public sealed class RoutineScheduler
         r.Body.Dispose();
     }
 
+    // Index loops: stopping disposes the iterator, whose finally blocks may start new routines.
     internal void StopAll(Behaviour owner)
     {
-        foreach (var r in running)
-            if (r.Owner == owner) Stop(r);
+        for (int i = 0; i < running.Count; i++)
+            if (running[i].Owner == owner) Stop(running[i]);
     }
 
     /// <summary>Stops the routines of every behaviour on this object.</summary>
     internal void StopAllOn(SceneObject obj)
     {
-        foreach (var r in running)
+        for (int i = 0; i < running.Count; i++)
+        {
+            var r = running[i];
             if (r.Owner != null && r.Owner.Object == obj) Stop(r);
+        }
     }
 
     internal void Tick()

@@ -5,6 +5,9 @@ public sealed class Scene
 {
     readonly List<SceneObject> roots = [];
 
+    /// <summary>Roots asked to survive loads while this scene was still being built; moved when it goes live.</summary>
+    internal List<SceneObject>? KeepOnLoadPending;
+
     internal Scene(GameHost host, string name, int buildIndex)
     {
         Host = host;

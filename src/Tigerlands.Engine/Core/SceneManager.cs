@@ -14,6 +14,7 @@ public sealed class SceneManager
     readonly Dictionary<string, SceneDefinition> extra = new(StringComparer.Ordinal);
     readonly List<SceneLoadOperation> pending = [];
     Scene? building;
+    bool activating;
 
     internal SceneManager(GameHost host)
     {
@@ -96,7 +97,9 @@ public sealed class SceneManager
         }
         op.Definition = target.def;
         op.BuildIndex = target.index;
-        if (synchronous && !host.InFrame)
+        // A load asked for by a builder or by a component coming up in a new scene waits for the end of
+        // the next frame: swapping scenes in the middle of another swap would tear both.
+        if (synchronous && !host.InFrame && building == null && !activating)
         {
             Build(op);
             Activate(op);
@@ -160,6 +163,19 @@ public sealed class SceneManager
 
     void Activate(SceneLoadOperation op)
     {
+        activating = true;
+        try
+        {
+            ActivateCore(op);
+        }
+        finally
+        {
+            activating = false;
+        }
+    }
+
+    void ActivateCore(SceneLoadOperation op)
+    {
         var old = Active;
         foreach (var root in old.Roots.ToArray()) host.Lifecycle.DestroyNow(root);
         old.IsLive = false;
@@ -170,7 +186,14 @@ public sealed class SceneManager
         var scene = op.Built!;
         Active = scene;
         scene.IsLive = true;
-        foreach (var root in scene.Roots.ToArray()) host.Lifecycle.BringTree(root);
+        var roots = scene.Roots.ToArray();
+        if (scene.KeepOnLoadPending != null)
+        {
+            foreach (var keep in scene.KeepOnLoadPending)
+                if (!keep.IsDestroyed && keep.Scene == scene && keep.Transform.Parent == null) MoveToSurvivors(keep);
+            scene.KeepOnLoadPending = null;
+        }
+        foreach (var root in roots) host.Lifecycle.BringTree(root);
         op.Complete();
         Log.Info($"Scene '{scene.Name}' loaded");
         Loaded?.Invoke(scene);
@@ -179,6 +202,12 @@ public sealed class SceneManager
     internal void MoveToSurvivors(SceneObject root)
     {
         if (root.Scene == Survivors) return;
+        if (!root.Scene.IsLive)
+        {
+            // Moving now would bring its components up in the middle of the build.
+            (root.Scene.KeepOnLoadPending ??= []).Add(root);
+            return;
+        }
         root.DetachFromCurrentPlace();
         root.AttachToScene(Survivors, asRoot: true);
     }

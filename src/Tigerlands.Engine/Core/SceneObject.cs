@@ -194,6 +194,13 @@ public sealed partial class SceneObject
         obj.Host.Lifecycle.DestroyNow(obj);
     }
 
+    /// <summary>Destroys one component now (disabled and destroyed callbacks run at once).</summary>
+    public static void DestroyImmediate(Component? component)
+    {
+        if (component == null || component.IsDestroyed || component.Object == null) return;
+        component.Object.Host.Lifecycle.DestroyComponentNow(component);
+    }
+
     /// <summary>Keeps the object (a root, or the root of its tree) when a new scene replaces this one.</summary>
     public static void KeepOnLoad(SceneObject obj)
     {
@@ -224,7 +231,8 @@ public sealed partial class SceneObject
     void SetSceneRecursive(Scene scene)
     {
         Scene = scene;
-        foreach (var c in Transform.Children) c.Object.SetSceneRecursive(scene);
+        var children = Transform.Children;
+        for (int i = 0; i < children.Count; i++) children[i].Object.SetSceneRecursive(scene);
     }
 
     bool ComputeActiveInHierarchy() => activeSelf && !IsDestroyed && (Transform.Parent == null || Transform.Parent.Object.activeInHierarchy);
@@ -243,12 +251,14 @@ public sealed partial class SceneObject
         else Deactivate();
     }
 
+    // Index loops: enable and disable callbacks may create or re-parent children while these run.
     void RefreshChildren()
     {
-        foreach (var c in Transform.Children)
+        var children = Transform.Children;
+        for (int i = 0; i < children.Count; i++)
         {
-            bool was = c.Object.activeInHierarchy;
-            c.Object.OnHierarchyActiveChanged(was);
+            var c = children[i].Object;
+            c.OnHierarchyActiveChanged(c.activeInHierarchy);
         }
     }
 
@@ -256,9 +266,12 @@ public sealed partial class SceneObject
     {
         activeInHierarchy = true;
         Host?.Lifecycle.ObjectActivated(this);
-        foreach (var c in Transform.Children)
+        var children = Transform.Children;
+        for (int i = 0; i < children.Count; i++)
         {
-            if (c.Object.activeSelf && !c.Object.activeInHierarchy) c.Object.Activate();
+            if (!activeInHierarchy) return; // a callback switched this tree off again
+            var c = children[i].Object;
+            if (c.activeSelf && !c.activeInHierarchy) c.Activate();
         }
     }
 
@@ -266,10 +279,24 @@ public sealed partial class SceneObject
     {
         activeInHierarchy = false;
         Host?.Lifecycle.ObjectDeactivated(this);
-        foreach (var c in Transform.Children)
+        var children = Transform.Children;
+        for (int i = 0; i < children.Count; i++)
         {
-            if (c.Object.activeInHierarchy) c.Object.Deactivate();
+            if (activeInHierarchy) return; // a callback switched this tree on again
+            var c = children[i].Object;
+            if (c.activeInHierarchy) c.Deactivate();
         }
+    }
+
+    /// <summary>Sets the own active flag without callbacks (copies and documents being assembled).</summary>
+    internal void SetActiveSelfSilently(bool value) => activeSelf = value;
+
+    /// <summary>Re-derives the cached active state of this tree without callbacks.</summary>
+    internal void RefreshActiveFlagsSilently()
+    {
+        activeInHierarchy = ComputeActiveInHierarchy();
+        var children = Transform.Children;
+        for (int i = 0; i < children.Count; i++) children[i].Object.RefreshActiveFlagsSilently();
     }
 
     public override string ToString() => $"SceneObject '{Name}'";

@@ -48,14 +48,17 @@ public sealed class TimerScheduler
 
     internal void Cancel(Behaviour owner, string? name)
     {
-        foreach (var t in timers)
+        for (int i = 0; i < timers.Count; i++)
+        {
+            var t = timers[i];
             if (t.Owner == owner && (name == null || t.Name == name)) t.Cancelled = true;
+        }
     }
 
     internal void CancelAllOn(SceneObject obj)
     {
-        foreach (var t in timers)
-            if (t.Owner.Object == obj) t.Cancelled = true;
+        for (int i = 0; i < timers.Count; i++)
+            if (timers[i].Owner.Object == obj) timers[i].Cancelled = true;
     }
 
     internal bool IsPending(Behaviour owner, string? name)

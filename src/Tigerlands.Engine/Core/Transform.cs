@@ -139,6 +139,7 @@ public sealed class Transform
         Quaternion rot = Rotation;
         Vector3 scale = LossyScale;
         bool wasActive = Object.ActiveInHierarchy;
+        bool wasLive = Object.Scene.IsLive;
         Object.DetachFromCurrentPlace();
         Parent = parent;
         if (parent != null)
@@ -159,6 +160,17 @@ public sealed class Transform
         }
         MarkDirty();
         Object.OnHierarchyActiveChanged(wasActive);
+        // Moved out of a scene still being built (or a template) into a live one: its components come up now.
+        if (!wasLive && Object.Scene.IsLive && Object.ActiveInHierarchy) Object.Host.Lifecycle.BringTree(Object);
+    }
+
+    /// <summary>Hangs this transform under <paramref name="parent"/> without pose changes or callbacks.</summary>
+    internal void AttachSilently(Transform parent)
+    {
+        Parent = parent;
+        parent.children.Add(this);
+        Object.AttachToScene(parent.Object.Scene, asRoot: false);
+        MarkDirty();
     }
 
     static float Div(float a, float b) => MathF.Abs(b) < 1e-9f ? a : a / b;

@@ -1,0 +1,126 @@
+using System.Numerics;
+
+namespace Tigerlands.Engine.Tests.Core;
+
+public class TransformTests
+{
+    static void Near(Vector3 expected, Vector3 actual, float eps = 1e-4f) =>
+        Assert.True(Vector3.Distance(expected, actual) < eps, $"expected {expected}, got {actual}");
+
+    static (GameHost host, Transform parent, Transform child) Pair()
+    {
+        var host = HostFactory.New();
+        var parent = new SceneObject("parent", host.Scenes.Active).Transform;
+        parent.LocalPosition = new Vector3(10, 0, 0);
+        parent.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2); // quarter turn left
+        parent.LocalScale = new Vector3(2, 2, 2);
+        var child = host.Scenes.Active.CreateObject("child", parent).Transform;
+        child.LocalPosition = new Vector3(0, 0, -1); // one unit ahead of the parent
+        return (host, parent, child);
+    }
+
+    [Fact]
+    public void World_pose_follows_the_parent_chain()
+    {
+        var (host, parent, child) = Pair();
+        using (host)
+        {
+            // ahead of a parent turned a quarter left is world -X; scaled by 2
+            Near(new Vector3(8, 0, 0), child.Position);
+            Near(new Vector3(-1, 0, 0), child.Forward);
+            Near(child.Position, child.LocalToWorld.Translation);
+            Near(Vector3.Zero, child.InverseTransformPoint(child.Position));
+            Near(new Vector3(0, 0, -1), parent.InverseTransformPoint(child.Position));
+            int before = child.Version;
+            parent.LocalPosition += Vector3.UnitY;
+            Assert.NotEqual(before, child.Version); // moved with its parent
+            Near(new Vector3(8, 1, 0), child.Position);
+        }
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Re_parenting_keeps_the_world_pose_or_the_local_one(bool keepWorld)
+    {
+        var (host, _, child) = Pair();
+        using (host)
+        {
+            var other = new SceneObject("other", host.Scenes.Active).Transform;
+            other.LocalPosition = new Vector3(0, 5, 0);
+            var world = child.Position;
+            var local = child.LocalPosition;
+            child.SetParent(other, keepWorld);
+            Assert.Same(other, child.Parent);
+            Assert.Equal(1, other.ChildCount);
+            if (keepWorld) Near(world, child.Position);
+            else Near(local + other.Position, child.Position);
+        }
+    }
+
+    [Fact]
+    public void Parenting_under_its_own_child_is_refused()
+    {
+        var (host, parent, child) = Pair();
+        using (host) Assert.Throws<InvalidOperationException>(() => parent.SetParent(child));
+    }
+
+    [Theory]
+    [InlineData(0, 0, -5)]
+    [InlineData(3, 0, 0)]
+    [InlineData(-2, 4, 1)]
+    public void LookAt_points_forward_at_the_target(float x, float y, float z)
+    {
+        using var host = HostFactory.New();
+        var t = new SceneObject("o", host.Scenes.Active).Transform;
+        t.Position = new Vector3(1, 1, 1);
+        var target = new Vector3(x, y, z);
+        t.LookAt(target);
+        Near(Vector3.Normalize(target - t.Position), t.Forward);
+    }
+
+    // Tip forward up about X, then turn 90 degrees about Y: about its own (tipped) Y the object turns
+    // sideways; about the world's Y, which it now points along, its forward stays.
+    [Theory]
+    [InlineData(Space.Self, -1, 0, 0, 0, 1, 0)]
+    [InlineData(Space.World, 0, 1, 0, 0, 0, -1)]
+    public void Rotate_about_an_axis_in_own_or_world_space(Space space, float fx, float fy, float fz, float rx, float ry, float rz)
+    {
+        using var host = HostFactory.New();
+        var t = new SceneObject("o", host.Scenes.Active).Transform;
+        t.Rotate(Vector3.UnitX, 90, space);
+        Near(Vector3.UnitY, t.Forward);
+        t.Rotate(Vector3.UnitY, 90, space);
+        Near(new Vector3(fx, fy, fz), t.Forward);
+        Near(new Vector3(rx, ry, rz), t.Right);
+    }
+
+    [Fact]
+    public void RotateAround_turns_position_and_facing_about_a_point()
+    {
+        using var host = HostFactory.New();
+        var t = new SceneObject("o", host.Scenes.Active).Transform;
+        t.Position = new Vector3(1, 0, 0);
+        t.RotateAround(Vector3.Zero, Vector3.UnitY, 90);
+        Near(new Vector3(0, 0, -1), t.Position);
+        Near(new Vector3(-1, 0, 0), t.Forward);
+    }
+
+    [Fact]
+    public void Children_keep_their_order_and_are_found_by_path()
+    {
+        using var host = HostFactory.New();
+        var root = new SceneObject("root", host.Scenes.Active).Transform;
+        var a = host.Scenes.Active.CreateObject("a", root).Transform;
+        var b = host.Scenes.Active.CreateObject("b", root).Transform;
+        var deep = host.Scenes.Active.CreateObject("Tiger R", b).Transform;
+        Assert.Same(a, root.GetChild(0));
+        b.SetSiblingIndex(0);
+        Assert.Equal([b, a], root.Children);
+        Assert.Same(deep, root.Find("b/Tiger R"));
+        Assert.Null(root.Find("a/Tiger R"));
+        Assert.Same(deep, root.FindDeep("Tiger R"));
+        Assert.Same(root, deep.Root);
+        Assert.True(deep.IsChildOf(root));
+    }
+}
