@@ -117,7 +117,7 @@ public sealed class InterfaceSystem : IEngineSystem, IInputStage
         foreach (var c in o.Components)
         {
             if (c is Graphic gr && gr.IsActiveAndEnabled && l != null) elements.Add((gr, l));
-            if (c is ITintSource or Slider or Scrollbar or ScrollView) controls.Add(c);
+            if (c is Selectable or ITintSource or ScrollView) controls.Add(c);
         }
         if (l != null && o.GetComponent<RectMask>() is { IsActiveAndEnabled: true })
             clip = clip is { } cl ? cl.Intersect(l.ScreenRect) : l.ScreenRect;
