@@ -267,10 +267,11 @@ public sealed class InterfaceSystem : IEngineSystem, IInputStage
                 case UiImage img:
                     if (img.Shadow is { } sh && color.A > 0)
                     {
-                        float sp = sh.Spread * scale * MathF.Abs(l.FrameScale.X / scale);
+                        float sp = sh.Spread * MathF.Abs(l.FrameScale.X);
                         var sr = new UiRect(r.X - sp + sh.Offset.X * scale, r.Y - sp + sh.Offset.Y * scale, r.Width + 2 * sp, r.Height + 2 * sp);
                         var sc = sh.Color.WithAlpha(sh.Color.A * alpha * g.Color.A);
-                        foreach (var (pr, puv) in UiGeometry.Pieces(theme.Shadow, sr, true, 1, theme.Shadow.Border))
+                        // The sprite's blurred band (two thirds of its border) spans twice the spread, centred on the edge.
+                        foreach (var (pr, puv) in UiGeometry.Pieces(theme.Shadow, sr, true, 3 * sp / theme.Shadow.Border))
                             list.Quad(theme.Shadow.Texture, pr, puv, sc, sc, img, sr);
                     }
                     var bottom = img.GradientBottom is { } gb ? gb * g.Tint : g.Color * g.Tint;
@@ -302,10 +303,10 @@ public sealed class InterfaceSystem : IEngineSystem, IInputStage
             list.Items.Add(new UiDrawItem
             {
                 Kind = UiDrawKind.Text, Lines = lines.Select(x => x with { Position = x.Position + off }).ToList(),
-                FontPixels = px, Bold = text.Bold, FontFace = text.FontFace, Color = sc.WithAlpha(sc.A * color.A), Rect = r, Source = text,
+                FontPixels = px, Bold = text.Bold, Font = text.Font, Color = sc.WithAlpha(sc.A * color.A), Rect = r, Source = text,
             });
         }
-        list.Items.Add(new UiDrawItem { Kind = UiDrawKind.Text, Lines = lines, FontPixels = px, Bold = text.Bold, FontFace = text.FontFace, Color = color, Rect = r, Source = text });
+        list.Items.Add(new UiDrawItem { Kind = UiDrawKind.Text, Lines = lines, FontPixels = px, Bold = text.Bold, Font = text.Font, Color = color, Rect = r, Source = text });
     }
 
     // The key that also presses the button, as a small dark pill in its top-right corner.

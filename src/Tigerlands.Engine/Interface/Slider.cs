@@ -64,11 +64,22 @@ public sealed class Slider : Selectable
     internal void UpdateVisuals()
     {
         float t = Math.Clamp(NormalizedValue, 0, 1);
-        if (Fill != null) Place(Fill, 0, t, stretch: true);
-        if (Handle != null) Place(Handle, t, t, stretch: false);
+        if (Fill != null) Place(Fill, 0, t);
+        if (Handle != null)
+        {
+            var at = Direction switch
+            {
+                SlideDirection.LeftToRight => new Vector2(t, 0.5f),
+                SlideDirection.RightToLeft => new Vector2(1 - t, 0.5f),
+                SlideDirection.BottomToTop => new Vector2(0.5f, 1 - t),
+                _ => new Vector2(0.5f, t),
+            };
+            Handle.AnchorMin = Handle.AnchorMax = at;
+            Handle.AnchoredPosition = Vector2.Zero;
+        }
     }
 
-    void Place(RectLayout r, float from, float to, bool stretch)
+    void Place(RectLayout r, float from, float to)
     {
         (Vector2 a, Vector2 b) = Direction switch
         {
@@ -79,7 +90,8 @@ public sealed class Slider : Selectable
         };
         r.AnchorMin = a;
         r.AnchorMax = b;
-        if (stretch) { r.SizeDelta = Vector2.Zero; r.AnchoredPosition = Vector2.Zero; }
+        r.SizeDelta = Vector2.Zero;
+        r.AnchoredPosition = Vector2.Zero;
     }
 
     protected override void Pressed(PointerEvent e) => Dragged(e);

@@ -72,7 +72,7 @@ public sealed class Text : Graphic
 
     public bool Bold { get; set; }
 
-    public FontFace? FontFace { get; set; }
+    public FontFace? Font { get; set; }
 
     public float LineSpacing { get; set; } = 1f;
 
@@ -121,22 +121,22 @@ public sealed class Text : Graphic
         List<string> lines;
         while (true)
         {
-            lines = BreakLines(value, m, size * scale, Bold, FontFace, rect.Width, Wrap);
-            float hgt = lines.Count * m.LineHeight(size * scale, FontFace) * LineSpacing;
+            lines = BreakLines(value, m, size * scale, Bold, Font, rect.Width, Wrap);
+            float hgt = lines.Count * m.LineHeight(size * scale, Font) * LineSpacing;
             bool fits = hgt <= rect.Height + 0.5f;
-            if (fits) foreach (var l in lines) fits &= m.Width(l, size * scale, Bold, FontFace) <= rect.Width + 0.5f;
+            if (fits) foreach (var l in lines) fits &= m.Width(l, size * scale, Bold, Font) <= rect.Width + 0.5f;
             if (!ShrinkToFit || fits || size <= MinFontSize) break;
             size = MathF.Max(MinFontSize, size - 2);
         }
         ResolvedFontSize = size;
-        float px = size * scale, lh = m.LineHeight(px, FontFace) * LineSpacing;
+        float px = size * scale, lh = m.LineHeight(px, Font) * LineSpacing;
         float total = lines.Count * lh;
         int col = (int)Alignment % 3, row = (int)Alignment / 3;
         float y = row switch { 0 => rect.Y, 1 => rect.Y + (rect.Height - total) * 0.5f, _ => rect.YMax - total };
         var result = new List<TextLine>(lines.Count);
         foreach (var l in lines)
         {
-            float w = m.Width(l, px, Bold, FontFace);
+            float w = m.Width(l, px, Bold, Font);
             float x = col switch { 0 => rect.X, 1 => rect.X + (rect.Width - w) * 0.5f, _ => rect.XMax - w };
             result.Add(new TextLine(l, new Vector2(x, y), w));
             y += lh;

@@ -19,7 +19,7 @@ public sealed class UiDrawItem
     public List<TextLine>? Lines;
     public float FontPixels;
     public bool Bold;
-    public FontFace? FontFace;
+    public FontFace? Font;
     public Color Color;
     public UiRect Rect;
     public Graphic? Source;
