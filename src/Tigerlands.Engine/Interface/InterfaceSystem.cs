@@ -22,6 +22,8 @@ public sealed class InterfaceSystem : IEngineSystem, IInputStage
     readonly List<Component> controls = [];
     readonly Dictionary<int, PointerTrack> tracks = [];
     readonly List<SceneObject> roots = [];
+    readonly List<Canvas> found = [];
+    readonly List<int> goneTracks = [];
     int laidOutWidth, laidOutHeight;
 
     sealed class PointerTrack
@@ -68,14 +70,22 @@ public sealed class InterfaceSystem : IEngineSystem, IInputStage
         controls.Clear();
         roots.Clear();
         foreach (var scene in host.Scenes.LoadedScenes) roots.AddRange(scene.Roots);
-        var found = new List<Canvas>();
+        found.Clear();
         foreach (var r in roots) r.CollectInChildren(found);
         foreach (var c in found)
             if (c.IsActiveAndEnabled && c.Transform.Parent?.Object.GetComponentInParent<Canvas>() == null) canvases.Add(c);
-        // Stable: equal sorting orders keep hierarchy order.
-        var ordered = canvases.Select((c, i) => (c, i)).OrderBy(t => t.c.SortingOrder).ThenBy(t => t.i).Select(t => t.c).ToList();
-        canvases.Clear();
-        canvases.AddRange(ordered);
+        // Insertion sort: stable, so equal sorting orders keep hierarchy order.
+        for (int i = 1; i < canvases.Count; i++)
+        {
+            var c = canvases[i];
+            int j = i - 1;
+            while (j >= 0 && canvases[j].SortingOrder > c.SortingOrder)
+            {
+                canvases[j + 1] = canvases[j];
+                j--;
+            }
+            canvases[j + 1] = c;
+        }
         foreach (var c in canvases)
         {
             c.Measure(screenWidth, screenHeight);
@@ -89,6 +99,8 @@ public sealed class InterfaceSystem : IEngineSystem, IInputStage
     {
         if (!o.ActiveInHierarchy) return;
         var l = o.GetComponent<RectLayout>();
+        // A graphic without a layout fills its parent.
+        if (l == null && o.GetComponent<Graphic>() != null) l = o.AddComponent<RectLayout>().Stretch();
         UiRect rect = parentRect;
         if (l != null)
         {
@@ -119,6 +131,7 @@ public sealed class InterfaceSystem : IEngineSystem, IInputStage
             if (c is Graphic gr && gr.IsActiveAndEnabled && l != null) elements.Add((gr, l));
             if (c is Selectable or ITintSource or ScrollView) controls.Add(c);
         }
+        if (o.GetComponent<ScrollView>() is { IsActiveAndEnabled: true } sv) sv.Refresh();
         if (l != null && o.GetComponent<RectMask>() is { IsActiveAndEnabled: true })
             clip = clip is { } cl ? cl.Intersect(l.ScreenRect) : l.ScreenRect;
         foreach (var child in o.Transform.Children)
@@ -156,8 +169,14 @@ public sealed class InterfaceSystem : IEngineSystem, IInputStage
     {
         Layout(input.ScreenWidth, input.ScreenHeight);
         foreach (var p in input.Pointers) RunPointer(input, p);
-        var gone = tracks.Keys.Where(id => !input.Pointers.Any(p => p.Id == id)).ToList();
-        foreach (var id in gone)
+        goneTracks.Clear();
+        foreach (var id in tracks.Keys)
+        {
+            bool seen = false;
+            foreach (var p in input.Pointers) seen |= p.Id == id;
+            if (!seen) goneTracks.Add(id);
+        }
+        foreach (var id in goneTracks)
         {
             var t = tracks[id];
             var e = new PointerEvent { Pointer = new Pointer(id) };
@@ -167,8 +186,7 @@ public sealed class InterfaceSystem : IEngineSystem, IInputStage
         }
         if (input.MouseWheel != 0)
         {
-            var mouse = input.Pointers.FirstOrDefault(p => p.IsMouse);
-            if (mouse != null && ScrollTargetOf(HitTest(mouse.Position)) is { } st) st.Scroll(input.MouseWheel);
+            if (ScrollTargetOf(HitTest(input.MousePosition)) is { } st) st.Scroll(input.MouseWheel);
         }
         RunShortcuts(input);
     }
@@ -227,9 +245,13 @@ public sealed class InterfaceSystem : IEngineSystem, IInputStage
 
     void RunShortcuts(InputSystem input)
     {
-        foreach (var c in controls.ToArray())
-            if (c is Button { ShortcutKey: not Key.None } b && input.GetKeyDown(b.ShortcutKey) && b.IsInteractable())
-                b.OnClick.Invoke();
+        // Collected first: a click may show or hide panels and so change the controls.
+        List<Button>? pressed = null;
+        foreach (var c in controls)
+            if (c is Button { ShortcutKey: not Key.None } b && input.GetKeyDown(b.ShortcutKey)) (pressed ??= []).Add(b);
+        if (pressed == null) return;
+        foreach (var b in pressed)
+            if (b.IsInteractable()) b.OnClick.Invoke();
     }
 
     // ---- drawing ----
@@ -252,8 +274,8 @@ public sealed class InterfaceSystem : IEngineSystem, IInputStage
         {
             if (l.Clip != clip)
             {
-                if (clip != null) list.Items.Add(new UiDrawItem { Kind = UiDrawKind.PopClip });
-                if (l.Clip is { } nc) list.Items.Add(new UiDrawItem { Kind = UiDrawKind.PushClip, Rect = nc });
+                if (clip != null) list.AddClip(UiDrawKind.PopClip);
+                if (l.Clip is { } nc) list.AddClip(UiDrawKind.PushClip, nc);
                 clip = l.Clip;
             }
             float alpha = l.EffectiveAlpha;
@@ -271,7 +293,7 @@ public sealed class InterfaceSystem : IEngineSystem, IInputStage
                         var sr = new UiRect(r.X - sp + sh.Offset.X * scale, r.Y - sp + sh.Offset.Y * scale, r.Width + 2 * sp, r.Height + 2 * sp);
                         var sc = sh.Color.WithAlpha(sh.Color.A * alpha * g.Color.A);
                         // The sprite's blurred band (two thirds of its border) spans twice the spread, centred on the edge.
-                        foreach (var (pr, puv) in UiGeometry.Pieces(theme.Shadow, sr, true, 3 * sp / theme.Shadow.Border))
+                        foreach (var (pr, puv) in UiGeometry.PiecesScratch(theme.Shadow, sr, true, 3 * sp / theme.Shadow.Border))
                             list.Quad(theme.Shadow.Texture, pr, puv, sc, sc, img, sr);
                     }
                     var bottom = img.GradientBottom is { } gb ? gb * g.Tint : g.Color * g.Tint;
@@ -288,7 +310,7 @@ public sealed class InterfaceSystem : IEngineSystem, IInputStage
             if (g.Object.GetComponent<Button>() is { DisplayedShortcut: { } label } && g.Object.GetComponent<Graphic>() == g)
                 AddBadge(list, label, r, scale, alpha);
         }
-        if (clip != null) list.Items.Add(new UiDrawItem { Kind = UiDrawKind.PopClip });
+        if (clip != null) list.AddClip(UiDrawKind.PopClip);
         return list;
     }
 
@@ -299,14 +321,9 @@ public sealed class InterfaceSystem : IEngineSystem, IInputStage
         float px = text.ResolvedFontSize * scale;
         if (text.ShadowColor is { } sc)
         {
-            var off = new Vector2(0, MathF.Max(1, px * 0.06f));
-            list.Items.Add(new UiDrawItem
-            {
-                Kind = UiDrawKind.Text, Lines = lines.Select(x => x with { Position = x.Position + off }).ToList(),
-                FontPixels = px, Bold = text.Bold, Font = text.Font, Color = sc.WithAlpha(sc.A * color.A), Rect = r, Source = text,
-            });
+            list.AddText(text.ShadowLines(lines, new Vector2(0, MathF.Max(1, px * 0.06f))), px, text.Bold, text.Font, sc.WithAlpha(sc.A * color.A), r, text);
         }
-        list.Items.Add(new UiDrawItem { Kind = UiDrawKind.Text, Lines = lines, FontPixels = px, Bold = text.Bold, Font = text.Font, Color = color, Rect = r, Source = text });
+        list.AddText(lines, px, text.Bold, text.Font, color, r, text);
     }
 
     // The key that also presses the button, as a small dark pill in its top-right corner.
@@ -317,15 +334,11 @@ public sealed class InterfaceSystem : IEngineSystem, IInputStage
         float w = MathF.Max(px * 1.5f, Measurer.Width(label, px, true) + px * 0.8f), h = px * 1.4f;
         var br = new UiRect(r.XMax - w * 0.75f, r.Y - h * 0.3f, w, h);
         var bg = new Color(0.08f, 0.1f, 0.14f, 0.85f * alpha);
-        foreach (var (pr, puv) in UiGeometry.Pieces(theme.RoundedSmall, br, true, scale))
+        foreach (var (pr, puv) in UiGeometry.PiecesScratch(theme.RoundedSmall, br, true, scale))
             list.Quad(theme.RoundedSmall.Texture, pr, puv, bg, bg, null, br);
         float tw = Measurer.Width(label, px, true);
         var pos = new Vector2(br.X + (w - tw) * 0.5f, br.Y + (h - Measurer.LineHeight(px)) * 0.5f);
-        list.Items.Add(new UiDrawItem
-        {
-            Kind = UiDrawKind.Text, Lines = [new TextLine(label, pos, tw)], FontPixels = px, Bold = true,
-            Color = theme.Gold.WithAlpha(alpha), Rect = br,
-        });
+        list.AddText([new TextLine(label, pos, tw)], px, true, null, theme.Gold.WithAlpha(alpha), br, null);
     }
 
     public void SceneUnloaded(Scene scene)

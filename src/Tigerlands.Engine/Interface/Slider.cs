@@ -199,9 +199,14 @@ public sealed class ScrollView : Component, IPointerTarget, IScrollTarget
         get
         {
             if (Viewport == null || Content == null) return Vector2.Zero;
-            return Vector2.Max(Vector2.Zero, Content.Size - Viewport.Size);
+            // The content is a fixed-size box; its size is known before it is laid out.
+            var size = Content.AnchorMin == Content.AnchorMax ? Content.SizeDelta : Content.Size;
+            return Vector2.Max(Vector2.Zero, size - Viewport.Size);
         }
     }
+
+    /// <summary>Places the content for the viewport's latest size (the layout pass calls this before the children).</summary>
+    internal void Refresh() => Apply();
 
     void Apply()
     {

@@ -117,6 +117,30 @@ public sealed class Text : Graphic
     /// <summary>Lays the text out in <paramref name="rect"/> (screen pixels) at <paramref name="scale"/> pixels per canvas unit.</summary>
     public List<TextLine> LayoutLines(UiRect rect, float scale, ITextMeasurer m)
     {
+        var key = (value, rect, scale, m, FontSize, Alignment, Wrap, Bold, Font, LineSpacing, ShrinkToFit, MinFontSize);
+        if (cachedLines != null && key.Equals(cacheKey)) return cachedLines;
+        cacheKey = key;
+        return cachedLines = Compute(rect, scale, m);
+    }
+
+    List<TextLine>? cachedLines, shadowLines, shadowOf;
+    Vector2 shadowOffset;
+
+    /// <summary>The lines moved by <paramref name="offset"/>, kept while the layout stays the same.</summary>
+    internal List<TextLine> ShadowLines(List<TextLine> lines, Vector2 offset)
+    {
+        if (shadowLines != null && shadowOf == lines && shadowOffset == offset) return shadowLines;
+        shadowOf = lines;
+        shadowOffset = offset;
+        shadowLines = new List<TextLine>(lines.Count);
+        foreach (var l in lines) shadowLines.Add(l with { Position = l.Position + offset });
+        return shadowLines;
+    }
+
+    (string, UiRect, float, ITextMeasurer, float, TextAlignment, bool, bool, FontFace?, float, bool, float) cacheKey;
+
+    List<TextLine> Compute(UiRect rect, float scale, ITextMeasurer m)
+    {
         float size = FontSize;
         List<string> lines;
         while (true)

@@ -31,10 +31,53 @@ public sealed class UiDrawList
     public readonly List<UiVertex> Vertices = [];
     public readonly List<UiDrawItem> Items = [];
 
+    readonly List<UiDrawItem> pool = [];
+    int pooled;
+
     public void Clear()
     {
         Vertices.Clear();
         Items.Clear();
+        pooled = 0;
+    }
+
+    /// <summary>A blank item reused from earlier frames.</summary>
+    public UiDrawItem NewItem(UiDrawKind kind)
+    {
+        if (pooled == pool.Count) pool.Add(new UiDrawItem());
+        var item = pool[pooled++];
+        item.Kind = kind;
+        item.Texture = null;
+        item.VertexStart = item.VertexCount = 0;
+        item.Lines = null;
+        item.FontPixels = 0;
+        item.Bold = false;
+        item.Font = null;
+        item.Color = default;
+        item.Rect = default;
+        item.Source = null;
+        return item;
+    }
+
+    /// <summary>Adds a text item.</summary>
+    public void AddText(List<TextLine> lines, float pixels, bool bold, FontFace? font, Color color, UiRect rect, Graphic? source)
+    {
+        var item = NewItem(UiDrawKind.Text);
+        item.Lines = lines;
+        item.FontPixels = pixels;
+        item.Bold = bold;
+        item.Font = font;
+        item.Color = color;
+        item.Rect = rect;
+        item.Source = source;
+        Items.Add(item);
+    }
+
+    public void AddClip(UiDrawKind kind, UiRect rect = default)
+    {
+        var item = NewItem(kind);
+        item.Rect = rect;
+        Items.Add(item);
     }
 
     internal void Quad(Texture? tex, UiRect r, UiRect uv, Color top, Color bottom, Graphic? src, UiRect shape)
@@ -66,7 +109,10 @@ public sealed class UiDrawList
         var last = Items.Count > 0 ? Items[^1] : null;
         if (last != null && last.Kind == UiDrawKind.Triangles && last.Texture == tex && last.VertexStart + last.VertexCount == Vertices.Count && last.Source == src)
             return last;
-        var item = new UiDrawItem { Kind = UiDrawKind.Triangles, Texture = tex, VertexStart = Vertices.Count, Source = src };
+        var item = NewItem(UiDrawKind.Triangles);
+        item.Texture = tex;
+        item.VertexStart = Vertices.Count;
+        item.Source = src;
         Items.Add(item);
         return item;
     }

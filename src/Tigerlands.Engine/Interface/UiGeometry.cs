@@ -6,11 +6,23 @@ namespace Tigerlands.Engine;
 public static class UiGeometry
 {
     /// <summary>Pieces (screen rect, uv rect) of a sprite drawn over <paramref name="r"/>; nine of them when sliced.</summary>
-    public static List<(UiRect Rect, UiRect Uv)> Pieces(Sprite? sprite, UiRect r, bool sliced, float pixelsPerUnit, float? borderOverride = null)
+    public static List<(UiRect Rect, UiRect Uv)> Pieces(Sprite? sprite, UiRect r, bool sliced, float pixelsPerUnit) =>
+        Pieces(sprite, r, sliced, pixelsPerUnit, new List<(UiRect, UiRect)>(9));
+
+    [ThreadStatic] static List<(UiRect, UiRect)>? scratch;
+
+    /// <summary>The same pieces in a list reused by the caller's thread (valid until the next call).</summary>
+    internal static List<(UiRect Rect, UiRect Uv)> PiecesScratch(Sprite? sprite, UiRect r, bool sliced, float pixelsPerUnit)
+    {
+        var l = scratch ??= new List<(UiRect, UiRect)>(9);
+        l.Clear();
+        return Pieces(sprite, r, sliced, pixelsPerUnit, l);
+    }
+
+    static List<(UiRect Rect, UiRect Uv)> Pieces(Sprite? sprite, UiRect r, bool sliced, float pixelsPerUnit, List<(UiRect, UiRect)> list)
     {
         var uv = SpriteUv(sprite);
-        var list = new List<(UiRect, UiRect)>(9);
-        float border = borderOverride ?? sprite?.Border ?? 0;
+        float border = sprite?.Border ?? 0;
         if (!sliced || sprite == null || border <= 0)
         {
             list.Add((r, uv));
@@ -18,10 +30,10 @@ public static class UiGeometry
         }
         float b = MathF.Min(border * pixelsPerUnit, MathF.Min(r.Width, r.Height) * 0.5f);
         float bu = border / sprite.Texture.Width, bv = border / sprite.Texture.Height;
-        float[] xs = [r.X, r.X + b, r.XMax - b, r.XMax];
-        float[] ys = [r.Y, r.Y + b, r.YMax - b, r.YMax];
-        float[] us = [uv.X, uv.X + bu, uv.X + uv.Width - bu, uv.X + uv.Width];
-        float[] vs = [uv.Y, uv.Y + bv, uv.Y + uv.Height - bv, uv.Y + uv.Height];
+        Span<float> xs = [r.X, r.X + b, r.XMax - b, r.XMax];
+        Span<float> ys = [r.Y, r.Y + b, r.YMax - b, r.YMax];
+        Span<float> us = [uv.X, uv.X + bu, uv.X + uv.Width - bu, uv.X + uv.Width];
+        Span<float> vs = [uv.Y, uv.Y + bv, uv.Y + uv.Height - bv, uv.Y + uv.Height];
         for (int j = 0; j < 3; j++)
             for (int i = 0; i < 3; i++)
             {
@@ -72,7 +84,7 @@ public static class UiGeometry
                 ? (img.FillReversed ? new UiRect(r.XMax - r.Width * f, r.Y, r.Width * f, r.Height) : new UiRect(r.X, r.Y, r.Width * f, r.Height))
                 : (img.FillReversed ? new UiRect(r.X, r.Y, r.Width, r.Height * f) : new UiRect(r.X, r.YMax - r.Height * f, r.Width, r.Height * f));
         }
-        foreach (var (pr, puv) in Pieces(img.Sprite, r, sliced, scale))
+        foreach (var (pr, puv) in PiecesScratch(img.Sprite, r, sliced, scale))
         {
             var c = pr.Intersect(clip);
             if (c.Width <= 0 || c.Height <= 0) continue;
