@@ -29,6 +29,9 @@ public sealed class Canvas : Component
         return MathF.Pow(2, logW + (logH - logW) * Math.Clamp(match, 0f, 1f));
     }
 
+    // A scene with a canvas gets the pointer pass without further setup.
+    protected override void OnCreate() => InterfaceSystem.Of(Host);
+
     internal void Measure(int screenWidth, int screenHeight)
     {
         ScaleFactor = ComputeScale(ReferenceResolution, MatchWidthOrHeight, screenWidth, screenHeight);

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Tigerlands.Engine.Tests.Interface;
 
-namespace Tigerlands.Engine.Tests.Input;
+namespace Tigerlands.Engine.Tests.VirtualInput;
 
 public class OnScreenControlTests
 {

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Tigerlands.Engine.Tests.Input;
+namespace Tigerlands.Engine.Tests.VirtualInput;
 
 public class VirtualInputTests
 {

@@ -158,5 +158,9 @@ public class ButtonTests
         sv.NormalizedPosition = new Vector2(0, 1);
         f.Ui.Layout(1920, 1080);
         Assert.Equal(-600, sv.Content!.ScreenRect.Y, 3);
+        f.Devices.MoveMouse(600, 100).Scroll(5); // turning the wheel away pulls back toward the top
+        f.Frame();
+        f.Ui.Layout(1920, 1080);
+        Assert.Equal(-300, sv.Content.ScreenRect.Y, 3);
     }
 }

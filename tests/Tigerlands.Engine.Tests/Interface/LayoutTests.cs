@@ -126,6 +126,21 @@ public class LayoutTests
         Assert.Equal(100, ys.Max(), 3);
     }
 
+    [Theory]
+    [InlineData(TextAlignment.UpperLeft, 0f, 0f)]
+    [InlineData(TextAlignment.MiddleCenter, 0.5f, 0.5f)]
+    [InlineData(TextAlignment.LowerRight, 1f, 1f)]
+    public void Text_lines_sit_where_the_alignment_says(TextAlignment alignment, float fx, float fy)
+    {
+        using var f = new UiFixture();
+        var t = Ui.Text(f.Root, "t", "Roar", Ui.TopLeft, new Vector2(100, 100), new Vector2(600, 300), 40, alignment);
+        var m = ApproximateTextMeasurer.Instance;
+        f.Ui.Layout(1920, 1080);
+        var line = Assert.Single(t.LayoutLines(t.Layout.ScreenRect, 1, m));
+        Assert.Equal(100 + (600 - m.Width("Roar", 40, false)) * fx, line.Position.X, 2);
+        Assert.Equal(100 + (300 - m.LineHeight(40)) * fy, line.Position.Y, 2);
+    }
+
     [Fact]
     public void Long_text_wraps_inside_its_width_and_shrinks_to_fit_when_asked()
     {
