@@ -40,12 +40,12 @@ public sealed class OnScreenStick : Component, IPointerTarget, ITintSource
 
     void IPointerTarget.Drag(PointerEvent e)
     {
-        if (e.Pointer == holder) Follow(e.Position);
+        if (holder != null && e.Pointer.Id == holder.Id) Follow(e.Position);
     }
 
     void IPointerTarget.PointerUp(PointerEvent e)
     {
-        if (e.Pointer == holder) Recentre();
+        if (holder != null && e.Pointer.Id == holder.Id) Recentre();
     }
 
     void Follow(Vector2 screen)
@@ -130,7 +130,7 @@ public sealed class OnScreenButton : Component, IPointerTarget, ITintSource
 
     void IPointerTarget.PointerUp(PointerEvent e)
     {
-        if (e.Pointer == holder) Drop();
+        if (holder != null && e.Pointer.Id == holder.Id) Drop();
     }
 
     string? lastName, lastAxis;

@@ -29,6 +29,7 @@ public sealed class InterfaceSystem : IEngineSystem, IInputStage
     sealed class PointerTrack
     {
         public IPointerTarget? Hover, Pressed;
+        public Graphic? PressedOn;
     }
 
     InterfaceSystem(GameHost host) { this.host = host; }
@@ -212,10 +213,17 @@ public sealed class InterfaceSystem : IEngineSystem, IInputStage
         {
             p.PressStartedOverInterface = hit != null;
             t.Pressed = target;
+            t.PressedOn = hit;
             target?.PointerDown(e);
         }
         else if (p.Held && t.Pressed != null && p.Delta != Vector2.Zero)
         {
+            // A drag that starts on a button inside a scroll view scrolls the view instead of clicking.
+            if (t.Pressed is Button && p.Travel > DragThreshold && ScrollViewAbove(t.PressedOn) is { } view)
+            {
+                t.Pressed.PointerUp(e);
+                t.Pressed = view;
+            }
             if (Alive(t.Pressed)) t.Pressed.Drag(e);
         }
         if (p.ReleasedThisFrame)
@@ -233,6 +241,16 @@ public sealed class InterfaceSystem : IEngineSystem, IInputStage
                 t.Hover = null;
             }
         }
+    }
+
+    /// <summary>Pixels a press may travel on a button in a scroll view before it becomes a scroll.</summary>
+    public float DragThreshold { get; set; } = 12f;
+
+    static ScrollView? ScrollViewAbove(Graphic? g)
+    {
+        for (var t = g?.Transform; t != null; t = t.Parent)
+            if (t.Object.GetComponent<ScrollView>() is { IsActiveAndEnabled: true } sv) return sv;
+        return null;
     }
 
     static IScrollTarget? ScrollTargetOf(Graphic? g)

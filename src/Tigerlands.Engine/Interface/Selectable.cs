@@ -50,7 +50,7 @@ public abstract class Selectable : Component, IPointerTarget
 
     void IPointerTarget.PointerUp(PointerEvent e)
     {
-        if (pressedBy != e.Pointer) return;
+        if (pressedBy == null || pressedBy.Id != e.Pointer.Id) return;
         pressedBy = null;
         Released(e);
     }
@@ -62,7 +62,7 @@ public abstract class Selectable : Component, IPointerTarget
 
     void IPointerTarget.Drag(PointerEvent e)
     {
-        if (pressedBy == e.Pointer && IsInteractable()) Dragged(e);
+        if (pressedBy != null && pressedBy.Id == e.Pointer.Id && IsInteractable()) Dragged(e);
     }
 
     protected virtual void Pressed(PointerEvent e) { }

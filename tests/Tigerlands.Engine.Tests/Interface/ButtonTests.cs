@@ -163,4 +163,23 @@ public class ButtonTests
         f.Ui.Layout(1920, 1080);
         Assert.Equal(-300, sv.Content.ScreenRect.Y, 3);
     }
+    [Fact]
+    public void Dragging_a_button_in_a_scroll_view_scrolls_instead_of_clicking()
+    {
+        using var f = new UiFixture();
+        var sv = Ui.ScrollView(f.Root, "list", Ui.TopLeft, Vector2.Zero, new Vector2(300, 300), new Vector2(300, 900));
+        int clicks = 0;
+        Ui.Button(sv.Content!.Transform, "item", "Item", Ui.TopLeft, new Vector2(0, 400), new Vector2(300, 100), () => clicks++);
+        sv.NormalizedPosition = new Vector2(0, 0.5f); // the item's top is at 100 on screen
+        f.Click(150, 150);
+        Assert.Equal(1, clicks);
+        f.Devices.MoveMouse(150, 150).PressMouse();
+        f.Frame();
+        f.Devices.MoveMouse(150, 90);
+        f.Frame();
+        f.Devices.ReleaseMouse();
+        f.Frame();
+        Assert.Equal(1, clicks);
+        Assert.Equal(0.6f, sv.NormalizedPosition.Y, 3);
+    }
 }
