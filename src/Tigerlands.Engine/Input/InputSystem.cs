@@ -23,6 +23,7 @@ public sealed class InputSystem : IEngineSystem
     readonly Dictionary<int, Pointer> pointers = [];
     readonly List<Pointer> pointerList = [];
     readonly HashSet<string> warned = new(StringComparer.Ordinal);
+    readonly List<string> scratchNames = [];
     bool polledOnce;
     Vector2 rightPressPosition;
     float rightTravel;
@@ -351,6 +352,11 @@ public sealed class InputSystem : IEngineSystem
             else if (a.Look == LookComponent.Y) v += look.Y;
             axes[name] = v;
         }
+        // Axes that only on-screen controls feed start from 0 every frame.
+        scratchNames.Clear();
+        foreach (var name in axes.Keys)
+            if (!axisBindings.ContainsKey(name)) scratchNames.Add(name);
+        foreach (var name in scratchNames) axes[name] = 0;
         foreach (var ((_, name), value) in virtualAxes)
         {
             axes.TryGetValue(name, out var v);

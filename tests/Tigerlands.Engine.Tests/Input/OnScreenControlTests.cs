@@ -95,6 +95,24 @@ public class OnScreenControlTests
         Assert.False(f.Input.GetButton("Jump"));
     }
 
+    [Fact]
+    public void A_stick_on_axes_of_its_own_reads_zero_again_once_let_go()
+    {
+        using var f = new UiFixture();
+        var stick = Ui.Stick(f.Root, "steer", Ui.TopLeft, new Vector2(150, 550), 300);
+        stick.HorizontalAxis = "Steer";
+        f.Devices.Touch(1, 300, 700);
+        f.Frame();
+        f.Devices.Touch(1, 375, 700);
+        f.Frame();
+        Assert.Equal(0.5f, f.Input.GetAxis("Steer"), 3);
+        Assert.Equal(0f, f.Input.GetAxis("Horizontal"));
+        f.Devices.Lift(1);
+        f.Frame();
+        f.Frame();
+        Assert.Equal(0f, f.Input.GetAxis("Steer"));
+    }
+
     sealed class Vec2Near(float tolerance) : IEqualityComparer<Vector2>
     {
         public bool Equals(Vector2 a, Vector2 b) => Vector2.Distance(a, b) <= tolerance;
