@@ -111,6 +111,21 @@ public class LayoutTests
         Assert.Equal(coverage * 400 * 400, area, 0);
     }
 
+    [Theory]
+    [InlineData(64, 32, 0, 100, 400, 200)]   // wide sprite: full width, centred vertically
+    [InlineData(16, 64, 150, 0, 100, 400)]   // tall sprite: full height, centred horizontally
+    public void Preserve_aspect_centres_the_sprite_in_its_shape(int sw, int sh, float x, float y, float w, float h)
+    {
+        using var f = new UiFixture();
+        var img = f.Box(f.Root, "icon", 0, 0, 400, 400);
+        img.Sprite = new Sprite(new Texture(sw, sh));
+        img.PreserveAspect = true;
+        var list = f.Ui.BuildDrawList(1920, 1080);
+        var item = list.Items.Single(i => i.Source == img);
+        var ps = list.Vertices.Skip(item.VertexStart).Take(item.VertexCount).Select(v => v.Position).ToList();
+        Assert.Equal(new UiRect(x, y, w, h), UiRect.FromCorners(new Vector2(ps.Min(p => p.X), ps.Min(p => p.Y)), new Vector2(ps.Max(p => p.X), ps.Max(p => p.Y))));
+    }
+
     [Fact]
     public void Vertical_fill_grows_from_the_bottom_and_horizontal_from_the_left()
     {
