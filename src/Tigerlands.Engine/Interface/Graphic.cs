@@ -80,6 +80,8 @@ public sealed class Panel : UiImage
         Sprite = UiTheme.Default.RoundedLarge;
         Type = ImageType.Sliced;
         Color = UiTheme.Default.PanelColor;
+        var c = UiTheme.Default.PanelColor;
+        GradientBottom = Color.Lerp(c, Color.Black, 0.25f).WithAlpha(c.A);
         Shadow = UiShadow.Soft;
     }
 }

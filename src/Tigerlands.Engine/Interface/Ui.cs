@@ -45,7 +45,11 @@ public static class Ui
     {
         var l = Element(parent, name, anchor, position, size);
         var p = l.Object.AddComponent<Panel>();
-        if (color is { } c) p.Color = c;
+        if (color is { } c)
+        {
+            p.Color = c;
+            p.GradientBottom = Color.Lerp(c, Color.Black, 0.25f).WithAlpha(c.A);
+        }
         return p;
     }
 
