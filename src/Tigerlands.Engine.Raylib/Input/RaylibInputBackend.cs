@@ -1,0 +1,70 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Tigerlands.Engine.Raylib;
+
+/// <summary>Keyboard, mouse, the first gamepad and touches from raylib, polled once per frame.</summary>
+public sealed class RaylibInputBackend : IInputBackend
+{
+    static readonly Key[] Keys = Enum.GetValues<Key>().Where(k => k != Key.None).ToArray();
+
+    static readonly (PadButton Ours, GamepadButton Theirs)[] Buttons =
+    [
+        (PadButton.A, GamepadButton.RightFaceDown), (PadButton.B, GamepadButton.RightFaceRight),
+        (PadButton.X, GamepadButton.RightFaceLeft), (PadButton.Y, GamepadButton.RightFaceUp),
+        (PadButton.LeftBumper, GamepadButton.LeftTrigger1), (PadButton.RightBumper, GamepadButton.RightTrigger1),
+        (PadButton.Back, GamepadButton.MiddleLeft), (PadButton.Start, GamepadButton.MiddleRight),
+        (PadButton.LeftStick, GamepadButton.LeftThumb), (PadButton.RightStick, GamepadButton.RightThumb),
+        (PadButton.DPadUp, GamepadButton.LeftFaceUp), (PadButton.DPadDown, GamepadButton.LeftFaceDown),
+        (PadButton.DPadLeft, GamepadButton.LeftFaceLeft), (PadButton.DPadRight, GamepadButton.LeftFaceRight),
+    ];
+
+    public void Poll(InputState s)
+    {
+        if (!Raylib_cs.Raylib.IsWindowReady()) return;
+        s.Keys.Clear();
+        foreach (var k in Keys)
+            if (Raylib_cs.Raylib.IsKeyDown((KeyboardKey)(int)k)) s.Keys.Add(k);
+        s.MouseButtons[0] = Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Left);
+        s.MouseButtons[1] = Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Right);
+        s.MouseButtons[2] = Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Middle);
+        s.MousePosition = Raylib_cs.Raylib.GetMousePosition();
+        s.Wheel = Raylib_cs.Raylib.GetMouseWheelMove();
+        s.ScreenWidth = Raylib_cs.Raylib.GetScreenWidth();
+        s.ScreenHeight = Raylib_cs.Raylib.GetScreenHeight();
+
+        s.GamepadConnected = Raylib_cs.Raylib.IsGamepadAvailable(0);
+        s.GamepadButtons.Clear();
+        Array.Clear(s.GamepadAxes);
+        if (s.GamepadConnected)
+        {
+            foreach (var (ours, theirs) in Buttons)
+                if (Raylib_cs.Raylib.IsGamepadButtonDown(0, theirs)) s.GamepadButtons.Add(ours);
+            s.GamepadAxes[(int)PadAxis.LeftX] = Raylib_cs.Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX);
+            s.GamepadAxes[(int)PadAxis.LeftY] = -Raylib_cs.Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY);
+            s.GamepadAxes[(int)PadAxis.RightX] = Raylib_cs.Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightX);
+            s.GamepadAxes[(int)PadAxis.RightY] = -Raylib_cs.Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightY);
+            // Triggers report -1 released to 1 pulled.
+            s.GamepadAxes[(int)PadAxis.LeftTrigger] = (Raylib_cs.Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftTrigger) + 1) * 0.5f;
+            s.GamepadAxes[(int)PadAxis.RightTrigger] = (Raylib_cs.Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightTrigger) + 1) * 0.5f;
+        }
+
+        s.Touches.Clear();
+        int n = Raylib_cs.Raylib.GetTouchPointCount();
+        // On the desktop raylib mirrors the mouse as touch 0; the mouse pointer already covers it.
+        if (n == 1 && Vector2.Distance(Raylib_cs.Raylib.GetTouchPosition(0), s.MousePosition) < 0.5f) n = 0;
+        for (int i = 0; i < n; i++)
+            s.Touches.Add(new TouchPoint(Raylib_cs.Raylib.GetTouchPointId(i) + 1000, Raylib_cs.Raylib.GetTouchPosition(i)));
+    }
+}
+
+/// <summary>Connects the input system of a windowed host to raylib's devices.</summary>
+public static class RaylibInput
+{
+    public static InputSystem Install(GameHost host)
+    {
+        var input = InputSystem.Of(host);
+        if (!host.Options.Headless) input.Backend = new RaylibInputBackend();
+        return input;
+    }
+}

@@ -1,0 +1,369 @@
+using System.Numerics;
+
+namespace Tigerlands.Engine;
+
+/// <summary>Something that tints a graphic by its state (buttons, on-screen controls).</summary>
+public interface ITintSource
+{
+    Graphic? TintTarget { get; }
+    Color CurrentTint { get; }
+}
+
+/// <summary>
+/// Runs the canvases: lays them out for the screen, sends pointer events to the topmost blocking element,
+/// clicks buttons from their shortcut keys and builds the draw list. The pointer pass runs inside the input
+/// system's frame start in real time, so buttons work while the game is frozen at time scale 0.
+/// </summary>
+public sealed class InterfaceSystem : IEngineSystem, IInputStage
+{
+    readonly GameHost host;
+    readonly List<Canvas> canvases = [];
+    readonly List<(Graphic Graphic, RectLayout Layout)> elements = [];
+    readonly List<Component> controls = [];
+    readonly Dictionary<int, PointerTrack> tracks = [];
+    readonly List<SceneObject> roots = [];
+    readonly List<Canvas> found = [];
+    readonly List<int> goneTracks = [];
+    int laidOutWidth, laidOutHeight;
+
+    sealed class PointerTrack
+    {
+        public IPointerTarget? Hover, Pressed;
+        public Graphic? PressedOn;
+    }
+
+    InterfaceSystem(GameHost host) { this.host = host; }
+
+    /// <summary>The interface of <paramref name="host"/>, created with its input system on first use.</summary>
+    public static InterfaceSystem Of(GameHost host)
+    {
+        var ui = host.TryGet<InterfaceSystem>();
+        if (ui != null) return ui;
+        ui = host.AddSystem(new InterfaceSystem(host));
+        InputSystem.Of(host).AddStage(ui);
+        return ui;
+    }
+
+    public int Order => 100;
+
+    int IInputStage.Order => 0;
+
+    public ITextMeasurer Measurer { get; set; } = ApproximateTextMeasurer.Instance;
+
+    /// <summary>Active canvases in draw order (back to front), as of the latest layout.</summary>
+    public IReadOnlyList<Canvas> Canvases => canvases;
+
+    /// <summary>Graphics in draw order, as of the latest layout.</summary>
+    public IReadOnlyList<(Graphic Graphic, RectLayout Layout)> Elements => elements;
+
+    public int ScreenWidth => laidOutWidth;
+    public int ScreenHeight => laidOutHeight;
+
+    // ---- layout ----
+
+    /// <summary>Lays every active canvas out for a screen of the given pixel size.</summary>
+    public void Layout(int screenWidth, int screenHeight)
+    {
+        laidOutWidth = screenWidth;
+        laidOutHeight = screenHeight;
+        canvases.Clear();
+        elements.Clear();
+        controls.Clear();
+        roots.Clear();
+        foreach (var scene in host.Scenes.LoadedScenes) roots.AddRange(scene.Roots);
+        found.Clear();
+        foreach (var r in roots) r.CollectInChildren(found);
+        foreach (var c in found)
+            if (c.IsActiveAndEnabled && c.Transform.Parent?.Object.GetComponentInParent<Canvas>() == null) canvases.Add(c);
+        // Insertion sort: stable, so equal sorting orders keep hierarchy order.
+        for (int i = 1; i < canvases.Count; i++)
+        {
+            var c = canvases[i];
+            int j = i - 1;
+            while (j >= 0 && canvases[j].SortingOrder > c.SortingOrder)
+            {
+                canvases[j + 1] = canvases[j];
+                j--;
+            }
+            canvases[j + 1] = c;
+        }
+        foreach (var c in canvases)
+        {
+            c.Measure(screenWidth, screenHeight);
+            var rect = new UiRect(0, 0, c.Size.X, c.Size.Y);
+            Visit(c.Object, c, rect, new Vector2(c.ScaleFactor), Vector2.Zero, 1f, true, true, null, isRoot: true);
+        }
+    }
+
+    void Visit(SceneObject o, Canvas canvas, UiRect parentRect, Vector2 scale, Vector2 offset,
+        float alpha, bool interactable, bool blocks, UiRect? clip, bool isRoot)
+    {
+        if (!o.ActiveInHierarchy) return;
+        var l = o.GetComponent<RectLayout>();
+        // A graphic without a layout fills its parent.
+        if (l == null && o.GetComponent<Graphic>() != null) l = o.AddComponent<RectLayout>().Stretch();
+        UiRect rect = parentRect;
+        if (l != null)
+        {
+            if (isRoot) l.SetLocal(parentRect, scale, Vector2.Zero);
+            else l.Layout(parentRect, scale, offset);
+            rect = l.LocalRect;
+            scale = l.FrameScale;
+            offset = l.FrameOffset;
+        }
+        var g = o.GetComponent<CanvasGroup>();
+        if (g != null && g.IsActiveAndEnabled)
+        {
+            if (g.IgnoreParentGroups) { alpha = 1; interactable = true; blocks = true; }
+            alpha *= g.Alpha;
+            interactable &= g.Interactable;
+            blocks &= g.BlocksPointer;
+        }
+        if (l != null)
+        {
+            l.Canvas = canvas;
+            l.EffectiveAlpha = alpha;
+            l.EffectiveInteractable = interactable;
+            l.EffectiveBlocksPointer = blocks;
+            l.Clip = clip;
+        }
+        foreach (var c in o.Components)
+        {
+            if (c is Graphic gr && gr.IsActiveAndEnabled && l != null) elements.Add((gr, l));
+            if (c is Selectable or ITintSource or ScrollView) controls.Add(c);
+        }
+        if (o.GetComponent<ScrollView>() is { IsActiveAndEnabled: true } sv) sv.Refresh();
+        if (l != null && o.GetComponent<RectMask>() is { IsActiveAndEnabled: true })
+            clip = clip is { } cl ? cl.Intersect(l.ScreenRect) : l.ScreenRect;
+        foreach (var child in o.Transform.Children)
+            Visit(child.Object, canvas, rect, scale, offset, alpha, interactable, blocks, clip, isRoot: false);
+    }
+
+    // ---- hits ----
+
+    /// <summary>The topmost graphic at <paramref name="screen"/> that takes and blocks the pointer (as of the latest layout).</summary>
+    public Graphic? HitTest(Vector2 screen)
+    {
+        for (int i = elements.Count - 1; i >= 0; i--)
+        {
+            var (g, l) = elements[i];
+            if (!g.RaycastTarget || !l.EffectiveBlocksPointer || !g.IsActiveAndEnabled) continue;
+            if (!l.ScreenRect.Contains(screen)) continue;
+            if (l.Clip is { } c && !c.Contains(screen)) continue;
+            return g;
+        }
+        return null;
+    }
+
+    static IPointerTarget? TargetOf(Graphic? g)
+    {
+        for (var t = g?.Transform; t != null; t = t.Parent)
+        {
+            foreach (var c in t.Object.Components)
+                if (c is IPointerTarget pt && c.IsActiveAndEnabled) return pt;
+            if (t.Object.GetComponent<Canvas>() != null) break;
+        }
+        return null;
+    }
+
+    void IInputStage.Run(InputSystem input)
+    {
+        Layout(input.ScreenWidth, input.ScreenHeight);
+        foreach (var p in input.Pointers) RunPointer(input, p);
+        goneTracks.Clear();
+        foreach (var id in tracks.Keys)
+        {
+            bool seen = false;
+            foreach (var p in input.Pointers) seen |= p.Id == id;
+            if (!seen) goneTracks.Add(id);
+        }
+        foreach (var id in goneTracks)
+        {
+            var t = tracks[id];
+            var e = new PointerEvent { Pointer = new Pointer(id) };
+            if (Alive(t.Pressed)) t.Pressed!.PointerUp(e);
+            if (Alive(t.Hover)) t.Hover!.PointerExit(e);
+            tracks.Remove(id);
+        }
+        if (input.MouseWheel != 0)
+        {
+            if (ScrollTargetOf(HitTest(input.MousePosition)) is { } st) st.Scroll(input.MouseWheel);
+        }
+        RunShortcuts(input);
+    }
+
+    static bool Alive(IPointerTarget? t) => t is Component c && c.Exists();
+
+    void RunPointer(InputSystem input, Pointer p)
+    {
+        if (!tracks.TryGetValue(p.Id, out var t)) tracks[p.Id] = t = new PointerTrack();
+        var hit = HitTest(p.Position);
+        p.OverInterface = hit != null;
+        var target = TargetOf(hit);
+        var e = new PointerEvent { Pointer = p, Hit = hit };
+        // Fingers hover only while down; the mouse always.
+        var hover = p.IsMouse || p.Held || p.ReleasedThisFrame ? target : null;
+        if (hover != t.Hover)
+        {
+            if (Alive(t.Hover)) t.Hover!.PointerExit(e);
+            t.Hover = hover;
+            hover?.PointerEnter(e);
+        }
+        if (p.PressedThisFrame)
+        {
+            p.PressStartedOverInterface = hit != null;
+            t.Pressed = target;
+            t.PressedOn = hit;
+            target?.PointerDown(e);
+        }
+        else if (p.Held && t.Pressed != null && p.Delta != Vector2.Zero)
+        {
+            // A drag that starts on a button inside a scroll view scrolls the view instead of clicking.
+            if (t.Pressed is Button && p.Travel > DragThreshold && ScrollViewAbove(t.PressedOn) is { } view)
+            {
+                t.Pressed.PointerUp(e);
+                t.Pressed = view;
+            }
+            if (Alive(t.Pressed)) t.Pressed.Drag(e);
+        }
+        if (p.ReleasedThisFrame)
+        {
+            var pressed = t.Pressed;
+            t.Pressed = null;
+            if (Alive(pressed))
+            {
+                pressed!.PointerUp(e);
+                if (pressed == target) pressed.PointerClick(e);
+            }
+            if (!p.IsMouse)
+            {
+                if (Alive(t.Hover)) t.Hover!.PointerExit(e);
+                t.Hover = null;
+            }
+        }
+    }
+
+    /// <summary>Pixels a press may travel on a button in a scroll view before it becomes a scroll.</summary>
+    public float DragThreshold { get; set; } = 12f;
+
+    static ScrollView? ScrollViewAbove(Graphic? g)
+    {
+        for (var t = g?.Transform; t != null; t = t.Parent)
+            if (t.Object.GetComponent<ScrollView>() is { IsActiveAndEnabled: true } sv) return sv;
+        return null;
+    }
+
+    static IScrollTarget? ScrollTargetOf(Graphic? g)
+    {
+        for (var t = g?.Transform; t != null; t = t.Parent)
+            foreach (var c in t.Object.Components)
+                if (c is IScrollTarget st && c.IsActiveAndEnabled) return st;
+        return null;
+    }
+
+    void RunShortcuts(InputSystem input)
+    {
+        // Collected first: a click may show or hide panels and so change the controls.
+        List<Button>? pressed = null;
+        foreach (var c in controls)
+            if (c is Button { ShortcutKey: not Key.None } b && input.GetKeyDown(b.ShortcutKey)) (pressed ??= []).Add(b);
+        if (pressed == null) return;
+        foreach (var b in pressed)
+            if (b.IsInteractable()) b.OnClick.Invoke();
+    }
+
+    // ---- drawing ----
+
+    /// <summary>Lays out for the given screen and returns what to draw, back to front.</summary>
+    public UiDrawList BuildDrawList(int screenWidth, int screenHeight, UiDrawList? into = null)
+    {
+        Layout(screenWidth, screenHeight);
+        var list = into ?? new UiDrawList();
+        list.Clear();
+        foreach (var (g, _) in elements) g.Tint = Color.White;
+        foreach (var c in controls)
+        {
+            if (c is Selectable s && s.Target is { } tg) tg.Tint = s.CurrentTint;
+            else if (c is ITintSource ts && ts.TintTarget is { } tt) tt.Tint = ts.CurrentTint;
+        }
+        UiRect? clip = null;
+        var theme = UiTheme.Default;
+        foreach (var (g, l) in elements)
+        {
+            if (l.Clip != clip)
+            {
+                if (clip != null) list.AddClip(UiDrawKind.PopClip);
+                if (l.Clip is { } nc) list.AddClip(UiDrawKind.PushClip, nc);
+                clip = l.Clip;
+            }
+            float alpha = l.EffectiveAlpha;
+            if (alpha <= 0.001f) continue;
+            float scale = l.Canvas?.ScaleFactor ?? 1f;
+            var r = l.ScreenRect;
+            var color = g.Color * g.Tint;
+            color.A *= alpha;
+            switch (g)
+            {
+                case UiImage img:
+                    if (img.Shadow is { } sh && color.A > 0)
+                    {
+                        float sp = sh.Spread * MathF.Abs(l.FrameScale.X);
+                        var sr = new UiRect(r.X - sp + sh.Offset.X * scale, r.Y - sp + sh.Offset.Y * scale, r.Width + 2 * sp, r.Height + 2 * sp);
+                        var sc = sh.Color.WithAlpha(sh.Color.A * alpha * g.Color.A);
+                        // The sprite's blurred band (two thirds of its border) spans twice the spread, centred on the edge.
+                        foreach (var (pr, puv) in UiGeometry.PiecesScratch(theme.Shadow, sr, true, 3 * sp / theme.Shadow.Border))
+                            list.Quad(theme.Shadow.Texture, pr, puv, sc, sc, img, sr);
+                    }
+                    var bottom = img.GradientBottom is { } gb ? gb * g.Tint : g.Color * g.Tint;
+                    bottom.A *= alpha;
+                    UiGeometry.AddImage(list, img, r, scale * MathF.Abs(l.FrameScale.X / scale), color, bottom);
+                    break;
+                case RawImage raw:
+                    list.Quad(raw.Texture, r, raw.UvRect, color, color, raw, r);
+                    break;
+                case Text text:
+                    AddText(list, text, r, l.FrameScale.X, color);
+                    break;
+            }
+            if (g.Object.GetComponent<Button>() is { DisplayedShortcut: { } label } && g.Object.GetComponent<Graphic>() == g)
+                AddBadge(list, label, r, scale, alpha);
+        }
+        if (clip != null) list.AddClip(UiDrawKind.PopClip);
+        return list;
+    }
+
+    void AddText(UiDrawList list, Text text, UiRect r, float scale, Color color)
+    {
+        if (text.Value.Length == 0 || color.A <= 0) return;
+        var lines = text.LayoutLines(r, scale, Measurer);
+        float px = text.ResolvedFontSize * scale;
+        if (text.ShadowColor is { } sc)
+        {
+            list.AddText(text.ShadowLines(lines, new Vector2(0, MathF.Max(1, px * 0.06f))), px, text.Bold, text.Font, sc.WithAlpha(sc.A * color.A), r, text);
+        }
+        list.AddText(lines, px, text.Bold, text.Font, color, r, text);
+    }
+
+    // The key that also presses the button, as a small dark pill in its top-right corner.
+    void AddBadge(UiDrawList list, string label, UiRect r, float scale, float alpha)
+    {
+        var theme = UiTheme.Default;
+        float px = 24 * scale;
+        float w = MathF.Max(px * 1.5f, Measurer.Width(label, px, true) + px * 0.8f), h = px * 1.4f;
+        var br = new UiRect(r.XMax - w * 0.75f, r.Y - h * 0.3f, w, h);
+        var bg = new Color(0.08f, 0.1f, 0.14f, 0.85f * alpha);
+        foreach (var (pr, puv) in UiGeometry.PiecesScratch(theme.RoundedSmall, br, true, scale))
+            list.Quad(theme.RoundedSmall.Texture, pr, puv, bg, bg, null, br);
+        float tw = Measurer.Width(label, px, true);
+        var pos = new Vector2(br.X + (w - tw) * 0.5f, br.Y + (h - Measurer.LineHeight(px)) * 0.5f);
+        list.AddText([new TextLine(label, pos, tw)], px, true, null, theme.Gold.WithAlpha(alpha), br, null);
+    }
+
+    public void SceneUnloaded(Scene scene)
+    {
+        tracks.Clear();
+        elements.Clear();
+        canvases.Clear();
+        controls.Clear();
+    }
+}
