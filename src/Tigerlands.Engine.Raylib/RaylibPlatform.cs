@@ -36,6 +36,43 @@ public static class RaylibPlatform
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 
+    [System.Runtime.InteropServices.DllImport("libX11.so.6")]
+    static extern IntPtr XOpenDisplay(string? name);
+
+    [System.Runtime.InteropServices.DllImport("libX11.so.6")]
+    static extern int XCloseDisplay(IntPtr display);
+
+    /// <summary>
+    /// Whether a window can be opened: a display is configured and, for X, answers. The window
+    /// library crashes instead of failing when its display is unreachable, so this asks first.
+    /// </summary>
+    public static bool CanOpenWindow(out string reason)
+    {
+        reason = "";
+        if (!HasDisplay)
+        {
+            reason = "no display found (DISPLAY and WAYLAND_DISPLAY are unset); run with --headless or under a display";
+            return false;
+        }
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(display) || !OperatingSystem.IsLinux()) return true;
+        try
+        {
+            var d = XOpenDisplay(display);
+            if (d == IntPtr.Zero)
+            {
+                reason = $"cannot open the display {display}; run with --headless or under a display";
+                return false;
+            }
+            XCloseDisplay(d);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // no X library to ask: let the window library try
+        }
+        return true;
+    }
+
     /// <summary>Runs until the last frame; returns the process exit code.</summary>
     public static int Run(GameHost host, PlatformOptions options)
     {
@@ -74,7 +111,7 @@ public static class RaylibPlatform
 
     static int RunWindow(GameHost host, PlatformOptions options)
     {
-        if (!HasDisplay) throw new WindowUnavailableException("no display found (DISPLAY and WAYLAND_DISPLAY are unset); run with --headless or under a display");
+        if (!CanOpenWindow(out var reason)) throw new WindowUnavailableException(reason);
         try
         {
             RL.SetTraceLogLevel(TraceLogLevel.Warning);

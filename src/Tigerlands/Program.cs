@@ -52,9 +52,9 @@ public static class Program
             Console.WriteLine(Usage);
             return 0;
         }
-        if (!a.Headless && !RaylibPlatform.HasDisplay)
+        if (!a.Headless && !RaylibPlatform.CanOpenWindow(out var noWindow))
         {
-            Console.Error.WriteLine("Tigerlands: no display found (DISPLAY and WAYLAND_DISPLAY are unset); run with --headless or under a display");
+            Console.Error.WriteLine($"Tigerlands: {noWindow}");
             return 3;
         }
         if (a.Screenshot != null && a.Frames == 0) a.Frames = 60;
