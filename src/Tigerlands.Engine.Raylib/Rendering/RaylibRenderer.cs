@@ -18,7 +18,7 @@ namespace Tigerlands.Engine.Raylib;
 /// </summary>
 public sealed unsafe class RaylibRenderer : IEngineSystem, IDisposable
 {
-    static readonly int InstanceThreshold = int.TryParse(Environment.GetEnvironmentVariable("TL_INSTANCE_MIN"), out var n) ? n : 3;
+    const int InstanceThreshold = 3;
     const int ShadowSize = 2048;
 
     readonly GameHost host;
