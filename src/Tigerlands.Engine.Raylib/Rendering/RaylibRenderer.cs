@@ -216,18 +216,20 @@ public sealed unsafe class RaylibRenderer : IEngineSystem, IDisposable
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(GlDepth(proj)));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
 
-        var skyTop = settings?.SkyTop ?? EColor.FromHex(0x4F86C6);
+        var skyTop = settings?.SkyTop ?? EColor.FromHex(0x3F7ACB);
         var skyHorizon = settings?.SkyHorizon ?? EColor.FromHex(0xF2D3A8);
         var fogColor = settings?.FogColor ?? EColor.FromHex(0xE6D2B4);
         if (cam is not { Clear: CameraClear.SolidColor })
             DrawSky(camPos, MathF.Min(far * 0.8f, 900f), sunDir, sunColor, skyTop, skyHorizon, fogColor, stats);
 
-        float ambI = settings?.AmbientIntensity ?? 0.55f;
+        float ambI = settings?.AmbientIntensity ?? 0.7f;
         var ambSky = (settings?.AmbientSky ?? EColor.FromHex(0x9DB4D8)) * ambI;
         var ambGround = (settings?.AmbientGround ?? EColor.FromHex(0x6B5A40)) * ambI;
         PickLights(camPos);
-        foreach (var (shader, loc) in new[] { (lit, locLit), (litInstanced, locLitInst) })
+        for (int pass = 0; pass < 2; pass++)
         {
+            var shader = pass == 0 ? lit : litInstanced;
+            var loc = pass == 0 ? locLit : locLitInst;
             SetVec3(shader, loc.CamPos, camPos);
             SetVec3(shader, loc.SunDir, sunDir);
             SetColor3(shader, loc.SunColor, sunColor);

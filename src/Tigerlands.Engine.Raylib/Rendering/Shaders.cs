@@ -56,7 +56,7 @@ static class Shaders
         vec3 skyColor(vec3 dir)
         {
             float h = dir.y;
-            vec3 up = mix(skyHorizon, skyTop, pow(clamp(h, 0.0, 1.0), 0.55));
+            vec3 up = mix(skyHorizon, skyTop, pow(clamp(h, 0.0, 1.0), 0.45));
             vec3 down = mix(skyHorizon, fogColor * 0.85, clamp(-h * 3.0, 0.0, 1.0));
             vec3 c = h >= 0.0 ? up : down;
             float s = max(dot(dir, -sunDir), 0.0);

@@ -97,6 +97,9 @@ public sealed class LineRenderer : Component
             throw new ArgumentOutOfRangeException(nameof(index), $"point {index} of a line with {pointCount} points");
     }
 
+    // a copied component may share its original's point array: take its own
+    protected override void OnCreate() => points = (Vector3[])points.Clone();
+
     protected override void OnEnable() => RenderWorld.Add(RenderWorld.Of(Host).lines, this);
     protected override void OnDisable() => RenderWorld.Of(Host).lines.Remove(this);
 }

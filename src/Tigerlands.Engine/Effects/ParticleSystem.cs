@@ -57,7 +57,7 @@ public sealed class ParticleSystem : Component
     public bool EmissionEnabled { get; set; } = true;
     /// <summary>Particles per second while emitting.</summary>
     public float RateOverTime { get; set; } = 10f;
-    public List<ParticleBurst> Bursts { get; } = [];
+    public List<ParticleBurst> Bursts { get; private set; } = [];
 
     public EmitterShape Shape { get; set; } = EmitterShape.Cone;
     /// <summary>Half angle of the cone in degrees.</summary>
@@ -163,7 +163,9 @@ public sealed class ParticleSystem : Component
     protected override void OnCreate()
     {
         rng = (uint)Host.Random.Next(1, int.MaxValue);
-        EnsurePool();
+        // a copied component may share its original's pool and bursts: take its own
+        pool = pool.Length == maxParticles ? (Particle[])pool.Clone() : new Particle[maxParticles];
+        Bursts = [.. Bursts];
     }
 
     protected override void OnEnable()

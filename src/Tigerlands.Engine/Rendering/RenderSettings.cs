@@ -9,12 +9,12 @@ public sealed class RenderSettings : Component
     /// <summary>The sun; null picks the brightest directional light.</summary>
     public Light? Sun { get; set; }
 
-    public Color SkyTop { get; set; } = Color.FromHex(0x4F86C6);
+    public Color SkyTop { get; set; } = Color.FromHex(0x3F7ACB);
     public Color SkyHorizon { get; set; } = Color.FromHex(0xF2D3A8);
     /// <summary>Hemisphere ambient: light from above and from the ground.</summary>
     public Color AmbientSky { get; set; } = Color.FromHex(0x9DB4D8);
     public Color AmbientGround { get; set; } = Color.FromHex(0x6B5A40);
-    public float AmbientIntensity { get; set; } = 0.55f;
+    public float AmbientIntensity { get; set; } = 0.7f;
 
     public bool Fog { get; set; } = true;
     public Color FogColor { get; set; } = Color.FromHex(0xE6D2B4);

@@ -140,10 +140,57 @@ internal static class Placeholder
         pl.Intensity = 1.2f;
         pl.Range = 9f;
 
+        if (variant == 4) AddEffects(scene);
+
         var titleObj = scene.CreateObject("Title");
         var tt = titleObj.AddComponent<ScreenTitle>();
         tt.Text = title;
         tt.Subtitle = subtitle;
+    }
+
+    /// <summary>A campfire, a beam and a spot light, so the effect paths are on screen.</summary>
+    static void AddEffects(Scene scene)
+    {
+        var firePos = new Vector3(-3.5f, Height(-3.5f, 3.5f), 3.5f);
+        var fire = scene.CreateObject("Fire");
+        fire.Transform.Position = firePos;
+        fire.Transform.Rotation = MathUtil.FromEulerDegrees(new Vector3(90, 0, 0));
+        var ps = fire.AddComponent<ParticleSystem>();
+        ps.Additive = true;
+        ps.ConeAngle = 12f;
+        ps.ShapeRadius = 0.35f;
+        ps.RateOverTime = 60f;
+        ps.StartLifetime = new FloatRange(0.5f, 0.9f);
+        ps.StartSpeed = new FloatRange(1.5f, 2.5f);
+        ps.StartSize = new FloatRange(0.5f, 0.8f);
+        ps.StartColor = Color.FromHex(0xFFB040, 0.55f);
+        ps.StartColorAlt = Color.FromHex(0xFF5A1E, 0.55f);
+        ps.SizeOverLifeEnd = 0.2f;
+        ps.ColorOverLifeEnd = new Color(1, 0.4f, 0.2f, 0);
+        ps.MaxParticles = 120;
+        var fl = fire.AddComponent<Light>();
+        fl.Color = Color.FromHex(0xFF8A3A);
+        fl.Intensity = 1.6f;
+        fl.Range = 7f;
+
+        var beam = scene.CreateObject("Beam");
+        var line = beam.AddComponent<LineRenderer>();
+        line.SetPositions([new Vector3(8f, Height(8, -2) + 1.2f, -2f), new Vector3(2f, Height(2, 0) + 1.2f, 0f)]);
+        line.StartWidth = 0.18f;
+        line.EndWidth = 0.06f;
+        line.StartColor = Color.FromHex(0xFF3030);
+        line.EndColor = Color.FromHex(0xFF8080, 0.7f);
+        line.Material = new Material("beam") { Unlit = true, Emission = new Color(0.3f, 0.02f, 0.02f) };
+
+        var spot = scene.CreateObject("Spot");
+        spot.Transform.Position = new Vector3(5f, Height(5, 5) + 6f, 5f);
+        spot.Transform.LookAt(new Vector3(5f, Height(5, 5), 4f));
+        var sl = spot.AddComponent<Light>();
+        sl.Type = LightType.Spot;
+        sl.Color = Color.FromHex(0xB0D8FF);
+        sl.Intensity = 2f;
+        sl.Range = 12f;
+        sl.SpotAngle = 40f;
     }
 
     static SceneObject Add(Scene scene, string name, Mesh mesh, Vector3 position, Material material)
