@@ -57,8 +57,10 @@ public static class RenderBench
     sealed class FrameProbe(GameHost host) : IEngineSystem
     {
         readonly Stopwatch clock = Stopwatch.StartNew();
-        readonly List<double> frames = [];
-        readonly List<(int tris, int draws, int shadowTris, int shadowDraws, int visible)> stats = [];
+        readonly List<double> frames = new(Warmup + Measured);
+        readonly List<long> bytes = new(Warmup + Measured);
+        long lastBytes;
+        readonly List<(int tris, int draws, int shadowTris, int shadowDraws, int visible)> stats = new(Warmup + Measured);
         double last;
         int seen, renderers;
 
@@ -67,8 +69,14 @@ public static class RenderBench
         public void FrameStart()
         {
             double now = clock.Elapsed.TotalMilliseconds;
-            if (seen > Warmup) frames.Add(now - last);
+            long b = GC.GetAllocatedBytesForCurrentThread();
+            if (seen > Warmup)
+            {
+                frames.Add(now - last);
+                bytes.Add(b - lastBytes);
+            }
             last = now;
+            lastBytes = b;
             seen++;
             // circle the camera around the middle of the world at player height
             var cam = RenderWorld.Of(host).MainCamera;
@@ -100,6 +108,8 @@ public static class RenderBench
             Console.WriteLine($"  per frame: {stats.Average(s => s.tris):0} triangles in {stats.Average(s => s.draws):0} draw calls, " +
                               $"shadow pass {stats.Average(s => s.shadowTris):0} triangles in {stats.Average(s => s.shadowDraws):0} draw calls, " +
                               $"{stats.Average(s => s.visible):0} renderers visible");
+            bytes.Sort();
+            Console.WriteLine($"  managed allocation per frame (whole loop): median {(bytes.Count > 0 ? bytes[bytes.Count / 2] : 0)} bytes");
         }
     }
 

@@ -28,6 +28,7 @@ public sealed unsafe class RaylibRenderer : IEngineSystem, IDisposable
     Shader lit, litInstanced, depth, depthInstanced, sky;
     RMaterial litMat, litInstMat, depthMat, depthInstMat, skyMat;
     RMesh skyMesh;
+    readonly int[] skyLoc;
     uint shadowFbo, shadowTex;
     Texture2D white, dot;
     readonly LitLocations locLit, locLitInst;
@@ -122,6 +123,8 @@ public sealed unsafe class RaylibRenderer : IEngineSystem, IDisposable
         depthMat = MaterialFor(depth);
         depthInstMat = MaterialFor(depthInstanced);
         skyMat = MaterialFor(sky);
+        skyLoc = [RL.GetShaderLocation(sky, "sunDir"), RL.GetShaderLocation(sky, "sunColor"), RL.GetShaderLocation(sky, "skyTop"),
+            RL.GetShaderLocation(sky, "skyHorizon"), RL.GetShaderLocation(sky, "fogColor")];
         skyMesh = RL.GenMeshSphere(1f, 16, 24);
 
         white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
@@ -266,8 +269,10 @@ public sealed unsafe class RaylibRenderer : IEngineSystem, IDisposable
         RL.EndMode3D();
         Rlgl.SetClipPlanes(0.01, 1000);
 
-        foreach (var painter in OverlayRegistry.Of(host).Painters)
+        var painters = OverlayRegistry.Of(host).Painters;
+        for (int i = 0; i < painters.Count; i++)
         {
+            var painter = painters[i];
             try { painter.Paint(host, w, h); }
             catch (Exception e) { Log.Error($"overlay {painter.GetType().Name} failed: {e.Message}"); }
         }
@@ -437,11 +442,11 @@ public sealed unsafe class RaylibRenderer : IEngineSystem, IDisposable
 
     void DrawSky(Vector3 camPos, float radius, Vector3 sunDir, EColor sunColor, EColor top, EColor horizon, EColor fogColor, RenderStats stats)
     {
-        SetVec3(sky, RL.GetShaderLocation(sky, "sunDir"), sunDir);
-        SetColor3(sky, RL.GetShaderLocation(sky, "sunColor"), sunColor);
-        SetColor3(sky, RL.GetShaderLocation(sky, "skyTop"), top);
-        SetColor3(sky, RL.GetShaderLocation(sky, "skyHorizon"), horizon);
-        SetColor3(sky, RL.GetShaderLocation(sky, "fogColor"), fogColor);
+        SetVec3(sky, skyLoc[0], sunDir);
+        SetColor3(sky, skyLoc[1], sunColor);
+        SetColor3(sky, skyLoc[2], top);
+        SetColor3(sky, skyLoc[3], horizon);
+        SetColor3(sky, skyLoc[4], fogColor);
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         RL.DrawMesh(skyMesh, skyMat, Matrix4x4.Transpose(Matrix4x4.CreateScale(radius) * Matrix4x4.CreateTranslation(camPos)));
