@@ -196,7 +196,7 @@ public sealed unsafe class RaylibRenderer : IEngineSystem, IDisposable
         EColor sunColor = sun != null ? sun.Radiance : new EColor(1f, 0.93f, 0.8f);
 
         // ---- gather
-        Gather(camPos, in frustum, drawDistance, stats);
+        Gather(camPos, in frustum, drawDistance, cam?.CullingMask ?? LayerMask.Everything, stats);
 
         // ---- shadow pass
         bool shadows = (settings?.Shadows ?? true) && sun != null && sun.CastShadows && sun.Intensity > 0f;
@@ -206,7 +206,9 @@ public sealed unsafe class RaylibRenderer : IEngineSystem, IDisposable
         {
             var forward = Vector3.Transform(-Vector3.UnitZ, camRot);
             var flat = new Vector3(forward.X, 0, forward.Z);
-            var center = camPos + (flat.LengthSquared() > 1e-6f ? Vector3.Normalize(flat) : Vector3.Zero) * (shadowSide * 0.35f);
+            var center = settings?.ShadowFocus is { } focus && focus.Exists()
+                ? focus.Position
+                : camPos + (flat.LengthSquared() > 1e-6f ? Vector3.Normalize(flat) : Vector3.Zero) * (shadowSide * 0.35f);
             lightVP = ShadowPass(center, sunDir, shadowSide, stats);
         }
 
@@ -283,7 +285,7 @@ public sealed unsafe class RaylibRenderer : IEngineSystem, IDisposable
         SweepDynamic();
     }
 
-    void Gather(Vector3 camPos, in Frustum frustum, float drawDistance, RenderStats stats)
+    void Gather(Vector3 camPos, in Frustum frustum, float drawDistance, LayerMask mask, RenderStats stats)
     {
         itemCount = entryCount = 0;
         var renderers = world.renderers;
@@ -291,7 +293,7 @@ public sealed unsafe class RaylibRenderer : IEngineSystem, IDisposable
         {
             var r = renderers[i];
             var mesh = r.Mesh;
-            if (mesh == null || r.Materials.Length == 0) continue;
+            if (mesh == null || r.Materials.Length == 0 || !mask.Contains(r.Object.Layer)) continue;
             var model = r.Transform.LocalToWorld;
             var b = mesh.Bounds.Transform(model);
             float radius = b.Extents.Length();
@@ -315,13 +317,13 @@ public sealed unsafe class RaylibRenderer : IEngineSystem, IDisposable
         }
         foreach (var ps in world.particles)
         {
-            if (ps.ParticleCount == 0) continue;
+            if (ps.ParticleCount == 0 || !mask.Contains(ps.Object.Layer)) continue;
             var c = ps.SimulationSpace == SimulationSpace.Local ? ps.Transform.Position : Average(ps);
             AddEntry(new Entry { Kind = 1, Effect = ps, Material = ps.Material }, ps.Material?.RenderQueue is int q && q >= 2500 ? q : EMaterial.TransparentQueue, true, Vector3.DistanceSquared(camPos, c), 0);
         }
         foreach (var line in world.lines)
         {
-            if (!line.IsDrawable) continue;
+            if (!line.IsDrawable || !mask.Contains(line.Object.Layer)) continue;
             var mid = (line.WorldPosition(0) + line.WorldPosition(line.PositionCount - 1)) * 0.5f;
             AddEntry(new Entry { Kind = 2, Effect = line, Material = line.Material }, line.Material?.RenderQueue is int q && q >= 2500 ? q : EMaterial.TransparentQueue, true, Vector3.DistanceSquared(camPos, mid), 0);
         }

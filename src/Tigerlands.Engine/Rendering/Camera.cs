@@ -25,6 +25,8 @@ public sealed class Camera : Component
     public float FarClip { get; set; } = 1000f;
     public CameraClear Clear { get; set; } = CameraClear.Sky;
     public Color ClearColor { get; set; } = Color.FromHex(0x314D79);
+    /// <summary>Layers this camera draws.</summary>
+    public LayerMask CullingMask { get; set; } = LayerMask.Everything;
 
     /// <summary>The drawing camera of the current host (see <see cref="RenderWorld.MainCamera"/>).</summary>
     public static Camera? Main => GameHost.Current is { } h ? RenderWorld.Of(h).MainCamera : null;

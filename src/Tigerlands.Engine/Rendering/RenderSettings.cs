@@ -25,6 +25,8 @@ public sealed class RenderSettings : Component
     /// <summary>Side of the square around the camera that casts and receives shadows.</summary>
     public float ShadowDistance { get; set; } = 70f;
     public float ShadowStrength { get; set; } = 0.75f;
+    /// <summary>Centre of the shadowed square (the player); null: a little ahead of the camera.</summary>
+    public Transform? ShadowFocus { get; set; }
 
     protected override void OnEnable() => RenderWorld.Add(RenderWorld.Of(Host).settings, this);
     protected override void OnDisable() => RenderWorld.Of(Host).settings.Remove(this);
