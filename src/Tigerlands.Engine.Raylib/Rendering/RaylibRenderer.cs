@@ -518,7 +518,7 @@ public sealed unsafe class RaylibRenderer : IEngineSystem, IDisposable
             }
             batch.Clear();
             bool additive;
-            if (e.Effect is ParticleSystem ps) { batch.AddParticles(ps, camRight, camUp); additive = ps.Additive; }
+            if (e.Effect is ParticleSystem ps) { additive = ps.Additive; batch.AddParticles(ps, camRight, camUp, additive ? null : camPos); }
             else { var line = (LineRenderer)e.Effect!; batch.AddLine(line, camPos); additive = line.Additive; }
             if (batch.VertexCount == 0) continue;
             var dyn = DynamicFor(e.Effect!, batch.VertexCount);

@@ -63,15 +63,42 @@ public sealed class BillboardBatch
         Quad(center - r - u, center + r - u, center + r + u, center - r + u, c, c, c, c, 0, 1);
     }
 
-    /// <summary>Every live particle of <paramref name="ps"/>.</summary>
-    public void AddParticles(ParticleSystem ps, Vector3 camRight, Vector3 camUp)
+    float[] sortKeys = new float[64];
+    int[] sortOrder = new int[64];
+
+    /// <summary>
+    /// Every live particle of <paramref name="ps"/>; given <paramref name="sortFrom"/>, farthest first
+    /// (blended particles then cover each other correctly).
+    /// </summary>
+    public void AddParticles(ParticleSystem ps, Vector3 camRight, Vector3 camUp, Vector3? sortFrom = null)
     {
         var list = ps.Particles;
         bool local = ps.SimulationSpace == SimulationSpace.Local;
         var m = local ? ps.Transform.LocalToWorld : Matrix4x4.Identity;
-        for (int i = 0; i < list.Length; i++)
+        int n = list.Length;
+        if (sortFrom is { } eye && n > 1)
         {
-            ref readonly var p = ref list[i];
+            if (sortKeys.Length < n)
+            {
+                sortKeys = new float[Math.Max(n, sortKeys.Length * 2)];
+                sortOrder = new int[sortKeys.Length];
+            }
+            for (int i = 0; i < n; i++)
+            {
+                var pos = local ? Vector3.Transform(list[i].Position, m) : list[i].Position;
+                sortKeys[i] = -Vector3.DistanceSquared(eye, pos);
+                sortOrder[i] = i;
+            }
+            Array.Sort(sortKeys, sortOrder, 0, n);
+        }
+        else
+        {
+            if (sortOrder.Length < n) sortOrder = new int[Math.Max(n, sortOrder.Length * 2)];
+            for (int i = 0; i < n; i++) sortOrder[i] = i;
+        }
+        for (int k = 0; k < n; k++)
+        {
+            ref readonly var p = ref list[sortOrder[k]];
             ps.Evaluate(p, out float size, out var color);
             var pos = local ? Vector3.Transform(p.Position, m) : p.Position;
             AddSprite(pos, size, p.Rotation, color, camRight, camUp);

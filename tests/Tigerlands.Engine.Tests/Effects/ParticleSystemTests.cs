@@ -230,3 +230,32 @@ public class ParticleSystemTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 }
+
+public class BillboardBatchTests
+{
+    [Fact]
+    public void Blended_particles_are_written_farthest_first()
+    {
+        using var host = new GameHost();
+        var o = new SceneObject("fx", host.Scenes.Active);
+        var ps = o.AddComponent<ParticleSystem>();
+        ps.RateOverTime = 0f;
+        ps.Shape = EmitterShape.Point;
+        ps.StartSpeed = new FloatRange(1f, 30f);
+        ps.StartLifetime = 10f;
+        ps.Emit(40);
+        host.Step(0.1f);
+        var batch = new BillboardBatch();
+        var eye = new Vector3(0, 0, 5);
+        batch.AddParticles(ps, Vector3.UnitX, Vector3.UnitY, eye);
+        Assert.Equal(40 * 4, batch.VertexCount);
+        float last = float.MaxValue;
+        for (int q = 0; q < 40; q++)
+        {
+            var centre = (batch.Positions[q * 4] + batch.Positions[q * 4 + 2]) * 0.5f;
+            float d = Vector3.Distance(eye, centre);
+            Assert.True(d <= last + 1e-4f, $"quad {q} at {d} is nearer than the one before at {last}");
+            last = d;
+        }
+    }
+}
