@@ -469,7 +469,7 @@ public sealed unsafe class RaylibRenderer : IEngineSystem, IDisposable
             if (it.Transparent) break;
             ref readonly var e = ref entries[it.Index];
             var g = GroupOf(e.Gpu!, e.Material!);
-            if (g.Count == 1) g.ReceiveShadows = e.Renderer!.ReceiveShadows;
+            if (g.Count == 0) g.ReceiveShadows = e.Renderer!.ReceiveShadows;
             else g.ReceiveShadows &= e.Renderer!.ReceiveShadows;
             g.Add(Matrix4x4.Transpose(e.Model));
         }
