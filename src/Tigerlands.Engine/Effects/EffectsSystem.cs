@@ -21,7 +21,11 @@ public sealed class EffectsSystem : IEngineSystem
         }
     }
 
-    /// <summary>The effects system of <paramref name="host"/>, added on first use.</summary>
+    /// <summary>
+    /// The effects system of <paramref name="host"/>, added on first use (a particle system adds it when
+    /// enabled). A window or game loop should add it before the first frame, so it never joins the
+    /// system list from inside another system's phase.
+    /// </summary>
     public static EffectsSystem Of(GameHost host)
     {
         var s = host.TryGet<EffectsSystem>();
