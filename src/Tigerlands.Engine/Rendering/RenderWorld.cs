@@ -12,6 +12,7 @@ public sealed class RenderWorld
     internal readonly List<ParticleSystem> particles = [];
     internal readonly List<LineRenderer> lines = [];
     internal readonly List<RenderSettings> settings = [];
+    internal readonly List<ScreenTitle> titles = [];
 
     public IReadOnlyList<MeshRenderer> Renderers => renderers;
     public IReadOnlyList<Camera> Cameras => cameras;

@@ -7,16 +7,13 @@ public sealed class ScreenTitle : Component
     public string Subtitle { get; set; } = "";
     public Color Color { get; set; } = Color.White;
 
-    internal static readonly List<ScreenTitle> Active = [];
-
-    protected override void OnEnable() { if (!Active.Contains(this)) Active.Add(this); }
-    protected override void OnDisable() => Active.Remove(this);
+    protected override void OnEnable() => RenderWorld.Add(RenderWorld.Of(Host).titles, this);
+    protected override void OnDisable() => RenderWorld.Of(Host).titles.Remove(this);
 
     /// <summary>The most recently enabled title of <paramref name="host"/>.</summary>
     public static ScreenTitle? Current(GameHost host)
     {
-        for (int i = Active.Count - 1; i >= 0; i--)
-            if (Active[i].Host == host) return Active[i];
-        return null;
+        var list = RenderWorld.Of(host).titles;
+        return list.Count > 0 ? list[^1] : null;
     }
 }
