@@ -12,6 +12,7 @@ public static class Program
             "animation" => AnimationBench.Run(args),
             "navigation" => NavigationBench.Run(args),
             "interface" => InterfaceBench.Run(args),
+            "render" => RenderBench.Run(args),
             _ => Usage(),
         };
     }
