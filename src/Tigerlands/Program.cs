@@ -1,6 +1,7 @@
 using System.Globalization;
 using Tigerlands.Engine;
 using Tigerlands.Engine.Raylib;
+using Tigerlands.Game;
 using Tigerlands.Game.Scenes;
 
 namespace Tigerlands;
@@ -25,6 +26,10 @@ public static class Program
     /// </summary>
     static readonly List<Action<GameHost>> Installers =
     [
+        h => RaylibAudio.Install(h),
+        h => RaylibInterface.Install(h),
+        h => MinimapPainter.Install(h),
+        GameServices.Install,
     ];
 
     sealed class Args
