@@ -64,13 +64,16 @@ public class WindowRunTests
     }
 
     [Theory]
-    [InlineData("--frames", "many")]
-    [InlineData("--no-such-flag", "1")]
-    public void A_bad_command_line_is_refused_without_a_stack_trace(string flag, string value)
+    [InlineData(new[] { "--frames", "many" }, "--frames needs a whole number")]
+    [InlineData(new[] { "--frames", "-3" }, "--frames needs a whole number")]
+    [InlineData(new[] { "--frames" }, "--frames needs a value")]
+    [InlineData(new[] { "--no-such-flag", "1" }, "unknown option '--no-such-flag'")]
+    [InlineData(new[] { "--scene", "Nowhere" }, "no scene named \"Nowhere\"")]
+    public void A_bad_command_line_is_refused_with_a_clear_message(string[] args, string message)
     {
-        var r = GameProcess.Run(["--headless", flag, value], timeoutSeconds: 60);
+        var r = GameProcess.Run(["--headless", .. args], timeoutSeconds: 60);
         Assert.NotEqual(0, r.ExitCode);
         Assert.DoesNotContain("   at ", r.Stdout + r.Stderr);
-        Assert.False(string.IsNullOrWhiteSpace(r.Stderr), "no message on stderr\n" + Describe(r));
+        Assert.Contains(message, r.Stderr);
     }
 }

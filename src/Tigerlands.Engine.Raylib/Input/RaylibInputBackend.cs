@@ -19,6 +19,13 @@ public sealed class RaylibInputBackend : IInputBackend
         (PadButton.DPadLeft, GamepadButton.LeftFaceLeft), (PadButton.DPadRight, GamepadButton.LeftFaceRight),
     ];
 
+    public void SetCursorLocked(bool locked)
+    {
+        if (!Raylib_cs.Raylib.IsWindowReady()) return;
+        if (locked) Raylib_cs.Raylib.DisableCursor();
+        else Raylib_cs.Raylib.EnableCursor();
+    }
+
     public void Poll(InputState s)
     {
         if (!Raylib_cs.Raylib.IsWindowReady()) return;

@@ -68,6 +68,9 @@ public interface IInputBackend
 {
     /// <summary>Writes the current device state into <paramref name="state"/> (which holds last frame's state).</summary>
     void Poll(InputState state);
+
+    /// <summary>Locks and hides the pointer (true) or frees and shows it.</summary>
+    void SetCursorLocked(bool locked) { }
 }
 
 /// <summary>Work that runs after the devices were polled and before the virtual controls are resolved (the interface's pointer pass).</summary>

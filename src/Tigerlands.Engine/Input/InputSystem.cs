@@ -44,6 +44,15 @@ public sealed class InputSystem : IEngineSystem
 
     public IInputBackend Backend { get; set; }
 
+    /// <summary>The pointer is locked to the window and hidden.</summary>
+    public bool CursorLocked { get; private set; }
+
+    public void SetCursorLocked(bool locked)
+    {
+        CursorLocked = locked;
+        Backend.SetCursorLocked(locked);
+    }
+
     /// <summary>Look axes per pixel of mouse or finger movement.</summary>
     public float PointerLookSensitivity { get; set; } = 0.1f;
 

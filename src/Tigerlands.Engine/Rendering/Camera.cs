@@ -28,6 +28,9 @@ public sealed class Camera : Component
     /// <summary>Layers this camera draws.</summary>
     public LayerMask CullingMask { get; set; } = LayerMask.Everything;
 
+    /// <summary>Of the enabled cameras the one with the highest depth draws the frame (a cut-in camera over the follow camera).</summary>
+    public float Depth { get; set; }
+
     /// <summary>The drawing camera of the current host (see <see cref="RenderWorld.MainCamera"/>).</summary>
     public static Camera? Main => GameHost.Current is { } h ? RenderWorld.Of(h).MainCamera : null;
 

@@ -23,18 +23,22 @@ public sealed class RenderWorld
     /// <summary>Counters the backend fills in every drawn frame.</summary>
     public RenderStats Stats { get; } = new();
 
-    /// <summary>The camera that draws the frame: the first enabled one tagged "MainCamera", else the first enabled one.</summary>
+    /// <summary>
+    /// The camera that draws the frame: of the enabled cameras the one with the highest depth; among equals
+    /// the first tagged "MainCamera", else the first.
+    /// </summary>
     public Camera? MainCamera
     {
         get
         {
-            Camera? first = null;
+            Camera? best = null;
             foreach (var c in cameras)
             {
-                if (c.CompareTag(Camera.MainTag)) return c;
-                first ??= c;
+                if (best == null || c.Depth > best.Depth ||
+                    (c.Depth == best.Depth && c.CompareTag(Camera.MainTag) && !best.CompareTag(Camera.MainTag)))
+                    best = c;
             }
-            return first;
+            return best;
         }
     }
 
