@@ -1,0 +1,275 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Tigerlands.Engine;
+
+public sealed partial class PhysicsWorld
+{
+    // ---- triggers ----
+
+    struct TriggerPair
+    {
+        public Collider Trigger;
+        public Collider Other;
+        public int Stamp;
+    }
+
+    struct PendingTrigger
+    {
+        public Collider Trigger;
+        public Collider Other;
+        public bool Enter;
+        public long Key;
+    }
+
+    readonly Dictionary<long, TriggerPair> triggerPairs = new();
+    readonly List<PendingTrigger> pendingTriggers = new();
+    readonly List<IDynamicTreeProxy> proxyScratch = new();
+    readonly List<long> keyScratch = new();
+    int triggerStamp;
+
+    /// <summary>Number of trigger overlaps in progress.</summary>
+    public int TriggerOverlapCount => triggerPairs.Count;
+
+    static long PairKey(Collider a, Collider b) =>
+        a.id < b.id ? ((long)a.id << 32) | (uint)b.id : ((long)b.id << 32) | (uint)a.id;
+
+    void UpdateTriggers()
+    {
+        int stamp = ++triggerStamp;
+        for (int i = 0; i < triggers.Count; i++)
+        {
+            var t = triggers[i];
+            for (int s = 0; s < t.shapes.Count; s++)
+            {
+                var ts = t.shapes[s];
+                var box = ts.WorldBoundingBox;
+                proxyScratch.Clear();
+                world.DynamicTree.Query(proxyScratch, box);
+                for (int p = 0; p < proxyScratch.Count; p++)
+                {
+                    if (proxyScratch[p] is not RigidBodyShape os) continue;
+                    if (!byShape.TryGetValue(os.ShapeId, out var o) || o == t) continue;
+                    if (o.body == t.body) continue;
+                    // One of the two must move with a rigid body; two triggers meet only once (from the lower id).
+                    if (t.AttachedRigidBody == null && o.AttachedRigidBody == null) continue;
+                    if (o.IsTrigger && o.id < t.id) continue;
+                    if (!LayersCollide(t.Object.Layer, o.Object.Layer)) continue;
+                    long key = PairKey(t, o);
+                    if (triggerPairs.TryGetValue(key, out var pair))
+                    {
+                        if (pair.Stamp == stamp) continue;
+                        if (!ShapesOverlap(ts, os)) continue;
+                        pair.Stamp = stamp;
+                        triggerPairs[key] = pair;
+                        continue;
+                    }
+                    if (!ShapesOverlap(ts, os)) continue;
+                    triggerPairs[key] = new TriggerPair { Trigger = t, Other = o, Stamp = stamp };
+                    pendingTriggers.Add(new PendingTrigger { Trigger = t, Other = o, Enter = true, Key = key });
+                }
+            }
+        }
+        keyScratch.Clear();
+        foreach (var kv in triggerPairs)
+            if (kv.Value.Stamp != stamp) keyScratch.Add(kv.Key);
+        foreach (var key in keyScratch)
+        {
+            var pair = triggerPairs[key];
+            triggerPairs.Remove(key);
+            pendingTriggers.Add(new PendingTrigger { Trigger = pair.Trigger, Other = pair.Other, Enter = false, Key = key });
+        }
+        if (pendingTriggers.Count == 0) return;
+        // Callbacks may disable or destroy colliders, which changes the pair table: deliver from a copy.
+        for (int i = 0; i < pendingTriggers.Count; i++)
+        {
+            var e = pendingTriggers[i];
+            if (e.Enter)
+            {
+                if (!triggerPairs.ContainsKey(e.Key)) continue; // ended by an earlier callback (its exit was sent)
+                SendTrigger(e.Trigger, e.Other, true);
+            }
+            else SendTrigger(e.Trigger, e.Other, false);
+        }
+        pendingTriggers.Clear();
+    }
+
+    static bool ShapesOverlap(RigidBodyShape a, RigidBodyShape b)
+    {
+        var ba = a.RigidBody!;
+        var bb = b.RigidBody!;
+        JQuaternion oa = ba.Orientation, ob = bb.Orientation;
+        JVector pa = ba.Position, pb = bb.Position;
+        return NarrowPhase.Overlap(a, b, oa, ob, pa, pb);
+    }
+
+    /// <summary>Ends every trigger overlap the collider takes part in (it was disabled, deactivated or destroyed).</summary>
+    void ExitAllOf(Collider c)
+    {
+        if (triggerPairs.Count == 0) return;
+        keyScratch.Clear();
+        foreach (var kv in triggerPairs)
+            if (kv.Value.Trigger == c || kv.Value.Other == c) keyScratch.Add(kv.Key);
+        if (keyScratch.Count == 0) return;
+        // Copy: a callback could end further overlaps and reuse the scratch list.
+        var keys = keyScratch.ToArray();
+        foreach (var key in keys)
+        {
+            if (!triggerPairs.Remove(key, out var pair)) continue;
+            SendTrigger(pair.Trigger, pair.Other, false);
+        }
+    }
+
+    static void SendTrigger(Collider trigger, Collider other, bool enter)
+    {
+        // The trigger's side hears about the other collider and the other side about the trigger; a collider
+        // on a child of a rigid body also reports to the body's object.
+        SendTo(trigger.Object, other, enter);
+        var tb = trigger.AttachedRigidBody;
+        if (tb != null && tb.Object != trigger.Object) SendTo(tb.Object, other, enter);
+        SendTo(other.Object, trigger, enter);
+        var ob = other.AttachedRigidBody;
+        if (ob != null && ob.Object != other.Object) SendTo(ob.Object, trigger, enter);
+    }
+
+    static void SendTo(SceneObject obj, Collider other, bool enter)
+    {
+        if (obj == null || obj.IsDestroyed) return;
+        var list = obj.Components;
+        int n = list.Count;
+        for (int i = 0; i < n && i < list.Count; i++)
+        {
+            if (list[i] is not Behaviour b || b.IsDestroyed) continue;
+            try
+            {
+                if (enter) b.CallTriggerEnter(other); else b.CallTriggerExit(other);
+            }
+            catch (Exception ex)
+            {
+                Log.Error($"{b}: {(enter ? "trigger enter" : "trigger exit")} failed: {ex}");
+            }
+        }
+    }
+
+    // ---- contacts ----
+
+    struct PendingContact
+    {
+        public ulong Key1, Key2;
+        public JBody Body1, Body2;
+        public Vector3 Point, Normal;
+    }
+
+    readonly List<PendingContact> pendingContacts = new();
+    Action<Arbiter> beginCollide = null!;
+    bool collecting;
+
+    void InitContacts() => beginCollide = OnBeginCollide;
+
+    void SubscribeContacts(JBody b) => b.BeginCollide += beginCollide;
+
+    void OnBeginCollide(Arbiter arbiter)
+    {
+        if (!collecting) return;
+        ref var cd = ref arbiter.Handle.Data;
+        ulong k1 = cd.Key.Key1, k2 = cd.Key.Key2;
+        for (int i = 0; i < pendingContacts.Count; i++)
+            if (pendingContacts[i].Key1 == k1 && pendingContacts[i].Key2 == k2) return;
+        var b1 = arbiter.Body1;
+        Vector3 point = b1.Position.ToV();
+        Vector3 normal = Vector3.UnitY;
+        if ((cd.UsageMask & ContactData.MaskContact0) != 0) { point += cd.Contact0.RelativePosition1.ToV(); normal = cd.Contact0.Normal.ToV(); }
+        else if ((cd.UsageMask & ContactData.MaskContact1) != 0) { point += cd.Contact1.RelativePosition1.ToV(); normal = cd.Contact1.Normal.ToV(); }
+        else if ((cd.UsageMask & ContactData.MaskContact2) != 0) { point += cd.Contact2.RelativePosition1.ToV(); normal = cd.Contact2.Normal.ToV(); }
+        else if ((cd.UsageMask & ContactData.MaskContact3) != 0) { point += cd.Contact3.RelativePosition1.ToV(); normal = cd.Contact3.Normal.ToV(); }
+        pendingContacts.Add(new PendingContact { Key1 = k1, Key2 = k2, Body1 = b1, Body2 = arbiter.Body2, Point = point, Normal = normal });
+    }
+
+    void DeliverContacts()
+    {
+        if (pendingContacts.Count == 0) return;
+        for (int i = 0; i < pendingContacts.Count; i++)
+        {
+            var c = pendingContacts[i];
+            if (!byShape.TryGetValue(c.Key1, out var c1) || !byShape.TryGetValue(c.Key2, out var c2)) continue;
+            Vector3 v1 = c.Body1.Velocity.ToV(), v2 = c.Body2.Velocity.ToV();
+            // The normal each side hears is the other's surface normal, facing it.
+            SendContact(c1, new Contact(c2, c.Point, -c.Normal, v1 - v2));
+            SendContact(c2, new Contact(c1, c.Point, c.Normal, v2 - v1));
+        }
+        pendingContacts.Clear();
+    }
+
+    static void SendContact(Collider self, Contact contact)
+    {
+        SendContactTo(self.Object, contact);
+        var rb = self.AttachedRigidBody;
+        if (rb != null && rb.Object != self.Object) SendContactTo(rb.Object, contact);
+    }
+
+    static void SendContactTo(SceneObject obj, Contact contact)
+    {
+        if (obj == null || obj.IsDestroyed) return;
+        var list = obj.Components;
+        int n = list.Count;
+        for (int i = 0; i < n && i < list.Count; i++)
+        {
+            if (list[i] is not Behaviour b || b.IsDestroyed) continue;
+            try { b.CallContact(contact); }
+            catch (Exception ex) { Log.Error($"{b}: contact failed: {ex}"); }
+        }
+    }
+
+    // ---- height-field contacts ----
+
+    const float ContactMargin = 0.04f;
+
+    void TerrainContacts()
+    {
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            var b = rb.body!;
+            if (rb.IsKinematic || !b.IsActive) continue;
+            for (int c = 0; c < rb.colliders.Count; c++)
+            {
+                var col = rb.colliders[c];
+                if (col.IsTrigger || col.probes.Length == 0 || col.shapes.Count == 0) continue;
+                var box = col.shapes[0].WorldBoundingBox;
+                for (int t = 0; t < terrains.Count; t++)
+                {
+                    var terrain = terrains[t];
+                    if (!LayersCollide(terrain.Object.Layer, col.Object.Layer)) continue;
+                    if (box.Min.Y > terrain.origin.Y + terrain.MaxHeight + ContactMargin) continue;
+                    ContactsWith(terrain, col, b);
+                }
+            }
+        }
+    }
+
+    void ContactsWith(TerrainCollider terrain, Collider col, JBody b)
+    {
+        var pos = b.Position.ToV();
+        var rot = b.Orientation.ToQ();
+        float r = col.probeRadius;
+        var probes = col.probes;
+        var o = terrain.origin;
+        ulong shapeKey = col.shapes[0].ShapeId;
+        for (int i = 0; i < probes.Length; i++)
+        {
+            var c = pos + Vector3.Transform(probes[i], rot);
+            if (!terrain.HeightAt(c.X - o.X, c.Z - o.Z, out float h, out var n)) continue;
+            // Distance from the probe to the surface plane under it.
+            float d = (c.Y - h) * n.Y;
+            if (d > r + ContactMargin) continue;
+            var onBody = (c - n * r).ToJ();
+            var onGround = (c - n * d).ToJ();
+            var jn = n.ToJ();
+            world.RegisterContact(terrain.key, shapeKey, terrainBody, b, onGround, onBody, jn);
+        }
+    }
+}

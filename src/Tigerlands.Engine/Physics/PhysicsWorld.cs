@@ -1,0 +1,409 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Tigerlands.Engine;
+
+/// <summary>
+/// The physics of one host: steps the solver at the fixed step (after the behaviours' physics step), keeps
+/// transforms and bodies in step both ways (static and kinematic from their transforms, dynamic bodies back to
+/// theirs), delivers trigger and contact callbacks and answers ray and overlap queries.
+/// Reach it with <see cref="Of"/> or <c>Host.Get&lt;PhysicsWorld&gt;()</c>; game code can use <see cref="Physics"/>.
+/// </summary>
+public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
+{
+    /// <summary>The host's physics world, created on first use.</summary>
+    public static PhysicsWorld Of(GameHost host)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        return host.TryGet<PhysicsWorld>() ?? host.AddSystem(new PhysicsWorld());
+    }
+
+    internal readonly World world;
+    readonly JBody terrainBody;
+    readonly List<RigidBody> bodies = new();
+    readonly List<Collider> ownColliders = new();
+    readonly List<Collider> triggers = new();
+    readonly List<TerrainCollider> terrains = new();
+    readonly List<WheelCollider> wheels = new();
+    readonly Dictionary<ulong, Collider> byShape = new();
+    readonly uint[] ignoreLayers = new uint[32];
+    readonly List<RigidBodyShape> shapeScratch = new();
+    readonly List<Collider> colliderScratch = new();
+    int nextColliderId = 1;
+    ulong nextTerrainKey = 1UL << 62;
+    bool disposed;
+
+    public PhysicsWorld()
+    {
+        world = new World();
+        world.Gravity = new JVector(0f, -9.81f, 0f);
+        world.AllowDeactivation = true;
+        world.BroadPhaseFilter = new LayerPairFilter(this);
+        terrainBody = world.CreateRigidBody();
+        terrainBody.MotionType = MotionType.Static;
+        terrainBody.Tag = this;
+        InitQueries();
+        InitContacts();
+    }
+
+    /// <summary>Runs early in the physics phase so that later systems see this step's poses.</summary>
+    public int Order => -100;
+
+    public Vector3 Gravity
+    {
+        get => world.Gravity.ToV();
+        set => world.Gravity = value.ToJ();
+    }
+
+    /// <summary>Bodies at which the solver starts using its worker threads; below it one thread is faster.</summary>
+    public int MultiThreadBodyCount { get; set; } = 400;
+
+    /// <summary>Number of rigid bodies in the world.</summary>
+    public int BodyCount => bodies.Count;
+
+    // ---- layer-pair rules ----
+
+    /// <summary>Stops (or restores) solid collisions and trigger events between two layers.</summary>
+    public void IgnoreLayerCollision(int layerA, int layerB, bool ignore = true)
+    {
+        if ((uint)layerA >= 32 || (uint)layerB >= 32) throw new ArgumentOutOfRangeException(nameof(layerA), "layers are 0 to 31");
+        if (ignore)
+        {
+            ignoreLayers[layerA] |= 1u << layerB;
+            ignoreLayers[layerB] |= 1u << layerA;
+        }
+        else
+        {
+            ignoreLayers[layerA] &= ~(1u << layerB);
+            ignoreLayers[layerB] &= ~(1u << layerA);
+        }
+        foreach (var b in bodies) b.body?.SetActivationState(true);
+    }
+
+    public bool GetIgnoreLayerCollision(int layerA, int layerB) =>
+        (uint)layerA < 32 && (uint)layerB < 32 && (ignoreLayers[layerA] & (1u << layerB)) != 0;
+
+    internal bool LayersCollide(int a, int b) => (ignoreLayers[a & 31] & (1u << (b & 31))) == 0;
+
+    sealed class LayerPairFilter(PhysicsWorld owner) : IBroadPhaseFilter
+    {
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+        {
+            if (proxyA is not RigidBodyShape a || proxyB is not RigidBodyShape b) return true;
+            if (!owner.byShape.TryGetValue(a.ShapeId, out var ca) || !owner.byShape.TryGetValue(b.ShapeId, out var cb)) return true;
+            if (ca.IsTrigger || cb.IsTrigger) return false;
+            return owner.LayersCollide(ca.Object.Layer, cb.Object.Layer);
+        }
+    }
+
+    // ---- registration ----
+
+    internal void AddBody(RigidBody rb)
+    {
+        if (rb.world == this) return;
+        rb.world = this;
+        var b = world.CreateRigidBody();
+        b.Tag = rb;
+        rb.body = b;
+        b.Position = rb.Transform.Position.ToJ();
+        b.Orientation = rb.Transform.Rotation.ToJ();
+        rb.syncedVersion = rb.Transform.Version;
+        rb.ApplyStoredState();
+        SubscribeContacts(b);
+        bodies.Add(rb);
+
+        // Colliders below this body that belong to it (not to a nearer body) move onto it.
+        colliderScratch.Clear();
+        rb.Object.CollectInChildren(colliderScratch);
+        foreach (var c in colliderScratch)
+            if (c.world == this && FindBody(c) == rb) Attach(c);
+        UpdateMass(rb);
+    }
+
+    internal void RemoveBody(RigidBody rb)
+    {
+        if (rb.world != this || rb.body == null) return;
+        rb.KeepState();
+        var b = rb.body;
+        colliderScratch.Clear();
+        colliderScratch.AddRange(rb.colliders);
+        bodies.Remove(rb);
+        rb.body = null;
+        rb.world = null;
+        // Its colliders stay in the world: they fall back to a parent body, or become static.
+        foreach (var c in colliderScratch) Attach(c);
+        world.Remove(b);
+    }
+
+    internal void AddCollider(Collider c)
+    {
+        if (c.world == this) return;
+        c.world = this;
+        c.id = nextColliderId++;
+        if (c is TerrainCollider t)
+        {
+            t.key = nextTerrainKey++;
+            t.UpdateOrigin();
+            terrains.Add(t);
+            byShape[t.key] = t;
+            if (c.IsTrigger) Log.Warning($"{c}: a height field cannot be a trigger; it stays solid");
+            return;
+        }
+        if (c.IsTrigger) triggers.Add(c);
+        Attach(c);
+    }
+
+    internal void RemoveCollider(Collider c)
+    {
+        if (c.world != this) return;
+        ExitAllOf(c);
+        if (c is TerrainCollider t)
+        {
+            terrains.Remove(t);
+            byShape.Remove(t.key);
+        }
+        else
+        {
+            Detach(c);
+            triggers.Remove(c);
+        }
+        c.world = null;
+    }
+
+    internal void RebuildCollider(Collider c)
+    {
+        if (c.world != this) return;
+        if (c is TerrainCollider) return;
+        bool wasTrigger = triggers.Contains(c);
+        if (wasTrigger != c.IsTrigger)
+        {
+            ExitAllOf(c);
+            if (c.IsTrigger) triggers.Add(c); else triggers.Remove(c);
+        }
+        Attach(c);
+    }
+
+    RigidBody? FindBody(Collider c)
+    {
+        for (var t = c.Transform; t != null; t = t.Parent)
+        {
+            var rb = t.Object.GetComponent<RigidBody>();
+            if (rb != null && rb.world == this && rb.body != null) return rb;
+        }
+        return null;
+    }
+
+    /// <summary>(Re)builds the collider's shapes on the body it belongs to now.</summary>
+    void Attach(Collider c)
+    {
+        Detach(c);
+        var rb = FindBody(c);
+        JBody target;
+        Vector3 relPos;
+        Quaternion relRot;
+        if (rb != null)
+        {
+            target = rb.body!;
+            var bodyT = rb.Transform;
+            relRot = Quaternion.Normalize(Quaternion.Inverse(bodyT.Rotation) * c.Transform.Rotation);
+            relPos = Vector3.Transform(c.Transform.Position - bodyT.Position, Quaternion.Inverse(bodyT.Rotation));
+            c.ownsBody = false;
+            c.AttachedRigidBody = rb;
+            rb.colliders.Add(c);
+        }
+        else
+        {
+            target = world.CreateRigidBody();
+            target.MotionType = MotionType.Static;
+            target.Tag = c;
+            target.Position = c.Transform.Position.ToJ();
+            target.Orientation = c.Transform.Rotation.ToJ();
+            c.syncedVersion = c.Transform.Version;
+            relPos = Vector3.Zero;
+            relRot = Quaternion.Identity;
+            c.ownsBody = true;
+            c.AttachedRigidBody = null;
+            ownColliders.Add(c);
+            SubscribeContacts(target);
+        }
+        c.body = target;
+        c.relPosition = relPos;
+        c.relRotation = relRot;
+        shapeScratch.Clear();
+        c.CreateShapes(shapeScratch, c.Transform.LossyScale, relPos, relRot);
+        foreach (var s in shapeScratch)
+        {
+            c.shapes.Add(s);
+            byShape[s.ShapeId] = c;
+        }
+        if (shapeScratch.Count > 0) target.AddShapes(shapeScratch, MassInertiaUpdateMode.Preserve);
+        if (rb != null) UpdateMass(rb);
+        target.SetActivationState(true);
+    }
+
+    void Detach(Collider c)
+    {
+        if (c.body == null) return;
+        var b = c.body;
+        foreach (var s in c.shapes) byShape.Remove(s.ShapeId);
+        if (c.ownsBody)
+        {
+            ownColliders.Remove(c);
+            world.Remove(b);
+        }
+        else
+        {
+            if (c.shapes.Count > 0 && b.IsValid) b.RemoveShapes(c.shapes, MassInertiaUpdateMode.Preserve);
+            if (c.AttachedRigidBody is { } rb)
+            {
+                rb.colliders.Remove(c);
+                UpdateMass(rb);
+            }
+            b.SetActivationState(true);
+        }
+        c.shapes.Clear();
+        c.body = null;
+        c.AttachedRigidBody = null;
+        c.ownsBody = false;
+    }
+
+    internal void UpdateMass(RigidBody rb)
+    {
+        if (rb.body == null) return;
+        try
+        {
+            rb.body.SetMassInertia(rb.Mass);
+        }
+        catch (Exception)
+        {
+            // Flat shapes (triangles) have no volume: fall back to a unit inertia.
+            rb.body.SetMassInertia(JSymmetricMatrix.Identity, rb.Mass, false);
+        }
+    }
+
+    // ---- the step ----
+
+    public void PhysicsStep(float dt)
+    {
+        if (disposed || !(dt > 0f)) return;
+        float inv = 1f / dt;
+
+        foreach (var rb in bodies) PreStepBody(rb, dt, inv);
+        foreach (var c in ownColliders)
+        {
+            var t = c.Transform;
+            if (t.Version == c.syncedVersion) continue;
+            c.body!.Position = t.Position.ToJ();
+            c.body.Orientation = t.Rotation.ToJ();
+            c.syncedVersion = t.Version;
+        }
+        foreach (var t in terrains) t.UpdateOrigin();
+        for (int i = 0; i < wheels.Count; i++) wheels[i].Simulate(this, dt);
+        if (terrains.Count > 0) TerrainContacts();
+
+        collecting = true;
+        world.Step(dt, bodies.Count >= MultiThreadBodyCount);
+        collecting = false;
+
+        foreach (var rb in bodies) PostStepBody(rb);
+        UpdateTriggers();
+        DeliverContacts();
+    }
+
+    static void PreStepBody(RigidBody rb, float dt, float inv)
+    {
+        var b = rb.body!;
+        var t = rb.Transform;
+        if (t.Version != rb.syncedVersion)
+        {
+            // The game moved the object: the body follows.
+            b.Position = t.Position.ToJ();
+            b.Orientation = t.Rotation.ToJ();
+            rb.syncedVersion = t.Version;
+            b.SetActivationState(true);
+        }
+        if (rb.IsKinematic)
+        {
+            rb.wasMovedByTarget = false;
+            if (rb.hasMove)
+            {
+                b.Velocity = ((rb.moveTarget - b.Position.ToV()) * inv).ToJ();
+                rb.wasMovedByTarget = true;
+            }
+            if (rb.hasTurn)
+            {
+                var dq = rb.turnTarget * Quaternion.Inverse(b.Orientation.ToQ());
+                if (dq.W < 0) dq = -dq;
+                float sin = MathF.Sqrt(dq.X * dq.X + dq.Y * dq.Y + dq.Z * dq.Z);
+                var w = sin > 1e-7f ? new Vector3(dq.X, dq.Y, dq.Z) / sin * (2f * MathF.Atan2(sin, dq.W) * inv) : Vector3.Zero;
+                b.AngularVelocity = w.ToJ();
+                rb.wasMovedByTarget = true;
+            }
+            return;
+        }
+        if (rb.pendingDv != Vector3.Zero || rb.pendingDw != Vector3.Zero || rb.pendingTorque != Vector3.Zero)
+        {
+            b.SetActivationState(true);
+            b.Velocity += rb.pendingDv.ToJ();
+            b.AngularVelocity += rb.Filter(rb.pendingDw).ToJ();
+            b.Torque += rb.pendingTorque.ToJ();
+            rb.pendingDv = rb.pendingDw = rb.pendingTorque = Vector3.Zero;
+        }
+        if (!b.IsActive) return;
+        if (rb.Drag > 0f) b.Velocity *= 1f / (1f + dt * rb.Drag);
+        if (rb.AngularDrag > 0f) b.AngularVelocity *= 1f / (1f + dt * rb.AngularDrag);
+    }
+
+    static void PostStepBody(RigidBody rb)
+    {
+        var b = rb.body!;
+        if (rb.wasMovedByTarget)
+        {
+            // Land exactly on the requested pose.
+            if (rb.hasMove) b.Position = rb.moveTarget.ToJ();
+            if (rb.hasTurn) b.Orientation = rb.turnTarget.ToJ();
+            b.Velocity = JVector.Zero;
+            b.AngularVelocity = JVector.Zero;
+            rb.hasMove = rb.hasTurn = false;
+            rb.wasMovedByTarget = false;
+        }
+        b.Force = JVector.Zero;
+        b.Torque = JVector.Zero;
+        var t = rb.Transform;
+        if (b.IsActive || t.Version != rb.syncedVersion)
+        {
+            var p = b.Position.ToV();
+            var q = b.Orientation.ToQ();
+            if (t.Position != p) t.Position = p;
+            if (t.Rotation != q) t.Rotation = q;
+            rb.syncedVersion = t.Version;
+        }
+    }
+
+    // ---- wheels ----
+
+    internal void AddWheel(WheelCollider w)
+    {
+        if (!wheels.Contains(w)) wheels.Add(w);
+    }
+
+    internal void RemoveWheel(WheelCollider w) => wheels.Remove(w);
+
+    // ---- lifetime ----
+
+    public void SceneUnloaded(Scene scene) { }
+
+    public void Shutdown() => Dispose();
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        world.Dispose();
+    }
+}
