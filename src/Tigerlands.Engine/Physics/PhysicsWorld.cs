@@ -354,9 +354,16 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             b.Torque += rb.pendingTorque.ToJ();
             rb.pendingDv = rb.pendingDw = rb.pendingTorque = Vector3.Zero;
         }
-        if (!b.IsActive) return;
-        if (rb.Drag > 0f) b.Velocity *= 1f / (1f + dt * rb.Drag);
-        if (rb.AngularDrag > 0f) b.AngularVelocity *= 1f / (1f + dt * rb.AngularDrag);
+        // The solver damps by (1 - f) per step; f = dt·drag / (1 + dt·drag) gives our 1 / (1 + dt·drag).
+        if (rb.Drag != rb.dampedDrag || rb.AngularDrag != rb.dampedAngularDrag || dt != rb.dampedStep)
+        {
+            rb.dampedDrag = rb.Drag;
+            rb.dampedAngularDrag = rb.AngularDrag;
+            rb.dampedStep = dt;
+            float lin = dt * rb.Drag / (1f + dt * rb.Drag);
+            float ang = dt * rb.AngularDrag / (1f + dt * rb.AngularDrag);
+            b.Damping = (Math.Clamp(lin, 0f, 1f), Math.Clamp(ang, 0f, 1f));
+        }
     }
 
     static void PostStepBody(RigidBody rb)

@@ -30,6 +30,7 @@ public sealed class RigidBody : Component
     internal Vector3 moveTarget;
     internal Quaternion turnTarget;
     internal bool wasMovedByTarget;
+    internal float dampedDrag = -1f, dampedAngularDrag = -1f, dampedStep = -1f;
 
     /// <summary>Mass in kilograms (at least 1e-4).</summary>
     public float Mass
