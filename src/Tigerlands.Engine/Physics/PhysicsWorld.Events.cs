@@ -161,7 +161,7 @@ public sealed partial class PhysicsWorld
     {
         public ulong Key1, Key2;
         public JBody Body1, Body2;
-        public Vector3 Point, Normal;
+        public Vector3 Point, Normal, RelativeVelocity;
     }
 
     readonly List<PendingContact> pendingContacts = new();
@@ -186,7 +186,9 @@ public sealed partial class PhysicsWorld
         else if ((cd.UsageMask & ContactData.MaskContact1) != 0) { point += cd.Contact1.RelativePosition1.ToV(); normal = cd.Contact1.Normal.ToV(); }
         else if ((cd.UsageMask & ContactData.MaskContact2) != 0) { point += cd.Contact2.RelativePosition1.ToV(); normal = cd.Contact2.Normal.ToV(); }
         else if ((cd.UsageMask & ContactData.MaskContact3) != 0) { point += cd.Contact3.RelativePosition1.ToV(); normal = cd.Contact3.Normal.ToV(); }
-        pendingContacts.Add(new PendingContact { Key1 = k1, Key2 = k2, Body1 = b1, Body2 = arbiter.Body2, Point = point, Normal = normal });
+        // Velocities as the contact begins, before the solver takes the impact out of them.
+        var rel = (b1.Velocity - arbiter.Body2.Velocity).ToV();
+        pendingContacts.Add(new PendingContact { Key1 = k1, Key2 = k2, Body1 = b1, Body2 = arbiter.Body2, Point = point, Normal = normal, RelativeVelocity = rel });
     }
 
     void DeliverContacts()
@@ -196,10 +198,9 @@ public sealed partial class PhysicsWorld
         {
             var c = pendingContacts[i];
             if (!byShape.TryGetValue(c.Key1, out var c1) || !byShape.TryGetValue(c.Key2, out var c2)) continue;
-            Vector3 v1 = c.Body1.Velocity.ToV(), v2 = c.Body2.Velocity.ToV();
             // The normal each side hears is the other's surface normal, facing it.
-            SendContact(c1, new Contact(c2, c.Point, -c.Normal, v1 - v2));
-            SendContact(c2, new Contact(c1, c.Point, c.Normal, v2 - v1));
+            SendContact(c1, new Contact(c2, c.Point, -c.Normal, c.RelativeVelocity));
+            SendContact(c2, new Contact(c1, c.Point, c.Normal, -c.RelativeVelocity));
         }
         pendingContacts.Clear();
     }

@@ -1,0 +1,248 @@
+using System.Numerics;
+
+namespace Tigerlands.Engine.Tests.Physics;
+
+public class TriggerTests
+{
+    public enum Mover { Dynamic, Kinematic, KinematicByTransform }
+
+    public enum Ending { LeaveVolume, DisableCollider, DeactivateObject, DestroyObject, DisableTrigger, DestroyTrigger }
+
+    /// <summary>A static trigger box at the origin and a body that starts 5 units to its left.</summary>
+    sealed class Setup : IDisposable
+    {
+        public readonly PhysicsTestScene S = new();
+        public readonly BoxCollider Trigger;
+        public readonly SphereCollider Visitor;
+        public readonly RigidBody Body;
+        public readonly EventLog TriggerLog, VisitorLog;
+
+        public Setup(Mover mover)
+        {
+            Trigger = S.Box("Zone", Vector3.Zero, new Vector3(2, 2, 2), trigger: true);
+            TriggerLog = Trigger.Object.AddComponent<EventLog>();
+            Visitor = S.Sphere("Player", new Vector3(-5, 0, 0), 0.5f);
+            VisitorLog = Visitor.Object.AddComponent<EventLog>();
+            Body = S.Body(Visitor, gravity: false, kinematic: mover != Mover.Dynamic);
+            this.mover = mover;
+        }
+
+        readonly Mover mover;
+
+        /// <summary>Moves the visitor along X to <paramref name="x"/> over one step.</summary>
+        public void MoveTo(float x)
+        {
+            var target = new Vector3(x, 0, 0);
+            switch (mover)
+            {
+                case Mover.Dynamic:
+                    Body.Velocity = (target - Body.Transform.Position) / 0.02f;
+                    S.Steps(1);
+                    Body.Velocity = Vector3.Zero;
+                    break;
+                case Mover.Kinematic:
+                    Body.MovePosition(target);
+                    S.Steps(1);
+                    break;
+                default:
+                    Body.Transform.Position = target;
+                    S.Steps(1);
+                    break;
+            }
+        }
+
+        public void Dispose() => S.Dispose();
+    }
+
+    [Theory]
+    [InlineData(Mover.Dynamic)]
+    [InlineData(Mover.Kinematic)]
+    [InlineData(Mover.KinematicByTransform)]
+    public void Passing_through_a_static_trigger_enters_and_exits_once(Mover mover)
+    {
+        using var t = new Setup(mover);
+        t.S.Steps(2);
+        Assert.Empty(t.TriggerLog.Events);
+        foreach (var x in new[] { -2f, -1.2f, -0.5f, 0f, 0.5f, 1.2f, 2f, 5f }) t.MoveTo(x);
+        Assert.Equal(["enter Player", "exit Player"], t.TriggerLog.Events);
+        Assert.Equal(["enter Zone", "exit Zone"], t.VisitorLog.Events);
+        Assert.Equal(0, t.S.World.TriggerOverlapCount);
+    }
+
+    [Theory]
+    [InlineData(Ending.LeaveVolume)]
+    [InlineData(Ending.DisableCollider)]
+    [InlineData(Ending.DeactivateObject)]
+    [InlineData(Ending.DestroyObject)]
+    [InlineData(Ending.DisableTrigger)]
+    [InlineData(Ending.DestroyTrigger)]
+    public void Every_way_of_ending_an_overlap_sends_one_exit(Ending ending)
+    {
+        using var t = new Setup(Mover.Kinematic);
+        t.MoveTo(0f);
+        t.S.Steps(3);
+        Assert.Equal(["enter Player"], t.TriggerLog.Events);
+        switch (ending)
+        {
+            case Ending.LeaveVolume: t.MoveTo(5f); break;
+            case Ending.DisableCollider: t.Visitor.Enabled = false; break;
+            case Ending.DeactivateObject: t.Visitor.Object.SetActive(false); break;
+            case Ending.DestroyObject: SceneObject.Destroy(t.Visitor.Object); t.S.Frame(); break;
+            case Ending.DisableTrigger: t.Trigger.Enabled = false; break;
+            case Ending.DestroyTrigger: SceneObject.Destroy(t.Trigger.Object); t.S.Frame(); break;
+        }
+        t.S.Steps(3);
+        Assert.Equal(["enter Player", "exit Player"], t.TriggerLog.Events);
+        Assert.Equal(["enter Zone", "exit Zone"], t.VisitorLog.Events);
+        Assert.Equal(0, t.S.World.TriggerOverlapCount);
+    }
+
+    [Fact]
+    public void Re_enabling_inside_the_volume_enters_again()
+    {
+        using var t = new Setup(Mover.Kinematic);
+        t.MoveTo(0f);
+        t.Visitor.Enabled = false;
+        t.S.Steps(2);
+        t.Visitor.Enabled = true;
+        t.S.Steps(2);
+        Assert.Equal(["enter Player", "exit Player", "enter Player"], t.TriggerLog.Events);
+    }
+
+    [Fact]
+    public void A_collider_on_a_child_reports_to_its_own_object_and_to_the_body_object()
+    {
+        using var s = new PhysicsTestScene();
+        var zone = s.Box("Zone", Vector3.Zero, new Vector3(2, 2, 2), trigger: true);
+        var zoneLog = zone.Object.AddComponent<EventLog>();
+        var root = s.Make("Tiger", new Vector3(-5, 0, 0));
+        var rootLog = root.AddComponent<EventLog>();
+        var rb = root.AddComponent<RigidBody>();
+        rb.IsKinematic = true;
+        var head = s.Host.Scenes.Active.CreateObject("Head", root.Transform);
+        head.Transform.LocalPosition = new Vector3(1, 0, 0);
+        head.AddComponent<SphereCollider>().Radius = 0.3f;
+        var headLog = head.AddComponent<EventLog>();
+        rb.MovePosition(new Vector3(-1.5f, 0, 0)); // the head reaches x = -0.5, inside
+        s.Steps(1);
+        Assert.Equal(["enter Head"], zoneLog.Events);
+        Assert.Equal(["enter Zone"], headLog.Events);
+        Assert.Equal(["enter Zone"], rootLog.Events);
+        SceneObject.Destroy(head);
+        s.Frame();
+        Assert.Equal(["enter Head", "exit Head"], zoneLog.Events);
+        Assert.Equal(["enter Zone", "exit Zone"], rootLog.Events);
+    }
+
+    [Fact]
+    public void Static_colliders_do_not_trigger_static_volumes_and_ignored_layers_do_not_trigger()
+    {
+        using var s = new PhysicsTestScene();
+        s.World.IgnoreLayerCollision(5, 6);
+        var zone = s.Box("Zone", Vector3.Zero, new Vector3(4, 4, 4), layer: 5, trigger: true);
+        var log = zone.Object.AddComponent<EventLog>();
+        s.Box("Rock", Vector3.Zero, Vector3.One);
+        s.Body(s.Sphere("Ghost", Vector3.Zero, 0.5f, layer: 6), gravity: false);
+        s.Body(s.Sphere("Ball", new Vector3(1, 0, 0), 0.5f), gravity: false);
+        s.Steps(3);
+        Assert.Equal(["enter Ball"], log.Events);
+    }
+
+    [Fact]
+    public void A_trigger_on_a_moving_body_detects_static_scenery()
+    {
+        using var s = new PhysicsTestScene();
+        s.Box("Wall", new Vector3(3, 0, 0), new Vector3(1, 4, 4));
+        var sensor = s.Sphere("Sensor", Vector3.Zero, 0.5f, trigger: true);
+        var log = sensor.Object.AddComponent<EventLog>();
+        var rb = s.Body(sensor, gravity: false, kinematic: true);
+        rb.MovePosition(new Vector3(2.2f, 0, 0));
+        s.Steps(2);
+        Assert.Equal(["enter Wall"], log.Events);
+    }
+
+    [Fact]
+    public void Two_triggers_meet_once()
+    {
+        using var s = new PhysicsTestScene();
+        var a = s.Sphere("A", Vector3.Zero, 1f, trigger: true);
+        var b = s.Sphere("B", new Vector3(1, 0, 0), 1f, trigger: true);
+        s.Body(b, gravity: false);
+        var logA = a.Object.AddComponent<EventLog>();
+        var logB = b.Object.AddComponent<EventLog>();
+        s.Steps(3);
+        Assert.Equal(["enter B"], logA.Events);
+        Assert.Equal(["enter A"], logB.Events);
+    }
+
+    sealed class Disabler : Behaviour
+    {
+        public Collider? Victim;
+        protected override void OnTriggerEnter(Collider other)
+        {
+            if (Victim != null) Victim.Enabled = false;
+        }
+    }
+
+    [Fact]
+    public void A_callback_that_disables_the_visitor_gets_one_exit_after_the_enter()
+    {
+        using var t = new Setup(Mover.Kinematic);
+        t.Trigger.Object.AddComponent<Disabler>().Victim = t.Visitor;
+        t.MoveTo(0f);
+        t.S.Steps(2);
+        Assert.Equal(["enter Player", "exit Player"], t.TriggerLog.Events);
+    }
+}
+
+public class ContactTests
+{
+    [Fact]
+    public void A_falling_ball_reports_one_contact_with_the_floor_and_the_floor_hears_the_ball()
+    {
+        using var s = new PhysicsTestScene();
+        var floor = s.Box("Floor", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10));
+        var floorLog = floor.Object.AddComponent<EventLog>();
+        var ball = s.Sphere("Ball", new Vector3(0, 3, 0), 0.5f);
+        var ballLog = ball.Object.AddComponent<EventLog>();
+        s.Body(ball);
+        s.Steps(150);
+        var c = Assert.Single(ballLog.Contacts);
+        Assert.Same(floor, c.Other);
+        Assert.Equal(Vector3.UnitY, c.Normal, new Vector3Comparer(0.05f));
+        Assert.Equal(0f, c.Point.Y, 1);
+        Assert.True(c.RelativeVelocity.Y < -3f, $"impact speed {c.RelativeVelocity}");
+        var f = Assert.Single(floorLog.Contacts);
+        Assert.Same(ball, f.Other);
+        Assert.Equal(-Vector3.UnitY, f.Normal, new Vector3Comparer(0.05f));
+    }
+
+    [Fact]
+    public void A_ball_landing_on_the_height_field_reports_the_ground()
+    {
+        using var s = new PhysicsTestScene();
+        var ground = s.Terrain(new Vector3(-20, 0, -20), 40, 21, (_, _) => 0f);
+        var ball = s.Sphere("Ball", new Vector3(0, 3, 0), 0.5f);
+        var log = ball.Object.AddComponent<EventLog>();
+        s.Body(ball);
+        s.Steps(150);
+        var c = Assert.Single(log.Contacts);
+        Assert.Same(ground, c.Other);
+        Assert.Equal(Vector3.UnitY, c.Normal, new Vector3Comparer(0.05f));
+        Assert.Equal(0f, c.Point.Y, 1);
+    }
+
+    [Fact]
+    public void Triggers_never_block_or_report_contacts()
+    {
+        using var s = new PhysicsTestScene();
+        s.Box("Mist", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10), trigger: true);
+        var ball = s.Sphere("Ball", new Vector3(0, 3, 0), 0.5f);
+        var log = ball.Object.AddComponent<EventLog>();
+        var rb = s.Body(ball);
+        s.Steps(100);
+        Assert.True(rb.Transform.Position.Y < -3f);
+        Assert.Empty(log.Contacts);
+        Assert.Equal(["enter Mist", "exit Mist"], log.Events);
+    }
+}
