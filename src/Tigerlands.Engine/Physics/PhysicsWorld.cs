@@ -293,6 +293,8 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         if (disposed || !(dt > 0f)) return;
         float inv = 1f / dt;
 
+        // Wheels first: their forces go into this step.
+        for (int i = 0; i < wheels.Count; i++) wheels[i].Simulate(this, dt);
         foreach (var rb in bodies) PreStepBody(rb, dt, inv);
         foreach (var c in ownColliders)
         {
@@ -303,7 +305,6 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             c.syncedVersion = t.Version;
         }
         foreach (var t in terrains) t.UpdateOrigin();
-        for (int i = 0; i < wheels.Count; i++) wheels[i].Simulate(this, dt);
         if (terrains.Count > 0) TerrainContacts();
 
         collecting = true;
@@ -350,8 +351,11 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         {
             b.SetActivationState(true);
             b.Velocity += rb.pendingDv.ToJ();
-            b.AngularVelocity += rb.Filter(rb.pendingDw).ToJ();
-            b.Torque += rb.pendingTorque.ToJ();
+            // Torque through the world inverse inertia here: the solver's own torque input acts a step late.
+            var dw = rb.pendingDw;
+            if (rb.pendingTorque != Vector3.Zero)
+                dw += JVector.Transform(rb.pendingTorque.ToJ(), b.Data.InverseInertiaWorld).ToV() * dt;
+            b.AngularVelocity += rb.Filter(dw).ToJ();
             rb.pendingDv = rb.pendingDw = rb.pendingTorque = Vector3.Zero;
         }
         // The solver damps by (1 - f) per step; f = dt·drag / (1 + dt·drag) gives our 1 / (1 + dt·drag).
@@ -379,8 +383,6 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             rb.hasMove = rb.hasTurn = false;
             rb.wasMovedByTarget = false;
         }
-        b.Force = JVector.Zero;
-        b.Torque = JVector.Zero;
         var t = rb.Transform;
         if (b.IsActive || t.Version != rb.syncedVersion)
         {
@@ -397,6 +399,14 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     internal void AddWheel(WheelCollider w)
     {
         if (!wheels.Contains(w)) wheels.Add(w);
+    }
+
+    internal int WheelsOn(RigidBody rb)
+    {
+        int n = 0;
+        for (int i = 0; i < wheels.Count; i++)
+            if (wheels[i].AttachedRigidBody == rb) n++;
+        return n;
     }
 
     internal void RemoveWheel(WheelCollider w) => wheels.Remove(w);

@@ -22,6 +22,8 @@ public sealed class WheelCollider : Component
     public float BrakeTorque { get; set; }
     /// <summary>Steering in degrees about the body's up axis; positive turns right.</summary>
     public float SteerAngle { get; set; }
+    /// <summary>How much of the wheel's load can drive or brake it (more spins or locks the wheel).</summary>
+    public float ForwardGrip { get; set; } = 1f;
     /// <summary>How much of the wheel's load can resist sliding sideways.</summary>
     public float SidewaysGrip { get; set; } = 1.2f;
     /// <summary>Layers the suspension ray stands on.</summary>
@@ -34,10 +36,21 @@ public sealed class WheelCollider : Component
     public float SuspensionForce { get; private set; }
 
     RaycastHit groundHit;
-    float compression, lastCompression, spin;
-    bool hadContact;
+    float compression, spin;
 
     public RigidBody? AttachedRigidBody => GetComponentInParent<RigidBody>();
+
+    /// <summary>Mass of the body as felt by a push along <paramref name="axis"/> at <paramref name="point"/>.</summary>
+    static float EffectiveMass(RigidBody rb, Vector3 point, Vector3 axis)
+    {
+        var b = rb.body!;
+        ref var data = ref b.Data;
+        var r = point - b.Position.ToV();
+        var rn = Vector3.Cross(r, axis).ToJ();
+        var iw = Jitter2.LinearMath.JVector.Transform(rn, data.InverseInertiaWorld);
+        float inv = 1f / rb.Mass + Jitter2.LinearMath.JVector.Dot(rn, iw);
+        return inv > 1e-9f ? 1f / inv : rb.Mass;
+    }
 
     public bool GetGroundHit(out RaycastHit hit)
     {
@@ -84,16 +97,20 @@ public sealed class WheelCollider : Component
         if (!IsGrounded)
         {
             compression = 0f;
-            hadContact = false;
             SuspensionForce = 0f;
             spin += Rpm / 60f * MathF.Tau * dt;
             return;
         }
-        lastCompression = hadContact ? compression : reach - groundHit.Distance;
         compression = Math.Clamp(reach - groundHit.Distance, 0f, SuspensionDistance + Radius);
-        hadContact = true;
-        float compressionSpeed = (compression - lastCompression) / dt;
-        float load = Math.Max(0f, Spring * compression + Damper * compressionSpeed);
+        // Damp on the speed towards the ground (current; a compression difference would lag a step). Speed along
+        // the ground does not compress the spring even when the body is tilted.
+        var gn = groundHit.Normal;
+        float compressionSpeed = -Vector3.Dot(rb.GetPointVelocity(groundHit.Point), gn) / Math.Max(0.2f, Vector3.Dot(up, gn));
+        // Implicit damping: a stiff damper on a light body must not overshoot within one step (roll and pitch
+        // have little inertia at the wheels), so divide by 1 + c·dt / m where m is the body's mass seen at the wheel.
+        float effectiveMass = EffectiveMass(rb, groundHit.Point, up);
+        float damping = Damper * compressionSpeed / (1f + Damper * dt / effectiveMass);
+        float load = Math.Max(0f, Spring * compression + damping);
         SuspensionForce = load;
 
         var point = groundHit.Point;
@@ -110,24 +127,23 @@ public sealed class WheelCollider : Component
         Rpm = vForward / (MathF.Tau * Math.Max(Radius, 1e-3f)) * 60f;
         spin += vForward / Math.Max(Radius, 1e-3f) * dt;
 
-        var force = up * load;
+        rb.AddForceAtPosition(up * load, point, ForceMode.Force);
+
         float drive = MotorTorque / Math.Max(Radius, 1e-3f);
         float brake = Math.Max(0f, BrakeTorque) / Math.Max(Radius, 1e-3f);
-        // The brake can at most stop this wheel's share of the body within the step.
-        float share = rb.Mass / Math.Max(1, CountWheels(rb));
+        // The brake can at most stop this wheel's share of the body within the step; grip takes out half of the
+        // sideways slip per step, which stays stable with several wheels pulling at once.
+        float share = rb.Mass / Math.Max(1, world.WheelsOn(rb));
         float brakeStop = Math.Abs(vForward) * share / dt;
         drive -= Math.Sign(vForward) * Math.Min(brake, brakeStop);
-        force += forward * drive;
-        float sideStop = -vSide * share / dt;
+        float forwardLimit = ForwardGrip * load;
+        drive = Math.Clamp(drive, -forwardLimit, forwardLimit);
+        float sideStop = -0.5f * vSide * share / dt;
         float sideLimit = SidewaysGrip * load;
-        force += side * Math.Clamp(sideStop, -sideLimit, sideLimit);
-        rb.AddForceAtPosition(force, point, ForceMode.Force);
-    }
-
-    static int CountWheels(RigidBody rb)
-    {
-        int n = 0;
-        foreach (var w in rb.GetComponentsInChildren<WheelCollider>()) if (w.IsActiveAndEnabled) n++;
-        return n;
+        var traction = forward * drive + side * Math.Clamp(sideStop, -sideLimit, sideLimit);
+        // Tyre forces act at the height of the centre of mass so that they do not roll the body over.
+        var com = rb.body.Position.ToV();
+        var at = point + up * Vector3.Dot(com - point, up);
+        rb.AddForceAtPosition(traction, at, ForceMode.Force);
     }
 }

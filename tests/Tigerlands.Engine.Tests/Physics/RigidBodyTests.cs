@@ -117,11 +117,11 @@ public class RigidBodyTests
         rb.FreezeRotation = kind == "capsule";
         float restY = kind == "capsule" ? 3f : 2.5f;
         s.Steps(250);
-        Assert.Equal(restY, rb.Transform.Position.Y, 1);
+        Assert.Equal(restY, rb.Transform.Position.Y, 0.05f);
         Assert.True(rb.Velocity.Length() < 0.05f, $"still moving {rb.Velocity}");
         s.Steps(150);
         Assert.True(rb.IsSleeping);
-        Assert.Equal(restY, rb.Transform.Position.Y, 1);
+        Assert.Equal(restY, rb.Transform.Position.Y, 0.05f);
     }
 
     [Fact]
@@ -208,6 +208,6 @@ public class RigidBodyTests
         var solid = s.Body(s.Sphere("Solid", new Vector3(10, 2, 0), 0.5f, layer: 4));
         s.Steps(100);
         Assert.True(ghost.Transform.Position.Y < -2f);
-        Assert.Equal(1f, solid.Transform.Position.Y, 1);
+        Assert.Equal(1f, solid.Transform.Position.Y, 0.05f);
     }
 }

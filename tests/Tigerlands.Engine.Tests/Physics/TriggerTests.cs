@@ -210,7 +210,7 @@ public class ContactTests
         var c = Assert.Single(ballLog.Contacts);
         Assert.Same(floor, c.Other);
         Assert.Equal(Vector3.UnitY, c.Normal, new Vector3Comparer(0.05f));
-        Assert.Equal(0f, c.Point.Y, 1);
+        Assert.Equal(0f, c.Point.Y, 0.05f);
         Assert.True(c.RelativeVelocity.Y < -3f, $"impact speed {c.RelativeVelocity}");
         var f = Assert.Single(floorLog.Contacts);
         Assert.Same(ball, f.Other);
@@ -229,7 +229,7 @@ public class ContactTests
         var c = Assert.Single(log.Contacts);
         Assert.Same(ground, c.Other);
         Assert.Equal(Vector3.UnitY, c.Normal, new Vector3Comparer(0.05f));
-        Assert.Equal(0f, c.Point.Y, 1);
+        Assert.Equal(0f, c.Point.Y, 0.05f);
     }
 
     [Fact]
