@@ -28,7 +28,6 @@ public sealed partial class PhysicsWorld
 
     readonly Dictionary<long, TriggerPair> triggerPairs = new();
     readonly List<PendingTrigger> pendingTriggers = new();
-    readonly List<IDynamicTreeProxy> proxyScratch = new();
     readonly List<long> keyScratch = new();
     int triggerStamp;
 
@@ -38,48 +37,68 @@ public sealed partial class PhysicsWorld
     static long PairKey(Collider a, Collider b) =>
         a.id < b.id ? ((long)a.id << 32) | (uint)b.id : ((long)b.id << 32) | (uint)a.id;
 
-    void UpdateTriggers()
+    // Pairs with a trigger whose boxes touch after this step; the solver itself skips them.
+    readonly List<(RigidBodyShape, RigidBodyShape)> triggerCandidates = new();
+    Action<IDynamicTreeProxy, IDynamicTreeProxy> collectCandidate = null!;
+
+    void CollectCandidate(IDynamicTreeProxy a, IDynamicTreeProxy b)
+    {
+        if (a is not RigidBodyShape sa || b is not RigidBodyShape sb) return;
+        if (!byShape.TryGetValue(sa.ShapeId, out var ca) || !byShape.TryGetValue(sb.ShapeId, out var cb)) return;
+        if (ca.IsTrigger || cb.IsTrigger) triggerCandidates.Add((sa, sb));
+    }
+
+    void UpdateTriggers(float dt)
     {
         int stamp = ++triggerStamp;
-        for (int i = 0; i < triggers.Count; i++)
+        triggerCandidates.Clear();
+        if (triggers.Count > 0)
         {
-            var t = triggers[i];
-            for (int s = 0; s < t.shapes.Count; s++)
-            {
-                var ts = t.shapes[s];
-                var box = ts.WorldBoundingBox;
-                proxyScratch.Clear();
-                world.DynamicTree.Query(proxyScratch, box);
-                for (int p = 0; p < proxyScratch.Count; p++)
-                {
-                    if (proxyScratch[p] is not RigidBodyShape os) continue;
-                    if (!byShape.TryGetValue(os.ShapeId, out var o) || o == t) continue;
-                    if (o.body == t.body) continue;
-                    // One of the two must move with a rigid body; two triggers meet only once (from the lower id).
-                    if (t.AttachedRigidBody == null && o.AttachedRigidBody == null) continue;
-                    if (o.IsTrigger && o.id < t.id) continue;
-                    if (!LayersCollide(t.Object.Layer, o.Object.Layer)) continue;
-                    long key = PairKey(t, o);
-                    if (triggerPairs.TryGetValue(key, out var pair))
-                    {
-                        if (pair.Stamp == stamp) continue;
-                        if (!ShapesOverlap(ts, os)) continue;
-                        pair.Stamp = stamp;
-                        triggerPairs[key] = pair;
-                        continue;
-                    }
-                    if (!ShapesOverlap(ts, os)) continue;
-                    triggerPairs[key] = new TriggerPair { Trigger = t, Other = o, Stamp = stamp };
-                    pendingTriggers.Add(new PendingTrigger { Trigger = t, Other = o, Enter = true, Key = key });
-                }
-            }
+            // Bring the broad phase up to this step's poses so that overlaps are seen in the step they start.
+            world.DynamicTree.Update(false, dt);
+            world.DynamicTree.EnumerateOverlaps(collectCandidate, false);
         }
+        for (int i = 0; i < triggerCandidates.Count; i++)
+        {
+            var (sa, sb) = triggerCandidates[i];
+            if (!byShape.TryGetValue(sa.ShapeId, out var ca) || !byShape.TryGetValue(sb.ShapeId, out var cb)) continue;
+            Collider t, o;
+            RigidBodyShape ts, os;
+            // Two triggers meet once: the lower id is the trigger of the pair.
+            if (ca.IsTrigger && (!cb.IsTrigger || ca.id < cb.id)) { t = ca; o = cb; ts = sa; os = sb; }
+            else { t = cb; o = ca; ts = sb; os = sa; }
+            if (o.body == t.body) continue;
+            // One of the two must move with a rigid body.
+            if (t.AttachedRigidBody == null && o.AttachedRigidBody == null) continue;
+            if (!LayersCollide(t.Object.Layer, o.Object.Layer)) continue;
+            long key = PairKey(t, o);
+            bool known = triggerPairs.TryGetValue(key, out var pair);
+            if (known && pair.Stamp == stamp) continue;
+            if (!ShapesOverlap(ts, os)) continue;
+            if (known)
+            {
+                pair.Stamp = stamp;
+                triggerPairs[key] = pair;
+                continue;
+            }
+            triggerPairs[key] = new TriggerPair { Trigger = t, Other = o, Stamp = stamp };
+            pendingTriggers.Add(new PendingTrigger { Trigger = t, Other = o, Enter = true, Key = key });
+        }
+        triggerCandidates.Clear();
+
         keyScratch.Clear();
         foreach (var kv in triggerPairs)
             if (kv.Value.Stamp != stamp) keyScratch.Add(kv.Key);
         foreach (var key in keyScratch)
         {
             var pair = triggerPairs[key];
+            // The broad phase leaves out pairs where nothing is awake: those overlaps stand as they were.
+            if (!IsAwake(pair.Trigger) && !IsAwake(pair.Other) && pair.Trigger.world == this && pair.Other.world == this)
+            {
+                pair.Stamp = stamp;
+                triggerPairs[key] = pair;
+                continue;
+            }
             triggerPairs.Remove(key);
             pendingTriggers.Add(new PendingTrigger { Trigger = pair.Trigger, Other = pair.Other, Enter = false, Key = key });
         }
@@ -97,6 +116,8 @@ public sealed partial class PhysicsWorld
         }
         pendingTriggers.Clear();
     }
+
+    static bool IsAwake(Collider c) => c.AttachedRigidBody?.body is { IsActive: true };
 
     static bool ShapesOverlap(RigidBodyShape a, RigidBodyShape b)
     {
@@ -168,7 +189,11 @@ public sealed partial class PhysicsWorld
     Action<Arbiter> beginCollide = null!;
     bool collecting;
 
-    void InitContacts() => beginCollide = OnBeginCollide;
+    void InitContacts()
+    {
+        beginCollide = OnBeginCollide;
+        collectCandidate = CollectCandidate;
+    }
 
     void SubscribeContacts(JBody b) => b.BeginCollide += beginCollide;
 
@@ -260,6 +285,11 @@ public sealed partial class PhysicsWorld
         var probes = col.probes;
         var o = terrain.origin;
         ulong shapeKey = col.shapes[0].ShapeId;
+        // The solver keeps four points per pair: hand it the four deepest.
+        Span<float> gap = stackalloc float[4];
+        Span<Vector3> at = stackalloc Vector3[4];
+        Span<Vector3> nrm = stackalloc Vector3[4];
+        int count = 0;
         for (int i = 0; i < probes.Length; i++)
         {
             var c = pos + Vector3.Transform(probes[i], rot);
@@ -267,9 +297,23 @@ public sealed partial class PhysicsWorld
             // Distance from the probe to the surface plane under it.
             float d = (c.Y - h) * n.Y;
             if (d > r + ContactMargin) continue;
-            var onBody = (c - n * r).ToJ();
-            var onGround = (c - n * d).ToJ();
-            var jn = n.ToJ();
+            int slot = count;
+            if (count == 4)
+            {
+                slot = 0;
+                for (int k = 1; k < 4; k++) if (gap[k] > gap[slot]) slot = k;
+                if (d >= gap[slot]) continue;
+            }
+            else count++;
+            gap[slot] = d;
+            at[slot] = c;
+            nrm[slot] = n;
+        }
+        for (int i = 0; i < count; i++)
+        {
+            var onBody = (at[i] - nrm[i] * r).ToJ();
+            var onGround = (at[i] - nrm[i] * gap[i]).ToJ();
+            var jn = nrm[i].ToJ();
             world.RegisterContact(terrain.key, shapeKey, terrainBody, b, onGround, onBody, jn);
         }
     }

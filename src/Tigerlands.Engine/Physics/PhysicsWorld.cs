@@ -34,6 +34,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     readonly uint[] ignoreLayers = new uint[32];
     readonly List<RigidBodyShape> shapeScratch = new();
     readonly List<Collider> colliderScratch = new();
+    readonly List<IDynamicTreeProxy> proxyScratch = new();
     int nextColliderId = 1;
     ulong nextTerrainKey = 1UL << 62;
     bool disposed;
@@ -288,10 +289,25 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
 
     // ---- the step ----
 
+    /// <summary>Milliseconds spent in the phases of the last step (for profiling).</summary>
+    public readonly struct StepTimings(double prepare, double solver, double sync, double triggers)
+    {
+        /// <summary>Forces, drag, transform-to-body sync, wheels and ground contacts.</summary>
+        public double Prepare { get; } = prepare;
+        public double Solver { get; } = solver;
+        /// <summary>Bodies back to transforms.</summary>
+        public double Sync { get; } = sync;
+        /// <summary>Trigger overlaps and the trigger and contact callbacks.</summary>
+        public double Events { get; } = triggers;
+    }
+
+    public StepTimings LastStep { get; private set; }
+
     public void PhysicsStep(float dt)
     {
         if (disposed || !(dt > 0f)) return;
         float inv = 1f / dt;
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
 
         // Wheels first: their forces go into this step.
         for (int i = 0; i < wheels.Count; i++) wheels[i].Simulate(this, dt);
@@ -306,14 +322,20 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         }
         foreach (var t in terrains) t.UpdateOrigin();
         if (terrains.Count > 0) TerrainContacts();
+        long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
 
         collecting = true;
         world.Step(dt, bodies.Count >= MultiThreadBodyCount);
         collecting = false;
+        long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
 
         foreach (var rb in bodies) PostStepBody(rb);
-        UpdateTriggers();
+        long t3 = System.Diagnostics.Stopwatch.GetTimestamp();
+        UpdateTriggers(dt);
         DeliverContacts();
+        long t4 = System.Diagnostics.Stopwatch.GetTimestamp();
+        double ms = 1000.0 / System.Diagnostics.Stopwatch.Frequency;
+        LastStep = new StepTimings((t1 - t0) * ms, (t2 - t1) * ms, (t3 - t2) * ms, (t4 - t3) * ms);
     }
 
     static void PreStepBody(RigidBody rb, float dt, float inv)
