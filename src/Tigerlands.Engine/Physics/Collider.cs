@@ -67,6 +67,7 @@ public abstract partial class Collider : Component
     internal readonly List<RigidBodyShape> shapes = new();
     internal int id;
     internal int syncedVersion = -1;
+    internal bool isTriggerWhenAttached;
     /// <summary>Pose of the collider's object relative to the body it is attached to.</summary>
     internal Vector3 relPosition;
     internal Quaternion relRotation = Quaternion.Identity;

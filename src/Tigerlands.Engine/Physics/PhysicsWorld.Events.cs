@@ -26,9 +26,9 @@ public sealed partial class PhysicsWorld
         public long Key;
     }
 
-    readonly Dictionary<long, TriggerPair> triggerPairs = new();
-    readonly List<PendingTrigger> pendingTriggers = new();
-    readonly List<long> keyScratch = new();
+    readonly Dictionary<long, TriggerPair> triggerPairs = new(256);
+    readonly List<PendingTrigger> pendingTriggers = new(64);
+    readonly List<long> keyScratch = new(256);
     int triggerStamp;
 
     /// <summary>Number of trigger overlaps in progress.</summary>
@@ -38,26 +38,65 @@ public sealed partial class PhysicsWorld
         a.id < b.id ? ((long)a.id << 32) | (uint)b.id : ((long)b.id << 32) | (uint)a.id;
 
     // Pairs with a trigger whose boxes touch after this step; the solver itself skips them.
-    readonly List<(RigidBodyShape, RigidBodyShape)> triggerCandidates = new();
-    Action<IDynamicTreeProxy, IDynamicTreeProxy> collectCandidate = null!;
+    readonly List<(RigidBodyShape, RigidBodyShape)> triggerCandidates = new(256);
+    readonly List<RigidBodyShape> awakeShapes = new(256);
+    JBoundingBox[] awakeBoxes = new JBoundingBox[256];
 
-    void CollectCandidate(IDynamicTreeProxy a, IDynamicTreeProxy b)
+    static bool Touch(in JBoundingBox a, in JBoundingBox b) =>
+        a.Min.X <= b.Max.X && a.Max.X >= b.Min.X && a.Min.Y <= b.Max.Y && a.Max.Y >= b.Min.Y && a.Min.Z <= b.Max.Z && a.Max.Z >= b.Min.Z;
+
+    /// <summary>
+    /// Candidates: every awake body's shapes against every trigger's box (few of each, so a plain sweep beats
+    /// a tree query per trigger), and a tree query for triggers carried by awake bodies, which also meet
+    /// static and sleeping colliders.
+    /// </summary>
+    void CollectTriggerCandidates()
     {
-        if (a is not RigidBodyShape sa || b is not RigidBodyShape sb) return;
-        if (!byShape.TryGetValue(sa.ShapeId, out var ca) || !byShape.TryGetValue(sb.ShapeId, out var cb)) return;
-        if (ca.IsTrigger || cb.IsTrigger) triggerCandidates.Add((sa, sb));
+        triggerCandidates.Clear();
+        awakeShapes.Clear();
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            if (rb.body is not { IsActive: true }) continue;
+            for (int c = 0; c < rb.colliders.Count; c++)
+            {
+                var col = rb.colliders[c];
+                if (col.IsTrigger) continue;
+                for (int s = 0; s < col.shapes.Count; s++)
+                {
+                    if (awakeShapes.Count == awakeBoxes.Length) Array.Resize(ref awakeBoxes, awakeBoxes.Length * 2);
+                    awakeBoxes[awakeShapes.Count] = col.shapes[s].WorldBoundingBox;
+                    awakeShapes.Add(col.shapes[s]);
+                }
+            }
+        }
+        for (int i = 0; i < triggers.Count; i++)
+        {
+            var t = triggers[i];
+            bool carriedAwake = t.AttachedRigidBody?.body is { IsActive: true };
+            for (int s = 0; s < t.shapes.Count; s++)
+            {
+                var ts = t.shapes[s];
+                var box = ts.WorldBoundingBox;
+                if (carriedAwake)
+                {
+                    proxyScratch.Clear();
+                    world.DynamicTree.Query(proxyScratch, box);
+                    for (int p = 0; p < proxyScratch.Count; p++)
+                        if (proxyScratch[p] is RigidBodyShape os && os != ts) triggerCandidates.Add((ts, os));
+                    continue;
+                }
+                var boxes = awakeBoxes;
+                for (int k = 0, n = awakeShapes.Count; k < n; k++)
+                    if (Touch(box, boxes[k])) triggerCandidates.Add((ts, awakeShapes[k]));
+            }
+        }
     }
 
     void UpdateTriggers(float dt)
     {
         int stamp = ++triggerStamp;
-        triggerCandidates.Clear();
-        if (triggers.Count > 0)
-        {
-            // Bring the broad phase up to this step's poses so that overlaps are seen in the step they start.
-            world.DynamicTree.Update(false, dt);
-            world.DynamicTree.EnumerateOverlaps(collectCandidate, false);
-        }
+        CollectTriggerCandidates();
         for (int i = 0; i < triggerCandidates.Count; i++)
         {
             var (sa, sb) = triggerCandidates[i];
@@ -84,8 +123,6 @@ public sealed partial class PhysicsWorld
             triggerPairs[key] = new TriggerPair { Trigger = t, Other = o, Stamp = stamp };
             pendingTriggers.Add(new PendingTrigger { Trigger = t, Other = o, Enter = true, Key = key });
         }
-        triggerCandidates.Clear();
-
         keyScratch.Clear();
         foreach (var kv in triggerPairs)
             if (kv.Value.Stamp != stamp) keyScratch.Add(kv.Key);
@@ -185,14 +222,13 @@ public sealed partial class PhysicsWorld
         public Vector3 Point, Normal, RelativeVelocity;
     }
 
-    readonly List<PendingContact> pendingContacts = new();
+    readonly List<PendingContact> pendingContacts = new(64);
     Action<Arbiter> beginCollide = null!;
     bool collecting;
 
     void InitContacts()
     {
         beginCollide = OnBeginCollide;
-        collectCandidate = CollectCandidate;
     }
 
     void SubscribeContacts(JBody b) => b.BeginCollide += beginCollide;

@@ -30,7 +30,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     readonly List<Collider> triggers = new();
     readonly List<TerrainCollider> terrains = new();
     readonly List<WheelCollider> wheels = new();
-    readonly Dictionary<ulong, Collider> byShape = new();
+    readonly Dictionary<ulong, Collider> byShape = new(1024);
     readonly uint[] ignoreLayers = new uint[32];
     readonly List<RigidBodyShape> shapeScratch = new();
     readonly List<Collider> colliderScratch = new();
@@ -216,6 +216,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             c.ownsBody = false;
             c.AttachedRigidBody = rb;
             rb.colliders.Add(c);
+            if (c.IsTrigger) rb.triggerColliders++;
         }
         else
         {
@@ -233,6 +234,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             SubscribeContacts(target);
         }
         c.body = target;
+        c.isTriggerWhenAttached = c.IsTrigger;
         c.relPosition = relPos;
         c.relRotation = relRot;
         shapeScratch.Clear();
@@ -262,7 +264,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             if (c.shapes.Count > 0 && b.IsValid) b.RemoveShapes(c.shapes, MassInertiaUpdateMode.Preserve);
             if (c.AttachedRigidBody is { } rb)
             {
-                rb.colliders.Remove(c);
+                if (rb.colliders.Remove(c) && c.isTriggerWhenAttached) rb.triggerColliders--;
                 UpdateMass(rb);
             }
             b.SetActivationState(true);
@@ -408,10 +410,8 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         var t = rb.Transform;
         if (b.IsActive || t.Version != rb.syncedVersion)
         {
-            var p = b.Position.ToV();
-            var q = b.Orientation.ToQ();
-            if (t.Position != p) t.Position = p;
-            if (t.Rotation != q) t.Rotation = q;
+            t.Position = b.Position.ToV();
+            t.Rotation = b.Orientation.ToQ();
             rb.syncedVersion = t.Version;
         }
     }

@@ -24,6 +24,7 @@ public sealed class RigidBody : Component
     internal PhysicsWorld? world;
     internal JBody? body;
     internal readonly List<Collider> colliders = new();
+    internal int triggerColliders;
     internal int syncedVersion = -1;
     internal Vector3 pendingDv, pendingDw, pendingTorque;
     internal bool hasMove, hasTurn;
