@@ -224,8 +224,9 @@ public sealed class CapsuleCollider : PrimitiveCollider
 }
 
 /// <summary>
-/// A triangle mesh for static scenery. Triangles are one-sided for rays coming from behind their front face
-/// only where the solver treats them so; wind them counter-clockwise seen from the side that should block.
+/// A triangle mesh for static scenery (rocks, walls, buildings), in the object's local space with its scale.
+/// Wind triangles counter-clockwise seen from the side that should block. Degenerate triangles are dropped.
+/// For the ground prefer <see cref="TerrainCollider"/>: it is exact and far cheaper.
 /// </summary>
 public sealed class MeshCollider : Collider
 {
@@ -236,6 +237,9 @@ public sealed class MeshCollider : Collider
         get => mesh;
         set { if (ReferenceEquals(mesh, value)) return; mesh = value; ShapeChanged(); }
     }
+
+    /// <summary>Takes up changes made to the mesh's arrays since it was assigned.</summary>
+    public void Rebuild() => ShapeChanged();
 
     internal override void CreateShapes(List<RigidBodyShape> into, Vector3 scale, Vector3 relPos, Quaternion relRot)
     {

@@ -83,7 +83,7 @@ public sealed partial class PhysicsWorld
         qAll = null;
         bool found = false;
         float best = maxDistance;
-        if (world.DynamicTree.RayCast(qOrigin.ToJ(), qDir.ToJ(), maxDistance, preFilter, postFilter,
+        if (RayMayHitTree(maxDistance) && world.DynamicTree.RayCast(qOrigin.ToJ(), qDir.ToJ(), maxDistance, preFilter, postFilter,
                 out var proxy, out var normal, out float lambda)
             && proxy is RigidBodyShape s && byShape.TryGetValue(s.ShapeId, out var c))
         {
@@ -114,6 +114,30 @@ public sealed partial class PhysicsWorld
         qOrigin = origin;
         qDir = direction / len;
         return true;
+    }
+
+    /// <summary>Cheap test against the tree's root box: most ground rays pass far from every body.</summary>
+    bool RayMayHitTree(float maxDistance)
+    {
+        var tree = world.DynamicTree;
+        int root = tree.Root;
+        if (root == DynamicTree.NullNode) return false;
+        var box = tree.Nodes[root].ExpandedBox;
+        float t0 = 0f, t1 = maxDistance;
+        return Slab(qOrigin.X, qDir.X, box.Min.X, box.Max.X, ref t0, ref t1)
+            && Slab(qOrigin.Y, qDir.Y, box.Min.Y, box.Max.Y, ref t0, ref t1)
+            && Slab(qOrigin.Z, qDir.Z, box.Min.Z, box.Max.Z, ref t0, ref t1);
+    }
+
+    static bool Slab(float o, float d, float min, float max, ref float t0, ref float t1)
+    {
+        if (MathF.Abs(d) < 1e-12f) return o >= min && o <= max;
+        float inv = 1f / d;
+        float a = (min - o) * inv, b = (max - o) * inv;
+        if (a > b) (a, b) = (b, a);
+        if (a > t0) t0 = a;
+        if (b < t1) t1 = b;
+        return t0 <= t1;
     }
 
     static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
