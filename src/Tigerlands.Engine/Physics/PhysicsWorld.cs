@@ -106,7 +106,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
 
     internal void AddBody(RigidBody rb)
     {
-        if (rb.world == this) return;
+        if (rb.world == this || disposed) return;
         rb.world = this;
         var b = world.CreateRigidBody();
         b.Tag = rb;
@@ -129,6 +129,13 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     internal void RemoveBody(RigidBody rb)
     {
         if (rb.world != this || rb.body == null) return;
+        if (disposed)
+        {
+            // The host is shutting down: the solver's memory is already gone.
+            rb.body = null;
+            rb.world = null;
+            return;
+        }
         rb.KeepState();
         var b = rb.body;
         colliderScratch.Clear();
@@ -143,7 +150,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
 
     internal void AddCollider(Collider c)
     {
-        if (c.world == this) return;
+        if (c.world == this || disposed) return;
         c.world = this;
         c.id = nextColliderId++;
         if (c is TerrainCollider t)
@@ -162,6 +169,13 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     internal void RemoveCollider(Collider c)
     {
         if (c.world != this) return;
+        if (disposed)
+        {
+            c.world = null;
+            c.body = null;
+            c.shapes.Clear();
+            return;
+        }
         ExitAllOf(c);
         if (c is TerrainCollider t)
         {
@@ -178,7 +192,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
 
     internal void RebuildCollider(Collider c)
     {
-        if (c.world != this) return;
+        if (c.world != this || disposed) return;
         if (c is TerrainCollider) return;
         bool wasTrigger = triggers.Contains(c);
         if (wasTrigger != c.IsTrigger)
