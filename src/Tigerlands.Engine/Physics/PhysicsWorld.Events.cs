@@ -229,17 +229,60 @@ public sealed partial class PhysicsWorld
     void InitContacts()
     {
         beginCollide = OnBeginCollide;
+        endCollide = OnEndCollide;
+        arbiterGone = ArbiterGone;
     }
 
-    void SubscribeContacts(JBody b) => b.BeginCollide += beginCollide;
+    Action<Arbiter> endCollide = null!;
+
+    // Live solver contacts (one per shape pair) and how many of them each collider pair has: a mesh is many
+    // shapes, and a ball rolling over it must not report a new contact at every triangle.
+    readonly HashSet<(ulong, ulong)> liveArbiters = new(256);
+    readonly Dictionary<long, int> touchingPairs = new(256);
+    Predicate<(ulong, ulong)> arbiterGone = null!;
+
+    void SubscribeContacts(JBody b)
+    {
+        b.BeginCollide += beginCollide;
+        b.EndCollide += endCollide;
+    }
+
+    void OnEndCollide(Arbiter arbiter)
+    {
+        ref var cd = ref arbiter.Handle.Data;
+        var key = (cd.Key.Key1, cd.Key.Key2);
+        if (!liveArbiters.Remove(key)) return;
+        if (!byShape.TryGetValue(key.Item1, out var c1) || !byShape.TryGetValue(key.Item2, out var c2)) return;
+        long pair = PairKey(c1, c2);
+        if (touchingPairs.TryGetValue(pair, out int n))
+        {
+            if (n <= 1) touchingPairs.Remove(pair); else touchingPairs[pair] = n - 1;
+        }
+    }
+
+    /// <summary>Forgets the contacts of shapes that left the world.</summary>
+    void ForgetContactsOf(Collider c)
+    {
+        liveArbiters.RemoveWhere(arbiterGone);
+        if (touchingPairs.Count == 0) return;
+        keyScratch.Clear();
+        foreach (var kv in touchingPairs)
+            if ((kv.Key >> 32) == c.id || (kv.Key & 0xffffffffL) == c.id) keyScratch.Add(kv.Key);
+        foreach (var k in keyScratch) touchingPairs.Remove(k);
+    }
+
+    bool ArbiterGone((ulong, ulong) key) => !byShape.ContainsKey(key.Item1) || !byShape.ContainsKey(key.Item2);
 
     void OnBeginCollide(Arbiter arbiter)
     {
-        if (!collecting) return;
         ref var cd = ref arbiter.Handle.Data;
         ulong k1 = cd.Key.Key1, k2 = cd.Key.Key2;
-        for (int i = 0; i < pendingContacts.Count; i++)
-            if (pendingContacts[i].Key1 == k1 && pendingContacts[i].Key2 == k2) return;
+        if (!liveArbiters.Add((k1, k2))) return; // heard from the other body already
+        if (!byShape.TryGetValue(k1, out var c1) || !byShape.TryGetValue(k2, out var c2)) return;
+        long pair = PairKey(c1, c2);
+        touchingPairs.TryGetValue(pair, out int touching);
+        touchingPairs[pair] = touching + 1;
+        if (touching > 0 || !collecting) return;
         var b1 = arbiter.Body1;
         Vector3 point = b1.Position.ToV();
         Vector3 normal = Vector3.UnitY;

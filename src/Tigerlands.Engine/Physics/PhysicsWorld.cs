@@ -181,6 +181,10 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         {
             terrains.Remove(t);
             byShape.Remove(t.key);
+            // Nothing may keep resting on ground that is gone.
+            terrainBody.ClearContactCache();
+            ForgetContactsOf(t);
+            foreach (var rb in bodies) rb.body?.SetActivationState(true);
         }
         else
         {
@@ -287,6 +291,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         c.body = null;
         c.AttachedRigidBody = null;
         c.ownsBody = false;
+        ForgetContactsOf(c);
     }
 
     internal void UpdateMass(RigidBody rb)

@@ -233,6 +233,42 @@ public class ContactTests
     }
 
     [Fact]
+    public void A_ball_rolling_across_the_triangles_of_a_mesh_reports_one_contact()
+    {
+        using var s = new PhysicsTestScene();
+        var mesh = new Mesh();
+        // Four strips of two triangles each along X.
+        var pos = new List<Vector3>();
+        var idx = new List<int>();
+        for (int i = 0; i <= 4; i++) { pos.Add(new Vector3(-10 + 5 * i, 0, -3)); pos.Add(new Vector3(-10 + 5 * i, 0, 3)); }
+        for (int i = 0; i < 4; i++) { int a = 2 * i; idx.AddRange([a, a + 1, a + 3, a, a + 3, a + 2]); }
+        mesh.Set(pos.ToArray(), idx.ToArray());
+        var floor = s.Make("Floor", Vector3.Zero).AddComponent<MeshCollider>();
+        floor.Mesh = mesh;
+        var ball = s.Sphere("Ball", new Vector3(-8, 0.6f, 0), 0.5f);
+        var log = ball.Object.AddComponent<EventLog>();
+        var rb = s.Body(ball);
+        s.Steps(20);
+        rb.Velocity = new Vector3(6, 0, 0);
+        s.Steps(120);
+        Assert.True(rb.Transform.Position.X > 2f, $"rolled to {rb.Transform.Position}");
+        Assert.Single(log.Contacts);
+    }
+
+    [Fact]
+    public void Ground_that_is_switched_off_lets_a_resting_body_fall()
+    {
+        using var s = new PhysicsTestScene();
+        var ground = s.Terrain(new Vector3(-20, 0, -20), 40, 21, (_, _) => 0f);
+        var rb = s.Body(s.Sphere("Ball", new Vector3(0, 1, 0), 0.5f));
+        s.Steps(200);
+        Assert.True(rb.IsSleeping);
+        ground.Enabled = false;
+        s.Steps(30);
+        Assert.True(rb.Transform.Position.Y < 0f, $"still at {rb.Transform.Position}");
+    }
+
+    [Fact]
     public void Triggers_never_block_or_report_contacts()
     {
         using var s = new PhysicsTestScene();
