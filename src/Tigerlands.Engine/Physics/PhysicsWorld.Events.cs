@@ -113,7 +113,7 @@ public sealed partial class PhysicsWorld
             long key = PairKey(t, o);
             bool known = triggerPairs.TryGetValue(key, out var pair);
             if (known && pair.Stamp == stamp) continue;
-            if (!ShapesOverlap(ts, os)) continue;
+            if (!ShapesOverlap(ts, os, t, o)) continue;
             if (known)
             {
                 pair.Stamp = stamp;
@@ -155,6 +155,56 @@ public sealed partial class PhysicsWorld
     }
 
     static bool IsAwake(Collider c) => c.AttachedRigidBody?.body is { IsActive: true };
+
+    static bool ShapesOverlap(RigidBodyShape a, RigidBodyShape b, Collider ca, Collider cb)
+    {
+        // Closed forms for the common sphere cases; the general convex test otherwise.
+        if (ca is SphereCollider sa && cb is PrimitiveCollider pb && IsSimple(pb)) return SphereMeets(sa, a, pb, b);
+        if (cb is SphereCollider sb && ca is PrimitiveCollider pa && IsSimple(pa)) return SphereMeets(sb, b, pa, a);
+        return ShapesOverlap(a, b);
+    }
+
+    static bool IsSimple(PrimitiveCollider c) => c is SphereCollider or BoxCollider;
+
+    static bool SphereMeets(SphereCollider sphere, RigidBodyShape sphereShape, PrimitiveCollider other, RigidBodyShape otherShape)
+    {
+        var sb = sphereShape.RigidBody!;
+        var ob = otherShape.RigidBody!;
+        var sbRot = sb.Orientation.ToQ();
+        // Sphere centre in world space: the body pose, then the collider's place on it.
+        var center = sb.Position.ToV() + Vector3.Transform(sphere.probes.Length > 0 ? sphere.probes[0] : Vector3.Zero, sbRot);
+        float r = sphere.probeRadius;
+        var obRot = ob.Orientation.ToQ();
+        if (other is SphereCollider os)
+        {
+            var oc = ob.Position.ToV() + Vector3.Transform(os.probes.Length > 0 ? os.probes[0] : Vector3.Zero, obRot);
+            float rr = r + os.probeRadius;
+            return Vector3.DistanceSquared(center, oc) <= rr * rr;
+        }
+        // Box: its corners were stored as probes in body space; its centre is their mean, its axes follow.
+        var box = (BoxCollider)other;
+        var p = box.probes;
+        var boxCenter = (p[0] + p[7]) * 0.5f;
+        var ax = (p[1] - p[0]) * 0.5f;
+        var ay = (p[2] - p[0]) * 0.5f;
+        var az = (p[4] - p[0]) * 0.5f;
+        var local = Vector3.Transform(center - ob.Position.ToV(), Quaternion.Inverse(obRot)) - boxCenter;
+        float d2 = 0f;
+        d2 += AxisGap(local, ax);
+        d2 += AxisGap(local, ay);
+        d2 += AxisGap(local, az);
+        return d2 <= r * r;
+    }
+
+    /// <summary>Squared distance outside the slab of half-axis <paramref name="half"/> along that axis.</summary>
+    static float AxisGap(Vector3 local, Vector3 half)
+    {
+        float len = half.Length();
+        if (len < 1e-9f) return 0f;
+        float t = Vector3.Dot(local, half) / len;
+        float gap = MathF.Abs(t) - len;
+        return gap > 0f ? gap * gap : 0f;
+    }
 
     static bool ShapesOverlap(RigidBodyShape a, RigidBodyShape b)
     {
@@ -237,8 +287,8 @@ public sealed partial class PhysicsWorld
 
     // Live solver contacts (one per shape pair) and how many of them each collider pair has: a mesh is many
     // shapes, and a ball rolling over it must not report a new contact at every triangle.
-    readonly HashSet<(ulong, ulong)> liveArbiters = new(256);
-    readonly Dictionary<long, int> touchingPairs = new(256);
+    readonly HashSet<(ulong, ulong)> liveArbiters = new(1024);
+    readonly Dictionary<long, int> touchingPairs = new(1024);
     Predicate<(ulong, ulong)> arbiterGone = null!;
 
     void SubscribeContacts(JBody b)

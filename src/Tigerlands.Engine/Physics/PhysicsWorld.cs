@@ -311,8 +311,12 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     // ---- the step ----
 
     /// <summary>Milliseconds spent in the phases of the last step (for profiling).</summary>
-    public readonly struct StepTimings(double prepare, double solver, double sync, double triggers)
+    public readonly struct StepTimings(double prepare, double solver, double sync, double triggers, long solverBytes, long ownBytes)
     {
+        /// <summary>Bytes the solver allocated during the step.</summary>
+        public long SolverBytes { get; } = solverBytes;
+        /// <summary>Bytes the rest of the step allocated (including the game's trigger and contact callbacks).</summary>
+        public long OwnBytes { get; } = ownBytes;
         /// <summary>Forces, drag, transform-to-body sync, wheels and ground contacts.</summary>
         public double Prepare { get; } = prepare;
         public double Solver { get; } = solver;
@@ -328,6 +332,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     {
         if (disposed || !(dt > 0f)) return;
         float inv = 1f / dt;
+        long b0 = GC.GetAllocatedBytesForCurrentThread();
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
 
         // Wheels first: their forces go into this step.
@@ -346,7 +351,9 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
 
         collecting = true;
+        long b1 = GC.GetAllocatedBytesForCurrentThread();
         world.Step(dt, bodies.Count >= MultiThreadBodyCount);
+        long b2 = GC.GetAllocatedBytesForCurrentThread();
         collecting = false;
         long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
 
@@ -356,7 +363,8 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         DeliverContacts();
         long t4 = System.Diagnostics.Stopwatch.GetTimestamp();
         double ms = 1000.0 / System.Diagnostics.Stopwatch.Frequency;
-        LastStep = new StepTimings((t1 - t0) * ms, (t2 - t1) * ms, (t3 - t2) * ms, (t4 - t3) * ms);
+        long b3 = GC.GetAllocatedBytesForCurrentThread();
+        LastStep = new StepTimings((t1 - t0) * ms, (t2 - t1) * ms, (t3 - t2) * ms, (t4 - t3) * ms, b2 - b1, (b1 - b0) + (b3 - b2));
     }
 
     static void PreStepBody(RigidBody rb, float dt, float inv)

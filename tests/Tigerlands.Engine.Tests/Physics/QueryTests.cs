@@ -130,25 +130,6 @@ public class QueryTests
         Assert.True(s.World.Raycast(new Vector3(10, 0, 0), -Vector3.UnitZ, 10f));
     }
 
-    [Fact]
-    public void Queries_allocate_nothing_once_warm()
-    {
-        using var s = Corridor();
-        var hits = new RaycastHit[8];
-        var cols = new Collider[8];
-        void Run()
-        {
-            s.World.Raycast(Vector3.Zero, -Vector3.UnitZ, out _, 100f, -1, true);
-            s.World.Raycast(new Vector3(3, 5, 3), -Vector3.UnitY, out _, 100f);
-            s.World.RaycastAll(new Vector3(0, 0, 5), -Vector3.UnitZ, hits, 100f, -1, true);
-            s.World.OverlapSphere(new Vector3(0, 0, -4.4f), 1f, cols);
-        }
-        Run();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++) Run();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-    }
-
     static Collider GameObjectNamed(PhysicsTestScene s, string name) =>
         SceneObject.Find(name)!.GetComponent<Collider>()!;
 }

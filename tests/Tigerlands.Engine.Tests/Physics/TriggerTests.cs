@@ -97,6 +97,24 @@ public class TriggerTests
         Assert.Equal(0, t.S.World.TriggerOverlapCount);
     }
 
+    // A 2 × 2 × 2 trigger turned 45° about Y: its corner reaches x = √2, its face lies 1 from the centre.
+    [Theory]
+    [InlineData(1.864f, 0f, true)]     // just inside the corner's reach (√2 + 0.5 - 0.05)
+    [InlineData(1.964f, 0f, false)]    // just outside it
+    [InlineData(1.025f, 1.025f, true)] // towards a face: 1.45 from the centre
+    [InlineData(1.096f, 1.096f, false)]// 1.55 from the centre
+    public void A_sphere_meets_a_turned_box_trigger_exactly(float x, float z, bool inside)
+    {
+        using var s = new PhysicsTestScene();
+        var zone = s.Box("Zone", Vector3.Zero, new Vector3(2, 2, 2), trigger: true);
+        zone.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 4);
+        var log = zone.Object.AddComponent<EventLog>();
+        var ball = s.Sphere("Ball", new Vector3(x, 0, z), 0.5f);
+        s.Body(ball, gravity: false);
+        s.Steps(2);
+        Assert.Equal(inside ? ["enter Ball"] : [], log.Events);
+    }
+
     [Fact]
     public void Re_enabling_inside_the_volume_enters_again()
     {
