@@ -76,21 +76,33 @@ public static class PhysicsBench
     {
         var w = MakeWorkload();
         Console.WriteLine($"physics: {Bodies} dynamic bodies, {Triggers} triggers, {Rays} rays/frame over {Size} x {Size}; " +
-                          $"{Frames} frames after {Warmup} warm-up frames; times are step + queries per frame");
-        var ours = RunOurs(w);
-        var bareMt = RunBare(w, multiThread: true);
-        var bareSt = RunBare(w, multiThread: false);
+                          $"{Frames} frames after {Warmup} warm-up frames; times are step + queries per frame, best of 3 rounds");
+        // Three interleaved rounds; each variant keeps its best round, so that neither the first round (code
+        // not yet fully compiled) nor a busy machine in one round decides the comparison.
+        Result ours = default, bareMt = default, bareSt = default;
+        for (int round = 0; round < 3; round++)
+        {
+            var o = RunOurs(w, round == 2);
+            var m = RunBare(w, multiThread: true);
+            var b = RunBare(w, multiThread: false);
+            Console.WriteLine($"  round {round + 1}: medians ours {o.Median:0.000} ms, bare multi-threaded {m.Median:0.000} ms, bare 1 thread {b.Median:0.000} ms");
+            ours = Best(ours, o);
+            bareMt = Best(bareMt, m);
+            bareSt = Best(bareSt, b);
+        }
         Print("ours (height field, 1 thread)", ours);
         Print("bare Jitter2 (20k-triangle mesh, multi-threaded)", bareMt);
         Print("bare Jitter2 (20k-triangle mesh, 1 thread)", bareSt);
         bool fast = ours.Median <= 1.5;
         Console.WriteLine($"goal median <= 1.5 ms: {(fast ? "met" : "MISSED")}; " +
-                          $"0 bytes per step outside the solver in the second half: {(ownSteadyBytes == 0 ? "met" : "MISSED")}; " +
+                          $"0 bytes per step outside the solver in the second halves: {(ownSteadyBytes == 0 ? "met" : "MISSED")}; " +
                           $"beside bare Jitter2 (1 thread): {ours.Median / bareSt.Median:0.00}x its median, " +
                           $"{ours.MedianActive / bareSt.MedianActive:0.00}x while bodies are falling");
         bool ok = fast && ownSteadyBytes == 0;
         return ok ? 0 : 1;
     }
+
+    static Result Best(Result a, Result b) => a.Median == 0 || b.Median < a.Median ? b : a;
 
     static void Print(string name, Result r)
     {
@@ -125,7 +137,7 @@ public static class PhysicsBench
 
     // ---- ours ----
 
-    static Result RunOurs(Workload w)
+    static Result RunOurs(Workload w, bool report)
     {
         using var host = new GameHost();
         var world = PhysicsWorld.Of(host);
@@ -197,11 +209,12 @@ public static class PhysicsBench
         }
         int sleeping = bodies.Count(b => b.IsSleeping);
         static double Med(double[] a) { var o = a.Order().ToArray(); return o[o.Length / 2]; }
+        ownSteadyBytes += ownBytes;
+        if (!report) return Summarise(ms, stepMs, frameBytes, hits, sleeping);
         Console.WriteLine($"  ours, median phases of the step: prepare {Med(prep):0.000} ms, solver {Med(solve):0.000} ms, " +
                           $"sync {Med(sync):0.000} ms, triggers and callbacks {Med(events):0.000} ms");
         Console.WriteLine($"  ours, bytes allocated in the second half: {ownBytes} by our step and queries' callers, " +
                           $"{solverBytes} inside the solver (arbiters and islands as contacts change)");
-        ownSteadyBytes = ownBytes;
         return Summarise(ms, stepMs, frameBytes, hits, sleeping);
     }
 
