@@ -75,6 +75,12 @@ public abstract partial class Collider : Component
     internal Vector3[] probes = [];
     internal float probeRadius;
 
+    /// <summary>Set while the collider sits on another object than its rigid body (a hit box on a bone).</summary>
+    internal bool followsBody;
+
+    /// <summary>Moves the shapes to a new relative pose without rebuilding them; false when it cannot.</summary>
+    internal virtual bool Place(Vector3 relPos, Quaternion relRot) => false;
+
     /// <summary>Builds the solver shapes in body space for the collider placed at relPos, relRot in the body.</summary>
     internal abstract void CreateShapes(List<RigidBodyShape> into, Vector3 scale, Vector3 relPos, Quaternion relRot);
 
@@ -92,21 +98,44 @@ public abstract class PrimitiveCollider : Collider
     /// <summary>The shape centred at the origin, and its rotation within the collider's space.</summary>
     internal abstract RigidBodyShape CreatePrimitive(Vector3 scale, out Quaternion rotation, List<Vector3> probes, out float probeRadius);
 
+    Vector3[] baseProbes = [];
+    Quaternion baseRotation = Quaternion.Identity;
+    Vector3 scaledCenter;
+    TransformedShape? placed;
+
     internal sealed override void CreateShapes(List<RigidBodyShape> into, Vector3 scale, Vector3 relPos, Quaternion relRot)
     {
         var probeList = new List<Vector3>(8);
-        var shape = CreatePrimitive(scale, out var rot, probeList, out probeRadius);
-        Vector3 offset = relPos + Vector3.Transform(Center * scale, relRot);
-        Quaternion q = relRot * rot;
+        var shape = CreatePrimitive(scale, out baseRotation, probeList, out probeRadius);
+        baseProbes = probeList.ToArray();
+        probes = new Vector3[baseProbes.Length];
+        scaledCenter = Center * scale;
+        Vector3 offset = relPos + Vector3.Transform(scaledCenter, relRot);
+        Quaternion q = relRot * baseRotation;
         bool identity = offset.LengthSquared() < 1e-12f && Math.Abs(Math.Abs(q.W) - 1f) < 1e-6f;
-        if (!identity)
+        placed = null;
+        // A collider on a child of its body may be moved by animation: keep it placeable.
+        if (!identity || followsBody)
         {
-            var m = JMatrix.CreateFromQuaternion(Quaternion.Normalize(q).ToJ());
-            shape = new TransformedShape(shape, offset.ToJ(), m);
+            placed = new TransformedShape(shape, offset.ToJ(), JMatrix.CreateFromQuaternion(Quaternion.Normalize(q).ToJ()));
+            shape = placed;
         }
         into.Add(shape);
-        probes = new Vector3[probeList.Count];
-        for (int i = 0; i < probes.Length; i++) probes[i] = offset + Vector3.Transform(probeList[i], q);
+        for (int i = 0; i < probes.Length; i++) probes[i] = offset + Vector3.Transform(baseProbes[i], q);
+    }
+
+    /// <summary>Moves the shape on its body to a new pose of the collider's object relative to the body.</summary>
+    internal override bool Place(Vector3 relPos, Quaternion relRot)
+    {
+        if (placed == null) return false;
+        relPosition = relPos;
+        relRotation = relRot;
+        Vector3 offset = relPos + Vector3.Transform(scaledCenter, relRot);
+        Quaternion q = Quaternion.Normalize(relRot * baseRotation);
+        placed.Translation = offset.ToJ();
+        placed.Transformation = JMatrix.CreateFromQuaternion(q.ToJ());
+        for (int i = 0; i < probes.Length; i++) probes[i] = offset + Vector3.Transform(baseProbes[i], q);
+        return true;
     }
 }
 

@@ -27,6 +27,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     readonly JBody terrainBody;
     readonly List<RigidBody> bodies = new();
     readonly List<Collider> ownColliders = new();
+    readonly List<Collider> movingChildren = new();
     readonly List<Collider> triggers = new();
     readonly List<TerrainCollider> terrains = new();
     readonly List<WheelCollider> wheels = new();
@@ -232,6 +233,8 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             relRot = Quaternion.Normalize(Quaternion.Inverse(bodyT.Rotation) * c.Transform.Rotation);
             relPos = Vector3.Transform(c.Transform.Position - bodyT.Position, Quaternion.Inverse(bodyT.Rotation));
             c.ownsBody = false;
+            c.followsBody = c.Object != rb.Object;
+            if (c.followsBody) movingChildren.Add(c);
             c.AttachedRigidBody = rb;
             rb.colliders.Add(c);
             if (c.IsTrigger) rb.triggerColliders++;
@@ -247,6 +250,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             relPos = Vector3.Zero;
             relRot = Quaternion.Identity;
             c.ownsBody = true;
+            c.followsBody = false;
             c.AttachedRigidBody = null;
             ownColliders.Add(c);
             SubscribeContacts(target);
@@ -291,6 +295,8 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         c.body = null;
         c.AttachedRigidBody = null;
         c.ownsBody = false;
+        if (c.followsBody) movingChildren.Remove(c);
+        c.followsBody = false;
         ForgetContactsOf(c);
     }
 
@@ -346,6 +352,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             c.body.Orientation = t.Rotation.ToJ();
             c.syncedVersion = t.Version;
         }
+        for (int i = 0; i < movingChildren.Count; i++) FollowChild(movingChildren[i]);
         foreach (var t in terrains) t.UpdateOrigin();
         if (terrains.Count > 0) TerrainContacts();
         long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -419,6 +426,21 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             float ang = dt * rb.AngularDrag / (1f + dt * rb.AngularDrag);
             b.Damping = (Math.Clamp(lin, 0f, 1f), Math.Clamp(ang, 0f, 1f));
         }
+    }
+
+    /// <summary>A collider on a child object follows the child's pose relative to its body (animated hit boxes).</summary>
+    static void FollowChild(Collider c)
+    {
+        var rb = c.AttachedRigidBody;
+        if (rb?.body == null) return;
+        var bodyT = rb.Transform;
+        var t = c.Transform;
+        var inv = Quaternion.Inverse(bodyT.Rotation);
+        var relRot = Quaternion.Normalize(inv * t.Rotation);
+        var relPos = Vector3.Transform(t.Position - bodyT.Position, inv);
+        if (Vector3.DistanceSquared(relPos, c.relPosition) < 1e-10f && MathF.Abs(Quaternion.Dot(relRot, c.relRotation)) > 1f - 1e-7f) return;
+        if (c.Place(relPos, relRot)) rb.body.SetActivationState(true);
+        else { c.relPosition = relPos; c.relRotation = relRot; }
     }
 
     static void PostStepBody(RigidBody rb)

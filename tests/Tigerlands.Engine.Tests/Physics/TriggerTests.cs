@@ -180,6 +180,33 @@ public class TriggerTests
     }
 
     [Fact]
+    public void A_hit_box_on_a_moving_child_follows_the_child_for_triggers_and_rays()
+    {
+        using var s = new PhysicsTestScene();
+        s.Box("Wall", new Vector3(3, 0, 0), new Vector3(1, 4, 4));
+        var root = s.Make("Tiger", Vector3.Zero);
+        var rb = root.AddComponent<RigidBody>();
+        rb.IsKinematic = true;
+        var paw = s.Host.Scenes.Active.CreateObject("Paw", root.Transform);
+        var hit = paw.AddComponent<SphereCollider>();
+        hit.Radius = 0.3f;
+        hit.IsTrigger = true;
+        var log = paw.AddComponent<EventLog>();
+        s.Steps(2);
+        Assert.Empty(log.Events);
+
+        paw.Transform.LocalPosition = new Vector3(2.4f, 0, 0); // the swing reaches into the wall
+        s.Steps(1);
+        Assert.Equal(["enter Wall"], log.Events);
+        Assert.True(s.World.Raycast(new Vector3(2.4f, 5, 0), -Vector3.UnitY, out var h, 10f, -1, includeTriggers: true));
+        Assert.Same(hit, h.Collider);
+
+        paw.Transform.LocalPosition = Vector3.Zero;
+        s.Steps(1);
+        Assert.Equal(["enter Wall", "exit Wall"], log.Events);
+    }
+
+    [Fact]
     public void Two_triggers_meet_once()
     {
         using var s = new PhysicsTestScene();
