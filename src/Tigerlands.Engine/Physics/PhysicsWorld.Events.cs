@@ -244,9 +244,13 @@ public sealed partial class PhysicsWorld
         if (ob != null && ob.Object != other.Object) SendTo(ob.Object, trigger, enter);
     }
 
+    /// <summary>
+    /// Every behaviour of an active object hears it, enabled or not (a disabled behaviour still keeps count of
+    /// what is inside); an object that is being deactivated or destroyed hears nothing more.
+    /// </summary>
     static void SendTo(SceneObject obj, Collider other, bool enter)
     {
-        if (obj == null || obj.IsDestroyed) return;
+        if (obj == null || obj.IsDestroyed || !obj.ActiveInHierarchy) return;
         var list = obj.Components;
         int n = list.Count;
         for (int i = 0; i < n && i < list.Count; i++)
@@ -368,7 +372,7 @@ public sealed partial class PhysicsWorld
 
     static void SendContactTo(SceneObject obj, Contact contact)
     {
-        if (obj == null || obj.IsDestroyed) return;
+        if (obj == null || obj.IsDestroyed || !obj.ActiveInHierarchy) return;
         var list = obj.Components;
         int n = list.Count;
         for (int i = 0; i < n && i < list.Count; i++)

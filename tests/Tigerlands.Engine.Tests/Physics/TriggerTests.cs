@@ -69,14 +69,15 @@ public class TriggerTests
         Assert.Equal(0, t.S.World.TriggerOverlapCount);
     }
 
+    // A deactivated object hears nothing more; the trigger's side always hears the exit.
     [Theory]
-    [InlineData(Ending.LeaveVolume)]
-    [InlineData(Ending.DisableCollider)]
-    [InlineData(Ending.DeactivateObject)]
-    [InlineData(Ending.DestroyObject)]
-    [InlineData(Ending.DisableTrigger)]
-    [InlineData(Ending.DestroyTrigger)]
-    public void Every_way_of_ending_an_overlap_sends_one_exit(Ending ending)
+    [InlineData(Ending.LeaveVolume, true)]
+    [InlineData(Ending.DisableCollider, true)]
+    [InlineData(Ending.DeactivateObject, false)]
+    [InlineData(Ending.DestroyObject, true)]
+    [InlineData(Ending.DisableTrigger, true)]
+    [InlineData(Ending.DestroyTrigger, true)]
+    public void Every_way_of_ending_an_overlap_sends_one_exit(Ending ending, bool visitorHearsIt)
     {
         using var t = new Setup(Mover.Kinematic);
         t.MoveTo(0f);
@@ -93,7 +94,7 @@ public class TriggerTests
         }
         t.S.Steps(3);
         Assert.Equal(["enter Player", "exit Player"], t.TriggerLog.Events);
-        Assert.Equal(["enter Zone", "exit Zone"], t.VisitorLog.Events);
+        Assert.Equal(visitorHearsIt ? ["enter Zone", "exit Zone"] : ["enter Zone"], t.VisitorLog.Events);
         Assert.Equal(0, t.S.World.TriggerOverlapCount);
     }
 
