@@ -8,6 +8,7 @@ public static class Program
         return (args.Length > 0 ? args[0] : "") switch
         {
             "core" => CoreBench.Run(args),
+            "physics" => PhysicsBench.Run(args),
             "audio" => AudioBench.Run(args),
             "animation" => AnimationBench.Run(args),
             "navigation" => NavigationBench.Run(args),

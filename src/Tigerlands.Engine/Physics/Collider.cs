@@ -1,8 +1,296 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
+
 namespace Tigerlands.Engine;
 
-/// <summary>A collision shape on a scene object; solid, or a trigger volume.</summary>
+/// <summary>
+/// A collision shape on a scene object; solid, or a trigger volume. A collider belongs to the nearest
+/// <see cref="RigidBody"/> on its object or a parent; without one it is static scenery.
+/// </summary>
 public abstract partial class Collider : Component
 {
+    bool isTrigger;
+    Vector3 center;
+
     /// <summary>Reports overlaps instead of blocking.</summary>
-    public bool IsTrigger { get; set; }
+    public bool IsTrigger
+    {
+        get => isTrigger;
+        set
+        {
+            if (isTrigger == value) return;
+            isTrigger = value;
+            ShapeChanged();
+        }
+    }
+
+    /// <summary>Offset of the shape from the object's origin, in the object's local space.</summary>
+    public Vector3 Center
+    {
+        get => center;
+        set
+        {
+            if (center == value) return;
+            center = value;
+            ShapeChanged();
+        }
+    }
+
+    /// <summary>The rigid body this collider moves with, or null for a static collider.</summary>
+    public RigidBody? AttachedRigidBody { get; internal set; }
+
+    /// <summary>The object's layer (0..31), used by masks and layer-pair rules.</summary>
+    public int Layer => Object.Layer;
+
+    /// <summary>World-space bounding box of the collider (empty when it is not in a physics world).</summary>
+    public Bounds WorldBounds
+    {
+        get
+        {
+            if (shapes.Count == 0) return world != null ? ComputeOwnBounds() : default;
+            JBoundingBox box = shapes[0].WorldBoundingBox;
+            for (int i = 1; i < shapes.Count; i++) JBoundingBox.CreateMerged(box, shapes[i].WorldBoundingBox, out box);
+            var min = box.Min.ToV();
+            var max = box.Max.ToV();
+            return new Bounds((min + max) * 0.5f, (max - min) * 0.5f);
+        }
+    }
+
+    internal virtual Bounds ComputeOwnBounds() => default;
+
+    // ---- bookkeeping owned by PhysicsWorld ----
+    internal PhysicsWorld? world;
+    internal JBody? body;
+    internal bool ownsBody;
+    internal readonly List<RigidBodyShape> shapes = new();
+    internal int id;
+    internal int syncedVersion = -1;
+    internal bool isTriggerWhenAttached;
+    /// <summary>Pose of the collider's object relative to the body it is attached to.</summary>
+    internal Vector3 relPosition;
+    internal Quaternion relRotation = Quaternion.Identity;
+    /// <summary>Points (in body space) and radius that stand for the shape against height fields.</summary>
+    internal Vector3[] probes = [];
+    internal float probeRadius;
+
+    /// <summary>Set while the collider sits on another object than its rigid body (a hit box on a bone).</summary>
+    internal bool followsBody;
+
+    /// <summary>Moves the shapes to a new relative pose without rebuilding them; false when it cannot.</summary>
+    internal virtual bool Place(Vector3 relPos, Quaternion relRot) => false;
+
+    /// <summary>Builds the solver shapes in body space for the collider placed at relPos, relRot in the body.</summary>
+    internal abstract void CreateShapes(List<RigidBodyShape> into, Vector3 scale, Vector3 relPos, Quaternion relRot);
+
+    protected override void OnEnable() => PhysicsWorld.Of(Host).AddCollider(this);
+
+    protected override void OnDisable() => world?.RemoveCollider(this);
+
+    /// <summary>Rebuilds the solver shape after a size or flag changed.</summary>
+    protected void ShapeChanged() => world?.RebuildCollider(this);
+}
+
+/// <summary>A convex primitive (box, sphere, capsule) with an offset from the object's origin.</summary>
+public abstract class PrimitiveCollider : Collider
+{
+    /// <summary>The shape centred at the origin, and its rotation within the collider's space.</summary>
+    internal abstract RigidBodyShape CreatePrimitive(Vector3 scale, out Quaternion rotation, List<Vector3> probes, out float probeRadius);
+
+    Vector3[] baseProbes = [];
+    Quaternion baseRotation = Quaternion.Identity;
+    Vector3 scaledCenter;
+    TransformedShape? placed;
+
+    internal sealed override void CreateShapes(List<RigidBodyShape> into, Vector3 scale, Vector3 relPos, Quaternion relRot)
+    {
+        var probeList = new List<Vector3>(8);
+        var shape = CreatePrimitive(scale, out baseRotation, probeList, out probeRadius);
+        baseProbes = probeList.ToArray();
+        probes = new Vector3[baseProbes.Length];
+        scaledCenter = Center * scale;
+        Vector3 offset = relPos + Vector3.Transform(scaledCenter, relRot);
+        Quaternion q = relRot * baseRotation;
+        bool identity = offset.LengthSquared() < 1e-12f && Math.Abs(Math.Abs(q.W) - 1f) < 1e-6f;
+        placed = null;
+        // A collider on a child of its body may be moved by animation: keep it placeable.
+        if (!identity || followsBody)
+        {
+            placed = new TransformedShape(shape, offset.ToJ(), JMatrix.CreateFromQuaternion(Quaternion.Normalize(q).ToJ()));
+            shape = placed;
+        }
+        into.Add(shape);
+        for (int i = 0; i < probes.Length; i++) probes[i] = offset + Vector3.Transform(baseProbes[i], q);
+    }
+
+    /// <summary>Moves the shape on its body to a new pose of the collider's object relative to the body.</summary>
+    internal override bool Place(Vector3 relPos, Quaternion relRot)
+    {
+        if (placed == null) return false;
+        relPosition = relPos;
+        relRotation = relRot;
+        Vector3 offset = relPos + Vector3.Transform(scaledCenter, relRot);
+        Quaternion q = Quaternion.Normalize(relRot * baseRotation);
+        placed.Translation = offset.ToJ();
+        placed.Transformation = JMatrix.CreateFromQuaternion(q.ToJ());
+        for (int i = 0; i < probes.Length; i++) probes[i] = offset + Vector3.Transform(baseProbes[i], q);
+        return true;
+    }
+}
+
+/// <summary>A box of <see cref="Size"/> (full extents) around <see cref="Collider.Center"/>.</summary>
+public sealed class BoxCollider : PrimitiveCollider
+{
+    Vector3 size = Vector3.One;
+
+    public Vector3 Size
+    {
+        get => size;
+        set
+        {
+            if (size == value) return;
+            size = value;
+            ShapeChanged();
+        }
+    }
+
+    internal override RigidBodyShape CreatePrimitive(Vector3 scale, out Quaternion rotation, List<Vector3> probes, out float probeRadius)
+    {
+        rotation = Quaternion.Identity;
+        probeRadius = 0f;
+        var s = Vector3.Max(Vector3.Abs(size * scale), new Vector3(1e-3f));
+        var h = s * 0.5f;
+        for (int i = 0; i < 8; i++)
+            probes.Add(new Vector3((i & 1) == 0 ? -h.X : h.X, (i & 2) == 0 ? -h.Y : h.Y, (i & 4) == 0 ? -h.Z : h.Z));
+        return new BoxShape(s.X, s.Y, s.Z);
+    }
+}
+
+/// <summary>A sphere of <see cref="Radius"/> around <see cref="Collider.Center"/>.</summary>
+public sealed class SphereCollider : PrimitiveCollider
+{
+    float radius = 0.5f;
+
+    public float Radius
+    {
+        get => radius;
+        set
+        {
+            if (radius == value) return;
+            radius = value;
+            ShapeChanged();
+        }
+    }
+
+    internal override RigidBodyShape CreatePrimitive(Vector3 scale, out Quaternion rotation, List<Vector3> probes, out float probeRadius)
+    {
+        rotation = Quaternion.Identity;
+        float r = Math.Max(1e-3f, Math.Abs(radius) * MaxAbs(scale));
+        probeRadius = r;
+        probes.Add(Vector3.Zero);
+        return new SphereShape(r);
+    }
+
+    internal static float MaxAbs(Vector3 v) => Math.Max(Math.Abs(v.X), Math.Max(Math.Abs(v.Y), Math.Abs(v.Z)));
+}
+
+/// <summary>Axis of a capsule in the collider's local space.</summary>
+public enum CapsuleDirection { X = 0, Y = 1, Z = 2 }
+
+/// <summary>A capsule of total <see cref="Height"/> (caps included) and <see cref="Radius"/> along <see cref="Direction"/>.</summary>
+public sealed class CapsuleCollider : PrimitiveCollider
+{
+    float radius = 0.5f;
+    float height = 2f;
+    CapsuleDirection direction = CapsuleDirection.Y;
+
+    public float Radius
+    {
+        get => radius;
+        set { if (radius == value) return; radius = value; ShapeChanged(); }
+    }
+
+    public float Height
+    {
+        get => height;
+        set { if (height == value) return; height = value; ShapeChanged(); }
+    }
+
+    public CapsuleDirection Direction
+    {
+        get => direction;
+        set { if (direction == value) return; direction = value; ShapeChanged(); }
+    }
+
+    internal override RigidBodyShape CreatePrimitive(Vector3 scale, out Quaternion rotation, List<Vector3> probes, out float probeRadius)
+    {
+        var a = Vector3.Abs(scale);
+        float axisScale, radialScale;
+        switch (direction)
+        {
+            case CapsuleDirection.X:
+                rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2);
+                axisScale = a.X; radialScale = Math.Max(a.Y, a.Z);
+                break;
+            case CapsuleDirection.Z:
+                rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2);
+                axisScale = a.Z; radialScale = Math.Max(a.X, a.Y);
+                break;
+            default:
+                rotation = Quaternion.Identity;
+                axisScale = a.Y; radialScale = Math.Max(a.X, a.Z);
+                break;
+        }
+        float r = Math.Max(1e-3f, Math.Abs(radius) * radialScale);
+        float length = Math.Max(0f, Math.Abs(height) * axisScale - 2f * r);
+        probeRadius = r;
+        probes.Add(new Vector3(0, -length * 0.5f, 0));
+        probes.Add(new Vector3(0, length * 0.5f, 0));
+        // The solver's capsule runs along its local Y; a zero-length one is a sphere.
+        return length <= 1e-4f ? new SphereShape(r) : new CapsuleShape(r, length);
+    }
+}
+
+/// <summary>
+/// A triangle mesh for static scenery (rocks, walls, buildings), in the object's local space with its scale.
+/// Wind triangles counter-clockwise seen from the side that should block. Degenerate triangles are dropped.
+/// For the ground prefer <see cref="TerrainCollider"/>: it is exact and far cheaper.
+/// </summary>
+public sealed class MeshCollider : Collider
+{
+    Mesh? mesh;
+
+    public Mesh? Mesh
+    {
+        get => mesh;
+        set { if (ReferenceEquals(mesh, value)) return; mesh = value; ShapeChanged(); }
+    }
+
+    /// <summary>Takes up changes made to the mesh's arrays since it was assigned.</summary>
+    public void Rebuild() => ShapeChanged();
+
+    internal override void CreateShapes(List<RigidBodyShape> into, Vector3 scale, Vector3 relPos, Quaternion relRot)
+    {
+        probes = [];
+        if (mesh == null || mesh.Indices.Length < 3) return;
+        var pos = mesh.Positions;
+        var verts = new JVector[pos.Length];
+        for (int i = 0; i < pos.Length; i++)
+            verts[i] = (relPos + Vector3.Transform((pos[i] + Center) * scale, relRot)).ToJ();
+        // Drop degenerate triangles: the solver rejects them.
+        var idx = new List<int>(mesh.Indices.Length);
+        var src = mesh.Indices;
+        for (int t = 0; t + 2 < src.Length; t += 3)
+        {
+            int a = src[t], b = src[t + 1], c = src[t + 2];
+            if ((uint)a >= verts.Length || (uint)b >= verts.Length || (uint)c >= verts.Length) continue;
+            var n = JVector.Cross(verts[b] - verts[a], verts[c] - verts[a]);
+            if (n.LengthSquared() < 1e-12f) continue;
+            idx.Add(a); idx.Add(b); idx.Add(c);
+        }
+        if (idx.Count == 0) return;
+        var tm = new TriangleMesh(verts, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(idx), false);
+        foreach (var s in TriangleShape.CreateAllShapes(tm)) into.Add(s);
+    }
 }

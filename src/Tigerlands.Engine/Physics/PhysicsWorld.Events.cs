@@ -1,0 +1,453 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Tigerlands.Engine;
+
+public sealed partial class PhysicsWorld
+{
+    // ---- triggers ----
+
+    struct TriggerPair
+    {
+        public Collider Trigger;
+        public Collider Other;
+        public int Stamp;
+    }
+
+    struct PendingTrigger
+    {
+        public Collider Trigger;
+        public Collider Other;
+        public bool Enter;
+        public long Key;
+    }
+
+    readonly Dictionary<long, TriggerPair> triggerPairs = new(256);
+    readonly List<PendingTrigger> pendingTriggers = new(64);
+    readonly List<long> keyScratch = new(256);
+    int triggerStamp;
+
+    /// <summary>Number of trigger overlaps in progress.</summary>
+    public int TriggerOverlapCount => triggerPairs.Count;
+
+    static long PairKey(Collider a, Collider b) =>
+        a.id < b.id ? ((long)a.id << 32) | (uint)b.id : ((long)b.id << 32) | (uint)a.id;
+
+    // Pairs with a trigger whose boxes touch after this step; the solver itself skips them.
+    readonly List<(RigidBodyShape, RigidBodyShape)> triggerCandidates = new(256);
+    readonly List<RigidBodyShape> awakeShapes = new(256);
+    JBoundingBox[] awakeBoxes = new JBoundingBox[256];
+
+    static bool Touch(in JBoundingBox a, in JBoundingBox b) =>
+        a.Min.X <= b.Max.X && a.Max.X >= b.Min.X && a.Min.Y <= b.Max.Y && a.Max.Y >= b.Min.Y && a.Min.Z <= b.Max.Z && a.Max.Z >= b.Min.Z;
+
+    /// <summary>
+    /// Candidates: every awake body's shapes against every trigger's box (few of each, so a plain sweep beats
+    /// a tree query per trigger), and a tree query for triggers carried by awake bodies, which also meet
+    /// static and sleeping colliders.
+    /// </summary>
+    void CollectTriggerCandidates()
+    {
+        triggerCandidates.Clear();
+        awakeShapes.Clear();
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            if (rb.body is not { IsActive: true }) continue;
+            for (int c = 0; c < rb.colliders.Count; c++)
+            {
+                var col = rb.colliders[c];
+                if (col.IsTrigger) continue;
+                for (int s = 0; s < col.shapes.Count; s++)
+                {
+                    if (awakeShapes.Count == awakeBoxes.Length) Array.Resize(ref awakeBoxes, awakeBoxes.Length * 2);
+                    awakeBoxes[awakeShapes.Count] = col.shapes[s].WorldBoundingBox;
+                    awakeShapes.Add(col.shapes[s]);
+                }
+            }
+        }
+        for (int i = 0; i < triggers.Count; i++)
+        {
+            var t = triggers[i];
+            bool carriedAwake = t.AttachedRigidBody?.body is { IsActive: true };
+            for (int s = 0; s < t.shapes.Count; s++)
+            {
+                var ts = t.shapes[s];
+                var box = ts.WorldBoundingBox;
+                if (carriedAwake)
+                {
+                    proxyScratch.Clear();
+                    world.DynamicTree.Query(proxyScratch, box);
+                    for (int p = 0; p < proxyScratch.Count; p++)
+                        if (proxyScratch[p] is RigidBodyShape os && os != ts) triggerCandidates.Add((ts, os));
+                    continue;
+                }
+                var boxes = awakeBoxes;
+                for (int k = 0, n = awakeShapes.Count; k < n; k++)
+                    if (Touch(box, boxes[k])) triggerCandidates.Add((ts, awakeShapes[k]));
+            }
+        }
+    }
+
+    void UpdateTriggers(float dt)
+    {
+        int stamp = ++triggerStamp;
+        CollectTriggerCandidates();
+        for (int i = 0; i < triggerCandidates.Count; i++)
+        {
+            var (sa, sb) = triggerCandidates[i];
+            if (!byShape.TryGetValue(sa.ShapeId, out var ca) || !byShape.TryGetValue(sb.ShapeId, out var cb)) continue;
+            Collider t, o;
+            RigidBodyShape ts, os;
+            // Two triggers meet once: the lower id is the trigger of the pair.
+            if (ca.IsTrigger && (!cb.IsTrigger || ca.id < cb.id)) { t = ca; o = cb; ts = sa; os = sb; }
+            else { t = cb; o = ca; ts = sb; os = sa; }
+            if (o.body == t.body) continue;
+            // One of the two must move with a rigid body.
+            if (t.AttachedRigidBody == null && o.AttachedRigidBody == null) continue;
+            if (!LayersCollide(t.Object.Layer, o.Object.Layer)) continue;
+            long key = PairKey(t, o);
+            bool known = triggerPairs.TryGetValue(key, out var pair);
+            if (known && pair.Stamp == stamp) continue;
+            if (!ShapesOverlap(ts, os, t, o)) continue;
+            if (known)
+            {
+                pair.Stamp = stamp;
+                triggerPairs[key] = pair;
+                continue;
+            }
+            triggerPairs[key] = new TriggerPair { Trigger = t, Other = o, Stamp = stamp };
+            pendingTriggers.Add(new PendingTrigger { Trigger = t, Other = o, Enter = true, Key = key });
+        }
+        keyScratch.Clear();
+        foreach (var kv in triggerPairs)
+            if (kv.Value.Stamp != stamp) keyScratch.Add(kv.Key);
+        foreach (var key in keyScratch)
+        {
+            var pair = triggerPairs[key];
+            // The broad phase leaves out pairs where nothing is awake: those overlaps stand as they were.
+            if (!IsAwake(pair.Trigger) && !IsAwake(pair.Other) && pair.Trigger.world == this && pair.Other.world == this)
+            {
+                pair.Stamp = stamp;
+                triggerPairs[key] = pair;
+                continue;
+            }
+            triggerPairs.Remove(key);
+            pendingTriggers.Add(new PendingTrigger { Trigger = pair.Trigger, Other = pair.Other, Enter = false, Key = key });
+        }
+        if (pendingTriggers.Count == 0) return;
+        // Callbacks may disable or destroy colliders, which changes the pair table: deliver from a copy.
+        for (int i = 0; i < pendingTriggers.Count; i++)
+        {
+            var e = pendingTriggers[i];
+            if (e.Enter)
+            {
+                if (!triggerPairs.ContainsKey(e.Key)) continue; // ended by an earlier callback (its exit was sent)
+                SendTrigger(e.Trigger, e.Other, true);
+            }
+            else SendTrigger(e.Trigger, e.Other, false);
+        }
+        pendingTriggers.Clear();
+    }
+
+    static bool IsAwake(Collider c) => c.AttachedRigidBody?.body is { IsActive: true };
+
+    static bool ShapesOverlap(RigidBodyShape a, RigidBodyShape b, Collider ca, Collider cb)
+    {
+        // Closed forms for the common sphere cases; the general convex test otherwise.
+        if (ca is SphereCollider sa && cb is PrimitiveCollider pb && IsSimple(pb)) return SphereMeets(sa, a, pb, b);
+        if (cb is SphereCollider sb && ca is PrimitiveCollider pa && IsSimple(pa)) return SphereMeets(sb, b, pa, a);
+        return ShapesOverlap(a, b);
+    }
+
+    static bool IsSimple(PrimitiveCollider c) => c is SphereCollider or BoxCollider;
+
+    static bool SphereMeets(SphereCollider sphere, RigidBodyShape sphereShape, PrimitiveCollider other, RigidBodyShape otherShape)
+    {
+        var sb = sphereShape.RigidBody!;
+        var ob = otherShape.RigidBody!;
+        var sbRot = sb.Orientation.ToQ();
+        // Sphere centre in world space: the body pose, then the collider's place on it.
+        var center = sb.Position.ToV() + Vector3.Transform(sphere.probes.Length > 0 ? sphere.probes[0] : Vector3.Zero, sbRot);
+        float r = sphere.probeRadius;
+        var obRot = ob.Orientation.ToQ();
+        if (other is SphereCollider os)
+        {
+            var oc = ob.Position.ToV() + Vector3.Transform(os.probes.Length > 0 ? os.probes[0] : Vector3.Zero, obRot);
+            float rr = r + os.probeRadius;
+            return Vector3.DistanceSquared(center, oc) <= rr * rr;
+        }
+        // Box: its corners were stored as probes in body space; its centre is their mean, its axes follow.
+        var box = (BoxCollider)other;
+        var p = box.probes;
+        var boxCenter = (p[0] + p[7]) * 0.5f;
+        var ax = (p[1] - p[0]) * 0.5f;
+        var ay = (p[2] - p[0]) * 0.5f;
+        var az = (p[4] - p[0]) * 0.5f;
+        var local = Vector3.Transform(center - ob.Position.ToV(), Quaternion.Inverse(obRot)) - boxCenter;
+        float d2 = 0f;
+        d2 += AxisGap(local, ax);
+        d2 += AxisGap(local, ay);
+        d2 += AxisGap(local, az);
+        return d2 <= r * r;
+    }
+
+    /// <summary>Squared distance outside the slab of half-axis <paramref name="half"/> along that axis.</summary>
+    static float AxisGap(Vector3 local, Vector3 half)
+    {
+        float len = half.Length();
+        if (len < 1e-9f) return 0f;
+        float t = Vector3.Dot(local, half) / len;
+        float gap = MathF.Abs(t) - len;
+        return gap > 0f ? gap * gap : 0f;
+    }
+
+    static bool ShapesOverlap(RigidBodyShape a, RigidBodyShape b)
+    {
+        var ba = a.RigidBody!;
+        var bb = b.RigidBody!;
+        JQuaternion oa = ba.Orientation, ob = bb.Orientation;
+        JVector pa = ba.Position, pb = bb.Position;
+        return NarrowPhase.Overlap(a, b, oa, ob, pa, pb);
+    }
+
+    /// <summary>Ends every trigger overlap the collider takes part in (it was disabled, deactivated or destroyed).</summary>
+    void ExitAllOf(Collider c)
+    {
+        if (triggerPairs.Count == 0) return;
+        keyScratch.Clear();
+        foreach (var kv in triggerPairs)
+            if (kv.Value.Trigger == c || kv.Value.Other == c) keyScratch.Add(kv.Key);
+        if (keyScratch.Count == 0) return;
+        // Copy: a callback could end further overlaps and reuse the scratch list.
+        var keys = keyScratch.ToArray();
+        foreach (var key in keys)
+        {
+            if (!triggerPairs.Remove(key, out var pair)) continue;
+            SendTrigger(pair.Trigger, pair.Other, false);
+        }
+    }
+
+    static void SendTrigger(Collider trigger, Collider other, bool enter)
+    {
+        // The trigger's side hears about the other collider and the other side about the trigger; a collider
+        // on a child of a rigid body also reports to the body's object.
+        SendTo(trigger.Object, other, enter);
+        var tb = trigger.AttachedRigidBody;
+        if (tb != null && tb.Object != trigger.Object) SendTo(tb.Object, other, enter);
+        SendTo(other.Object, trigger, enter);
+        var ob = other.AttachedRigidBody;
+        if (ob != null && ob.Object != other.Object) SendTo(ob.Object, trigger, enter);
+    }
+
+    /// <summary>
+    /// Every behaviour of an active object hears it, enabled or not (a disabled behaviour still keeps count of
+    /// what is inside); an object that is being deactivated or destroyed hears nothing more.
+    /// </summary>
+    static void SendTo(SceneObject obj, Collider other, bool enter)
+    {
+        if (obj == null || obj.IsDestroyed || !obj.ActiveInHierarchy) return;
+        var list = obj.Components;
+        int n = list.Count;
+        for (int i = 0; i < n && i < list.Count; i++)
+        {
+            if (list[i] is not Behaviour b || b.IsDestroyed) continue;
+            try
+            {
+                if (enter) b.CallTriggerEnter(other); else b.CallTriggerExit(other);
+            }
+            catch (Exception ex)
+            {
+                Log.Error($"{b}: {(enter ? "trigger enter" : "trigger exit")} failed: {ex}");
+            }
+        }
+    }
+
+    // ---- contacts ----
+
+    struct PendingContact
+    {
+        public ulong Key1, Key2;
+        public JBody Body1, Body2;
+        public Vector3 Point, Normal, RelativeVelocity;
+    }
+
+    readonly List<PendingContact> pendingContacts = new(64);
+    Action<Arbiter> beginCollide = null!;
+    bool collecting;
+
+    void InitContacts()
+    {
+        beginCollide = OnBeginCollide;
+        endCollide = OnEndCollide;
+        arbiterGone = ArbiterGone;
+    }
+
+    Action<Arbiter> endCollide = null!;
+
+    // Live solver contacts (one per shape pair) and how many of them each collider pair has: a mesh is many
+    // shapes, and a ball rolling over it must not report a new contact at every triangle.
+    readonly HashSet<(ulong, ulong)> liveArbiters = new(1024);
+    readonly Dictionary<long, int> touchingPairs = new(1024);
+    Predicate<(ulong, ulong)> arbiterGone = null!;
+
+    void SubscribeContacts(JBody b)
+    {
+        b.BeginCollide += beginCollide;
+        b.EndCollide += endCollide;
+    }
+
+    void OnEndCollide(Arbiter arbiter)
+    {
+        ref var cd = ref arbiter.Handle.Data;
+        var key = (cd.Key.Key1, cd.Key.Key2);
+        if (!liveArbiters.Remove(key)) return;
+        if (!byShape.TryGetValue(key.Item1, out var c1) || !byShape.TryGetValue(key.Item2, out var c2)) return;
+        long pair = PairKey(c1, c2);
+        if (touchingPairs.TryGetValue(pair, out int n))
+        {
+            if (n <= 1) touchingPairs.Remove(pair); else touchingPairs[pair] = n - 1;
+        }
+    }
+
+    /// <summary>Forgets the contacts of shapes that left the world.</summary>
+    void ForgetContactsOf(Collider c)
+    {
+        liveArbiters.RemoveWhere(arbiterGone);
+        if (touchingPairs.Count == 0) return;
+        keyScratch.Clear();
+        foreach (var kv in touchingPairs)
+            if ((kv.Key >> 32) == c.id || (kv.Key & 0xffffffffL) == c.id) keyScratch.Add(kv.Key);
+        foreach (var k in keyScratch) touchingPairs.Remove(k);
+    }
+
+    bool ArbiterGone((ulong, ulong) key) => !byShape.ContainsKey(key.Item1) || !byShape.ContainsKey(key.Item2);
+
+    void OnBeginCollide(Arbiter arbiter)
+    {
+        ref var cd = ref arbiter.Handle.Data;
+        ulong k1 = cd.Key.Key1, k2 = cd.Key.Key2;
+        if (!liveArbiters.Add((k1, k2))) return; // heard from the other body already
+        if (!byShape.TryGetValue(k1, out var c1) || !byShape.TryGetValue(k2, out var c2)) return;
+        long pair = PairKey(c1, c2);
+        touchingPairs.TryGetValue(pair, out int touching);
+        touchingPairs[pair] = touching + 1;
+        if (touching > 0 || !collecting) return;
+        var b1 = arbiter.Body1;
+        Vector3 point = b1.Position.ToV();
+        Vector3 normal = Vector3.UnitY;
+        if ((cd.UsageMask & ContactData.MaskContact0) != 0) { point += cd.Contact0.RelativePosition1.ToV(); normal = cd.Contact0.Normal.ToV(); }
+        else if ((cd.UsageMask & ContactData.MaskContact1) != 0) { point += cd.Contact1.RelativePosition1.ToV(); normal = cd.Contact1.Normal.ToV(); }
+        else if ((cd.UsageMask & ContactData.MaskContact2) != 0) { point += cd.Contact2.RelativePosition1.ToV(); normal = cd.Contact2.Normal.ToV(); }
+        else if ((cd.UsageMask & ContactData.MaskContact3) != 0) { point += cd.Contact3.RelativePosition1.ToV(); normal = cd.Contact3.Normal.ToV(); }
+        // Velocities as the contact begins, before the solver takes the impact out of them.
+        var rel = (b1.Velocity - arbiter.Body2.Velocity).ToV();
+        pendingContacts.Add(new PendingContact { Key1 = k1, Key2 = k2, Body1 = b1, Body2 = arbiter.Body2, Point = point, Normal = normal, RelativeVelocity = rel });
+    }
+
+    void DeliverContacts()
+    {
+        if (pendingContacts.Count == 0) return;
+        for (int i = 0; i < pendingContacts.Count; i++)
+        {
+            var c = pendingContacts[i];
+            if (!byShape.TryGetValue(c.Key1, out var c1) || !byShape.TryGetValue(c.Key2, out var c2)) continue;
+            // The normal each side hears is the other's surface normal, facing it.
+            SendContact(c1, new Contact(c2, c.Point, -c.Normal, c.RelativeVelocity));
+            SendContact(c2, new Contact(c1, c.Point, c.Normal, -c.RelativeVelocity));
+        }
+        pendingContacts.Clear();
+    }
+
+    static void SendContact(Collider self, Contact contact)
+    {
+        SendContactTo(self.Object, contact);
+        var rb = self.AttachedRigidBody;
+        if (rb != null && rb.Object != self.Object) SendContactTo(rb.Object, contact);
+    }
+
+    static void SendContactTo(SceneObject obj, Contact contact)
+    {
+        if (obj == null || obj.IsDestroyed || !obj.ActiveInHierarchy) return;
+        var list = obj.Components;
+        int n = list.Count;
+        for (int i = 0; i < n && i < list.Count; i++)
+        {
+            if (list[i] is not Behaviour b || b.IsDestroyed) continue;
+            try { b.CallContact(contact); }
+            catch (Exception ex) { Log.Error($"{b}: contact failed: {ex}"); }
+        }
+    }
+
+    // ---- height-field contacts ----
+
+    const float ContactMargin = 0.04f;
+
+    void TerrainContacts()
+    {
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            var b = rb.body!;
+            if (rb.IsKinematic || !b.IsActive) continue;
+            for (int c = 0; c < rb.colliders.Count; c++)
+            {
+                var col = rb.colliders[c];
+                if (col.IsTrigger || col.probes.Length == 0 || col.shapes.Count == 0) continue;
+                var box = col.shapes[0].WorldBoundingBox;
+                for (int t = 0; t < terrains.Count; t++)
+                {
+                    var terrain = terrains[t];
+                    if (!LayersCollide(terrain.Object.Layer, col.Object.Layer)) continue;
+                    if (box.Min.Y > terrain.origin.Y + terrain.MaxHeight + ContactMargin) continue;
+                    ContactsWith(terrain, col, b);
+                }
+            }
+        }
+    }
+
+    void ContactsWith(TerrainCollider terrain, Collider col, JBody b)
+    {
+        var pos = b.Position.ToV();
+        var rot = b.Orientation.ToQ();
+        float r = col.probeRadius;
+        var probes = col.probes;
+        var o = terrain.origin;
+        ulong shapeKey = col.shapes[0].ShapeId;
+        // The solver keeps four points per pair: hand it the four deepest.
+        Span<float> gap = stackalloc float[4];
+        Span<Vector3> at = stackalloc Vector3[4];
+        Span<Vector3> nrm = stackalloc Vector3[4];
+        int count = 0;
+        for (int i = 0; i < probes.Length; i++)
+        {
+            var c = pos + Vector3.Transform(probes[i], rot);
+            if (!terrain.HeightAt(c.X - o.X, c.Z - o.Z, out float h, out var n)) continue;
+            // Distance from the probe to the surface plane under it.
+            float d = (c.Y - h) * n.Y;
+            if (d > r + ContactMargin) continue;
+            int slot = count;
+            if (count == 4)
+            {
+                slot = 0;
+                for (int k = 1; k < 4; k++) if (gap[k] > gap[slot]) slot = k;
+                if (d >= gap[slot]) continue;
+            }
+            else count++;
+            gap[slot] = d;
+            at[slot] = c;
+            nrm[slot] = n;
+        }
+        for (int i = 0; i < count; i++)
+        {
+            var onBody = (at[i] - nrm[i] * r).ToJ();
+            var onGround = (at[i] - nrm[i] * gap[i]).ToJ();
+            var jn = nrm[i].ToJ();
+            world.RegisterContact(terrain.key, shapeKey, terrainBody, b, onGround, onBody, jn);
+        }
+    }
+}

@@ -1,0 +1,497 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Tigerlands.Engine;
+
+/// <summary>
+/// The physics of one host: steps the solver at the fixed step (after the behaviours' physics step), keeps
+/// transforms and bodies in step both ways (static and kinematic from their transforms, dynamic bodies back to
+/// theirs), delivers trigger and contact callbacks and answers ray and overlap queries.
+/// Reach it with <see cref="Of"/> or <c>Host.Get&lt;PhysicsWorld&gt;()</c>; game code can use <see cref="Physics"/>.
+/// </summary>
+public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
+{
+    /// <summary>The host's physics world, created on first use.</summary>
+    public static PhysicsWorld Of(GameHost host)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        return host.TryGet<PhysicsWorld>() ?? host.AddSystem(new PhysicsWorld());
+    }
+
+    internal readonly World world;
+    readonly JBody terrainBody;
+    readonly List<RigidBody> bodies = new();
+    readonly List<Collider> ownColliders = new();
+    readonly List<Collider> movingChildren = new();
+    readonly List<Collider> triggers = new();
+    readonly List<TerrainCollider> terrains = new();
+    readonly List<WheelCollider> wheels = new();
+    readonly Dictionary<ulong, Collider> byShape = new(1024);
+    readonly uint[] ignoreLayers = new uint[32];
+    readonly List<RigidBodyShape> shapeScratch = new();
+    readonly List<Collider> colliderScratch = new();
+    readonly List<IDynamicTreeProxy> proxyScratch = new();
+    int nextColliderId = 1;
+    ulong nextTerrainKey = 1UL << 62;
+    bool disposed;
+
+    public PhysicsWorld()
+    {
+        world = new World();
+        world.Gravity = new JVector(0f, -9.81f, 0f);
+        world.AllowDeactivation = true;
+        world.BroadPhaseFilter = new LayerPairFilter(this);
+        terrainBody = world.CreateRigidBody();
+        terrainBody.MotionType = MotionType.Static;
+        terrainBody.Tag = this;
+        InitQueries();
+        InitContacts();
+    }
+
+    /// <summary>Runs early in the physics phase so that later systems see this step's poses.</summary>
+    public int Order => -100;
+
+    public Vector3 Gravity
+    {
+        get => world.Gravity.ToV();
+        set => world.Gravity = value.ToJ();
+    }
+
+    /// <summary>Bodies at which the solver starts using its worker threads; below it one thread is faster.</summary>
+    public int MultiThreadBodyCount { get; set; } = 400;
+
+    /// <summary>Number of rigid bodies in the world.</summary>
+    public int BodyCount => bodies.Count;
+
+    // ---- layer-pair rules ----
+
+    /// <summary>Stops (or restores) solid collisions and trigger events between two layers.</summary>
+    public void IgnoreLayerCollision(int layerA, int layerB, bool ignore = true)
+    {
+        if ((uint)layerA >= 32 || (uint)layerB >= 32) throw new ArgumentOutOfRangeException(nameof(layerA), "layers are 0 to 31");
+        if (ignore)
+        {
+            ignoreLayers[layerA] |= 1u << layerB;
+            ignoreLayers[layerB] |= 1u << layerA;
+        }
+        else
+        {
+            ignoreLayers[layerA] &= ~(1u << layerB);
+            ignoreLayers[layerB] &= ~(1u << layerA);
+        }
+        foreach (var b in bodies) b.body?.SetActivationState(true);
+    }
+
+    public bool GetIgnoreLayerCollision(int layerA, int layerB) =>
+        (uint)layerA < 32 && (uint)layerB < 32 && (ignoreLayers[layerA] & (1u << layerB)) != 0;
+
+    internal bool LayersCollide(int a, int b) => (ignoreLayers[a & 31] & (1u << (b & 31))) == 0;
+
+    sealed class LayerPairFilter(PhysicsWorld owner) : IBroadPhaseFilter
+    {
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+        {
+            if (proxyA is not RigidBodyShape a || proxyB is not RigidBodyShape b) return true;
+            if (!owner.byShape.TryGetValue(a.ShapeId, out var ca) || !owner.byShape.TryGetValue(b.ShapeId, out var cb)) return true;
+            if (ca.IsTrigger || cb.IsTrigger) return false;
+            return owner.LayersCollide(ca.Object.Layer, cb.Object.Layer);
+        }
+    }
+
+    // ---- registration ----
+
+    internal void AddBody(RigidBody rb)
+    {
+        if (rb.world == this || disposed) return;
+        rb.world = this;
+        var b = world.CreateRigidBody();
+        b.Tag = rb;
+        rb.body = b;
+        b.Position = rb.Transform.Position.ToJ();
+        b.Orientation = rb.Transform.Rotation.ToJ();
+        rb.syncedVersion = rb.Transform.Version;
+        rb.ApplyStoredState();
+        SubscribeContacts(b);
+        bodies.Add(rb);
+
+        // Colliders below this body that belong to it (not to a nearer body) move onto it.
+        colliderScratch.Clear();
+        rb.Object.CollectInChildren(colliderScratch);
+        foreach (var c in colliderScratch)
+            if (c.world == this && FindBody(c) == rb) Attach(c);
+        UpdateMass(rb);
+    }
+
+    internal void RemoveBody(RigidBody rb)
+    {
+        if (rb.world != this || rb.body == null) return;
+        if (disposed)
+        {
+            // The host is shutting down: the solver's memory is already gone.
+            rb.body = null;
+            rb.world = null;
+            return;
+        }
+        rb.KeepState();
+        var b = rb.body;
+        colliderScratch.Clear();
+        colliderScratch.AddRange(rb.colliders);
+        bodies.Remove(rb);
+        rb.body = null;
+        rb.world = null;
+        // Its colliders stay in the world: they fall back to a parent body, or become static.
+        foreach (var c in colliderScratch) Attach(c);
+        world.Remove(b);
+    }
+
+    internal void AddCollider(Collider c)
+    {
+        if (c.world == this || disposed) return;
+        c.world = this;
+        c.id = nextColliderId++;
+        if (c is TerrainCollider t)
+        {
+            t.key = nextTerrainKey++;
+            t.UpdateOrigin();
+            terrains.Add(t);
+            byShape[t.key] = t;
+            if (c.IsTrigger) Log.Warning($"{c}: a height field cannot be a trigger; it stays solid");
+            return;
+        }
+        if (c.IsTrigger) triggers.Add(c);
+        Attach(c);
+    }
+
+    internal void RemoveCollider(Collider c)
+    {
+        if (c.world != this) return;
+        if (disposed)
+        {
+            c.world = null;
+            c.body = null;
+            c.shapes.Clear();
+            return;
+        }
+        ExitAllOf(c);
+        if (c is TerrainCollider t)
+        {
+            terrains.Remove(t);
+            byShape.Remove(t.key);
+            // Nothing may keep resting on ground that is gone.
+            terrainBody.ClearContactCache();
+            ForgetContactsOf(t);
+            foreach (var rb in bodies) rb.body?.SetActivationState(true);
+        }
+        else
+        {
+            Detach(c);
+            triggers.Remove(c);
+        }
+        c.world = null;
+    }
+
+    internal void RebuildCollider(Collider c)
+    {
+        if (c.world != this || disposed) return;
+        if (c is TerrainCollider) return;
+        bool wasTrigger = triggers.Contains(c);
+        if (wasTrigger != c.IsTrigger)
+        {
+            ExitAllOf(c);
+            if (c.IsTrigger) triggers.Add(c); else triggers.Remove(c);
+        }
+        Attach(c);
+    }
+
+    RigidBody? FindBody(Collider c)
+    {
+        for (var t = c.Transform; t != null; t = t.Parent)
+        {
+            var rb = t.Object.GetComponent<RigidBody>();
+            if (rb != null && rb.world == this && rb.body != null) return rb;
+        }
+        return null;
+    }
+
+    /// <summary>(Re)builds the collider's shapes on the body it belongs to now.</summary>
+    void Attach(Collider c)
+    {
+        Detach(c);
+        var rb = FindBody(c);
+        JBody target;
+        Vector3 relPos;
+        Quaternion relRot;
+        if (rb != null)
+        {
+            target = rb.body!;
+            var bodyT = rb.Transform;
+            relRot = Quaternion.Normalize(Quaternion.Inverse(bodyT.Rotation) * c.Transform.Rotation);
+            relPos = Vector3.Transform(c.Transform.Position - bodyT.Position, Quaternion.Inverse(bodyT.Rotation));
+            c.ownsBody = false;
+            c.followsBody = c.Object != rb.Object;
+            if (c.followsBody) movingChildren.Add(c);
+            c.AttachedRigidBody = rb;
+            rb.colliders.Add(c);
+            if (c.IsTrigger) rb.triggerColliders++;
+        }
+        else
+        {
+            target = world.CreateRigidBody();
+            target.MotionType = MotionType.Static;
+            target.Tag = c;
+            target.Position = c.Transform.Position.ToJ();
+            target.Orientation = c.Transform.Rotation.ToJ();
+            c.syncedVersion = c.Transform.Version;
+            relPos = Vector3.Zero;
+            relRot = Quaternion.Identity;
+            c.ownsBody = true;
+            c.followsBody = false;
+            c.AttachedRigidBody = null;
+            ownColliders.Add(c);
+            SubscribeContacts(target);
+        }
+        c.body = target;
+        c.isTriggerWhenAttached = c.IsTrigger;
+        c.relPosition = relPos;
+        c.relRotation = relRot;
+        shapeScratch.Clear();
+        c.CreateShapes(shapeScratch, c.Transform.LossyScale, relPos, relRot);
+        foreach (var s in shapeScratch)
+        {
+            c.shapes.Add(s);
+            byShape[s.ShapeId] = c;
+        }
+        if (shapeScratch.Count > 0) target.AddShapes(shapeScratch, MassInertiaUpdateMode.Preserve);
+        if (rb != null) UpdateMass(rb);
+        target.SetActivationState(true);
+    }
+
+    void Detach(Collider c)
+    {
+        if (c.body == null) return;
+        var b = c.body;
+        foreach (var s in c.shapes) byShape.Remove(s.ShapeId);
+        if (c.ownsBody)
+        {
+            ownColliders.Remove(c);
+            world.Remove(b);
+        }
+        else
+        {
+            if (c.shapes.Count > 0 && b.IsValid) b.RemoveShapes(c.shapes, MassInertiaUpdateMode.Preserve);
+            if (c.AttachedRigidBody is { } rb)
+            {
+                if (rb.colliders.Remove(c) && c.isTriggerWhenAttached) rb.triggerColliders--;
+                UpdateMass(rb);
+            }
+            b.SetActivationState(true);
+        }
+        c.shapes.Clear();
+        c.body = null;
+        c.AttachedRigidBody = null;
+        c.ownsBody = false;
+        if (c.followsBody) movingChildren.Remove(c);
+        c.followsBody = false;
+        ForgetContactsOf(c);
+    }
+
+    internal void UpdateMass(RigidBody rb)
+    {
+        if (rb.body == null) return;
+        try
+        {
+            rb.body.SetMassInertia(rb.Mass);
+        }
+        catch (Exception)
+        {
+            // Flat shapes (triangles) have no volume: fall back to a unit inertia.
+            rb.body.SetMassInertia(JSymmetricMatrix.Identity, rb.Mass, false);
+        }
+    }
+
+    // ---- the step ----
+
+    /// <summary>Milliseconds spent in the phases of the last step (for profiling).</summary>
+    public readonly struct StepTimings(double prepare, double solver, double sync, double triggers, long solverBytes, long ownBytes)
+    {
+        /// <summary>Bytes the solver allocated during the step.</summary>
+        public long SolverBytes { get; } = solverBytes;
+        /// <summary>Bytes the rest of the step allocated (including the game's trigger and contact callbacks).</summary>
+        public long OwnBytes { get; } = ownBytes;
+        /// <summary>Forces, drag, transform-to-body sync, wheels and ground contacts.</summary>
+        public double Prepare { get; } = prepare;
+        public double Solver { get; } = solver;
+        /// <summary>Bodies back to transforms.</summary>
+        public double Sync { get; } = sync;
+        /// <summary>Trigger overlaps and the trigger and contact callbacks.</summary>
+        public double Events { get; } = triggers;
+    }
+
+    public StepTimings LastStep { get; private set; }
+
+    public void PhysicsStep(float dt)
+    {
+        if (disposed || !(dt > 0f)) return;
+        float inv = 1f / dt;
+        long b0 = GC.GetAllocatedBytesForCurrentThread();
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+
+        // Wheels first: their forces go into this step.
+        for (int i = 0; i < wheels.Count; i++) wheels[i].Simulate(this, dt);
+        foreach (var rb in bodies) PreStepBody(rb, dt, inv);
+        foreach (var c in ownColliders)
+        {
+            var t = c.Transform;
+            if (t.Version == c.syncedVersion) continue;
+            c.body!.Position = t.Position.ToJ();
+            c.body.Orientation = t.Rotation.ToJ();
+            c.syncedVersion = t.Version;
+        }
+        for (int i = 0; i < movingChildren.Count; i++) FollowChild(movingChildren[i]);
+        foreach (var t in terrains) t.UpdateOrigin();
+        if (terrains.Count > 0) TerrainContacts();
+        long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
+
+        collecting = true;
+        long b1 = GC.GetAllocatedBytesForCurrentThread();
+        world.Step(dt, bodies.Count >= MultiThreadBodyCount);
+        long b2 = GC.GetAllocatedBytesForCurrentThread();
+        collecting = false;
+        long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
+
+        foreach (var rb in bodies) PostStepBody(rb);
+        long t3 = System.Diagnostics.Stopwatch.GetTimestamp();
+        UpdateTriggers(dt);
+        DeliverContacts();
+        long t4 = System.Diagnostics.Stopwatch.GetTimestamp();
+        double ms = 1000.0 / System.Diagnostics.Stopwatch.Frequency;
+        long b3 = GC.GetAllocatedBytesForCurrentThread();
+        LastStep = new StepTimings((t1 - t0) * ms, (t2 - t1) * ms, (t3 - t2) * ms, (t4 - t3) * ms, b2 - b1, (b1 - b0) + (b3 - b2));
+    }
+
+    static void PreStepBody(RigidBody rb, float dt, float inv)
+    {
+        var b = rb.body!;
+        var t = rb.Transform;
+        if (t.Version != rb.syncedVersion)
+        {
+            // The game moved the object: the body follows.
+            b.Position = t.Position.ToJ();
+            b.Orientation = t.Rotation.ToJ();
+            rb.syncedVersion = t.Version;
+            b.SetActivationState(true);
+        }
+        if (rb.IsKinematic)
+        {
+            rb.wasMovedByTarget = false;
+            if (rb.hasMove)
+            {
+                b.Velocity = ((rb.moveTarget - b.Position.ToV()) * inv).ToJ();
+                rb.wasMovedByTarget = true;
+            }
+            if (rb.hasTurn)
+            {
+                var dq = rb.turnTarget * Quaternion.Inverse(b.Orientation.ToQ());
+                if (dq.W < 0) dq = -dq;
+                float sin = MathF.Sqrt(dq.X * dq.X + dq.Y * dq.Y + dq.Z * dq.Z);
+                var w = sin > 1e-7f ? new Vector3(dq.X, dq.Y, dq.Z) / sin * (2f * MathF.Atan2(sin, dq.W) * inv) : Vector3.Zero;
+                b.AngularVelocity = w.ToJ();
+                rb.wasMovedByTarget = true;
+            }
+            return;
+        }
+        if (rb.pendingDv != Vector3.Zero || rb.pendingDw != Vector3.Zero || rb.pendingTorque != Vector3.Zero)
+        {
+            b.SetActivationState(true);
+            b.Velocity += rb.pendingDv.ToJ();
+            // Torque through the world inverse inertia here: the solver's own torque input acts a step late.
+            var dw = rb.pendingDw;
+            if (rb.pendingTorque != Vector3.Zero)
+                dw += JVector.Transform(rb.pendingTorque.ToJ(), b.Data.InverseInertiaWorld).ToV() * dt;
+            b.AngularVelocity += rb.Filter(dw).ToJ();
+            rb.pendingDv = rb.pendingDw = rb.pendingTorque = Vector3.Zero;
+        }
+        // The solver damps by (1 - f) per step; f = dt·drag / (1 + dt·drag) gives our 1 / (1 + dt·drag).
+        if (rb.Drag != rb.dampedDrag || rb.AngularDrag != rb.dampedAngularDrag || dt != rb.dampedStep)
+        {
+            rb.dampedDrag = rb.Drag;
+            rb.dampedAngularDrag = rb.AngularDrag;
+            rb.dampedStep = dt;
+            float lin = dt * rb.Drag / (1f + dt * rb.Drag);
+            float ang = dt * rb.AngularDrag / (1f + dt * rb.AngularDrag);
+            b.Damping = (Math.Clamp(lin, 0f, 1f), Math.Clamp(ang, 0f, 1f));
+        }
+    }
+
+    /// <summary>A collider on a child object follows the child's pose relative to its body (animated hit boxes).</summary>
+    static void FollowChild(Collider c)
+    {
+        var rb = c.AttachedRigidBody;
+        if (rb?.body == null) return;
+        var bodyT = rb.Transform;
+        var t = c.Transform;
+        var inv = Quaternion.Inverse(bodyT.Rotation);
+        var relRot = Quaternion.Normalize(inv * t.Rotation);
+        var relPos = Vector3.Transform(t.Position - bodyT.Position, inv);
+        if (Vector3.DistanceSquared(relPos, c.relPosition) < 1e-10f && MathF.Abs(Quaternion.Dot(relRot, c.relRotation)) > 1f - 1e-7f) return;
+        if (c.Place(relPos, relRot)) rb.body.SetActivationState(true);
+        else { c.relPosition = relPos; c.relRotation = relRot; }
+    }
+
+    static void PostStepBody(RigidBody rb)
+    {
+        var b = rb.body!;
+        if (rb.wasMovedByTarget)
+        {
+            // Land exactly on the requested pose.
+            if (rb.hasMove) b.Position = rb.moveTarget.ToJ();
+            if (rb.hasTurn) b.Orientation = rb.turnTarget.ToJ();
+            b.Velocity = JVector.Zero;
+            b.AngularVelocity = JVector.Zero;
+            rb.hasMove = rb.hasTurn = false;
+            rb.wasMovedByTarget = false;
+        }
+        var t = rb.Transform;
+        if (b.IsActive || t.Version != rb.syncedVersion)
+        {
+            t.Position = b.Position.ToV();
+            t.Rotation = b.Orientation.ToQ();
+            rb.syncedVersion = t.Version;
+        }
+    }
+
+    // ---- wheels ----
+
+    internal void AddWheel(WheelCollider w)
+    {
+        if (!wheels.Contains(w)) wheels.Add(w);
+    }
+
+    internal int WheelsOn(RigidBody rb)
+    {
+        int n = 0;
+        for (int i = 0; i < wheels.Count; i++)
+            if (wheels[i].AttachedRigidBody == rb) n++;
+        return n;
+    }
+
+    internal void RemoveWheel(WheelCollider w) => wheels.Remove(w);
+
+    // ---- lifetime ----
+
+    public void SceneUnloaded(Scene scene) { }
+
+    public void Shutdown() => Dispose();
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        world.Dispose();
+    }
+}
