@@ -14,7 +14,11 @@ public class AnimalAIControl : Behaviour
     float dist;
 
     /// <summary>Distance to the target measured last (0 before the first run).</summary>
-    public float LastDistance => dist;
+    public float LastDistance
+    {
+        get => dist;
+        internal set => dist = value;
+    }
 
     /// <summary>The leap of this run has started.</summary>
     public bool Leaping => isDist;
