@@ -1,0 +1,194 @@
+using System.Numerics;
+using Tigerlands.Engine;
+
+namespace Tigerlands.Game.Tests;
+
+public class HitBoxTests
+{
+    /// <summary>A trigger ball carried by a kinematic body, parked far away until moved onto something.</summary>
+    static T Volume<T>(CombatScene s, string name, string tag = "Untagged") where T : Behaviour, new()
+    {
+        var o = s.Scene.CreateObject(name);
+        o.Tag = tag;
+        o.Transform.Position = new Vector3(0, 1, 50);
+        var body = o.AddComponent<RigidBody>();
+        body.IsKinematic = true;
+        var c = o.AddComponent<SphereCollider>();
+        c.Radius = 0.6f;
+        c.IsTrigger = true;
+        return o.AddComponent<T>();
+    }
+
+    static void Touch(CombatScene s, Component volume, Vector3 at)
+    {
+        volume.Transform.Position = at;
+        s.Frames(3);
+    }
+
+    static void Leave(CombatScene s, Component volume)
+    {
+        volume.Transform.Position = new Vector3(0, 1, 50);
+        s.Frames(3);
+    }
+
+    static EnemyAIAgent StillWolf(CombatScene s, Vector3 at)
+    {
+        var wolf = EnemyAnimals.Wolf(s.Scene, null, at);
+        wolf.EnemyAttack = false;
+        s.Frames(1);
+        return wolf;
+    }
+
+    [Fact]
+    public void A_hit_box_hurts_an_enemy_it_touches_and_leaves_blood_there()
+    {
+        using var s = new CombatScene();
+        var wolf = StillWolf(s, new Vector3(10, 0, 0));
+        var hit = Volume<HitBox>(s, "Head");
+        var template = s.Scene.CreateObject("Blood Template");
+        hit.BloodParticles = template;
+        hit.ParticlePoint = hit.Transform;
+
+        Touch(s, hit, new Vector3(10, 0.5f, 0));
+        Assert.Equal(0.7f, wolf.HealthLeft, 4);
+        Assert.True(wolf.healthSlider!.Value < 0.71f);
+        Assert.Contains(s.Scene.Roots, r => r.Name.StartsWith("Blood Template") && r != template);
+    }
+
+    [Fact]
+    public void A_hit_box_ignores_enemy_tags_without_an_agent_and_enemies_no_longer_tagged()
+    {
+        using var s = new CombatScene();
+        var fake = s.Scene.CreateObject("Rock");
+        fake.Tag = "Enemy";
+        fake.Transform.Position = new Vector3(-10, 0.5f, 0);
+        fake.AddComponent<BoxCollider>();
+        var wolf = StillWolf(s, new Vector3(10, 0, 0));
+        for (int i = 0; i < 4; i++) wolf.TakeDamage();
+        var hit = Volume<HitBox>(s, "Head");
+        hit.BloodParticles = s.Scene.CreateObject("Blood Template");
+        hit.ParticlePoint = hit.Transform;
+        int roots = s.Scene.Roots.Count;
+
+        Touch(s, hit, new Vector3(-10, 0.5f, 0));
+        Touch(s, hit, new Vector3(10, 0.5f, 0));
+        Assert.Equal(roots, s.Scene.Roots.Count);
+    }
+
+    [Fact]
+    public void Water_is_noted_on_entry_and_forgotten_on_any_exit()
+    {
+        using var s = new CombatScene();
+        var water = s.Scene.CreateObject("Pond");
+        water.Tag = "Water";
+        water.Transform.Position = new Vector3(20, 0, 0);
+        water.AddComponent<BoxCollider>().Size = new Vector3(4, 1, 4);
+        var hit = Volume<HitBox>(s, "Leg");
+
+        Touch(s, hit, new Vector3(20, 0.5f, 0));
+        Assert.True(GameManager.Instance.water);
+        Assert.Contains(Log.Recent, l => l.Message == "player enter in water.False");
+        Leave(s, hit);
+        Assert.False(GameManager.Instance.water);
+    }
+
+    [Fact]
+    public void An_enemy_bite_hurts_only_what_is_tagged_player_and_one_hit_box_per_collider_survives()
+    {
+        using var s = new CombatScene();
+        var health = s.PlayerMain.AddComponent<Health>();
+        var leg = s.Scene.CreateObject("Leg", s.PlayerMain.Transform);
+        leg.Tag = "Player";
+        leg.Transform.Position = new Vector3(-10, 0.5f, 0);
+        leg.AddComponent<BoxCollider>();
+        var deer = s.Scene.CreateObject("Deer");
+        deer.Transform.Position = new Vector3(10, 0.5f, 0);
+        deer.AddComponent<BoxCollider>();
+        var bite = Volume<EnemyHitBox>(s, "Bite");
+        bite.Object.AddComponent<EnemyHitBox>();
+        s.Frames(2);
+        Assert.Single(bite.Object.GetComponents<EnemyHitBox>());
+
+        Touch(s, bite, new Vector3(10, 0.5f, 0));
+        Assert.Equal(400f, health.CurrentHealth);
+        Touch(s, bite, new Vector3(-10, 0.5f, 0));
+        Assert.Equal(397f, health.CurrentHealth);
+        Assert.Contains(Log.Recent, l => l.Message == "Enemy TriggerLeg");
+    }
+
+    [Fact]
+    public void The_power_volume_hits_one_enemy_per_armed_attack_and_at_most_one_every_half_second()
+    {
+        using var s = new CombatScene();
+        var a = StillWolf(s, new Vector3(10, 0, 0));
+        var b = StillWolf(s, new Vector3(-10, 0, 0));
+        var power = Volume<PlayerTrigger>(s, "Power");
+        s.Frames(1);
+
+        Touch(s, power, new Vector3(10, 0.5f, 0));
+        Assert.Equal(1f, a.HealthLeft);
+
+        HandlePowerEffects.EnableAttack = true;
+        Leave(s, power);
+        s.Seconds(0.6f);
+        Touch(s, power, new Vector3(10, 0.5f, 0));
+        Assert.Equal(0.7f, a.HealthLeft, 4);
+        Assert.False(HandlePowerEffects.EnableAttack);
+
+        // Armed again at once: the volume itself waits 0.5 s before it may hit again.
+        HandlePowerEffects.EnableAttack = true;
+        Touch(s, power, new Vector3(-10, 0.5f, 0));
+        Assert.Equal(1f, b.HealthLeft);
+        Leave(s, power);
+        s.Seconds(0.6f);
+        Touch(s, power, new Vector3(-10, 0.5f, 0));
+        Assert.Equal(0.7f, b.HealthLeft, 4);
+    }
+
+    [Fact]
+    public void The_enemy_hint_wakes_the_attack_button_first_and_quiets_the_run_button_second()
+    {
+        using var s = new CombatScene();
+        var attackButton = s.Scene.CreateObject("Attack").AddComponent<Animator>();
+        attackButton.Enabled = false;
+        var runButton = s.Scene.CreateObject("Run").AddComponent<Animator>();
+        var hint = Volume<checkEnemy>(s, "Hint");
+        hint.atackBtn = attackButton;
+        hint.runbtn = runButton;
+        StillWolf(s, new Vector3(10, 0, 0));
+
+        Touch(s, hint, new Vector3(10, 0.5f, 0));
+        Assert.True(attackButton.Enabled);
+        Assert.True(runButton.Enabled);
+        Leave(s, hint);
+        attackButton.Enabled = false;
+        Touch(s, hint, new Vector3(10, 0.5f, 0));
+        Assert.False(attackButton.Enabled);
+        Assert.False(runButton.Enabled);
+        Leave(s, hint);
+        runButton.Enabled = true;
+        Touch(s, hint, new Vector3(10, 0.5f, 0));
+        Assert.True(runButton.Enabled);
+    }
+
+    [Fact]
+    public void The_cut_in_camera_shows_once_for_2_s()
+    {
+        using var s = new CombatScene();
+        var cam = s.Scene.CreateObject("Cut-in");
+        cam.SetActive(false);
+        var zone = Volume<EnemyCamera>(s, "Zone");
+        zone.camera1 = cam;
+        var walker = s.Scene.CreateObject("Walker");
+        walker.Tag = "Player";
+        walker.Transform.Position = new Vector3(10, 0.5f, 0);
+        walker.AddComponent<BoxCollider>();
+
+        Touch(s, zone, new Vector3(10, 0.5f, 0));
+        Assert.True(cam.ActiveSelf);
+        s.Seconds(2.1f);
+        Assert.True(cam.IsDestroyed);
+        Leave(s, zone);
+        Touch(s, zone, new Vector3(10, 0.5f, 0));
+    }
+}
