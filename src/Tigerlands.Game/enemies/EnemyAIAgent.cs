@@ -56,6 +56,14 @@ public partial class EnemyAIAgent : Behaviour
 
     const float MeleeRange = 11;
 
+    // Badge texts of the usual distances, made once: the badges change nearly every frame in a chase.
+    static readonly string[] wholeTexts = new string[1000];
+
+    static string WholeText(int n) =>
+        n >= 0 && n < wholeTexts.Length
+            ? wholeTexts[n] ??= n.ToString(CultureInfo.InvariantCulture)
+            : n.ToString(CultureInfo.InvariantCulture);
+
     protected override void OnStart()
     {
         LevelManager.Instance?.enemyslit.Add(this);
@@ -86,7 +94,7 @@ public partial class EnemyAIAgent : Behaviour
             distancce = Vector3.Distance(targret!.Position, Transform.Position);
             int whole = (int)distancce;
             if (distText != null && (whole != calculateDist || distText.Value.Length == 0))
-                distText.Value = whole.ToString(CultureInfo.InvariantCulture);
+                distText.Value = WholeText(whole);
             calculateDist = whole;
         }
         else return;
