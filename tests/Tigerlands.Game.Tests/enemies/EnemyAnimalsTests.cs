@@ -68,3 +68,35 @@ public class EnemyAnimalsTests
         Assert.False(holder.Object.ActiveSelf);
     }
 }
+
+public class EnemyHintTests
+{
+    /// <summary>Counts what the player root hears, as a power volume on it would.</summary>
+    sealed class Ears : Behaviour
+    {
+        public int Heard;
+        protected override void OnTriggerEnter(Collider other) => Heard++;
+    }
+
+    [Fact]
+    public void The_hint_follows_the_player_and_the_player_root_does_not_hear_what_it_touches()
+    {
+        using var s = new CombatScene();
+        var body = s.PlayerMain.AddComponent<RigidBody>();
+        body.IsKinematic = true;
+        var ears = s.PlayerMain.AddComponent<Ears>();
+        var attack = s.Scene.CreateObject("Attack").AddComponent<Animator>();
+        attack.Enabled = false;
+        var hint = EnemyAnimals.EnemyHint(s.PlayerMain.Transform, attack, null, radius: 10);
+        var wolf = EnemyAnimals.Wolf(s.Scene, null, new Vector3(0, 0, -30));
+        wolf.EnemyAttack = false;
+        s.Frames(2);
+        Assert.False(attack.Enabled);
+
+        s.PlayerMain.Transform.Position = new Vector3(0, 0, -22);
+        s.Frames(3);
+        Assert.True(attack.Enabled);
+        Assert.Equal(0, ears.Heard);
+        Assert.Same(s.PlayerMain.Transform, hint.Transform.Parent);
+    }
+}

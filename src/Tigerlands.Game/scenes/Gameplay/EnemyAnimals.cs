@@ -127,6 +127,41 @@ public static class EnemyAnimals
         return agent;
     }
 
+    /// <summary>
+    /// The first-meeting hint: a sphere of <paramref name="radius"/> that follows <paramref name="player"/> and
+    /// wakes the attack button's animation at the first enemy, quiets the run button's at the second. It rides
+    /// on a body of its own so that the player's own volumes do not hear what it touches.
+    /// </summary>
+    public static checkEnemy EnemyHint(Transform player, Animator? attackButton, Animator? runButton, float radius = 14)
+    {
+        var o = player.Object.Scene.CreateObject("Enemy Hint", player);
+        o.Transform.LocalPosition = Vector3.Zero;
+        var body = o.AddComponent<RigidBody>();
+        body.IsKinematic = true;
+        body.UseGravity = false;
+        var zone = o.AddComponent<SphereCollider>();
+        zone.Radius = radius;
+        zone.IsTrigger = true;
+        var hint = o.AddComponent<checkEnemy>();
+        hint.atackBtn = attackButton;
+        hint.runbtn = runButton;
+        return hint;
+    }
+
+    /// <summary>A box at <paramref name="position"/> that shows <paramref name="camera"/> for 2 s the first time the player walks in.</summary>
+    public static EnemyCamera CutInCamera(Scene scene, Transform? parent, Vector3 position, Vector3 size, SceneObject camera)
+    {
+        var o = scene.CreateObject("Enemy Camera Zone", parent);
+        o.Transform.Position = position;
+        var zone = o.AddComponent<BoxCollider>();
+        zone.Size = size;
+        zone.IsTrigger = true;
+        camera.SetActive(false);
+        var cut = o.AddComponent<EnemyCamera>();
+        cut.camera1 = camera;
+        return cut;
+    }
+
     readonly record struct Look(string Name, Vector3 Size, Color Coat, float Speed);
 
     static Look Looks(EnemyRole role) => role switch
