@@ -184,4 +184,41 @@ public class PowerAttackTests
         r.S.Seconds(1.1f);
         Assert.False(wolf.Object.ActiveSelf);
     }
+
+    [Fact]
+    public void Controls_on_shows_the_controls_and_hides_every_distance_badge()
+    {
+        using var r = new Rig();
+        var a = r.Enemy(new Vector3(5, 0, 0));
+        var b = r.Enemy(new Vector3(-5, 0, 0));
+        r.S.Frames(1);
+        r.S.Level.HorseControlls!.SetActive(false);
+        SceneObject.Destroy(b.Object);
+        r.S.Frames(1);
+
+        r.Powers.ContrlosOn();
+        Assert.True(r.S.Level.HorseControlls.ActiveSelf);
+        Assert.False(a.distImg!.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_rotating_kick_leaves_a_copy_for_3_s_and_restarts_its_effect()
+    {
+        using var r = new Rig();
+        var effect = r.S.Scene.CreateObject("Kick");
+        effect.AddComponent<ParticleSystem>();
+        var spot = r.S.Scene.CreateObject("Spot").Transform;
+        spot.Position = new Vector3(1, 2, 3);
+        r.Powers.RotateKickEffect = effect;
+        r.Powers.rockeffectpos = spot;
+
+        r.Powers.ActiveRotateKickEffect();
+        Assert.True(effect.ActiveSelf);
+        var copy = Assert.Single(r.S.Scene.Roots, o => o != effect && o.Name.StartsWith("Kick"));
+        Assert.Equal(spot.Position, copy.Transform.Position);
+        r.S.Seconds(2.9f);
+        Assert.False(copy.IsDestroyed);
+        r.S.Seconds(0.2f);
+        Assert.True(copy.IsDestroyed);
+    }
 }
