@@ -10,6 +10,10 @@ public class EnemyHitBox : Behaviour
     public SceneObject? BloodParticles;
     public Transform? ParticlePoint;
 
+    // A bite that meets several of the player's colliders in the same frame is still one bite.
+    IDamageable? lastVictim;
+    long lastFrame = -1;
+
     /// <summary>The animation state machine of the player collider touched last.</summary>
     public Animator? LastTouched => anim;
 
@@ -25,7 +29,13 @@ public class EnemyHitBox : Behaviour
         if (!other.CompareTag("Player")) return;
         anim = other.Object.GetComponent<Animator>();
         Log.Info("Enemy Trigger" + other.Object.Name);
-        other.Object.GetComponentInParent<IDamageable>()?.TakeDamage(3);
+        var victim = other.Object.GetComponentInParent<IDamageable>();
+        if (victim != null && (victim != lastVictim || Time.FrameCount != lastFrame))
+        {
+            lastVictim = victim;
+            lastFrame = Time.FrameCount;
+            victim.TakeDamage(3);
+        }
         if (BloodParticles != null && ParticlePoint != null)
             SceneObject.Instantiate(BloodParticles, null, ParticlePoint.Position, Quaternion.Identity);
     }

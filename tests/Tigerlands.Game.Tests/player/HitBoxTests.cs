@@ -117,6 +117,28 @@ public class HitBoxTests
     }
 
     [Fact]
+    public void A_bite_that_meets_two_player_colliders_at_once_is_one_bite()
+    {
+        using var s = new CombatScene();
+        var health = s.PlayerMain.AddComponent<Health>();
+        foreach (var (name, x) in new[] { ("Head", -10.3f), ("Paw", -9.7f) })
+        {
+            var part = s.Scene.CreateObject(name, s.PlayerMain.Transform);
+            part.Tag = "Player";
+            part.Transform.Position = new Vector3(x, 0.5f, 0);
+            part.AddComponent<SphereCollider>().Radius = 0.3f;
+        }
+        var bite = Volume<EnemyHitBox>(s, "Bite");
+        s.Frames(1);
+
+        Touch(s, bite, new Vector3(-10, 0.5f, 0));
+        Assert.Equal(397f, health.CurrentHealth);
+        Leave(s, bite);
+        Touch(s, bite, new Vector3(-10, 0.5f, 0));
+        Assert.Equal(394f, health.CurrentHealth);
+    }
+
+    [Fact]
     public void The_power_volume_hits_one_enemy_per_armed_attack_and_at_most_one_every_half_second()
     {
         using var s = new CombatScene();
