@@ -73,8 +73,13 @@ public partial class EnemyAIAgent : Behaviour
         if (healthSlider != null) healthSlider.Value = 1;
         anim = GetComponent<Animator>();
         navMesh = GetComponent<NavigationAgent>();
-        // An animal placed without a target chases the player.
-        if (targret == null) targret = LevelManager.Instance?.PlayerMain?.Transform;
+        // An animal placed without a target chases the player: the body in play where the root holds one
+        // body per character, else the root.
+        if (targret == null)
+        {
+            var level = LevelManager.Instance;
+            targret = (level?.Player ?? level?.PlayerMain)?.Transform;
+        }
         if (!Attacking && !Awaking) Passive = true;
     }
 
