@@ -171,4 +171,25 @@ public class EnemyAIAgentTests
         s.Seconds(3);
         Assert.Equal(3, s.Level.Objectives);
     }
+
+    [Theory]
+    [InlineData(10f, true)]
+    [InlineData(20f, false)]
+    public void A_shy_deer_flees_toward_the_origin_when_hit_near_the_player_and_stands_otherwise(float playerDistance, bool flees)
+    {
+        using var s = new CombatScene();
+        s.PlayerMain.Transform.Position = new Vector3(30 - playerDistance, 0, 0);
+        var deer = EnemyAnimals.ShyDeer(s.Scene, null, new Vector3(30, 0, 0));
+        s.Frames(2);
+        Assert.False(Flag(deer, "IsMove"));
+
+        deer.TakeDamage();
+        Assert.True(deer.AttackDone);
+        s.Frames(1);
+        Assert.Equal(flees, Flag(deer, "IsMove"));
+        Assert.Equal(flees, deer.AttackDone);
+        var nav = deer.GetComponent<NavigationAgent>()!;
+        if (flees) Assert.True(new Vector2(nav.Destination.X, nav.Destination.Z).Length() <= 2.5f);
+        else Assert.True(Vector3.Distance(nav.Destination, deer.Transform.Position) < 0.5f);
+    }
 }
