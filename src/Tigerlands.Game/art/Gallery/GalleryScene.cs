@@ -106,7 +106,7 @@ public static class GalleryScene
     static Mesh Card(float aspect)
     {
         var b = new MeshBuilder();
-        float w = 0.6f * aspect, h = 0.6f;
+        float h = aspect > 2 ? 0.25f : 0.6f, w = h * aspect;
         Shapes.Card(b, new Vector3(-w, -h, 0), new Vector3(w, -h, 0), new Vector3(w, h, 0), new Vector3(-w, h, 0), Vector2.Zero, Vector2.One);
         return b.ToMesh("EffectCard");
     }

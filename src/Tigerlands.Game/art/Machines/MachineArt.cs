@@ -201,7 +201,7 @@ public static class MachineArt
 
     /// <summary>A burnt, crumpled wreck of a car: blackened paint, bent panels, a wheel gone, tilted on its rims.</summary>
     public static SceneObject CarWreck(Scene scene, ArtLibrary art, int variant = 0, string? name = null) =>
-        BuildCar(scene, art, C(0x3A2E28), true, name ?? $"CarWreck{variant}", variant);
+        BuildCar(scene, art, Color.FromHex(CarColors[variant % CarColors.Length]).ToColor32(), true, name ?? $"CarWreck{variant}", variant);
 
     static SceneObject BuildCar(Scene scene, ArtLibrary art, Color32 paint, bool wreck, string name, int variant = 0)
     {
@@ -238,8 +238,10 @@ public static class MachineArt
                 b.Shade(mk, (p, c) =>
                 {
                     float k = 0.5f + 0.5f * n.Value(p * 4f + new Vector3(5));
-                    var rust = C(0x7A3E1E);
-                    return SceneryMeshes.Lerp(SceneryMeshes.Scale(c, 0.6f + 0.4f * k), rust, MathF.Max(0, n.Value(p * 6f)) * 0.8f);
+                    // soot over everything, rust where the paint burnt through, some grey ash
+                    var burnt = SceneryMeshes.Lerp(c, C(0x141210), 0.62f + 0.3f * k);
+                    burnt = SceneryMeshes.Lerp(burnt, C(0x8A4422), Math.Clamp(n.Value(p * 5f + new Vector3(1)) * 1.6f, 0, 1) * 0.85f);
+                    return SceneryMeshes.Lerp(burnt, C(0x6A6660), Math.Clamp(n.Value(p * 7f + new Vector3(4)) - 0.4f, 0, 1));
                 });
                 var fm = b.Mark();
                 b.Finish(fm, Shading.Flat);

@@ -32,7 +32,7 @@ public static class EffectTextures
             float d = p.Length() / edge;
             float a = Math.Clamp(1 - d, 0, 1);
             float body = 0.75f + n.Fbm(u * 6, v * 6, 3) * 0.35f;
-            return Shift(tint * body, 0).WithAlpha(MathF.Pow(a, 0.8f) * Math.Clamp(body, 0, 1));
+            return Shift(tint * body, 0).WithAlpha(Math.Clamp(MathF.Pow(a, 0.6f) * 1.3f * body, 0, 1));
         });
         return c.ToTexture(name, TextureWrap.Clamp);
     }

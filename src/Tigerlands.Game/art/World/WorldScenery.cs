@@ -132,7 +132,7 @@ public sealed class WorldScenery
             bool onRoad = plan.Roads.Any(r => r.DistanceTo(p) < r.Width * 0.5f + 3);
             if (onRoad) continue;
             var pos = terrain.OnGround(p);
-            fence.Transforms.Add(Matrix4x4.CreateRotationY(-a) * Matrix4x4.CreateTranslation(pos));
+            fence.Transforms.Add(Matrix4x4.CreateRotationY(-a - MathF.PI / 2) * Matrix4x4.CreateTranslation(pos));
         }
 
         var dc = plan.Den.Center;

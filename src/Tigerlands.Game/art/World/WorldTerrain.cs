@@ -104,7 +104,7 @@ public sealed class WorldTerrain
         float d = Plan.River.DistanceTo(p);
         if (d == float.MaxValue) return 0;
         float half = Plan.River.Width * 0.5f * (0.9f + 0.2f * noise.Value(p.X / 20f, p.Y / 20f));
-        return Smooth(half + 5f, half - 1.5f, d);
+        return Smooth(half + 11f, half - 1.5f, d);
     }
 
     float LakeWeight(Vector2 p)
@@ -154,8 +154,10 @@ public sealed class WorldTerrain
         var lush = Color.FromHex(0x5E9A34);
         var light = Color.FromHex(0x8DB443);
         var dry = Color.FromHex(0xB7A95A);
-        var col = Color.Lerp(lush, light, Math.Clamp(0.5f + v1 * 0.9f, 0, 1));
-        col = Color.Lerp(col, dry, Smooth(0.25f, 0.7f, v2 * 0.5f + v1 * 0.6f) * 0.55f);
+        var col = Color.Lerp(lush, light, Math.Clamp(0.5f + v1 * 1.3f, 0, 1));
+        col = Color.Lerp(col, Color.FromHex(0x47832A), Smooth(-0.15f, -0.5f, v1) * 0.8f);
+        float meadow = colorNoise.Fbm(x / 70f + 20, z / 70f, 2);
+        col = Color.Lerp(col, dry, Smooth(0.1f, 0.45f, meadow + v2 * 0.15f) * 0.75f);
         // forest floor
         float forest = Smooth(Plan.Forest.Radius + 10, Plan.Forest.Radius * 0.6f, Vector2.Distance(p, Plan.Forest.Center));
         col = Color.Lerp(col, Color.FromHex(0x4A7126), forest * 0.8f);
