@@ -1,0 +1,138 @@
+using System.Numerics;
+using Tigerlands.Engine;
+
+namespace Tigerlands.Game.Art;
+
+/// <summary>
+/// Every model in a row on a patch of ground, for looking at the art: the four tiger skins, the family,
+/// the animals, the machines and people, then the effect textures on cards. Camera and light come from the
+/// scene registration; <see cref="ViewPoint"/> and <see cref="LookAt"/> say where a camera should stand.
+/// </summary>
+public static class GalleryScene
+{
+    /// <summary>Where a camera sees the whole row.</summary>
+    public static readonly Vector3 ViewPoint = new(0, 9, 24);
+    public static readonly Vector3 LookAt = new(0, 1.2f, 0);
+
+    /// <summary>Builds the gallery into <paramref name="scene"/> and returns its root.</summary>
+    public static SceneObject Build(Scene scene)
+    {
+        var art = ArtLibrary.Of(scene.Host);
+        var root = scene.CreateObject("Gallery");
+        var models = new List<(SceneObject obj, float width)>();
+        void Add(SceneObject o, float width, float yaw = -60)
+        {
+            o.Transform.SetParent(root.Transform, false);
+            o.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathF.PI / 180f);
+            models.Add((o, width));
+        }
+        // front row: the animals
+        foreach (var skin in Enum.GetValues<TigerSkin>()) Add(AnimalArt.Tiger(scene, art, skin, "Tiger" + skin), 2.4f);
+        Add(AnimalArt.Tigress(scene, art), 2.2f);
+        Add(AnimalArt.Cub(scene, art), 1.2f);
+        Add(AnimalArt.Horse(scene, art), 2.8f);
+        Add(AnimalArt.Stag(scene, art), 2.2f);
+        Add(AnimalArt.Deer(scene, art), 2f);
+        Add(AnimalArt.Wolf(scene, art), 1.8f);
+        Add(AnimalArt.Boar(scene, art), 1.8f);
+        Add(AnimalArt.Dragon(scene, art), 4.5f);
+        Layout(models, z: 0);
+        models.Clear();
+        // back row: people and machines
+        Add(HumanoidArt.Ranger(scene, art), 1.4f, -20);
+        Add(MachineArt.PatrolRobot(scene, art), 2f, -20);
+        Add(MachineArt.Tower(scene, art), 3.5f, -30);
+        for (int i = 0; i < 3; i++) Add(MachineArt.Car(scene, art, i), 2.6f, -60);
+        Add(MachineArt.CarWreck(scene, art, 0), 2.6f, -50);
+        Add(MachineArt.CarWreck(scene, art, 1), 2.6f, -70);
+        Add(MachineArt.Aircraft(scene, art), 7.5f, -40);
+        Add(MachineArt.Bike(scene, art), 1.6f, -60);
+        Layout(models, z: -9);
+        models.Clear();
+
+        // scenery samples along the very back
+        var props = scene.CreateObject("Props", root.Transform);
+        Mesh[] samples =
+        [
+            SceneryMeshes.BroadleafTree(0), SceneryMeshes.BroadleafTree(1), SceneryMeshes.Pine(0), SceneryMeshes.Bush(0), SceneryMeshes.Rock(0, 1.4f),
+            SceneryMeshes.Rock(2, 0.9f), SceneryMeshes.House(0), SceneryMeshes.House(1), SceneryMeshes.Fence(), SceneryMeshes.Crop(0), SceneryMeshes.Crop(1),
+            SceneryMeshes.Flowers(0), SceneryMeshes.GrassTuft(0),
+        ];
+        float x = -samples.Length * 3.5f * 0.5f;
+        foreach (var mesh in samples)
+        {
+            var o = scene.CreateObject(mesh.Name, props.Transform);
+            o.Transform.LocalPosition = new Vector3(x, 0, -20);
+            var r = o.AddComponent<MeshRenderer>();
+            r.Mesh = mesh;
+            r.Material = art.Scenery;
+            x += mesh.Name.StartsWith("House") ? 9 : 4.5f;
+        }
+
+        // effect textures on upright cards, and the ground
+        var fx = scene.CreateObject("Effects", root.Transform);
+        Texture[] effects = [art.SoftDot, art.SmokePuff, art.Spark, art.Flame, art.BloodDrop, art.Dust, art.CoinParticle, art.LaserBeam];
+        x = -effects.Length * 1.6f * 0.5f;
+        foreach (var tex in effects)
+        {
+            var o = scene.CreateObject(tex.Name, fx.Transform);
+            o.Transform.LocalPosition = new Vector3(x, 0.8f, 5);
+            var r = o.AddComponent<MeshRenderer>();
+            r.Mesh = Card(tex.Width / (float)tex.Height);
+            r.Material = art.Effect(tex);
+            x += 1.6f;
+        }
+        var ground = scene.CreateObject("Ground", root.Transform);
+        ground.Tag = "Grass";
+        var gr = ground.AddComponent<MeshRenderer>();
+        gr.Mesh = GroundPatch(70, 44);
+        gr.Material = art.Terrain;
+        gr.CastShadows = false;
+        return root;
+    }
+
+    static void Layout(List<(SceneObject obj, float width)> row, float z)
+    {
+        float gap = 0.9f;
+        float total = row.Sum(r => r.width) + gap * (row.Count - 1);
+        float x = -total * 0.5f;
+        foreach (var (obj, width) in row)
+        {
+            obj.Transform.LocalPosition = new Vector3(x + width * 0.5f, 0, z);
+            x += width + gap;
+        }
+    }
+
+    static Mesh Card(float aspect)
+    {
+        var b = new MeshBuilder();
+        float h = aspect > 2 ? 0.25f : 0.6f, w = h * aspect;
+        Shapes.Card(b, new Vector3(-w, -h, 0), new Vector3(w, -h, 0), new Vector3(w, h, 0), new Vector3(-w, h, 0), Vector2.Zero, Vector2.One);
+        return b.ToMesh("EffectCard");
+    }
+
+    /// <summary>A gently rolling, low-poly coloured ground patch centred on the origin.</summary>
+    static Mesh GroundPatch(float width, float depth)
+    {
+        var n = new Noise(5);
+        var b = new MeshBuilder();
+        int qx = 36, qz = 22;
+        var m = b.Mark();
+        float H(float x, float z) => n.Fbm(x / 12, z / 12, 2) * 0.25f - 0.05f;
+        for (int j = 0; j < qz; j++)
+            for (int i = 0; i < qx; i++)
+            {
+                float x0 = -width / 2 + i * width / qx, x1 = x0 + width / qx, z0 = -depth / 2 - 6 + j * depth / qz, z1 = z0 + depth / qz;
+                var col = Color.Lerp(Color.FromHex(0x5E9A34), Color.FromHex(0x9DB84A), 0.5f + n.Value(x0 / 5, z0 / 5) * 0.5f).ToColor32();
+                b.Color = col;
+                int a = b.AddVertex(new Vector3(x0, H(x0, z0), z0), new Vector2(x0, z0) / 4);
+                int bb = b.AddVertex(new Vector3(x1, H(x1, z0), z0), new Vector2(x1, z0) / 4);
+                int c = b.AddVertex(new Vector3(x1, H(x1, z1), z1), new Vector2(x1, z1) / 4);
+                int d = b.AddVertex(new Vector3(x0, H(x0, z1), z1), new Vector2(x0, z1) / 4);
+                b.AddTriangle(a, d, c);
+                b.AddTriangle(a, c, bb);
+            }
+        b.Finish(m, Shading.Flat);
+        return b.ToMesh("GalleryGround");
+    }
+}
