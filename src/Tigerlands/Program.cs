@@ -91,7 +91,7 @@ public static class Program
             ScreenshotPath = a.Screenshot,
             ShowStats = a.Stats,
             Installers = Installers,
-            Start = h => { if (start is int i) h.Scenes.Load(i); else h.Scenes.Load((string)start!); },
+            Start = h => BuildList.Start(h, start!),
         };
         try
         {
