@@ -28,10 +28,32 @@ public static class GameplayWorld
     {
         var world = Art(scene.Host);
         AddLight(scene);
-        WorldBuilder.Build(scene, world);
+        var root = WorldBuilder.Build(scene, world);
+        Budget(root, world);
         AddGround(scene, world);
         NavigationSystem.Of(scene.Host).SetGrid(scene, Grid(world));
         return world;
+    }
+
+    /// <summary>
+    /// What the camera draws: the ground far away as its coarse mesh, scenery only inside the fog, where it
+    /// can be seen at all.
+    /// </summary>
+    static void Budget(SceneObject root, WorldArt world)
+    {
+        var far = world.Terrain.Chunks.ToDictionary(c => c.Mesh, c => c.FarMesh);
+        foreach (var r in root.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
+        {
+            if (r.Mesh != null && far.TryGetValue(r.Mesh, out var coarse))
+            {
+                r.FarMesh = coarse;
+                r.FarDistance = 40f;
+            }
+            else if (r.Object.Transform.Parent?.Object.Name is "Scenery" or "Crops")
+            {
+                r.CullDistance = 120f;
+            }
+        }
     }
 
     static void AddLight(Scene scene)
