@@ -55,6 +55,8 @@ public sealed class ArtLibrary
     public Texture Dust => Get("fx.dust", EffectTextures.Dust);
     public Texture CoinParticle => Get("fx.coin", EffectTextures.Coin);
     public Texture LaserBeam => Get("fx.laser", EffectTextures.LaserBeam);
+    public Texture MuzzleFlash => Get("fx.muzzle", EffectTextures.MuzzleFlash);
+    public Texture Explosion => Get("fx.explosion", EffectTextures.Explosion);
 
     Material Mat(string name, Texture? tex, Action<Material>? setup = null) => Get("mat." + name, () =>
     {
@@ -74,6 +76,8 @@ public sealed class ArtLibrary
     public Material Metal => Mat("Metal", MetalTexture);
     /// <summary>Glowing parts: robot eyes, lamps, muzzle tips.</summary>
     public Material Glow => Mat("Glow", PlainTexture, m => { m.Unlit = true; m.Emission = new Color(1, 0.35f, 0.2f); m.CastsShadows = false; });
+    /// <summary>See-through glowing light for the mission marker column.</summary>
+    public Material MarkerGlow => Mat("MarkerGlow", PlainTexture, m => { m.Transparent = true; m.Unlit = true; m.CastsShadows = false; m.RenderQueue = Material.TransparentQueue; m.DoubleSided = true; });
     public Material Glass => Mat("Glass", PlainTexture, m => { m.Color = new Color(0.55f, 0.75f, 0.9f, 0.7f); m.Transparent = true; m.RenderQueue = Material.TransparentQueue; });
 
     /// <summary>A coat material of its own for one animal (so a skin swap changes only that animal).</summary>

@@ -47,6 +47,7 @@ public static class GalleryScene
         Add(MachineArt.CarWreck(scene, art, 1), 2.6f, -70);
         Add(MachineArt.Aircraft(scene, art), 7.5f, -40);
         Add(MachineArt.Bike(scene, art), 1.6f, -60);
+        Add(PropArt.Trailer(scene, art), 2.6f, -60);
         Layout(models, z: -9);
         models.Clear();
 
@@ -56,7 +57,7 @@ public static class GalleryScene
         [
             SceneryMeshes.BroadleafTree(0), SceneryMeshes.BroadleafTree(1), SceneryMeshes.Pine(0), SceneryMeshes.Bush(0), SceneryMeshes.Rock(0, 1.4f),
             SceneryMeshes.Rock(2, 0.9f), SceneryMeshes.House(0), SceneryMeshes.House(1), SceneryMeshes.Fence(), SceneryMeshes.Crop(0), SceneryMeshes.Crop(1),
-            SceneryMeshes.Flowers(0), SceneryMeshes.GrassTuft(0),
+            SceneryMeshes.Flowers(0), SceneryMeshes.GrassTuft(0), PropArt.Meat(), PropArt.DestinationFlag(), PropArt.PowerUp(),
         ];
         float x = -samples.Length * 3.5f * 0.5f;
         foreach (var mesh in samples)
@@ -65,13 +66,13 @@ public static class GalleryScene
             o.Transform.LocalPosition = new Vector3(x, 0, -20);
             var r = o.AddComponent<MeshRenderer>();
             r.Mesh = mesh;
-            r.Material = art.Scenery;
+            r.Material = mesh.Name is "Meat" or "DestinationFlag" or "PowerUp" ? art.Painted : art.Scenery;
             x += mesh.Name.StartsWith("House") ? 9 : 4.5f;
         }
 
         // effect textures on upright cards, and the ground
         var fx = scene.CreateObject("Effects", root.Transform);
-        Texture[] effects = [art.SoftDot, art.SmokePuff, art.Spark, art.Flame, art.BloodDrop, art.Dust, art.CoinParticle, art.LaserBeam];
+        Texture[] effects = [art.SoftDot, art.SmokePuff, art.Spark, art.Flame, art.BloodDrop, art.Dust, art.CoinParticle, art.MuzzleFlash, art.Explosion, art.LaserBeam];
         x = -effects.Length * 1.6f * 0.5f;
         foreach (var tex in effects)
         {
@@ -82,6 +83,11 @@ public static class GalleryScene
             r.Material = art.Effect(tex);
             x += 1.6f;
         }
+        var marker = scene.CreateObject("MissionMarker", root.Transform);
+        marker.Transform.LocalPosition = new Vector3(x + 2, 0, 5);
+        var mr = marker.AddComponent<MeshRenderer>();
+        mr.Mesh = PropArt.MissionMarker();
+        mr.Material = art.MarkerGlow;
         var ground = scene.CreateObject("Ground", root.Transform);
         ground.Tag = "Grass";
         var gr = ground.AddComponent<MeshRenderer>();
