@@ -45,13 +45,23 @@ public static class WorldBuilder
             r.CastShadows = false;
         }
 
+        // big scenery and small ground detail apart, so detail can be culled much nearer than trees
         var sceneryRoot = scene.CreateObject("Scenery", root.Transform);
-        foreach (var (name, mesh) in MergeScenery(world))
+        foreach (var (name, mesh) in MergeScenery(world, b => !IsDetail(b)))
         {
             var o = scene.CreateObject(name, sceneryRoot.Transform);
             var r = o.AddComponent<MeshRenderer>();
             r.Mesh = mesh;
             r.Material = art.Scenery;
+        }
+        var detailRoot = scene.CreateObject("SceneryDetail", root.Transform);
+        foreach (var (name, mesh) in MergeScenery(world, IsDetail, "Detail"))
+        {
+            var o = scene.CreateObject(name, detailRoot.Transform);
+            var r = o.AddComponent<MeshRenderer>();
+            r.Mesh = mesh;
+            r.Material = art.Scenery;
+            r.CastShadows = false;
         }
 
         var roads = scene.CreateObject("Roads", root.Transform);
@@ -85,12 +95,15 @@ public static class WorldBuilder
         return root;
     }
 
-    /// <summary>All scenery instances merged per terrain chunk (split when a mesh would get too big).</summary>
-    public static List<(string name, Mesh mesh)> MergeScenery(WorldArt world)
+    /// <summary>Grass tufts and flowers: many, tiny, only worth drawing near the camera.</summary>
+    public static bool IsDetail(InstanceBatch b) => b.Kind is "Grass" or "Flowers";
+
+    /// <summary>The scenery instances (all, or those <paramref name="include"/> picks) merged per terrain chunk, split when a mesh would get too big.</summary>
+    public static List<(string name, Mesh mesh)> MergeScenery(WorldArt world, Func<InstanceBatch, bool>? include = null, string prefix = "Scenery")
     {
         int n = WorldTerrain.ChunksPerSide;
         var perChunk = new List<(Mesh mesh, Matrix4x4 t)>[n * n];
-        foreach (var batch in world.Scenery.Batches)
+        foreach (var batch in world.Scenery.Batches.Where(b => include == null || include(b)))
             foreach (var t in batch.Transforms)
             {
                 int cx = Math.Clamp((int)((t.M41 + WorldPlan.HalfSize) / WorldTerrain.ChunkSize), 0, n - 1);
@@ -108,12 +121,12 @@ public static class WorldBuilder
             {
                 if (b.VertexCount + mesh.Positions.Length > MaxVertices)
                 {
-                    parts.Add(($"Scenery_{i % n}_{i / n}_{parts.Count}", b.ToMesh($"Scenery_{i % n}_{i / n}_{parts.Count}")));
+                    parts.Add(($"{prefix}_{i % n}_{i / n}_{parts.Count}", b.ToMesh($"{prefix}_{i % n}_{i / n}_{parts.Count}")));
                     b = new MeshBuilder();
                 }
                 b.Append(mesh, t);
             }
-            if (b.VertexCount > 0) parts.Add(($"Scenery_{i % n}_{i / n}_{parts.Count}", b.ToMesh($"Scenery_{i % n}_{i / n}_{parts.Count}")));
+            if (b.VertexCount > 0) parts.Add(($"{prefix}_{i % n}_{i / n}_{parts.Count}", b.ToMesh($"{prefix}_{i % n}_{i / n}_{parts.Count}")));
             result[i] = [.. parts];
         });
         return result.SelectMany(r => r).ToList();
