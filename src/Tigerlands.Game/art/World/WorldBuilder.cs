@@ -167,7 +167,7 @@ public static class WorldBuilder
         return pts[^1];
     }
 
-    /// <summary>A road as ribbon pieces of about 60 units, three strips across so it follows the ground's camber.</summary>
+    /// <summary>A road as ribbon pieces of about 60 units, four strips across so it follows the ground's camber.</summary>
     static void AddRoad(Scene scene, SceneObject parent, WorldArt world, GroundPath path, Material material, float vPerUnit)
     {
         var t = world.Terrain;
@@ -175,19 +175,51 @@ public static class WorldBuilder
         var pts = path.Points;
         var bridge = plan.BridgeCenter;
         bool isVillage = path == plan.VillageRoad;
+        const int across = 4;
         int piece = 0;
         var b = new MeshBuilder();
         var m = b.Mark();
         int prevRow = -1;
-        const int across = 4;
+        float pieceStart = -1;
+
+        void Flush(bool keepLastRow)
+        {
+            var keep = new List<(Vector3 pos, Vector2 uv)>();
+            if (keepLastRow && prevRow >= 0)
+                for (int k = 0; k <= across; k++) keep.Add((b.GetPosition(prevRow + k), b.GetUV(prevRow + k)));
+            if (b.TriangleCount > 0)
+            {
+                b.Finish(m, Shading.Smooth);
+                var o = scene.CreateObject($"{path.Name}_{piece}", parent.Transform);
+                o.Tag = path.GroundTag;
+                var r = o.AddComponent<MeshRenderer>();
+                r.Mesh = b.ToMesh(o.Name);
+                r.Material = material;
+                r.CastShadows = false;
+                piece++;
+            }
+            b = new MeshBuilder();
+            m = b.Mark();
+            prevRow = -1;
+            pieceStart = -1;
+            // the next piece starts with the last row again so pieces join without a gap
+            if (keep.Count > 0)
+            {
+                prevRow = 0;
+                foreach (var (pos, uv) in keep) b.AddVertex(pos, uv);
+            }
+        }
+
         for (int i = 0; i < pts.Count; i++)
         {
             var p = pts[i];
             bool inside = MathF.Abs(p.X) <= WorldPlan.HalfSize && MathF.Abs(p.Y) <= WorldPlan.HalfSize;
             bool onBridge = isVillage && Vector2.Distance(p, bridge) < 14f;
-            if (!inside || onBridge)
+            // the village road stops at the highway's edge so the two surfaces never overlap
+            bool onHighway = isVillage && plan.Highway.DistanceTo(p) < plan.Highway.Width * 0.5f + 0.3f;
+            if (!inside || onBridge || onHighway)
             {
-                prevRow = -1;
+                Flush(false);
                 continue;
             }
             var dir = Vector2.Normalize(pts[Math.Min(i + 1, pts.Count - 1)] - pts[Math.Max(i - 1, 0)]);
@@ -197,40 +229,17 @@ public static class WorldBuilder
             {
                 float u = k / (float)across;
                 var q = p + side * (u - 0.5f) * path.Width;
-                float h = t.HeightAt(q.X, q.Y) + 0.08f;
+                float h = t.HeightAt(q.X, q.Y) + 0.12f;
                 b.AddVertex(new Vector3(q.X, h, q.Y), new Vector2(u, path.Distances[i] / vPerUnit / (isVillage ? 1f : 2f)));
             }
             if (prevRow >= 0)
                 for (int k = 0; k < across; k++)
                     b.AddQuad(prevRow + k, prevRow + k + 1, row + k + 1, row + k);
             prevRow = row;
-            bool last = i == pts.Count - 1;
-            if ((path.Distances[i] > (piece + 1) * 60f && prevRow >= 0) || last)
-            {
-                if (b.TriangleCount > 0)
-                {
-                    b.Finish(m, Shading.Smooth);
-                    var o = scene.CreateObject($"{path.Name}_{piece}", parent.Transform);
-                    o.Tag = path.GroundTag;
-                    var r = o.AddComponent<MeshRenderer>();
-                    r.Mesh = b.ToMesh(o.Name);
-                    r.Material = material;
-                    r.CastShadows = false;
-                }
-                piece++;
-                // start the next piece with the last row again so pieces join without a gap
-                var keep = new List<(Vector3 pos, Vector2 uv)>();
-                for (int k = 0; k <= across && prevRow >= 0; k++) keep.Add((b.GetPosition(prevRow + k), b.GetUV(prevRow + k)));
-                b = new MeshBuilder();
-                m = b.Mark();
-                if (keep.Count > 0)
-                {
-                    prevRow = b.VertexCount;
-                    foreach (var (pos, uv) in keep) b.AddVertex(pos, uv);
-                }
-            }
+            if (pieceStart < 0) pieceStart = path.Distances[i];
+            if (path.Distances[i] - pieceStart > 60f) Flush(true);
         }
-        _ = m;
+        Flush(false);
     }
 
     static void AddWater(Scene scene, SceneObject parent, WorldArt world)

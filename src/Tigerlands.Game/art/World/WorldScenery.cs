@@ -44,6 +44,7 @@ public sealed class WorldScenery
         {
             new("den", plan.Den.Center, 16), new("clearing", plan.Forest.Center, 16), new("village", plan.Village.Center, 14),
             new("outpost", plan.Outpost.Center, plan.Outpost.Radius + 4), new("farm", plan.Farmland.Center, plan.Farmland.Radius),
+            new("bridge", plan.BridgeCenter, 20),
         };
         bool Free(Vector2 p, float margin)
         {

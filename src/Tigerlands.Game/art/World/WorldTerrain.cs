@@ -90,7 +90,7 @@ public sealed class WorldTerrain
         {
             float d = road.DistanceTo(p);
             if (d == float.MaxValue) continue;
-            float w = Smooth(road.Width * 0.5f + 7f, road.Width * 0.5f + 1.2f, d) * (1 - water);
+            float w = Smooth(road.Width * 0.5f + 9f, road.Width * 0.5f + 2.5f, d) * (1 - water);
             h += (MathF.Max(baseH, 2.2f) + 0.15f - h) * w;
         }
 

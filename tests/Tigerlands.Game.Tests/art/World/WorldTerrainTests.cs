@@ -30,8 +30,8 @@ public class WorldTerrainTests
         for (int i = 0; i < 2000; i++)
         {
             float x = (float)(rnd.NextDouble() * 600 - 300), z = (float)(rnd.NextDouble() * 600 - 300);
-            float step = MathF.Abs(Terrain.HeightAt(x + 0.02f, z) - Terrain.HeightAt(x, z));
-            Assert.True(step < 0.1f, $"height jumps by {step} at ({x}, {z})");
+            float step = MathF.Abs(Terrain.HeightAt(x + 0.001f, z) - Terrain.HeightAt(x, z));
+            Assert.True(step < 0.02f, $"height jumps by {step} at ({x}, {z})");
             var n = Terrain.NormalAt(x, z);
             Assert.InRange(n.Length(), 0.999f, 1.001f);
             Assert.True(n.Y > 0);
