@@ -57,7 +57,7 @@ public static class GalleryScene
         [
             SceneryMeshes.BroadleafTree(0), SceneryMeshes.BroadleafTree(1), SceneryMeshes.Pine(0), SceneryMeshes.Bush(0), SceneryMeshes.Rock(0, 1.4f),
             SceneryMeshes.Rock(2, 0.9f), SceneryMeshes.House(0), SceneryMeshes.House(1), SceneryMeshes.Fence(), SceneryMeshes.Crop(0), SceneryMeshes.Crop(1),
-            SceneryMeshes.Flowers(0), SceneryMeshes.GrassTuft(0), PropArt.Meat(), PropArt.DestinationFlag(), PropArt.PowerUp(),
+            SceneryMeshes.Flowers(0), SceneryMeshes.GrassTuft(0), PropArt.Meat(), PropArt.DestinationFlag(), PropArt.PowerUp(), PropArt.ShowcaseRock(),
         ];
         float x = -samples.Length * 3.5f * 0.5f;
         foreach (var mesh in samples)

@@ -56,6 +56,22 @@ public static class PropArt
         return b.ToMesh("PowerUp");
     }
 
+    /// <summary>A broad flat-topped rock for the character selection: four tigers stand on its top (y = 1.2), about 9 across.</summary>
+    public static Mesh ShowcaseRock()
+    {
+        var n = new Noise(950);
+        var b = new MeshBuilder();
+        var m = b.Mark();
+        b.Color = C(0xA89880);
+        Shapes.Icosphere(b, new Vector3(0, 0.2f, 0), new Vector3(4.8f, 1.6f, 2.6f), 2, d => n.Fbm(d * 2f, 2) * 0.18f);
+        // flatten the top into a stage, keep the sides craggy
+        b.Deform(m, p => p.Y > 1.2f ? new Vector3(p.X, 1.2f + (p.Y - 1.2f) * 0.08f, p.Z) : p);
+        b.Finish(m, Shading.Flat);
+        b.Shade(m, (p, c) => SceneryMeshes.Scale(c, 0.75f + 0.3f * Math.Clamp((p.Y + 1) / 2.4f, 0, 1)));
+        for (int v = m.vertex; v < b.VertexCount; v++) b.SetUV(v, SurfaceTextures.AtlasUV(SurfaceTextures.AtlasTile.Rock, new Vector2(b.GetPosition(v).X / 10 + 0.5f, 0.5f - b.GetPosition(v).Y / 4)));
+        return b.ToMesh("ShowcaseRock");
+    }
+
     /// <summary>A glowing bolt along -Z for bullets and shells.</summary>
     public static Mesh Bullet()
     {

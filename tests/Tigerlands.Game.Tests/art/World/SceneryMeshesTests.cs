@@ -18,6 +18,7 @@ public class SceneryMeshesTests
         { "den", () => SceneryMeshes.Den(), 1200 }, // sits sunk into the hillside
         { "meat", () => PropArt.Meat(), 400 },
         { "marker", () => PropArt.MissionMarker(), 400 },
+        { "showcase rock", () => PropArt.ShowcaseRock(), 400 },
     };
 
     [Theory]
@@ -27,7 +28,7 @@ public class SceneryMeshesTests
         var mesh = make();
         MeshChecks.AssertWellFormed(mesh, name);
         Assert.InRange(mesh.TriangleCount, 1, maxTriangles);
-        Assert.True(mesh.Bounds.Min.Y > (name switch { "den" => -2.5f, "rock" => -1f, _ => -0.5f }), $"{name} reaches {mesh.Bounds.Min.Y} below its base");
+        Assert.True(mesh.Bounds.Min.Y > (name switch { "den" => -2.5f, "rock" => -1f, "showcase rock" => -2f, _ => -0.5f }), $"{name} reaches {mesh.Bounds.Min.Y} below its base");
     }
 
     [Fact]
