@@ -42,12 +42,12 @@ public static class GalleryScene
         Add(HumanoidArt.Ranger(scene, art), 1.4f, -20);
         Add(MachineArt.PatrolRobot(scene, art), 2f, -20);
         Add(MachineArt.Tower(scene, art), 3.5f, -30);
-        for (int i = 0; i < 3; i++) Add(MachineArt.Car(scene, art, i), 2.6f, -60);
-        Add(MachineArt.CarWreck(scene, art, 0), 2.6f, -50);
-        Add(MachineArt.CarWreck(scene, art, 1), 2.6f, -70);
+        for (int i = 0; i < 3; i++) Add(MachineArt.Car(scene, art, i), 3.6f, -60);
+        Add(MachineArt.CarWreck(scene, art, 0), 3.6f, -50);
+        Add(MachineArt.CarWreck(scene, art, 1), 3.6f, -70);
         Add(MachineArt.Aircraft(scene, art), 7.5f, -40);
         Add(MachineArt.Bike(scene, art), 1.6f, -60);
-        Add(PropArt.Trailer(scene, art), 2.6f, -60);
+        Add(PropArt.Trailer(scene, art), 3.4f, -60);
         Layout(models, z: -9);
         models.Clear();
 
