@@ -4,7 +4,12 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        Console.WriteLine("usage: Tigerlands.Bench <core|physics|navigation|render|gameplay>");
-        return 0;
+        switch (args.Length > 0 ? args[0] : "")
+        {
+            case "render": return RenderBench.Run(args[1..]);
+            default:
+                Console.WriteLine("usage: Tigerlands.Bench <core|physics|navigation|render|gameplay>");
+                return args.Length == 0 ? 0 : 2;
+        }
     }
 }

@@ -1,10 +1,172 @@
+using System.Globalization;
+using Tigerlands.Engine;
+using Tigerlands.Engine.Raylib;
+using Tigerlands.Game.Scenes;
+
 namespace Tigerlands;
 
 public static class Program
 {
-    public static int Main(string[] args)
+    const string Usage = """
+        usage: Tigerlands [options]
+          --headless          run the game loop without a window (no GPU, no audio device)
+          --scene NAME|INDEX  start in this scene (build index 0-4, a scene name, or "gallery")
+          --frames N          run N frames, then exit
+          --screenshot PATH   write a PNG of the last frame (60 frames run when --frames is not given)
+          --data-dir DIR      keep saves and logs in DIR (default $TIGERLANDS_DATA_DIR, else $XDG_DATA_HOME/tigerlands)
+          --seed N            seed of the game's randomness
+          --stats             show frame counters in the corner
+          --help              show this text
+        """;
+
+    /// <summary>
+    /// Backends that hook into the host before the first scene loads (input, interface, audio...).
+    /// Each checks <c>host.Options.Headless</c> itself when it needs the window or a device.
+    /// </summary>
+    static readonly List<Action<GameHost>> Installers =
+    [
+    ];
+
+    sealed class Args
     {
-        Console.WriteLine("Tigerlands");
-        return 0;
+        public bool Headless, Help, Stats;
+        public string? Scene, Screenshot, DataDir;
+        public int Frames, Seed = Environment.TickCount & 0x7FFFFFFF;
+    }
+
+    public static int Main(string[] argv)
+    {
+        Args a;
+        try
+        {
+            a = Parse(argv);
+        }
+        catch (ArgumentException e)
+        {
+            Console.Error.WriteLine($"Tigerlands: {e.Message}");
+            Console.Error.WriteLine(Usage);
+            return 2;
+        }
+        if (a.Help)
+        {
+            Console.WriteLine(Usage);
+            return 0;
+        }
+        if (!a.Headless && !RaylibPlatform.CanOpenWindow(out var noWindow))
+        {
+            Console.Error.WriteLine($"Tigerlands: {noWindow}");
+            return 3;
+        }
+        if (a.Screenshot != null && a.Frames == 0) a.Frames = 60;
+
+        string dataDir = ResolveDataDir(a.DataDir);
+        try
+        {
+            Directory.CreateDirectory(dataDir);
+            Log.OpenFile(Path.Combine(dataDir, "tigerlands.log"));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Tigerlands: cannot use the data folder {dataDir}: {e.Message}");
+            return 4;
+        }
+
+        using var host = new GameHost(new HostOptions { DataFolder = dataDir, Seed = a.Seed, Headless = a.Headless });
+        BuildList.Register(host.Scenes);
+        if (!TryResolveScene(host, a.Scene, out var start, out var error))
+        {
+            Console.Error.WriteLine($"Tigerlands: {error}");
+            return 2;
+        }
+
+        var options = new PlatformOptions
+        {
+            Headless = a.Headless,
+            Frames = a.Frames,
+            ScreenshotPath = a.Screenshot,
+            ShowStats = a.Stats,
+            Installers = Installers,
+            Start = h => { if (start is int i) h.Scenes.Load(i); else h.Scenes.Load((string)start!); },
+        };
+        try
+        {
+            return RaylibPlatform.Run(host, options);
+        }
+        catch (WindowUnavailableException e)
+        {
+            Console.Error.WriteLine($"Tigerlands: {e.Message}");
+            return 3;
+        }
+    }
+
+    static Args Parse(string[] argv)
+    {
+        var a = new Args();
+        for (int i = 0; i < argv.Length; i++)
+        {
+            string flag = argv[i];
+            string Value()
+            {
+                if (i + 1 >= argv.Length || argv[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    throw new ArgumentException($"{flag} needs a value");
+                return argv[++i];
+            }
+            int Number(int min)
+            {
+                var v = Value();
+                if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) || n < min)
+                    throw new ArgumentException($"{flag} needs a whole number of at least {min}, not '{v}'");
+                return n;
+            }
+            switch (flag)
+            {
+                case "--headless": a.Headless = true; break;
+                case "--help" or "-h": a.Help = true; break;
+                case "--stats": a.Stats = true; break;
+                case "--scene": a.Scene = Value(); break;
+                case "--frames": a.Frames = Number(1); break;
+                case "--screenshot": a.Screenshot = Value(); break;
+                case "--data-dir": a.DataDir = Value(); break;
+                case "--seed": a.Seed = Number(0); break;
+                default: throw new ArgumentException($"unknown option '{flag}'");
+            }
+        }
+        return a;
+    }
+
+    static bool TryResolveScene(GameHost host, string? scene, out object? start, out string error)
+    {
+        error = "";
+        start = 0;
+        if (scene == null) return true;
+        if (int.TryParse(scene, NumberStyles.Integer, CultureInfo.InvariantCulture, out int index))
+        {
+            if (index < 0 || index >= host.Scenes.BuildCount)
+            {
+                error = $"no scene with build index {index} (0 to {host.Scenes.BuildCount - 1})";
+                return false;
+            }
+            start = index;
+            return true;
+        }
+        if (host.Scenes.IndexOf(scene) >= 0 || scene == BuildList.Gallery)
+        {
+            start = scene;
+            return true;
+        }
+        var names = string.Join(", ", Enumerable.Range(0, host.Scenes.BuildCount).Select(i => $"\"{host.Scenes.NameOf(i)}\""));
+        error = $"no scene named \"{scene}\" (known: {names}, \"{BuildList.Gallery}\")";
+        return false;
+    }
+
+    static string ResolveDataDir(string? flag)
+    {
+        if (!string.IsNullOrWhiteSpace(flag)) return Path.GetFullPath(flag);
+        var env = Environment.GetEnvironmentVariable("TIGERLANDS_DATA_DIR");
+        if (!string.IsNullOrWhiteSpace(env)) return Path.GetFullPath(env);
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        if (string.IsNullOrWhiteSpace(xdg))
+            xdg = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        return Path.Combine(xdg, "tigerlands");
     }
 }

@@ -22,4 +22,13 @@ public sealed class MeshRenderer : Component
 
     public bool CastShadows { get; set; } = true;
     public bool ReceiveShadows { get; set; } = true;
+
+    /// <summary>Beyond this distance from the camera the renderer is not drawn (0: up to the fog end).</summary>
+    public float CullDistance { get; set; }
+
+    /// <summary>World bounds of the mesh at the object's current pose.</summary>
+    public Bounds WorldBounds => Mesh == null ? new Bounds(Transform.Position, default) : Mesh.Bounds.Transform(Transform.LocalToWorld);
+
+    protected override void OnEnable() => RenderWorld.Add(RenderWorld.Of(Host).renderers, this);
+    protected override void OnDisable() => RenderWorld.Of(Host).renderers.Remove(this);
 }

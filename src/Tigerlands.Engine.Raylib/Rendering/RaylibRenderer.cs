@@ -1,0 +1,716 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+using RMesh = Raylib_cs.Mesh;
+using RMaterial = Raylib_cs.Material;
+using EColor = Tigerlands.Engine.Color;
+using EMaterial = Tigerlands.Engine.Material;
+using EMesh = Tigerlands.Engine.Mesh;
+using ETexture = Tigerlands.Engine.Texture;
+
+namespace Tigerlands.Engine.Raylib;
+
+/// <summary>
+/// Draws the frame of a host: a shadow map from the sun around the camera, the sky, opaque meshes
+/// (repeated mesh+material pairs instanced), then transparent meshes, particles and lines back to
+/// front, then the overlay painters. Needs an open window; runs in the host's render phase.
+/// </summary>
+public sealed unsafe class RaylibRenderer : IEngineSystem, IDisposable
+{
+    const int InstanceThreshold = 3;
+    const int ShadowSize = 2048;
+
+    readonly GameHost host;
+    readonly RenderWorld world;
+    readonly GpuMeshCache meshes = new();
+    readonly TextureCache textures;
+    Shader lit, litInstanced, depth, depthInstanced, sky;
+    RMaterial litMat, litInstMat, depthMat, depthInstMat, skyMat;
+    RMesh skyMesh;
+    readonly int[] skyLoc;
+    uint shadowFbo, shadowTex;
+    Texture2D white, dot;
+    readonly LitLocations locLit, locLitInst;
+    readonly BillboardBatch batch = new();
+    readonly Dictionary<object, DynamicMesh> dynamicMeshes = new(ReferenceEqualityComparer.Instance);
+
+    // per-frame work lists, reused
+    DrawItem[] items = new DrawItem[1024];
+    Entry[] entries = new Entry[1024];
+    int itemCount, entryCount;
+    readonly Dictionary<BatchKey, Group> groups = [];
+    readonly List<Group> activeGroups = [];
+    readonly Light?[] nearLights = new Light?[4];
+
+    /// <summary>A PNG path written from the next drawn frame (then cleared).</summary>
+    public string? CapturePath { get; set; }
+    /// <summary>Set when the last capture failed, with the reason.</summary>
+    public string? CaptureError { get; private set; }
+
+    public int Order => 1000;
+
+    struct Entry
+    {
+        public int Kind; // 0 mesh, 1 particles, 2 line
+        public MeshRenderer? Renderer;
+        public EMaterial? Material;
+        public GpuMesh? Gpu;
+        public Component? Effect;
+        public Matrix4x4 Model;
+    }
+
+    readonly record struct BatchKey(GpuMesh Mesh, EMaterial Material)
+    {
+        public bool Equals(BatchKey o) => ReferenceEquals(Mesh, o.Mesh) && ReferenceEquals(Material, o.Material);
+        public override int GetHashCode() => HashCode.Combine(RuntimeHelpers.GetHashCode(Mesh), RuntimeHelpers.GetHashCode(Material));
+    }
+
+    sealed class Group
+    {
+        public GpuMesh Mesh = null!;
+        public EMaterial Material = null!;
+        public Matrix4x4[] Transforms = new Matrix4x4[16];
+        public int Count;
+        public bool ReceiveShadows = true;
+        public void Add(in Matrix4x4 m)
+        {
+            if (Count == Transforms.Length) Array.Resize(ref Transforms, Count * 2);
+            Transforms[Count++] = m;
+        }
+    }
+
+    sealed class LitLocations
+    {
+        public int Tint, Emission, Unlit, Receive, Tiling, CamPos, SunDir, SunColor, SkyTop, SkyHorizon, FogColor, AmbSky, AmbGround,
+            ShadowOn, ShadowStrength, ShadowTexel, FogParams, LightVP, ShadowMap, LightCount, LightPos, LightColor, LightDir;
+
+        public LitLocations(Shader s)
+        {
+            Tint = RL.GetShaderLocation(s, "uTint"); Emission = RL.GetShaderLocation(s, "uEmission");
+            Unlit = RL.GetShaderLocation(s, "uUnlit"); Receive = RL.GetShaderLocation(s, "uReceiveShadows");
+            Tiling = RL.GetShaderLocation(s, "uTiling"); CamPos = RL.GetShaderLocation(s, "camPos");
+            SunDir = RL.GetShaderLocation(s, "sunDir"); SunColor = RL.GetShaderLocation(s, "sunColor");
+            SkyTop = RL.GetShaderLocation(s, "skyTop"); SkyHorizon = RL.GetShaderLocation(s, "skyHorizon");
+            FogColor = RL.GetShaderLocation(s, "fogColor"); AmbSky = RL.GetShaderLocation(s, "ambSky");
+            AmbGround = RL.GetShaderLocation(s, "ambGround"); ShadowOn = RL.GetShaderLocation(s, "shadowOn");
+            ShadowStrength = RL.GetShaderLocation(s, "shadowStrength"); ShadowTexel = RL.GetShaderLocation(s, "shadowTexel");
+            FogParams = RL.GetShaderLocation(s, "fogParams"); LightVP = RL.GetShaderLocation(s, "lightVP");
+            ShadowMap = RL.GetShaderLocation(s, "shadowMap"); LightCount = RL.GetShaderLocation(s, "lightCount");
+            LightPos = RL.GetShaderLocation(s, "lightPos"); LightColor = RL.GetShaderLocation(s, "lightColor");
+            LightDir = RL.GetShaderLocation(s, "lightDir");
+        }
+    }
+
+    public RaylibRenderer(GameHost host)
+    {
+        this.host = host;
+        world = RenderWorld.Of(host);
+        textures = TextureCache.Of(host);
+        lit = RL.LoadShaderFromMemory(Shaders.LitVertex(false), Shaders.LitFragment);
+        litInstanced = RL.LoadShaderFromMemory(Shaders.LitVertex(true), Shaders.LitFragment);
+        litInstanced.Locs[(int)ShaderLocationIndex.MatrixModel] = RL.GetShaderLocationAttrib(litInstanced, "instanceTransform");
+        depth = RL.LoadShaderFromMemory(Shaders.DepthVertex(false), Shaders.DepthFragment);
+        depthInstanced = RL.LoadShaderFromMemory(Shaders.DepthVertex(true), Shaders.DepthFragment);
+        depthInstanced.Locs[(int)ShaderLocationIndex.MatrixModel] = RL.GetShaderLocationAttrib(depthInstanced, "instanceTransform");
+        sky = RL.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
+        if (!RL.IsShaderValid(lit) || !RL.IsShaderValid(litInstanced) || !RL.IsShaderValid(depth) || !RL.IsShaderValid(sky))
+            throw new InvalidOperationException("the lit shader did not compile on this GPU");
+        locLit = new LitLocations(lit);
+        locLitInst = new LitLocations(litInstanced);
+        litMat = MaterialFor(lit);
+        litInstMat = MaterialFor(litInstanced);
+        depthMat = MaterialFor(depth);
+        depthInstMat = MaterialFor(depthInstanced);
+        skyMat = MaterialFor(sky);
+        skyLoc = [RL.GetShaderLocation(sky, "sunDir"), RL.GetShaderLocation(sky, "sunColor"), RL.GetShaderLocation(sky, "skyTop"),
+            RL.GetShaderLocation(sky, "skyHorizon"), RL.GetShaderLocation(sky, "fogColor")];
+        skyMesh = RL.GenMeshSphere(1f, 16, 24);
+
+        white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        dot = MakeDot();
+
+        shadowFbo = Rlgl.LoadFramebuffer();
+        shadowTex = Rlgl.LoadTextureDepth(ShadowSize, ShadowSize, false);
+        Rlgl.FramebufferAttach(shadowFbo, shadowTex, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+        if (!Rlgl.FramebufferComplete(shadowFbo)) Log.Warning("shadow framebuffer incomplete; shadows off");
+        Rlgl.EnableTexture(shadowTex);
+        Rlgl.TextureParameters(shadowTex, Rlgl.TEXTURE_MIN_FILTER, Rlgl.TEXTURE_FILTER_LINEAR);
+        Rlgl.TextureParameters(shadowTex, Rlgl.TEXTURE_MAG_FILTER, Rlgl.TEXTURE_FILTER_LINEAR);
+        Rlgl.TextureParameters(shadowTex, Rlgl.TEXTURE_WRAP_S, Rlgl.TEXTURE_WRAP_CLAMP);
+        Rlgl.TextureParameters(shadowTex, Rlgl.TEXTURE_WRAP_T, Rlgl.TEXTURE_WRAP_CLAMP);
+        Rlgl.DisableTexture();
+    }
+
+    static RMaterial MaterialFor(Shader s)
+    {
+        var m = RL.LoadMaterialDefault();
+        m.Shader = s;
+        return m;
+    }
+
+    static Texture2D MakeDot()
+    {
+        const int n = 32;
+        var img = RL.GenImageColor(n, n, new Raylib_cs.Color(255, 255, 255, 0));
+        for (int y = 0; y < n; y++)
+            for (int x = 0; x < n; x++)
+            {
+                float dx = (x + 0.5f) / n * 2 - 1, dy = (y + 0.5f) / n * 2 - 1;
+                float a = MathF.Max(0, 1 - MathF.Sqrt(dx * dx + dy * dy));
+                a = a * a * (3 - 2 * a);
+                RL.ImageDrawPixel(ref img, x, y, new Raylib_cs.Color(255, 255, 255, (int)(a * 255)));
+            }
+        var t = RL.LoadTextureFromImage(img);
+        RL.UnloadImage(img);
+        RL.SetTextureFilter(t, Raylib_cs.TextureFilter.Bilinear);
+        return t;
+    }
+
+    // ---------------------------------------------------------------- the frame
+
+    public void Render()
+    {
+        var stats = world.Stats;
+        stats.Clear();
+        int w = RL.GetScreenWidth(), h = RL.GetScreenHeight();
+        float aspect = h > 0 ? (float)w / h : 1f;
+        var cam = world.MainCamera;
+        var settings = world.Settings;
+        var sun = world.Sun;
+
+        Vector3 camPos = cam?.Transform.Position ?? new Vector3(0, 5, 12);
+        Quaternion camRot = cam?.Transform.Rotation ?? MathUtil.LookRotation(Vector3.Normalize(-camPos), Vector3.UnitY);
+        float fov = cam?.FieldOfView ?? 60f, near = MathF.Max(cam?.NearClip ?? 0.3f, 0.01f), far = MathF.Max(cam?.FarClip ?? 1000f, near + 0.1f);
+        var view = Matrix4x4.CreateLookAt(camPos, camPos + Vector3.Transform(-Vector3.UnitZ, camRot), Vector3.Transform(Vector3.UnitY, camRot));
+        var proj = Matrix4x4.CreatePerspectiveFieldOfView(Math.Clamp(fov, 1f, 179f) * MathUtil.Deg2Rad, aspect, near, far);
+        var frustum = Frustum.FromMatrix(view * proj);
+        var camRight = Vector3.Transform(Vector3.UnitX, camRot);
+        var camUp = Vector3.Transform(Vector3.UnitY, camRot);
+
+        bool fog = settings?.Fog ?? true;
+        float fogStart = settings?.FogStart ?? 60f, fogEnd = settings?.FogEnd ?? 220f;
+        float drawDistance = fog ? MathF.Min(far, fogEnd * 1.02f) : far;
+
+        Vector3 sunDir = sun != null ? Vector3.Normalize(Vector3.Transform(-Vector3.UnitZ, sun.Transform.Rotation)) : Vector3.Normalize(new Vector3(-0.4f, -0.8f, -0.3f));
+        EColor sunColor = sun != null ? sun.Radiance : new EColor(1f, 0.93f, 0.8f);
+
+        // ---- gather
+        Gather(camPos, in frustum, drawDistance, cam?.CullingMask ?? LayerMask.Everything, stats);
+
+        // ---- shadow pass
+        bool shadows = (settings?.Shadows ?? true) && sun != null && sun.CastShadows && sun.Intensity > 0f;
+        Matrix4x4 lightVP = Matrix4x4.Identity;
+        float shadowSide = settings?.ShadowDistance ?? 70f;
+        if (shadows)
+        {
+            var forward = Vector3.Transform(-Vector3.UnitZ, camRot);
+            var flat = new Vector3(forward.X, 0, forward.Z);
+            var center = settings?.ShadowFocus is { } focus && focus.Exists()
+                ? focus.Position
+                : camPos + (flat.LengthSquared() > 1e-6f ? Vector3.Normalize(flat) : Vector3.Zero) * (shadowSide * 0.35f);
+            lightVP = ShadowPass(center, sunDir, shadowSide, stats);
+        }
+
+        RL.BeginDrawing();
+        var clear = cam is { Clear: CameraClear.SolidColor } ? ToRl(cam.ClearColor) : ToRl(settings?.FogColor ?? new EColor(0.9f, 0.82f, 0.7f));
+        RL.ClearBackground(clear);
+
+        Rlgl.SetClipPlanes(near, far);
+        RL.BeginMode3D(new Camera3D(camPos, camPos + Vector3.Transform(-Vector3.UnitZ, camRot), camUp, fov, CameraProjection.Perspective));
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(GlDepth(proj)));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+
+        var skyTop = settings?.SkyTop ?? EColor.FromHex(0x3F7ACB);
+        var skyHorizon = settings?.SkyHorizon ?? EColor.FromHex(0xF2D3A8);
+        var fogColor = settings?.FogColor ?? EColor.FromHex(0xE6D2B4);
+        if (cam is not { Clear: CameraClear.SolidColor })
+            DrawSky(camPos, MathF.Min(far * 0.8f, 900f), sunDir, sunColor, skyTop, skyHorizon, fogColor, stats);
+
+        float ambI = settings?.AmbientIntensity ?? 0.7f;
+        var ambSky = (settings?.AmbientSky ?? EColor.FromHex(0x9DB4D8)) * ambI;
+        var ambGround = (settings?.AmbientGround ?? EColor.FromHex(0x6B5A40)) * ambI;
+        PickLights(camPos);
+        for (int pass = 0; pass < 2; pass++)
+        {
+            var shader = pass == 0 ? lit : litInstanced;
+            var loc = pass == 0 ? locLit : locLitInst;
+            SetVec3(shader, loc.CamPos, camPos);
+            SetVec3(shader, loc.SunDir, sunDir);
+            SetColor3(shader, loc.SunColor, sunColor);
+            SetColor3(shader, loc.SkyTop, skyTop);
+            SetColor3(shader, loc.SkyHorizon, skyHorizon);
+            SetColor3(shader, loc.FogColor, fogColor);
+            SetColor3(shader, loc.AmbSky, ambSky);
+            SetColor3(shader, loc.AmbGround, ambGround);
+            SetFloat(shader, loc.ShadowOn, shadows ? 1f : 0f);
+            SetFloat(shader, loc.ShadowStrength, settings?.ShadowStrength ?? 0.75f);
+            SetFloat(shader, loc.ShadowTexel, 1f / ShadowSize);
+            SetVec3(shader, loc.FogParams, new Vector3(fogStart, fogEnd, fog ? 1f : 0f));
+            RL.SetShaderValueMatrix(shader, loc.LightVP, Matrix4x4.Transpose(lightVP));
+            UploadLights(shader, loc);
+        }
+        // the shadow map sits on a slot of its own that mesh drawing does not touch
+        const int shadowSlot = 10;
+        Rlgl.ActiveTextureSlot(shadowSlot);
+        Rlgl.EnableTexture(shadowTex);
+        int slot = shadowSlot;
+        RL.SetShaderValue(lit, locLit.ShadowMap, &slot, ShaderUniformDataType.Int);
+        RL.SetShaderValue(litInstanced, locLitInst.ShadowMap, &slot, ShaderUniformDataType.Int);
+        Rlgl.ActiveTextureSlot(0);
+
+        // ---- opaque: grouped, instanced where repeated
+        DrawOpaque(stats);
+
+        // ---- transparent: meshes, particles and lines back to front
+        DrawTransparent(camPos, camRight, camUp, stats);
+
+        Rlgl.ActiveTextureSlot(shadowSlot);
+        Rlgl.DisableTexture();
+        Rlgl.ActiveTextureSlot(0);
+        RL.EndMode3D();
+        Rlgl.SetClipPlanes(0.01, 1000);
+
+        var painters = OverlayRegistry.Of(host).Painters;
+        for (int i = 0; i < painters.Count; i++)
+        {
+            var painter = painters[i];
+            try { painter.Paint(host, w, h); }
+            catch (Exception e) { Log.Error($"overlay {painter.GetType().Name} failed: {e.Message}"); }
+        }
+
+        if (CapturePath != null) Capture();
+        RL.EndDrawing();
+        meshes.EndFrame();
+        SweepDynamic();
+    }
+
+    void Gather(Vector3 camPos, in Frustum frustum, float drawDistance, LayerMask mask, RenderStats stats)
+    {
+        itemCount = entryCount = 0;
+        var renderers = world.renderers;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            var mesh = r.Mesh;
+            if (mesh == null || r.Materials.Length == 0 || !mask.Contains(r.Object.Layer)) continue;
+            var model = r.Transform.LocalToWorld;
+            var b = mesh.Bounds.Transform(model);
+            float radius = b.Extents.Length();
+            float dist = Vector3.Distance(camPos, b.Center) - radius;
+            float limit = r.CullDistance > 0 ? MathF.Min(r.CullDistance, drawDistance) : drawDistance;
+            if (dist > limit || !frustum.Intersects(b))
+            {
+                stats.CulledRenderers++;
+                continue;
+            }
+            var gpu = meshes.Get(mesh);
+            if (gpu == null) continue;
+            stats.VisibleRenderers++;
+            float d2 = Vector3.DistanceSquared(camPos, b.Center);
+            foreach (var mat in r.Materials)
+            {
+                if (mat == null) continue;
+                AddEntry(new Entry { Kind = 0, Renderer = r, Material = mat, Gpu = gpu, Model = model },
+                    mat.RenderQueue, mat.IsTransparent, d2, RuntimeHelpers.GetHashCode(gpu) ^ RuntimeHelpers.GetHashCode(mat));
+            }
+        }
+        foreach (var ps in world.particles)
+        {
+            if (ps.ParticleCount == 0 || !mask.Contains(ps.Object.Layer)) continue;
+            var c = ps.SimulationSpace == SimulationSpace.Local ? ps.Transform.Position : Average(ps);
+            AddEntry(new Entry { Kind = 1, Effect = ps, Material = ps.Material }, ps.Material?.RenderQueue is int q && q >= 2500 ? q : EMaterial.TransparentQueue, true, Vector3.DistanceSquared(camPos, c), 0);
+        }
+        foreach (var line in world.lines)
+        {
+            if (!line.IsDrawable || !mask.Contains(line.Object.Layer)) continue;
+            var mid = (line.WorldPosition(0) + line.WorldPosition(line.PositionCount - 1)) * 0.5f;
+            AddEntry(new Entry { Kind = 2, Effect = line, Material = line.Material }, line.Material?.RenderQueue is int q && q >= 2500 ? q : EMaterial.TransparentQueue, true, Vector3.DistanceSquared(camPos, mid), 0);
+        }
+        RenderOrder.Sort(items.AsSpan(0, itemCount));
+    }
+
+    static Vector3 Average(ParticleSystem ps)
+    {
+        var list = ps.Particles;
+        var sum = Vector3.Zero;
+        int step = Math.Max(1, list.Length / 16), n = 0;
+        for (int i = 0; i < list.Length; i += step) { sum += list[i].Position; n++; }
+        return n > 0 ? sum / n : ps.Transform.Position;
+    }
+
+    void AddEntry(in Entry e, int queue, bool transparent, float d2, int batchKey)
+    {
+        if (entryCount == entries.Length)
+        {
+            Array.Resize(ref entries, entryCount * 2);
+            Array.Resize(ref items, entryCount * 2);
+        }
+        entries[entryCount] = e;
+        items[itemCount++] = new DrawItem { Queue = queue, Transparent = transparent, DistanceSq = d2, BatchKey = batchKey, Index = entryCount };
+        entryCount++;
+    }
+
+    Matrix4x4 ShadowPass(Vector3 center, Vector3 sunDir, float side, RenderStats stats)
+    {
+        float depthRange = side * 3f;
+        var up = MathF.Abs(sunDir.Y) > 0.95f ? Vector3.UnitZ : Vector3.UnitY;
+        var lightView = Matrix4x4.CreateLookAt(center - sunDir * depthRange * 0.5f, center, up);
+        // snap to whole shadow texels so edges do not crawl as the camera moves
+        var c = Vector3.Transform(center, lightView);
+        float texel = side / ShadowSize;
+        var snap = new Vector3(MathF.Round(c.X / texel) * texel - c.X, MathF.Round(c.Y / texel) * texel - c.Y, 0);
+        lightView *= Matrix4x4.CreateTranslation(snap);
+        var lightProj = Matrix4x4.CreateOrthographic(side, side, 0.1f, depthRange);
+        var lightVP = lightView * GlDepth(lightProj);
+        var shadowFrustum = Frustum.FromMatrix(lightView * lightProj);
+
+        // casters: opaque, shadow-casting, inside the light's box
+        foreach (var g in activeGroups) g.Count = 0;
+        activeGroups.Clear();
+        var renderers = world.renderers;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            var mat = r.Material;
+            if (!r.CastShadows || r.Mesh == null || mat == null || !mat.CastsShadows || mat.IsTransparent) continue;
+            var model = r.Transform.LocalToWorld;
+            if (!shadowFrustum.Intersects(r.Mesh.Bounds.Transform(model))) continue;
+            var gpu = meshes.Get(r.Mesh);
+            if (gpu == null) continue;
+            GroupOf(gpu, mat).Add(Matrix4x4.Transpose(model));
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableFramebuffer(shadowFbo);
+        Rlgl.Viewport(0, 0, ShadowSize, ShadowSize);
+        Rlgl.ClearColor(255, 255, 255, 255);
+        Rlgl.ClearScreenBuffers();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(GlDepth(lightProj)));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(lightView));
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(0); // back faces into the map: closed low-poly shapes then never shadow their own lit side
+        foreach (var g in activeGroups)
+        {
+            if (g.Count >= InstanceThreshold)
+            {
+                foreach (var part in g.Mesh.Parts) DrawInstanced(part, depthInstMat, g);
+                stats.ShadowDrawCalls += g.Mesh.Parts.Length;
+            }
+            else
+            {
+                for (int k = 0; k < g.Count; k++)
+                    foreach (var part in g.Mesh.Parts) RL.DrawMesh(part, depthMat, g.Transforms[k]);
+                stats.ShadowDrawCalls += g.Mesh.Parts.Length * g.Count;
+            }
+            stats.ShadowTriangles += g.Mesh.Triangles * g.Count;
+        }
+        Rlgl.SetCullFace(1);
+        Rlgl.DrawRenderBatchActive();
+        // one matrix stack serves both modes: only the projection was pushed
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.DisableFramebuffer();
+        Rlgl.Viewport(0, 0, RL.GetRenderWidth(), RL.GetRenderHeight());
+        return lightVP;
+    }
+
+    static void DrawInstanced(in RMesh part, in RMaterial mat, Group g)
+    {
+        fixed (Matrix4x4* t = g.Transforms) RL.DrawMeshInstanced(part, mat, t, g.Count);
+        // the instance buffer is gone after the call: detach it from the mesh's vertex array
+        Rlgl.EnableVertexArray(part.VaoId);
+        for (uint i = 0; i < 4; i++) Rlgl.DisableVertexAttribute(Shaders.InstanceLocation + i);
+        Rlgl.DisableVertexArray();
+    }
+
+    Group GroupOf(GpuMesh gpu, EMaterial mat)
+    {
+        var key = new BatchKey(gpu, mat);
+        if (!groups.TryGetValue(key, out var g))
+        {
+            g = new Group { Mesh = gpu, Material = mat };
+            groups[key] = g;
+        }
+        if (g.Count == 0) activeGroups.Add(g);
+        return g;
+    }
+
+    void DrawSky(Vector3 camPos, float radius, Vector3 sunDir, EColor sunColor, EColor top, EColor horizon, EColor fogColor, RenderStats stats)
+    {
+        SetVec3(sky, skyLoc[0], sunDir);
+        SetColor3(sky, skyLoc[1], sunColor);
+        SetColor3(sky, skyLoc[2], top);
+        SetColor3(sky, skyLoc[3], horizon);
+        SetColor3(sky, skyLoc[4], fogColor);
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        RL.DrawMesh(skyMesh, skyMat, Matrix4x4.Transpose(Matrix4x4.CreateScale(radius) * Matrix4x4.CreateTranslation(camPos)));
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+        stats.DrawCalls++;
+        stats.Triangles += skyMesh.TriangleCount;
+    }
+
+    void DrawOpaque(RenderStats stats)
+    {
+        foreach (var g in activeGroups) g.Count = 0;
+        activeGroups.Clear();
+        for (int i = 0; i < itemCount; i++)
+        {
+            ref readonly var it = ref items[i];
+            if (it.Transparent) break;
+            ref readonly var e = ref entries[it.Index];
+            var g = GroupOf(e.Gpu!, e.Material!);
+            if (g.Count == 0) g.ReceiveShadows = e.Renderer!.ReceiveShadows;
+            else g.ReceiveShadows &= e.Renderer!.ReceiveShadows;
+            g.Add(Matrix4x4.Transpose(e.Model));
+        }
+        foreach (var g in activeGroups)
+        {
+            bool instanced = g.Count >= InstanceThreshold;
+            var shader = instanced ? litInstanced : lit;
+            var loc = instanced ? locLitInst : locLit;
+            var rmat = instanced ? litInstMat : litMat;
+            ApplyMaterial(shader, loc, ref rmat, g.Material, g.ReceiveShadows);
+            if (g.Material.DoubleSided) Rlgl.DisableBackfaceCulling();
+            if (instanced)
+            {
+                foreach (var part in g.Mesh.Parts) DrawInstanced(part, rmat, g);
+                stats.DrawCalls += g.Mesh.Parts.Length;
+            }
+            else
+            {
+                for (int k = 0; k < g.Count; k++)
+                    foreach (var part in g.Mesh.Parts) RL.DrawMesh(part, rmat, g.Transforms[k]);
+                stats.DrawCalls += g.Mesh.Parts.Length * g.Count;
+            }
+            stats.Triangles += g.Mesh.Triangles * g.Count;
+            if (g.Material.DoubleSided) Rlgl.EnableBackfaceCulling();
+        }
+    }
+
+    void DrawTransparent(Vector3 camPos, Vector3 camRight, Vector3 camUp, RenderStats stats)
+    {
+        Rlgl.DisableDepthMask();
+        for (int i = 0; i < itemCount; i++)
+        {
+            ref readonly var it = ref items[i];
+            if (!it.Transparent) continue;
+            ref readonly var e = ref entries[it.Index];
+            if (e.Kind == 0)
+            {
+                var rmat = litMat;
+                ApplyMaterial(lit, locLit, ref rmat, e.Material!, e.Renderer!.ReceiveShadows);
+                if (e.Material!.DoubleSided) Rlgl.DisableBackfaceCulling();
+                foreach (var part in e.Gpu!.Parts) RL.DrawMesh(part, rmat, Matrix4x4.Transpose(e.Model));
+                if (e.Material.DoubleSided) Rlgl.EnableBackfaceCulling();
+                stats.DrawCalls += e.Gpu.Parts.Length;
+                stats.Triangles += e.Gpu.Triangles;
+                continue;
+            }
+            batch.Clear();
+            bool additive;
+            if (e.Effect is ParticleSystem ps) { additive = ps.Additive; batch.AddParticles(ps, camRight, camUp, additive ? null : camPos); }
+            else { var line = (LineRenderer)e.Effect!; batch.AddLine(line, camPos); additive = line.Additive; }
+            if (batch.VertexCount == 0) continue;
+            var dyn = DynamicFor(e.Effect!, batch.VertexCount);
+            dyn.Upload(batch);
+            var mat = litMat;
+            var m = e.Material;
+            var tex = m?.MainTexture != null ? textures.Get(m.MainTexture) : e.Kind == 1 ? dot : white;
+            mat.Maps[0].Texture = tex;
+            mat.Maps[0].Color = new Raylib_cs.Color(255, 255, 255, 255);
+            SetColor4(lit, locLit.Tint, m?.Color ?? EColor.White);
+            SetColor3(lit, locLit.Emission, m?.Emission ?? EColor.Black);
+            SetFloat(lit, locLit.Unlit, 1f);
+            SetFloat(lit, locLit.Tiling, 1f);
+            if (additive) Rlgl.SetBlendMode(BlendMode.Additive);
+            Rlgl.DisableBackfaceCulling();
+            RL.DrawMesh(dyn.Mesh, mat, Matrix4x4.Identity);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableBackfaceCulling();
+            if (additive) Rlgl.SetBlendMode(BlendMode.Alpha);
+            stats.DrawCalls++;
+            stats.Triangles += batch.IndexCount / 3;
+        }
+        Rlgl.EnableDepthMask();
+    }
+
+    void ApplyMaterial(Shader shader, LitLocations loc, ref RMaterial rmat, EMaterial m, bool receiveShadows)
+    {
+        rmat.Maps[0].Texture = m.MainTexture != null ? textures.Get(m.MainTexture) : white;
+        rmat.Maps[0].Color = new Raylib_cs.Color(255, 255, 255, 255);
+        SetColor4(shader, loc.Tint, m.Color);
+        SetColor3(shader, loc.Emission, m.Emission);
+        SetFloat(shader, loc.Unlit, m.Unlit ? 1f : 0f);
+        SetFloat(shader, loc.Receive, receiveShadows ? 1f : 0f);
+        SetFloat(shader, loc.Tiling, m.Tiling);
+    }
+
+    // ---------------------------------------------------------------- lights
+
+    void PickLights(Vector3 camPos)
+    {
+        Array.Clear(nearLights);
+        Span<float> best = stackalloc float[4];
+        best.Fill(float.MaxValue);
+        foreach (var l in world.lights)
+        {
+            if (l.Type == LightType.Directional || l.Intensity <= 0f || l.Range <= 0f) continue;
+            float d = Vector3.Distance(camPos, l.Transform.Position) - l.Range;
+            for (int k = 0; k < 4; k++)
+            {
+                if (d >= best[k]) continue;
+                for (int j = 3; j > k; j--) { best[j] = best[j - 1]; nearLights[j] = nearLights[j - 1]; }
+                best[k] = d;
+                nearLights[k] = l;
+                break;
+            }
+        }
+    }
+
+    void UploadLights(Shader shader, LitLocations loc)
+    {
+        Span<Vector4> pos = stackalloc Vector4[4], col = stackalloc Vector4[4], dir = stackalloc Vector4[4];
+        int n = 0;
+        foreach (var l in nearLights)
+        {
+            if (l == null) continue;
+            var rad = l.Radiance;
+            pos[n] = new Vector4(l.Transform.Position, MathF.Max(l.Range, 1e-3f));
+            col[n] = new Vector4(rad.R, rad.G, rad.B, l.Type == LightType.Spot ? 2f : 1f);
+            dir[n] = new Vector4(Vector3.Transform(-Vector3.UnitZ, l.Transform.Rotation), MathF.Cos(Math.Clamp(l.SpotAngle, 1f, 179f) * 0.5f * MathUtil.Deg2Rad));
+            n++;
+        }
+        RL.SetShaderValue(shader, loc.LightCount, &n, ShaderUniformDataType.Int);
+        fixed (Vector4* p = pos) RL.SetShaderValueV(shader, loc.LightPos, p, ShaderUniformDataType.Vec4, 4);
+        fixed (Vector4* p = col) RL.SetShaderValueV(shader, loc.LightColor, p, ShaderUniformDataType.Vec4, 4);
+        fixed (Vector4* p = dir) RL.SetShaderValueV(shader, loc.LightDir, p, ShaderUniformDataType.Vec4, 4);
+    }
+
+    // ---------------------------------------------------------------- helpers
+
+    /// <summary>A clip-depth 0..1 projection turned into OpenGL's -1..1.</summary>
+    static Matrix4x4 GlDepth(in Matrix4x4 p)
+    {
+        var remap = Matrix4x4.Identity;
+        remap.M33 = 2f;
+        remap.M43 = -1f;
+        return p * remap;
+    }
+
+    static void SetFloat(Shader s, int loc, float v) { if (loc >= 0) RL.SetShaderValue(s, loc, &v, ShaderUniformDataType.Float); }
+    static void SetVec3(Shader s, int loc, Vector3 v) { if (loc >= 0) RL.SetShaderValue(s, loc, &v, ShaderUniformDataType.Vec3); }
+    static void SetColor3(Shader s, int loc, EColor c) { var v = new Vector3(c.R, c.G, c.B); SetVec3(s, loc, v); }
+    static void SetColor4(Shader s, int loc, EColor c) { var v = new Vector4(c.R, c.G, c.B, c.A); if (loc >= 0) RL.SetShaderValue(s, loc, &v, ShaderUniformDataType.Vec4); }
+    static Raylib_cs.Color ToRl(EColor c) { var b = c.ToColor32(); return new Raylib_cs.Color(b.R, b.G, b.B, b.A); }
+
+    void Capture()
+    {
+        var path = CapturePath!;
+        CapturePath = null;
+        CaptureError = null;
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            Rlgl.DrawRenderBatchActive();
+            var img = RL.LoadImageFromScreen();
+            bool ok = RL.ExportImage(img, path);
+            RL.UnloadImage(img);
+            if (!ok) CaptureError = $"could not write the screenshot to {path}";
+        }
+        catch (Exception e)
+        {
+            CaptureError = $"could not write the screenshot to {path}: {e.Message}";
+        }
+        if (CaptureError != null) Log.Error(CaptureError);
+        else Log.Info($"Screenshot written to {path}");
+    }
+
+    DynamicMesh DynamicFor(object owner, int vertices)
+    {
+        if (!dynamicMeshes.TryGetValue(owner, out var d) || d.Capacity < vertices)
+        {
+            d?.Dispose();
+            d = new DynamicMesh(Math.Max(vertices, d?.Capacity * 2 ?? 64));
+            dynamicMeshes[owner] = d;
+        }
+        d.LastFrame = (int)host.Time.FrameCount;
+        return d;
+    }
+
+    readonly List<object> deadDynamic = [];
+
+    void SweepDynamic()
+    {
+        if (host.Time.FrameCount % 300 != 0) return;
+        deadDynamic.Clear();
+        foreach (var (k, d) in dynamicMeshes)
+            if (host.Time.FrameCount - d.LastFrame > 300) deadDynamic.Add(k);
+        foreach (var k in deadDynamic)
+        {
+            dynamicMeshes[k].Dispose();
+            dynamicMeshes.Remove(k);
+        }
+    }
+
+    public void Shutdown() => Dispose();
+
+    bool disposed;
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        meshes.Dispose();
+        foreach (var d in dynamicMeshes.Values) d.Dispose();
+        dynamicMeshes.Clear();
+        RL.UnloadTexture(dot);
+        Rlgl.UnloadFramebuffer(shadowFbo);
+        Rlgl.UnloadTexture(shadowTex);
+        RL.UnloadMesh(skyMesh);
+        RL.UnloadShader(lit); RL.UnloadShader(litInstanced); RL.UnloadShader(depth); RL.UnloadShader(depthInstanced); RL.UnloadShader(sky);
+    }
+}
+
+/// <summary>A GPU mesh of fixed capacity rewritten every frame (particles, line ribbons).</summary>
+sealed unsafe class DynamicMesh : IDisposable
+{
+    public RMesh Mesh;
+    public readonly int Capacity;
+    public int LastFrame;
+
+    public DynamicMesh(int capacity)
+    {
+        Capacity = (capacity + 3) / 4 * 4;
+        Mesh = new RMesh(Capacity, Capacity / 2);
+        Mesh.AllocVertices();
+        Mesh.AllocTexCoords();
+        Mesh.AllocNormals();
+        Mesh.AllocColors();
+        Mesh.AllocIndices();
+        for (int i = 0; i < Capacity; i++) ((Vector3*)Mesh.Normals)[i] = Vector3.UnitY;
+        RL.UploadMesh(ref Mesh, true);
+    }
+
+    public void Upload(BillboardBatch b)
+    {
+        int v = b.VertexCount;
+        fixed (Vector3* p = b.Positions) RL.UpdateMeshBuffer(Mesh, 0, p, v * 12, 0);
+        fixed (Vector2* p = b.UVs) RL.UpdateMeshBuffer(Mesh, 1, p, v * 8, 0);
+        fixed (Color32* p = b.Colors) RL.UpdateMeshBuffer(Mesh, 3, p, v * 4, 0);
+        fixed (ushort* p = b.Indices) RL.UpdateMeshBuffer(Mesh, 6, p, b.IndexCount * 2, 0);
+        Mesh.TriangleCount = b.IndexCount / 3;
+    }
+
+    public void Dispose() => RL.UnloadMesh(Mesh);
+}

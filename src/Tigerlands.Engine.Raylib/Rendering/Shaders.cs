@@ -1,0 +1,195 @@
+namespace Tigerlands.Engine.Raylib;
+
+/// <summary>GLSL 330 sources of the lit, depth and sky shaders.</summary>
+static class Shaders
+{
+    /// <summary>
+    /// Fixed attribute slots of the per-instance matrix, clear of the mesh attributes: left to the
+    /// linker, a shader without normals or colours would put it over theirs and corrupt the mesh's
+    /// vertex array for every later draw.
+    /// </summary>
+    public const int InstanceLocation = 10;
+
+    const string LitVertexBody = """
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 matView;
+        uniform mat4 matProjection;
+        uniform mat4 lightVP;
+        uniform float uTiling;
+        out vec3 fragPos;
+        out vec2 fragTexCoord;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        out vec4 fragShadow;
+        void main()
+        {
+        #ifdef INSTANCED
+            mat4 model = instanceTransform;
+            mat3 nrm = mat3(instanceTransform);
+        #else
+            mat4 model = matModel;
+            mat3 nrm = mat3(matNormal);
+        #endif
+            vec4 world = model * vec4(vertexPosition, 1.0);
+            fragPos = world.xyz;
+            fragTexCoord = vertexTexCoord * uTiling;
+            fragNormal = normalize(nrm * vertexNormal);
+            fragColor = vertexColor;
+            // nudge along the normal so a surface does not shadow itself
+            fragShadow = lightVP * vec4(world.xyz + fragNormal * 0.04, 1.0);
+            gl_Position = matProjection * matView * world;
+        }
+        """;
+
+    public static string LitVertex(bool instanced) =>
+        "#version 330\n" + (instanced ? "#define INSTANCED\nlayout(location = " + InstanceLocation + ") in mat4 instanceTransform;\n" : "uniform mat4 matModel;\nuniform mat4 matNormal;\n") + LitVertexBody;
+
+    const string SkyFunctions = """
+        uniform vec3 sunDir;      // direction the sunlight travels
+        uniform vec3 sunColor;
+        uniform vec3 skyTop;
+        uniform vec3 skyHorizon;
+        uniform vec3 fogColor;
+        vec3 skyColor(vec3 dir)
+        {
+            float h = dir.y;
+            vec3 up = mix(skyHorizon, skyTop, pow(clamp(h, 0.0, 1.0), 0.45));
+            vec3 down = mix(skyHorizon, fogColor * 0.85, clamp(-h * 3.0, 0.0, 1.0));
+            vec3 c = h >= 0.0 ? up : down;
+            float s = max(dot(dir, -sunDir), 0.0);
+            c += sunColor * (pow(s, 600.0) * 2.5 + pow(s, 24.0) * 0.28 + pow(s, 4.0) * 0.10);
+            return c;
+        }
+        """;
+
+    public const string LitFragment = """
+        #version 330
+        in vec3 fragPos;
+        in vec2 fragTexCoord;
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        in vec4 fragShadow;
+        uniform sampler2D texture0;
+        uniform sampler2D shadowMap;
+        uniform vec4 uTint;
+        uniform vec3 uEmission;
+        uniform float uUnlit;
+        uniform float uReceiveShadows;
+        uniform vec3 camPos;
+        uniform vec3 ambSky;
+        uniform vec3 ambGround;
+        uniform float shadowOn;
+        uniform float shadowStrength;
+        uniform float shadowTexel;
+        uniform vec3 fogParams;   // start, end, on
+        uniform int lightCount;
+        uniform vec4 lightPos[4];     // xyz, range
+        uniform vec4 lightColor[4];   // radiance, type (1 point, 2 spot)
+        uniform vec4 lightDir[4];     // xyz, cos of half angle
+        out vec4 finalColor;
+        """ + "\n" + SkyFunctions + "\n" + """
+        float shadowAt(vec3 n)
+        {
+            vec3 p = fragShadow.xyz / fragShadow.w * 0.5 + 0.5;
+            if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
+            float ndl = max(dot(n, -sunDir), 0.0);
+            float bias = mix(0.0012, 0.0003, ndl);
+            float lit = 0.0;
+            // 2x2 rotated taps, each bilinear-ish via a half-texel offset: soft edges at low cost
+            vec2 o = vec2(shadowTexel * 0.75, shadowTexel * 0.25);
+            lit += step(p.z - bias, texture(shadowMap, p.xy + vec2( o.x,  o.y)).r);
+            lit += step(p.z - bias, texture(shadowMap, p.xy + vec2(-o.y,  o.x)).r);
+            lit += step(p.z - bias, texture(shadowMap, p.xy + vec2(-o.x, -o.y)).r);
+            lit += step(p.z - bias, texture(shadowMap, p.xy + vec2( o.y, -o.x)).r);
+            lit *= 0.25;
+            // fade out at the border of the shadowed square
+            vec2 e = min(p.xy, 1.0 - p.xy);
+            float edge = clamp(min(e.x, e.y) * 12.0, 0.0, 1.0);
+            return mix(1.0, lit, edge);
+        }
+        void main()
+        {
+            vec4 albedo = texture(texture0, fragTexCoord) * uTint * fragColor;
+            vec3 toCam = camPos - fragPos;
+            float dist = length(toCam);
+            vec3 col;
+            if (uUnlit > 0.5)
+            {
+                col = albedo.rgb + uEmission;
+            }
+            else
+            {
+                vec3 n = normalize(fragNormal);
+                if (!gl_FrontFacing) n = -n;
+                float ndl = max(dot(n, -sunDir), 0.0);
+                float sh = 1.0;
+                if (shadowOn > 0.5 && uReceiveShadows > 0.5 && ndl > 0.0) sh = shadowAt(n);
+                sh = mix(1.0, sh, shadowStrength);
+                vec3 hemi = mix(ambGround, ambSky, n.y * 0.5 + 0.5);
+                vec3 light = hemi + sunColor * ndl * sh;
+                for (int i = 0; i < lightCount; i++)
+                {
+                    vec3 d = lightPos[i].xyz - fragPos;
+                    float len = length(d);
+                    vec3 l = d / max(len, 1e-4);
+                    float att = clamp(1.0 - len / lightPos[i].w, 0.0, 1.0);
+                    att *= att;
+                    if (lightColor[i].w > 1.5)
+                    {
+                        float c = dot(-l, lightDir[i].xyz);
+                        att *= smoothstep(lightDir[i].w, mix(lightDir[i].w, 1.0, 0.25), c);
+                    }
+                    light += lightColor[i].rgb * att * max(dot(n, l), 0.0);
+                }
+                col = albedo.rgb * light + uEmission;
+            }
+            if (fogParams.z > 0.5)
+            {
+                float f = smoothstep(fogParams.x, fogParams.y, dist);
+                vec3 fc = mix(fogColor, skyColor(-toCam / max(dist, 1e-4)), 0.6);
+                col = mix(col, fc, f);
+            }
+            finalColor = vec4(col, albedo.a);
+        }
+        """;
+
+    public static string DepthVertex(bool instanced) =>
+        "#version 330\n" + (instanced ? "layout(location = " + InstanceLocation + ") in mat4 instanceTransform;\n#define MODEL instanceTransform\n" : "uniform mat4 matModel;\n#define MODEL matModel\n") + """
+        in vec3 vertexPosition;
+        uniform mat4 matView;
+        uniform mat4 matProjection;
+        void main() { gl_Position = matProjection * matView * MODEL * vec4(vertexPosition, 1.0); }
+        """;
+
+    public const string DepthFragment = """
+        #version 330
+        out vec4 finalColor;
+        void main() { finalColor = vec4(1.0); }
+        """;
+
+    public const string SkyVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 matModel;
+        uniform mat4 matView;
+        uniform mat4 matProjection;
+        out vec3 dirWorld;
+        void main()
+        {
+            dirWorld = vertexPosition;
+            vec4 world = matModel * vec4(vertexPosition, 1.0);
+            gl_Position = matProjection * matView * world;
+        }
+        """;
+
+    public const string SkyFragment = """
+        #version 330
+        in vec3 dirWorld;
+        out vec4 finalColor;
+        """ + "\n" + SkyFunctions + "\n" + """
+        void main() { finalColor = vec4(skyColor(normalize(dirWorld)), 1.0); }
+        """;
+}

@@ -1,0 +1,83 @@
+namespace Tigerlands.Engine;
+
+/// <summary>
+/// Everything that is drawn, kept up to date by the components themselves as they are enabled and
+/// disabled, so the renderer never searches the scenes. A host service, created on first use.
+/// </summary>
+public sealed class RenderWorld
+{
+    internal readonly List<MeshRenderer> renderers = [];
+    internal readonly List<Camera> cameras = [];
+    internal readonly List<Light> lights = [];
+    internal readonly List<ParticleSystem> particles = [];
+    internal readonly List<LineRenderer> lines = [];
+    internal readonly List<RenderSettings> settings = [];
+    internal readonly List<ScreenTitle> titles = [];
+
+    public IReadOnlyList<MeshRenderer> Renderers => renderers;
+    public IReadOnlyList<Camera> Cameras => cameras;
+    public IReadOnlyList<Light> Lights => lights;
+    public IReadOnlyList<ParticleSystem> Particles => particles;
+    public IReadOnlyList<LineRenderer> Lines => lines;
+
+    /// <summary>Counters the backend fills in every drawn frame.</summary>
+    public RenderStats Stats { get; } = new();
+
+    /// <summary>The camera that draws the frame: the first enabled one tagged "MainCamera", else the first enabled one.</summary>
+    public Camera? MainCamera
+    {
+        get
+        {
+            Camera? first = null;
+            foreach (var c in cameras)
+            {
+                if (c.CompareTag(Camera.MainTag)) return c;
+                first ??= c;
+            }
+            return first;
+        }
+    }
+
+    /// <summary>The settings of the most recently enabled <see cref="RenderSettings"/>, or defaults.</summary>
+    public RenderSettings? Settings => settings.Count > 0 ? settings[^1] : null;
+
+    /// <summary>The sun: the settings' light when set and enabled, else the brightest enabled directional light.</summary>
+    public Light? Sun
+    {
+        get
+        {
+            var s = Settings?.Sun;
+            if (s != null && s.IsActiveAndEnabled && s.Type == LightType.Directional) return s;
+            Light? best = null;
+            foreach (var l in lights)
+                if (l.Type == LightType.Directional && (best == null || l.Intensity > best.Intensity)) best = l;
+            return best;
+        }
+    }
+
+    public static RenderWorld Of(GameHost host) => host.TryGet<RenderWorld>() ?? host.AddService(new RenderWorld());
+
+    internal static void Add<T>(List<T> list, T item) where T : class
+    {
+        if (!list.Contains(item)) list.Add(item);
+    }
+}
+
+/// <summary>What the last drawn frame cost.</summary>
+public sealed class RenderStats
+{
+    public int Triangles { get; set; }
+    public int DrawCalls { get; set; }
+    public int ShadowTriangles { get; set; }
+    public int ShadowDrawCalls { get; set; }
+    public int VisibleRenderers { get; set; }
+    public int CulledRenderers { get; set; }
+
+    public void Clear()
+    {
+        Triangles = DrawCalls = ShadowTriangles = ShadowDrawCalls = VisibleRenderers = CulledRenderers = 0;
+    }
+
+    public override string ToString() =>
+        $"{Triangles} triangles in {DrawCalls} draws (shadow {ShadowTriangles}/{ShadowDrawCalls}), {VisibleRenderers} visible, {CulledRenderers} culled";
+}
