@@ -13,7 +13,7 @@ public static class BuildList
         CharacterSelection = "CharacterSelection", Gameplay = "GamePlayS 4", Gallery = "gallery";
 
     /// <summary>Replaced by the art gallery once it exists.</summary>
-    public static Action<Scene> GalleryBuilder { get; set; } = scene => Placeholder.Build(scene, "Gallery", "models and effects arrive here", 5);
+    public static Action<Scene> GalleryBuilder { get; set; } = Art.ArtScenes.BuildGallery;
 
     public static void Register(SceneManager scenes)
     {
@@ -23,6 +23,7 @@ public static class BuildList
         scenes.Register(CharacterSelection, s => Placeholder.Build(s, "Character Selection", "placeholder", 3));
         scenes.Register(Gameplay, s => Placeholder.Build(s, "GamePlayS 4", "placeholder", 4));
         scenes.RegisterExtra(Gallery, s => GalleryBuilder(s));
+        Art.ArtScenes.Register(scenes);
     }
 }
 

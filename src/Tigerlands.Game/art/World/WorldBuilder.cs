@@ -30,6 +30,9 @@ public static class WorldBuilder
     /// <summary>Largest vertex count of one merged mesh (GPU index buffers are 16-bit).</summary>
     public const int MaxVertices = 60000;
 
+    /// <summary>Grass and flowers are not drawn farther than this from the camera.</summary>
+    public const float DetailCullDistance = 70f;
+
     public static SceneObject Build(Scene scene, WorldArt world)
     {
         var art = world.Art;
@@ -62,6 +65,7 @@ public static class WorldBuilder
             r.Mesh = mesh;
             r.Material = art.Scenery;
             r.CastShadows = false;
+            r.CullDistance = DetailCullDistance;
         }
 
         var roads = scene.CreateObject("Roads", root.Transform);
