@@ -27,7 +27,7 @@ public sealed class WorldTerrain
     public const int ChunksPerSide = 16;
     public const float ChunkSize = WorldPlan.Size / ChunksPerSide;
     /// <summary>Quads along a chunk side in the full mesh.</summary>
-    public const int ChunkQuads = 24;
+    public const int ChunkQuads = 18;
 
     readonly Noise noise;
     readonly Noise colorNoise;
