@@ -4,12 +4,16 @@ using Tigerlands.Engine;
 namespace Tigerlands.Game.Art;
 
 /// <summary>
-/// Scenes for looking at the art: "gallery" (every model in a row) and "world" views of the whole world
-/// ("world", "world-den", "world-farm", "world-outpost", "world-ford"), each with a camera and a warm sun.
+/// Scenes for looking at the art: "gallery" (every model in rows), "gallery-close" (the tigers and the family up
+/// close) and views of the whole world ("world", "world-den", "world-farm", "world-outpost", "world-ford"),
+/// each with a camera and a warm sun.
 /// </summary>
 public static class ArtScenes
 {
     public static readonly string[] WorldViews = ["world", "world-den", "world-farm", "world-outpost", "world-ford"];
+
+    /// <summary>Every scene name registered here (the gallery itself is registered by the build list).</summary>
+    public static readonly string[] Names = ["gallery-close", .. WorldViews];
 
     public static void Register(SceneManager scenes)
     {
@@ -18,6 +22,11 @@ public static class ArtScenes
             var name = view;
             scenes.RegisterExtra(name, s => BuildWorldView(s, name));
         }
+        scenes.RegisterExtra("gallery-close", s =>
+        {
+            GalleryScene.Build(s);
+            AddSunAndCamera(s, new Vector3(-3.5f, 1.9f, 7.8f), new Vector3(-3.5f, 0.7f, 2.5f), 45f, 90f, 260f);
+        });
     }
 
     /// <summary>The gallery with its camera and light.</summary>

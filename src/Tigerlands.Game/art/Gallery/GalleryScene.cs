@@ -20,7 +20,7 @@ public static class GalleryScene
         var art = ArtLibrary.Of(scene.Host);
         var root = scene.CreateObject("Gallery");
         var models = new List<(SceneObject obj, float width)>();
-        void Add(SceneObject o, float width, float yaw = -60)
+        void Add(SceneObject o, float width, float yaw = 125)
         {
             o.Transform.SetParent(root.Transform, false);
             o.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathF.PI / 180f);
@@ -41,17 +41,17 @@ public static class GalleryScene
         Layout(models, z: -3);
         models.Clear();
         // back row: people and machines
-        Add(HumanoidArt.Ranger(scene, art), 1.4f, -20);
-        Add(MachineArt.PatrolRobot(scene, art), 2f, -20);
-        Add(MachineArt.Tower(scene, art), 3.5f, -30);
-        Add(MachineArt.Bike(scene, art), 1.6f, -60);
-        Add(PropArt.Trailer(scene, art), 3.4f, -60);
+        Add(HumanoidArt.Ranger(scene, art), 1.4f, 160);
+        Add(MachineArt.PatrolRobot(scene, art), 2f, 160);
+        Add(MachineArt.Tower(scene, art), 3.5f, 150);
+        Add(MachineArt.Bike(scene, art), 1.6f, 120);
+        Add(PropArt.Trailer(scene, art), 3.4f, 120);
         Layout(models, z: -10);
         models.Clear();
-        for (int i = 0; i < 3; i++) Add(MachineArt.Car(scene, art, i), 3.6f, -60);
-        Add(MachineArt.CarWreck(scene, art, 0), 3.6f, -50);
-        Add(MachineArt.CarWreck(scene, art, 1), 3.6f, -70);
-        Add(MachineArt.Aircraft(scene, art), 7.5f, -40);
+        for (int i = 0; i < 3; i++) Add(MachineArt.Car(scene, art, i), 3.6f, 120);
+        Add(MachineArt.CarWreck(scene, art, 0), 3.6f, 130);
+        Add(MachineArt.CarWreck(scene, art, 1), 3.6f, 110);
+        Add(MachineArt.Aircraft(scene, art), 7.5f, 140);
         Layout(models, z: -18);
         models.Clear();
 
