@@ -11,8 +11,8 @@ namespace Tigerlands.Game.Art;
 public static class GalleryScene
 {
     /// <summary>Where a camera sees the whole row.</summary>
-    public static readonly Vector3 ViewPoint = new(0, 10f, 18);
-    public static readonly Vector3 LookAt = new(0, 0.5f, -6);
+    public static readonly Vector3 ViewPoint = new(0, 7.5f, 12.5f);
+    public static readonly Vector3 LookAt = new(0, 0f, -5.5f);
 
     /// <summary>Builds the gallery into <paramref name="scene"/> and returns its root.</summary>
     public static SceneObject Build(Scene scene)
@@ -77,15 +77,15 @@ public static class GalleryScene
         // effect textures on upright cards, and the ground
         var fx = scene.CreateObject("Effects", root.Transform);
         Texture[] effects = [art.SoftDot, art.SmokePuff, art.Spark, art.Flame, art.BloodDrop, art.Dust, art.CoinParticle, art.MuzzleFlash, art.Explosion, art.LaserBeam];
-        x = -effects.Length * 1.6f * 0.5f;
+        x = -effects.Length * 1.3f * 0.5f;
         foreach (var tex in effects)
         {
             var o = scene.CreateObject(tex.Name, fx.Transform);
-            o.Transform.LocalPosition = new Vector3(x, 0.8f, 8);
+            o.Transform.LocalPosition = new Vector3(x, 0.7f, 5.2f);
             var r = o.AddComponent<MeshRenderer>();
             r.Mesh = Card(tex.Width / (float)tex.Height);
             r.Material = art.Effect(tex);
-            x += 1.6f;
+            x += 1.3f;
         }
         var marker = scene.CreateObject("MissionMarker", root.Transform);
         marker.Transform.LocalPosition = new Vector3(14, 0, -8);
