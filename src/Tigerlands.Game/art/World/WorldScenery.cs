@@ -145,7 +145,8 @@ public sealed class WorldScenery
         }
 
         var dc = plan.Den.Center;
-        den.Transforms.Add(Matrix4x4.CreateRotationY(MathF.PI * 0.75f) * Matrix4x4.CreateTranslation(terrain.OnGround(dc - new Vector2(4, -4), -0.4f)));
+        // the open side of the ring faces the den entrance (+x, -z), the outcrop rises behind
+        den.Transforms.Add(Matrix4x4.CreateRotationY(MathF.PI * 0.25f) * Matrix4x4.CreateTranslation(terrain.OnGround(dc, -0.4f)));
 
         Batches = [.. broad, .. pines, .. bushes, .. rocks, .. tufts, .. flowers, .. houses, fence, den];
     }
