@@ -47,6 +47,9 @@ public sealed class ArtLibrary
 
     public IconAtlas Icons => Get("icons", IconArt.Build);
 
+    /// <summary>The world of a seed, generated once per host and shared by every scene that shows it.</summary>
+    public WorldArt World(int seed = 1) => Get("world." + seed, () => new WorldArt(this, seed));
+
     public Texture SoftDot => Get("fx.dot", EffectTextures.SoftDot);
     public Texture SmokePuff => Get("fx.smoke", EffectTextures.SmokePuff);
     public Texture Spark => Get("fx.spark", EffectTextures.Spark);

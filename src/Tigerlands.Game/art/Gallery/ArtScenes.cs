@@ -38,7 +38,7 @@ public static class ArtScenes
 
     public static void BuildWorldView(Scene scene, string view)
     {
-        var world = new WorldArt(ArtLibrary.Of(scene.Host));
+        var world = ArtLibrary.Of(scene.Host).World();
         WorldBuilder.Build(scene, world);
         var l = world.Layout;
         var (eye, target) = view switch

@@ -17,7 +17,17 @@ public sealed class WorldArt
         Terrain = new WorldTerrain(seed);
         Layout = new WorldLayout(Terrain);
         Scenery = new WorldScenery(Terrain, art);
+        merged = new Lazy<(List<(string, Mesh)>, List<(string, Mesh)>)>(() =>
+            (WorldBuilder.MergeScenery(this, b => !WorldBuilder.IsDetail(b)), WorldBuilder.MergeScenery(this, WorldBuilder.IsDetail, "Detail")));
     }
+
+    readonly Lazy<(List<(string, Mesh)> big, List<(string, Mesh)> detail)> merged;
+
+    /// <summary>Trees, rocks, bushes, houses merged per chunk (made once, shared by every scene built from this world).</summary>
+    public IReadOnlyList<(string name, Mesh mesh)> MergedScenery => merged.Value.big;
+
+    /// <summary>Grass and flowers merged per chunk.</summary>
+    public IReadOnlyList<(string name, Mesh mesh)> MergedDetail => merged.Value.detail;
 }
 
 /// <summary>
@@ -50,7 +60,7 @@ public static class WorldBuilder
 
         // big scenery and small ground detail apart, so detail can be culled much nearer than trees
         var sceneryRoot = scene.CreateObject("Scenery", root.Transform);
-        foreach (var (name, mesh) in MergeScenery(world, b => !IsDetail(b)))
+        foreach (var (name, mesh) in world.MergedScenery)
         {
             var o = scene.CreateObject(name, sceneryRoot.Transform);
             var r = o.AddComponent<MeshRenderer>();
@@ -58,7 +68,7 @@ public static class WorldBuilder
             r.Material = art.Scenery;
         }
         var detailRoot = scene.CreateObject("SceneryDetail", root.Transform);
-        foreach (var (name, mesh) in MergeScenery(world, IsDetail, "Detail"))
+        foreach (var (name, mesh) in world.MergedDetail)
         {
             var o = scene.CreateObject(name, detailRoot.Transform);
             var r = o.AddComponent<MeshRenderer>();
