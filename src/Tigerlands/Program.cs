@@ -154,7 +154,7 @@ public static class Program
             start = index;
             return true;
         }
-        if (host.Scenes.IndexOf(scene) >= 0 || scene == BuildList.Gallery)
+        if (host.Scenes.IndexOf(scene) >= 0 || scene == BuildList.Gallery || Tigerlands.Game.Art.ArtScenes.Names.Contains(scene))
         {
             start = scene;
             return true;

@@ -47,6 +47,9 @@ public sealed class ArtLibrary
 
     public IconAtlas Icons => Get("icons", IconArt.Build);
 
+    /// <summary>The world of a seed, generated once per host and shared by every scene that shows it.</summary>
+    public WorldArt World(int seed = 1) => Get("world." + seed, () => new WorldArt(this, seed));
+
     public Texture SoftDot => Get("fx.dot", EffectTextures.SoftDot);
     public Texture SmokePuff => Get("fx.smoke", EffectTextures.SmokePuff);
     public Texture Spark => Get("fx.spark", EffectTextures.Spark);
@@ -55,6 +58,8 @@ public sealed class ArtLibrary
     public Texture Dust => Get("fx.dust", EffectTextures.Dust);
     public Texture CoinParticle => Get("fx.coin", EffectTextures.Coin);
     public Texture LaserBeam => Get("fx.laser", EffectTextures.LaserBeam);
+    public Texture MuzzleFlash => Get("fx.muzzle", EffectTextures.MuzzleFlash);
+    public Texture Explosion => Get("fx.explosion", EffectTextures.Explosion);
 
     Material Mat(string name, Texture? tex, Action<Material>? setup = null) => Get("mat." + name, () =>
     {
@@ -74,6 +79,8 @@ public sealed class ArtLibrary
     public Material Metal => Mat("Metal", MetalTexture);
     /// <summary>Glowing parts: robot eyes, lamps, muzzle tips.</summary>
     public Material Glow => Mat("Glow", PlainTexture, m => { m.Unlit = true; m.Emission = new Color(1, 0.35f, 0.2f); m.CastsShadows = false; });
+    /// <summary>See-through glowing light for the mission marker column.</summary>
+    public Material MarkerGlow => Mat("MarkerGlow", PlainTexture, m => { m.Transparent = true; m.Unlit = true; m.CastsShadows = false; m.RenderQueue = Material.TransparentQueue; m.DoubleSided = true; });
     public Material Glass => Mat("Glass", PlainTexture, m => { m.Color = new Color(0.55f, 0.75f, 0.9f, 0.7f); m.Transparent = true; m.RenderQueue = Material.TransparentQueue; });
 
     /// <summary>A coat material of its own for one animal (so a skin swap changes only that animal).</summary>

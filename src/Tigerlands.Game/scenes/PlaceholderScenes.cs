@@ -13,7 +13,7 @@ public static class BuildList
         CharacterSelection = "CharacterSelection", Gameplay = "GamePlayS 4", Gallery = "gallery";
 
     /// <summary>Replaced by the art gallery once it exists.</summary>
-    public static Action<Scene> GalleryBuilder { get; set; } = scene => Placeholder.Build(scene, "Gallery", "models and effects arrive here", 5);
+    public static Action<Scene> GalleryBuilder { get; set; } = Art.ArtScenes.BuildGallery;
 
     /// <summary>
     /// Loads the first scene. Opening the gameplay scene directly (from the command line) plays the story,
@@ -35,6 +35,7 @@ public static class BuildList
         scenes.Register(CharacterSelection, s => Placeholder.Build(s, "Character Selection", "placeholder", 3));
         scenes.Register(Gameplay, s => GameplayScene.Build(s));
         scenes.RegisterExtra(Gallery, s => GalleryBuilder(s));
+        Art.ArtScenes.Register(scenes);
     }
 }
 

@@ -15,14 +15,17 @@ public static class AnimalArt
     };
 
     /// <summary>Small, big-headed, short-legged, with a stubby tail.</summary>
-    public static readonly QuadrupedSpec CubSpec = TigerSpec.Scaled(0.42f) with
+    public static readonly QuadrupedSpec CubSpec = MakeCub(TigerSpec.Scaled(0.42f));
+
+    static QuadrupedSpec MakeCub(QuadrupedSpec s) => s with
     {
         Species = "Cub",
-        HeadLength = 0.34f * 0.42f * 1.45f, HeadRadius = 0.17f * 0.42f * 1.6f, HeadWidth = 0.19f * 0.42f * 1.6f,
-        SnoutLength = 0.13f * 0.42f * 1.1f, SnoutRadius = 0.085f * 0.42f * 1.4f, SnoutWidth = 0.1f * 0.42f * 1.4f,
-        EyeRadius = 0.028f * 0.42f * 1.9f, EarSize = 0.065f * 0.42f * 1.7f, NeckLength = 0.3f * 0.42f * 0.6f,
-        PawWidth = 0.075f * 0.42f * 1.4f, PawLength = 0.11f * 0.42f * 1.3f, FrontLegRadius = 0.085f * 0.42f * 1.3f, HindLegRadius = 0.1f * 0.42f * 1.25f,
-        TailLength = 0.95f * 0.42f * 0.7f, TailRadius = 0.05f * 0.42f * 1.4f, TailDroop = 20, Fangs = false,
+        HeadLength = s.HeadLength * 1.35f, HeadRadius = s.HeadRadius * 1.55f, HeadWidth = s.HeadWidth * 1.5f,
+        SnoutLength = s.SnoutLength * 0.9f, SnoutRadius = s.SnoutRadius * 1.3f, SnoutWidth = s.SnoutWidth * 1.3f,
+        EyeRadius = s.EyeRadius * 1.9f, EarSize = s.EarSize * 1.6f, NeckLength = s.NeckLength * 0.6f, NeckRadius = s.NeckRadius * 1.2f,
+        PawWidth = s.PawWidth * 1.35f, PawLength = s.PawLength * 1.3f, FrontLegRadius = s.FrontLegRadius * 1.25f, HindLegRadius = s.HindLegRadius * 1.2f,
+        HipHeight = s.HipHeight * 0.9f, ShoulderHeight = s.ShoulderHeight * 0.92f,
+        TailLength = s.TailLength * 0.7f, TailRadius = s.TailRadius * 1.3f, TailDroop = 20, Fangs = false,
     };
 
     public static readonly QuadrupedSpec HorseSpec = new()
@@ -68,12 +71,12 @@ public static class AnimalArt
 
     public static readonly QuadrupedSpec BoarSpec = new()
     {
-        Species = "Boar", HipHeight = 0.62f, ShoulderHeight = 0.72f, BodyLength = 0.75f,
+        Species = "Boar", HipHeight = 0.56f, ShoulderHeight = 0.66f, BodyLength = 0.75f,
         HipRadius = 0.24f, HipWidth = 0.21f, BellyRadius = 0.27f, BellyWidth = 0.23f, ChestRadius = 0.3f, ChestWidth = 0.24f,
         NeckLength = 0.16f, NeckAngle = 5, NeckRadius = 0.24f, NeckEndRadius = 0.2f,
         HeadLength = 0.28f, HeadRadius = 0.15f, HeadWidth = 0.14f, SnoutLength = 0.2f, SnoutRadius = 0.07f, SnoutWidth = 0.07f, SnoutDrop = 0.05f,
         EyeRadius = 0.018f, Ears = EarShape.Small, EarSize = 0.05f, Feet = FootShape.Hoof,
-        FrontLegRadius = 0.045f, HindLegRadius = 0.05f, ThighRadius = 0.13f, PawHeight = 0.06f, LegSpread = 0.12f,
+        FrontLegRadius = 0.06f, HindLegRadius = 0.065f, ThighRadius = 0.16f, PawHeight = 0.06f, LegSpread = 0.12f,
         TailLength = 0.2f, TailRadius = 0.018f, TailEndRadius = 0.012f, TailDroop = 60, TailCurl = 10,
         LightMuzzle = false, CheekRuffs = false, Fangs = false, Tusks = true, BackBristles = true, DarkTailTip = false,
         EyeColor = Color.FromHex(0x1A0E08), NoseColor = Color.FromHex(0xB87878), InnerEarColor = Color.FromHex(0x5A4034), HairColor = Color.FromHex(0x1A120C),

@@ -185,7 +185,7 @@ public static class QuadrupedBuilder
         // eyes: a coloured ball with a dark pupil and a glint
         foreach (var x in new[] { -1f, 1f })
         {
-            var e = new Vector3(x * hw * 0.52f, hr * 0.22f, -hl * 0.2f);
+            var e = new Vector3(x * hw * 0.44f, hr * 0.22f, -hl * 0.22f - hr * 0.52f); // on the front of the skull, not inside it
             m = b.Mark();
             Shapes.Sphere(b, e, s.EyeRadius, 8, 5);
             Detail(b, m, s.EyeColor);

@@ -239,8 +239,8 @@ public static class MachineArt
                 {
                     float k = 0.5f + 0.5f * n.Value(p * 4f + new Vector3(5));
                     // soot over everything, rust where the paint burnt through, some grey ash
-                    var burnt = SceneryMeshes.Lerp(c, C(0x141210), 0.62f + 0.3f * k);
-                    burnt = SceneryMeshes.Lerp(burnt, C(0x8A4422), Math.Clamp(n.Value(p * 5f + new Vector3(1)) * 1.6f, 0, 1) * 0.85f);
+                    var burnt = SceneryMeshes.Lerp(c, C(0x161412), 0.78f + 0.2f * k);
+                    burnt = SceneryMeshes.Lerp(burnt, C(0x8A4422), Math.Clamp(n.Value(p * 5f + new Vector3(1)) * 1.6f, 0, 1) * 0.55f);
                     return SceneryMeshes.Lerp(burnt, C(0x6A6660), Math.Clamp(n.Value(p * 7f + new Vector3(4)) - 0.4f, 0, 1));
                 });
                 var fm = b.Mark();

@@ -27,10 +27,10 @@ public static class CoatTextures
 
     static StripeStyle Style(TigerSkin skin) => skin switch
     {
-        TigerSkin.Snow => new(Color.FromHex(0xECE8E0), Color.FromHex(0xD8D4CE), Color.FromHex(0xFAFAF7), Color.FromHex(0x45464C), 10, 0.30f, 1f, 21),
-        TigerSkin.Shadow => new(Color.FromHex(0x2A2628), Color.FromHex(0x1A1718), Color.FromHex(0x46403E), Color.FromHex(0x070606), 10, 0.34f, 0.9f, 33),
-        TigerSkin.Amber => new(Color.FromHex(0xF0B448), Color.FromHex(0xDE9A30), Color.FromHex(0xFBEBC8), Color.FromHex(0x6E3A12), 13, 0.17f, 1f, 47),
-        _ => new(Color.FromHex(0xE8781E), Color.FromHex(0xC95E12), Color.FromHex(0xF8EEDC), Color.FromHex(0x17100C), 10, 0.32f, 1f, 5),
+        TigerSkin.Snow => new(Color.FromHex(0xECE8E0), Color.FromHex(0xD8D4CE), Color.FromHex(0xFAFAF7), Color.FromHex(0x45464C), 13, 0.38f, 1f, 21),
+        TigerSkin.Shadow => new(Color.FromHex(0x2A2628), Color.FromHex(0x1A1718), Color.FromHex(0x46403E), Color.FromHex(0x070606), 13, 0.4f, 0.9f, 33),
+        TigerSkin.Amber => new(Color.FromHex(0xF0B448), Color.FromHex(0xDE9A30), Color.FromHex(0xFBEBC8), Color.FromHex(0x6E3A12), 19, 0.18f, 1f, 47),
+        _ => new(Color.FromHex(0xE8781E), Color.FromHex(0xC95E12), Color.FromHex(0xF8EEDC), Color.FromHex(0x17100C), 13, 0.4f, 1f, 5),
     };
 
     /// <summary>A tiger coat: stripes that run around the body, thin out towards the pale belly, and fork.</summary>
@@ -53,8 +53,8 @@ public static class CoatTextures
             float band = MathF.Abs(phase - MathF.Round(phase)) * 2; // 0 at a stripe centre
             float width = st.Width * (1.25f - SmoothStep(0.0f, 0.6f, belly) * 1.25f) * (0.7f + 0.6f * noise.Value(ring * 3f + new Vector3(v * 9, 0, 0)));
             // forks and breaks
-            float breakUp = noise.Value(ring * 5f + new Vector3(0, v * 20, 1.7f));
-            if (breakUp > 0.55f) width *= 0.35f;
+            float breakUp = noise.Value(ring * 2.2f + new Vector3(0, v * 9, 1.7f));
+            width *= 1 - SmoothStep(0.4f, 0.75f, breakUp) * 0.5f;
             float stripe = (1 - SmoothStep(width - 0.05f, width + 0.05f, band)) * SmoothStep(0.02f, 0.08f, width);
             col = Color.Lerp(col, st.Stripe, stripe * st.Faint);
             float fur = noise.Value(new Vector3(u * 180, v * 90, 3)) * 0.05f + noise.Value(new Vector3(u * 40, v * 30, 9)) * 0.05f;

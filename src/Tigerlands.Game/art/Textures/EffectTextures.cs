@@ -106,4 +106,32 @@ public static class EffectTextures
         });
         return c.ToTexture("LaserBeam");
     }
+
+    /// <summary>A star-shaped muzzle flash: white core, yellow spikes.</summary>
+    public static Texture MuzzleFlash()
+    {
+        var c = new Canvas(S, S);
+        c.DrawSdf(p => Sdf.Star(p, new Vector2(32, 32), 30, 9, 7), Color.FromHex(0xFFC040), 2.5f,
+            p => Color.Lerp(Color.White, Color.FromHex(0xFF9A20), Vector2.Distance(p, new Vector2(32)) / 30f).WithAlpha(1 - Vector2.Distance(p, new Vector2(32)) / 34f));
+        return c.ToTexture("MuzzleFlash", TextureWrap.Clamp);
+    }
+
+    /// <summary>A fireball for explosions: hot centre, orange body, dark smoky rim.</summary>
+    public static Texture Explosion()
+    {
+        var n = new Noise(35);
+        var c = new Canvas(S, S);
+        c.FillWith((u, v) =>
+        {
+            var p = new Vector2(u, v) - new Vector2(0.5f);
+            float ang = MathF.Atan2(p.Y, p.X);
+            float edge = 0.44f + n.Fbm(MathF.Cos(ang) * 2.5f, MathF.Sin(ang) * 2.5f, 3) * 0.1f;
+            float d = p.Length() / edge;
+            float turb = n.Fbm(u * 7, v * 7, 3) * 0.25f;
+            var col = Color.Lerp(Color.FromHex(0xFFF2C0), Color.FromHex(0xFF8A20), SmoothStep(0.1f, 0.55f, d + turb));
+            col = Color.Lerp(col, Color.FromHex(0x4A2A1A), SmoothStep(0.6f, 1f, d + turb));
+            return col.WithAlpha(Math.Clamp((1 - d) * 4, 0, 1));
+        });
+        return c.ToTexture("Explosion", TextureWrap.Clamp);
+    }
 }

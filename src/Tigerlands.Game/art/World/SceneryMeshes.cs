@@ -36,7 +36,7 @@ public static class SceneryMeshes
         float height = 4.5f + (float)rnd.NextDouble() * 2.5f;
         b.Color = C(0x8A6A4A);
         var m = b.Mark();
-        Shapes.Lathe(b, Vector3.Zero, new Vector3(0, height, 0), [new(0.42f, 0), new(0.3f, 0.12f), new(0.22f, 0.6f), new(0.12f, 1)], 6, shading: Shading.Flat);
+        Shapes.Lathe(b, Vector3.Zero, new Vector3(0, height, 0), [new(0.42f, 0), new(0.3f, 0.12f), new(0.22f, 0.6f), new(0.12f, 1)], 5, shading: Shading.Flat);
         Shapes.Limb(b, new Vector3(0, height * 0.55f, 0), new Vector3(1.1f, height * 0.8f, 0.3f), 0.14f, 0.07f, 5);
         Shapes.Limb(b, new Vector3(0, height * 0.6f, 0), new Vector3(-0.9f, height * 0.85f, -0.4f), 0.13f, 0.07f, 5);
         Atlas(b, m, AtlasTile.Bark);
@@ -44,7 +44,7 @@ public static class SceneryMeshes
         var tint = greens[variant % greens.Length];
         (Vector3 c, float r)[] crowns =
         [
-            (new Vector3(0, height + 0.6f, 0), 2.3f), (new Vector3(1.3f, height + 0.1f, 0.4f), 1.7f), (new Vector3(-1.2f, height + 0.3f, -0.5f), 1.8f),
+            (new Vector3(0.3f, height + 0.5f, 0.1f), 2.5f), (new Vector3(-1.1f, height + 0.1f, -0.4f), 1.8f),
         ];
         foreach (var (c, r) in crowns)
         {

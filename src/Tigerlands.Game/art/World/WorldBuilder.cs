@@ -17,7 +17,17 @@ public sealed class WorldArt
         Terrain = new WorldTerrain(seed);
         Layout = new WorldLayout(Terrain);
         Scenery = new WorldScenery(Terrain, art);
+        merged = new Lazy<(List<(string, Mesh)>, List<(string, Mesh)>)>(() =>
+            (WorldBuilder.MergeScenery(this, b => !WorldBuilder.IsDetail(b)), WorldBuilder.MergeScenery(this, WorldBuilder.IsDetail, "Detail")));
     }
+
+    readonly Lazy<(List<(string, Mesh)> big, List<(string, Mesh)> detail)> merged;
+
+    /// <summary>Trees, rocks, bushes, houses merged per chunk (made once, shared by every scene built from this world).</summary>
+    public IReadOnlyList<(string name, Mesh mesh)> MergedScenery => merged.Value.big;
+
+    /// <summary>Grass and flowers merged per chunk.</summary>
+    public IReadOnlyList<(string name, Mesh mesh)> MergedDetail => merged.Value.detail;
 }
 
 /// <summary>
@@ -29,6 +39,9 @@ public static class WorldBuilder
 {
     /// <summary>Largest vertex count of one merged mesh (GPU index buffers are 16-bit).</summary>
     public const int MaxVertices = 60000;
+
+    /// <summary>Grass and flowers are not drawn farther than this from the camera.</summary>
+    public const float DetailCullDistance = 70f;
 
     public static SceneObject Build(Scene scene, WorldArt world)
     {
@@ -45,13 +58,24 @@ public static class WorldBuilder
             r.CastShadows = false;
         }
 
+        // big scenery and small ground detail apart, so detail can be culled much nearer than trees
         var sceneryRoot = scene.CreateObject("Scenery", root.Transform);
-        foreach (var (name, mesh) in MergeScenery(world))
+        foreach (var (name, mesh) in world.MergedScenery)
         {
             var o = scene.CreateObject(name, sceneryRoot.Transform);
             var r = o.AddComponent<MeshRenderer>();
             r.Mesh = mesh;
             r.Material = art.Scenery;
+        }
+        var detailRoot = scene.CreateObject("SceneryDetail", root.Transform);
+        foreach (var (name, mesh) in world.MergedDetail)
+        {
+            var o = scene.CreateObject(name, detailRoot.Transform);
+            var r = o.AddComponent<MeshRenderer>();
+            r.Mesh = mesh;
+            r.Material = art.Scenery;
+            r.CastShadows = false;
+            r.CullDistance = DetailCullDistance;
         }
 
         var roads = scene.CreateObject("Roads", root.Transform);
@@ -85,12 +109,15 @@ public static class WorldBuilder
         return root;
     }
 
-    /// <summary>All scenery instances merged per terrain chunk (split when a mesh would get too big).</summary>
-    public static List<(string name, Mesh mesh)> MergeScenery(WorldArt world)
+    /// <summary>Grass tufts and flowers: many, tiny, only worth drawing near the camera.</summary>
+    public static bool IsDetail(InstanceBatch b) => b.Kind is "Grass" or "Flowers";
+
+    /// <summary>The scenery instances (all, or those <paramref name="include"/> picks) merged per terrain chunk, split when a mesh would get too big.</summary>
+    public static List<(string name, Mesh mesh)> MergeScenery(WorldArt world, Func<InstanceBatch, bool>? include = null, string prefix = "Scenery")
     {
         int n = WorldTerrain.ChunksPerSide;
         var perChunk = new List<(Mesh mesh, Matrix4x4 t)>[n * n];
-        foreach (var batch in world.Scenery.Batches)
+        foreach (var batch in world.Scenery.Batches.Where(b => include == null || include(b)))
             foreach (var t in batch.Transforms)
             {
                 int cx = Math.Clamp((int)((t.M41 + WorldPlan.HalfSize) / WorldTerrain.ChunkSize), 0, n - 1);
@@ -108,12 +135,12 @@ public static class WorldBuilder
             {
                 if (b.VertexCount + mesh.Positions.Length > MaxVertices)
                 {
-                    parts.Add(($"Scenery_{i % n}_{i / n}_{parts.Count}", b.ToMesh($"Scenery_{i % n}_{i / n}_{parts.Count}")));
+                    parts.Add(($"{prefix}_{i % n}_{i / n}_{parts.Count}", b.ToMesh($"{prefix}_{i % n}_{i / n}_{parts.Count}")));
                     b = new MeshBuilder();
                 }
                 b.Append(mesh, t);
             }
-            if (b.VertexCount > 0) parts.Add(($"Scenery_{i % n}_{i / n}_{parts.Count}", b.ToMesh($"Scenery_{i % n}_{i / n}_{parts.Count}")));
+            if (b.VertexCount > 0) parts.Add(($"{prefix}_{i % n}_{i / n}_{parts.Count}", b.ToMesh($"{prefix}_{i % n}_{i / n}_{parts.Count}")));
             result[i] = [.. parts];
         });
         return result.SelectMany(r => r).ToList();
@@ -154,7 +181,7 @@ public static class WorldBuilder
         return pts[^1];
     }
 
-    /// <summary>A road as ribbon pieces of about 60 units, three strips across so it follows the ground's camber.</summary>
+    /// <summary>A road as ribbon pieces of about 60 units, four strips across so it follows the ground's camber.</summary>
     static void AddRoad(Scene scene, SceneObject parent, WorldArt world, GroundPath path, Material material, float vPerUnit)
     {
         var t = world.Terrain;
@@ -162,19 +189,51 @@ public static class WorldBuilder
         var pts = path.Points;
         var bridge = plan.BridgeCenter;
         bool isVillage = path == plan.VillageRoad;
+        const int across = 4;
         int piece = 0;
         var b = new MeshBuilder();
         var m = b.Mark();
         int prevRow = -1;
-        const int across = 4;
+        float pieceStart = -1;
+
+        void Flush(bool keepLastRow)
+        {
+            var keep = new List<(Vector3 pos, Vector2 uv)>();
+            if (keepLastRow && prevRow >= 0)
+                for (int k = 0; k <= across; k++) keep.Add((b.GetPosition(prevRow + k), b.GetUV(prevRow + k)));
+            if (b.TriangleCount > 0)
+            {
+                b.Finish(m, Shading.Smooth);
+                var o = scene.CreateObject($"{path.Name}_{piece}", parent.Transform);
+                o.Tag = path.GroundTag;
+                var r = o.AddComponent<MeshRenderer>();
+                r.Mesh = b.ToMesh(o.Name);
+                r.Material = material;
+                r.CastShadows = false;
+                piece++;
+            }
+            b = new MeshBuilder();
+            m = b.Mark();
+            prevRow = -1;
+            pieceStart = -1;
+            // the next piece starts with the last row again so pieces join without a gap
+            if (keep.Count > 0)
+            {
+                prevRow = 0;
+                foreach (var (pos, uv) in keep) b.AddVertex(pos, uv);
+            }
+        }
+
         for (int i = 0; i < pts.Count; i++)
         {
             var p = pts[i];
             bool inside = MathF.Abs(p.X) <= WorldPlan.HalfSize && MathF.Abs(p.Y) <= WorldPlan.HalfSize;
             bool onBridge = isVillage && Vector2.Distance(p, bridge) < 14f;
-            if (!inside || onBridge)
+            // the village road stops at the highway's edge so the two surfaces never overlap
+            bool onHighway = isVillage && plan.Highway.DistanceTo(p) < plan.Highway.Width * 0.5f + 0.3f;
+            if (!inside || onBridge || onHighway)
             {
-                prevRow = -1;
+                Flush(false);
                 continue;
             }
             var dir = Vector2.Normalize(pts[Math.Min(i + 1, pts.Count - 1)] - pts[Math.Max(i - 1, 0)]);
@@ -184,40 +243,17 @@ public static class WorldBuilder
             {
                 float u = k / (float)across;
                 var q = p + side * (u - 0.5f) * path.Width;
-                float h = t.HeightAt(q.X, q.Y) + 0.08f;
+                float h = t.HeightAt(q.X, q.Y) + 0.12f;
                 b.AddVertex(new Vector3(q.X, h, q.Y), new Vector2(u, path.Distances[i] / vPerUnit / (isVillage ? 1f : 2f)));
             }
             if (prevRow >= 0)
                 for (int k = 0; k < across; k++)
                     b.AddQuad(prevRow + k, prevRow + k + 1, row + k + 1, row + k);
             prevRow = row;
-            bool last = i == pts.Count - 1;
-            if ((path.Distances[i] > (piece + 1) * 60f && prevRow >= 0) || last)
-            {
-                if (b.TriangleCount > 0)
-                {
-                    b.Finish(m, Shading.Smooth);
-                    var o = scene.CreateObject($"{path.Name}_{piece}", parent.Transform);
-                    o.Tag = path.GroundTag;
-                    var r = o.AddComponent<MeshRenderer>();
-                    r.Mesh = b.ToMesh(o.Name);
-                    r.Material = material;
-                    r.CastShadows = false;
-                }
-                piece++;
-                // start the next piece with the last row again so pieces join without a gap
-                var keep = new List<(Vector3 pos, Vector2 uv)>();
-                for (int k = 0; k <= across && prevRow >= 0; k++) keep.Add((b.GetPosition(prevRow + k), b.GetUV(prevRow + k)));
-                b = new MeshBuilder();
-                m = b.Mark();
-                if (keep.Count > 0)
-                {
-                    prevRow = b.VertexCount;
-                    foreach (var (pos, uv) in keep) b.AddVertex(pos, uv);
-                }
-            }
+            if (pieceStart < 0) pieceStart = path.Distances[i];
+            if (path.Distances[i] - pieceStart > 60f) Flush(true);
         }
-        _ = m;
+        Flush(false);
     }
 
     static void AddWater(Scene scene, SceneObject parent, WorldArt world)

@@ -125,7 +125,7 @@ public sealed class WorldPlan
 
     /// <summary>The village road ("Street"): from the den past the village, over the river bridge, to the farmland and the highway.</summary>
     public GroundPath VillageRoad { get; } = new("VillageRoad", "Street", 7f,
-        [new(-150, 128), new(-110, 100), new(-70, 70), new(-30, 42), new(10, 22), new(60, 10), new(120, 16), new(170, 8), new(214, 2)]);
+        [new(-150, 128), new(-110, 100), new(-70, 70), new(-30, 42), new(10, 22), new(60, 10), new(120, 16), new(170, 8), new(224, 0)]);
 
     /// <summary>The highway ("Road"): north to south along the east side.</summary>
     public GroundPath Highway { get; } = new("Highway", "Road", 13f,

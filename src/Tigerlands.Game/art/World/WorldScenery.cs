@@ -44,6 +44,7 @@ public sealed class WorldScenery
         {
             new("den", plan.Den.Center, 16), new("clearing", plan.Forest.Center, 16), new("village", plan.Village.Center, 14),
             new("outpost", plan.Outpost.Center, plan.Outpost.Radius + 4), new("farm", plan.Farmland.Center, plan.Farmland.Radius),
+            new("bridge", plan.BridgeCenter, 20),
         };
         bool Free(Vector2 p, float margin)
         {
@@ -85,8 +86,9 @@ public sealed class WorldScenery
                     Put(bushes[rnd.Next(bushes.Length)], p, 0.8f + (float)rnd.NextDouble() * 0.6f);
                 double rockRoll = rnd.NextDouble();
                 float rockChance = hills > 0.1f ? 0.35f + hills * 0.3f : 0.015f + edge * 0.2f;
-                if (rockRoll < rockChance && Free(Jitter(x, z, 6), 1))
-                    Put(rocks[rnd.Next(rocks.Length)], Jitter(x, z, 6), 0.6f + (float)rnd.NextDouble() * (hills > 0.1f ? 2.2f : 1f), 0.25f);
+                var rockAt = Jitter(x, z, 6);
+                if (rockRoll < rockChance && Free(rockAt, 1.5f))
+                    Put(rocks[rnd.Next(rocks.Length)], rockAt, 0.6f + (float)rnd.NextDouble() * (hills > 0.1f ? 2.2f : 1f), 0.25f);
             }
 
         // rocks along the river banks
@@ -95,8 +97,9 @@ public sealed class WorldScenery
         {
             var side = rnd.Next(2) == 0 ? -1 : 1;
             var dir = Vector2.Normalize(rp[Math.Min(i + 1, rp.Count - 1)] - rp[Math.Max(i - 1, 0)]);
-            var p = rp[i] + new Vector2(-dir.Y, dir.X) * side * (plan.River.Width * 0.5f + 2.5f + (float)rnd.NextDouble() * 3);
-            if (Vector2.Distance(p, plan.BridgeCenter) > 14 && MathF.Abs(p.Y) < WorldPlan.HalfSize - 4)
+            var p = rp[i] + new Vector2(-dir.Y, dir.X) * side * (plan.River.Width * 0.5f + 6f + (float)rnd.NextDouble() * 4);
+            if (Vector2.Distance(p, plan.BridgeCenter) > 14 && MathF.Abs(p.Y) < WorldPlan.HalfSize - 4 && terrain.HeightAt(p.X, p.Y) > plan.WaterLevel + 0.3f
+                && Vector2.Distance(p, plan.Lake.Center) > plan.Lake.Radius * 1.2f)
                 Put(rocks[rnd.Next(rocks.Length)], p, 0.5f + (float)rnd.NextDouble() * 0.7f, 0.3f);
         }
 
@@ -112,14 +115,20 @@ public sealed class WorldScenery
                 else Put(tufts[rnd.Next(tufts.Length)], p, 0.8f + (float)rnd.NextDouble() * 0.8f, 0.02f);
             }
 
-        // the village: houses on both sides of the road
-        var vc = plan.Village.Center;
-        (Vector2 off, float yaw)[] spots = [(new(-12, -16), 30), (new(10, -14), 200), (new(-22, 6), 80), (new(18, 10), 250), (new(2, 22), 170)];
-        for (int i = 0; i < spots.Length; i++)
+        // the village: houses on both sides of the road, their doors (+Z) facing it
+        var road = plan.VillageRoad;
+        var (_, mid, _) = road.Nearest(plan.Village.Center);
+        int house = 0;
+        foreach (var (ds, side) in new[] { (-24f, 1), (-10f, -1), (4f, 1), (16f, -1), (28f, 1) })
         {
-            var p = vc + spots[i].off;
-            var pos = terrain.OnGround(p, -0.3f);
-            houses[i % houses.Length].Transforms.Add(Matrix4x4.CreateRotationY(spots[i].yaw * MathF.PI / 180) * Matrix4x4.CreateTranslation(pos));
+            var (p, dir) = PointAndDirection(road, mid + ds);
+            var normal = new Vector2(-dir.Y, dir.X) * side;
+            var at = p + normal * (road.Width * 0.5f + 7f);
+            if (plan.River.DistanceTo(at) < plan.River.Width + 6) continue;
+            // door towards the road: local +Z onto -normal
+            float yaw = MathF.Atan2(-normal.X, -normal.Y);
+            var pos = terrain.OnGround(at, -0.3f);
+            houses[house++ % houses.Length].Transforms.Add(Matrix4x4.CreateRotationY(yaw) * Matrix4x4.CreateTranslation(pos));
         }
 
         // fences around the farmland
@@ -136,10 +145,21 @@ public sealed class WorldScenery
         }
 
         var dc = plan.Den.Center;
-        den.Transforms.Add(Matrix4x4.CreateRotationY(MathF.PI * 0.75f) * Matrix4x4.CreateTranslation(terrain.OnGround(dc - new Vector2(4, -4), -0.4f)));
+        // the open side of the ring faces the den entrance (+x, -z), the outcrop rises behind
+        den.Transforms.Add(Matrix4x4.CreateRotationY(MathF.PI * 0.25f) * Matrix4x4.CreateTranslation(terrain.OnGround(dc, -0.4f)));
 
         Batches = [.. broad, .. pines, .. bushes, .. rocks, .. tufts, .. flowers, .. houses, fence, den];
     }
 
     public int InstanceCount => Batches.Sum(b => b.Transforms.Count);
+
+    static (Vector2 point, Vector2 direction) PointAndDirection(GroundPath path, float along)
+    {
+        var pts = path.Points; var ds = path.Distances;
+        along = Math.Clamp(along, 0, path.Length);
+        for (int i = 0; i + 1 < pts.Count; i++)
+            if (ds[i + 1] >= along)
+                return (Vector2.Lerp(pts[i], pts[i + 1], (along - ds[i]) / MathF.Max(ds[i + 1] - ds[i], 1e-4f)), Vector2.Normalize(pts[i + 1] - pts[i]));
+        return (pts[^1], Vector2.Normalize(pts[^1] - pts[^2]));
+    }
 }

@@ -27,7 +27,7 @@ public sealed class WorldTerrain
     public const int ChunksPerSide = 16;
     public const float ChunkSize = WorldPlan.Size / ChunksPerSide;
     /// <summary>Quads along a chunk side in the full mesh.</summary>
-    public const int ChunkQuads = 24;
+    public const int ChunkQuads = 18;
 
     readonly Noise noise;
     readonly Noise colorNoise;
@@ -90,7 +90,7 @@ public sealed class WorldTerrain
         {
             float d = road.DistanceTo(p);
             if (d == float.MaxValue) continue;
-            float w = Smooth(road.Width * 0.5f + 7f, road.Width * 0.5f + 1.2f, d) * (1 - water);
+            float w = Smooth(road.Width * 0.5f + 9f, road.Width * 0.5f + 2.5f, d) * (1 - water);
             h += (MathF.Max(baseH, 2.2f) + 0.15f - h) * w;
         }
 

@@ -81,6 +81,23 @@ public class RigTests : IDisposable
     }
 
     [Fact]
+    public void Ranger_and_robot_stand_on_their_feet()
+    {
+        foreach (var body in new[] { HumanoidArt.Ranger(Scene, Art), MachineArt.PatrolRobot(Scene, Art) })
+        {
+            var rig = body.GetComponent<Rig>()!;
+            foreach (var foot in new[] { HumanoidBones.LeftFoot, HumanoidBones.RightFoot })
+            {
+                var rs = rig.Bone(foot)!.Object.GetComponentsInChildren<MeshRenderer>();
+                float lowest = rs.SelectMany(r => r.Mesh!.Positions.Select(p => Vector3.Transform(p, r.Transform.LocalToWorld).Y)).Min();
+                Assert.InRange(lowest, -0.05f, 0.05f);
+            }
+            float top = body.GetComponentsInChildren<MeshRenderer>().SelectMany(r => r.Mesh!.Positions.Select(p => Vector3.Transform(p, r.Transform.LocalToWorld).Y)).Max();
+            Assert.InRange(top, 1.6f, 2.6f);
+        }
+    }
+
+    [Fact]
     public void Machines_have_their_moving_parts()
     {
         var tower = MachineArt.Tower(Scene, Art).GetComponent<Rig>()!;

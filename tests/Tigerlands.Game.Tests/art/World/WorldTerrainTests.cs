@@ -30,8 +30,8 @@ public class WorldTerrainTests
         for (int i = 0; i < 2000; i++)
         {
             float x = (float)(rnd.NextDouble() * 600 - 300), z = (float)(rnd.NextDouble() * 600 - 300);
-            float step = MathF.Abs(Terrain.HeightAt(x + 0.02f, z) - Terrain.HeightAt(x, z));
-            Assert.True(step < 0.1f, $"height jumps by {step} at ({x}, {z})");
+            float step = MathF.Abs(Terrain.HeightAt(x + 0.001f, z) - Terrain.HeightAt(x, z));
+            Assert.True(step < 0.02f, $"height jumps by {step} at ({x}, {z})");
             var n = Terrain.NormalAt(x, z);
             Assert.InRange(n.Length(), 0.999f, 1.001f);
             Assert.True(n.Y > 0);
@@ -69,5 +69,20 @@ public class WorldTerrainTests
         Assert.True(Terrain.HeightAt(plan.Lake.Center.X, plan.Lake.Center.Y) < plan.WaterLevel - 1);
         var river = plan.River.Points[plan.River.Points.Count / 2];
         Assert.True(Terrain.HeightAt(river.X, river.Y) < plan.WaterLevel);
+    }
+
+    [Fact]
+    public void Map_texture_shows_the_lake_blue_and_the_highway_grey_where_they_are()
+    {
+        var map = Terrain.MapTexture(128);
+        (int x, int y) Pixel(System.Numerics.Vector2 p) => ((int)((p.X + 300) / 600 * 128), (int)((p.Y + 300) / 600 * 128));
+        var (lx, ly) = Pixel(Terrain.Plan.Lake.Center);
+        var lake = map.GetPixel(lx, ly);
+        Assert.True(lake.B > lake.R + 40 && lake.B > lake.G, $"lake pixel {lake.R},{lake.G},{lake.B}");
+        var (hx, hy) = Pixel(Terrain.Plan.Highway.Points[Terrain.Plan.Highway.Points.Count / 2]);
+        var road = map.GetPixel(hx, hy);
+        Assert.True(Math.Abs(road.R - road.G) < 20 && road.G < 120, $"highway pixel {road.R},{road.G},{road.B}");
+        var grass = map.GetPixel(Pixel(new System.Numerics.Vector2(-60, -60)).Item1, Pixel(new System.Numerics.Vector2(-60, -60)).Item2);
+        Assert.True(grass.G > grass.R && grass.G > grass.B, $"meadow pixel {grass.R},{grass.G},{grass.B}");
     }
 }
