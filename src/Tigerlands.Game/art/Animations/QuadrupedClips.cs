@@ -24,12 +24,14 @@ public sealed record QuadrupedStyle
     public bool Predator { get; init; } = true;
     /// <summary>Neck pitch that brings the mouth to the ground for eating.</summary>
     public float EatNeck { get; init; } = -45f;
+    /// <summary>How far the forehand sinks (in leg lengths) to bring the mouth down; grazers splay and bend.</summary>
+    public float EatDrop { get; init; } = 0.12f;
 
     public static QuadrupedStyle For(string species) => species switch
     {
         "Wolf" => new() { WalkPeriod = 0.95f, RunPeriod = 0.5f, SpineFlex = 6, TailSway = 8, TailCarry = -5 },
-        "Horse" => new() { WalkPeriod = 1.2f, RunPeriod = 0.62f, WalkSpan = 0.55f, RunSpan = 0.85f, SpineFlex = 2.5f, TailSway = 5, Predator = false, EatNeck = -70 },
-        "Deer" or "Stag" => new() { WalkPeriod = 1.0f, RunPeriod = 0.5f, SpineFlex = 5, TailSway = 4, TailCarry = -10, Predator = false, EatNeck = -75 },
+        "Horse" => new() { WalkPeriod = 1.2f, RunPeriod = 0.62f, WalkSpan = 0.55f, RunSpan = 0.85f, SpineFlex = 2.5f, TailSway = 5, Predator = false, EatNeck = -75, EatDrop = 0.22f },
+        "Deer" or "Stag" => new() { WalkPeriod = 1.0f, RunPeriod = 0.5f, SpineFlex = 5, TailSway = 4, TailCarry = -10, Predator = false, EatNeck = -88, EatDrop = 0.25f },
         "Boar" => new() { WalkPeriod = 0.75f, RunPeriod = 0.4f, WalkSpan = 0.55f, RunSpan = 0.8f, SpineFlex = 3, TailSway = 20, Predator = false, EatNeck = -30 },
         "Cub" => new() { WalkPeriod = 0.7f, RunPeriod = 0.42f, SpineFlex = 10, TailSway = 18, TailCarry = -15 },
         _ => new(),
@@ -305,8 +307,8 @@ public sealed class QuadrupedClips
         float drop = Frame.Hips.Y - Frame.PawHeight * 0.5f - L * 0.33f;
         p.BobY = -drop * hind;
         p.HipsPitch = -(drop * (front - hind)) / MathF.Max(0.1f, Frame.Chest.Length() + Frame.Spine.Length()) * 57f;
-        p.Legs[0] = new LegPose { Forward = L * 0.85f * front, PawPitch = 10 * front };
-        p.Legs[1] = new LegPose { Forward = L * 0.8f * front, PawPitch = 10 * front };
+        p.Legs[0] = new LegPose { Forward = L * 0.95f * front, PawPitch = 10 * front };
+        p.Legs[1] = new LegPose { Forward = L * 0.9f * front, PawPitch = 10 * front };
         p.Legs[2] = new LegPose { Forward = L * 0.55f * hind, Lift = 0.05f * L * hind };
         p.Legs[3] = new LegPose { Forward = L * 0.5f * hind, Lift = 0.05f * L * hind };
         Breathe(p, t, 4, 1 + down);
@@ -506,8 +508,8 @@ public sealed class QuadrupedClips
         float down = Hold(t, 0, 0.16f, 0.84f, 1f);
         p.NeckPitch = Style.EatNeck * down;
         p.HeadPitch = -18 * down;
-        p.BobY = -0.12f * L * down;
-        p.HipsPitch = -4 * down;
+        p.BobY = -Style.EatDrop * L * down;
+        p.HipsPitch = -4 * down - 30 * Style.EatDrop * down;
         p.ShiftZ = -0.05f * L * down;
         // Chewing: the jaw works and the head tugs between bites.
         float chew = Hold(t, 0.18f, 0.22f, 0.8f, 0.84f);

@@ -128,38 +128,51 @@ public sealed class QuadrupedFrame
         }
         var rest = RestPaw(leg);
         var target = new Vector2(rest.Y + l.Lift, rest.Z - l.Forward);
-        var a = Rot(YZ(Knee[leg]), parentPitch);
-        var b = Rot(YZ(Ankle[leg]), parentPitch);
-        float la = a.Length(), lb = b.Length();
-        var d = target - attach;
-        // Soft reach: near full stretch the leg straightens ever more slowly instead of snapping straight,
-        // so the knee does not whip through the last degrees.
-        float reachMax = la + lb, soft = reachMax * 0.94f, dist = d.Length();
-        if (dist > soft) dist = soft + (reachMax - soft) * (1 - MathF.Exp(-(dist - soft) / (reachMax - soft)));
-        dist = Math.Clamp(dist, MathF.Abs(la - lb) + 1e-3f, reachMax * 0.9995f);
-        var dir = d.LengthSquared() > 1e-10f ? Vector2.Normalize(d) : new Vector2(-1, 0);
-        // Keep the knee on the side it bends to at rest (elbows back, stifles forward).
-        float side = MathF.Sign(Cross(a + b, a));
-        if (side == 0) side = leg < 2 ? -1 : 1;
-        float x = (la * la - lb * lb + dist * dist) / (2 * dist);
-        float h = MathF.Sqrt(MathF.Max(0, la * la - x * x));
-        var perp = new Vector2(-dir.Y, dir.X);
-        var knee = attach + dir * x + perp * h * side;
-        float upper = Angle(a, knee - attach);
-        var b1 = Rot(b, upper);
-        var reach = attach + dir * dist;
-        float lower = Angle(b1, reach - knee);
+        var (upper, lower) = SideIK.Solve(attach, YZ(Knee[leg]), YZ(Ankle[leg]), parentPitch, target, leg < 2 ? -1 : 1);
         float paw = -(parentPitch + upper + lower) / MathUtil.Deg2Rad + l.PawPitch;
         return (upper / MathUtil.Deg2Rad, lower / MathUtil.Deg2Rad, paw);
     }
 
-    static Vector2 YZ(Vector3 v) => new(v.Y, v.Z);
+    internal static Vector2 YZ(Vector3 v) => new(v.Y, v.Z);
 
     /// <summary>A pitch about X in the (y, z) plane.</summary>
-    static Vector2 Rot(Vector2 v, float a)
+    internal static Vector2 Rot(Vector2 v, float a)
     {
         float c = MathF.Cos(a), s = MathF.Sin(a);
         return new Vector2(v.X * c - v.Y * s, v.X * s + v.Y * c);
+    }
+}
+
+/// <summary>Two-bone IK in a limb's side plane: (y, z) points, angles as pitches about X in radians.</summary>
+static class SideIK
+{
+    /// <summary>
+    /// Pitches of the upper and lower bone (radians, relative to their rest) that carry the limb end from
+    /// <paramref name="attach"/> to <paramref name="target"/>. The joint stays on the side it bends to at rest;
+    /// a limb straight at rest bends to <paramref name="straightSide"/> (+1 forward, -1 back).
+    /// </summary>
+    public static (float upper, float lower) Solve(Vector2 attach, Vector2 knee, Vector2 ankle, float parentPitch, Vector2 target, int straightSide)
+    {
+        var a = QuadrupedFrame.Rot(knee, parentPitch);
+        var b = QuadrupedFrame.Rot(ankle, parentPitch);
+        float la = a.Length(), lb = b.Length();
+        var d = target - attach;
+        // Soft reach: near full stretch the limb straightens ever more slowly instead of snapping straight,
+        // so the joint does not whip through the last degrees.
+        float reachMax = la + lb, soft = reachMax * 0.94f, dist = d.Length();
+        if (dist > soft) dist = soft + (reachMax - soft) * (1 - MathF.Exp(-(dist - soft) / (reachMax - soft)));
+        dist = Math.Clamp(dist, MathF.Abs(la - lb) + 1e-3f, reachMax * 0.9995f);
+        var dir = d.LengthSquared() > 1e-10f ? Vector2.Normalize(d) : new Vector2(-1, 0);
+        float bend = Cross(a + b, a);
+        float side = MathF.Abs(bend) > 1e-6f * reachMax * reachMax ? MathF.Sign(bend) : straightSide;
+        float x = (la * la - lb * lb + dist * dist) / (2 * dist);
+        float h = MathF.Sqrt(MathF.Max(0, la * la - x * x));
+        var perp = new Vector2(-dir.Y, dir.X);
+        var joint = attach + dir * x + perp * h * side;
+        float upper = Angle(a, joint - attach);
+        var b1 = QuadrupedFrame.Rot(b, upper);
+        float lower = Angle(b1, attach + dir * dist - joint);
+        return (upper, lower);
     }
 
     static float Cross(Vector2 u, Vector2 v) => u.X * v.Y - u.Y * v.X;
