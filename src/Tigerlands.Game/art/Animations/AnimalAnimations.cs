@@ -140,8 +140,9 @@ public static class AnimalAnimations
 
         var layer = c.BaseLayer;
         var idle = AddIdles(layer, clips, rollIdleVariants);
-        var walk = layer.AddState(AnimalStates.Walk, clips[C.Walk]);
-        var run = layer.AddState(AnimalStates.Run, clips[C.Run]);
+        // The body moves faster than the feet would carry it at their natural cadence; quicken the steps a little.
+        var walk = layer.AddState(AnimalStates.Walk, clips[C.Walk], speed: 1.2f);
+        var run = layer.AddState(AnimalStates.Run, clips[C.Run], speed: 1.15f);
         var creep = layer.AddState(AnimalStates.Creep, clips[C.Creep]);
         creep.LoopOverride = false;
         var actions = new List<(string trigger, AnimationStateDefinition state)>
