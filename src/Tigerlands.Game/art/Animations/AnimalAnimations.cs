@@ -23,6 +23,9 @@ public static class AnimalParameters
     public const string AutoRun = "run", AutoLeap = "jump";
     /// <summary>The idle variant picker: 0..1 plain idle, 1..2 look around, 2..3 yawn, above 3 lie down.</summary>
     public const string IdleVariant = "HorseFloat";
+    /// <summary>The winged creature's pose number (dragon only); <see cref="CreatureDeathPose"/> lays it down dead.</summary>
+    public const string CreaturePose = "Idle";
+    public const int CreatureDeathPose = 7;
 }
 
 /// <summary>Parameters of the enemy animals' controller.</summary>
@@ -46,13 +49,29 @@ public static class AnimalStates
 }
 
 /// <summary>
-/// Sets the idle-variant float to a random value from 0 to 4 whenever its state is entered, for bodies
-/// whose game code does not pick idle variants itself (the gallery, companions, background animals).
+/// Sets the idle-variant float to a random value from 0 to 4 when its state is entered and at every new
+/// pass of it, for bodies whose game code does not pick idle variants itself (the gallery, companions,
+/// background animals), so that a plain idle does not last forever.
 /// </summary>
 public sealed class IdleVariantRoller : StateBehaviour
 {
-    public override void OnStateEnter(Animator animator, AnimationStateInfo state, int layerIndex) =>
-        animator.SetFloat(AnimalParameters.IdleVariant, (float)(animator.Host.Random.NextDouble() * 4.0));
+    int pass;
+
+    public override void OnStateEnter(Animator animator, AnimationStateInfo state, int layerIndex)
+    {
+        pass = (int)state.NormalizedTime;
+        Roll(animator);
+    }
+
+    public override void OnStateUpdate(Animator animator, AnimationStateInfo state, int layerIndex)
+    {
+        int now = (int)state.NormalizedTime;
+        if (now == pass) return;
+        pass = now;
+        Roll(animator);
+    }
+
+    static void Roll(Animator animator) => animator.SetFloat(AnimalParameters.IdleVariant, (float)(animator.Host.Random.NextDouble() * 4.0));
 }
 
 /// <summary>
@@ -202,7 +221,13 @@ public static class AnimalAnimations
         leap.AddTransition(AnimalStates.Idle).WhenNot(AnimalParameters.AutoLeap).Over(0.2f);
         leap.AddTransition(AnimalStates.Run).When(AnimalParameters.AutoRun).WhenNot(AnimalParameters.AutoLeap).Over(0.2f);
 
-        if (clips.All.TryGetValue(C.WingFlap, out var flap)) AddWingLayer(c, clips, flap);
+        if (clips.All.TryGetValue(C.WingFlap, out var flap))
+        {
+            // The creature body's own set: the integer "Idle" at 7 is its death pose.
+            c.AddInt(AnimalParameters.CreaturePose);
+            layer.AddAnyStateTransition(AnimalStates.Die).When(AnimalParameters.CreaturePose, ConditionMode.Equals, AnimalParameters.CreatureDeathPose).Over(0.15f);
+            AddWingLayer(c, clips, flap);
+        }
         return c;
     }
 

@@ -30,10 +30,10 @@ public class AnimalControllerTests
         public readonly Animator Animator;
         public readonly EventLog Log;
 
-        public Animated(Species species, AnimalRole? role = null)
+        public Animated(Species species, AnimalRole? role = null, bool rollIdleVariants = false)
         {
             Fixture = new AnimalFixture(species);
-            Animator = AnimalAnimations.Attach(Fixture.Model, role);
+            Animator = AnimalAnimations.Attach(Fixture.Model, role, rollIdleVariants);
             Log = Fixture.Model.AddComponent<EventLog>();
             Fixture.Host.Step(Dt);
         }
@@ -216,5 +216,32 @@ public class AnimalControllerTests
         a.Run(5f);
         Assert.Equal([call], a.Log.Calls);
         Assert.Equal(S.Idle, a.State);
+    }
+
+    [Fact]
+    public void Left_standing_an_animal_that_rolls_its_own_variants_shows_several_of_them()
+    {
+        using var a = new Animated(Species.Wolf, AnimalRole.Player, rollIdleVariants: true);
+        var seen = new HashSet<string>();
+        a.Run(90f, () => seen.Add(a.State));
+        Assert.Contains(S.Idle, seen);
+        Assert.True(seen.Intersect([S.LookAround, S.Yawn, S.Lie]).Count() >= 2, string.Join(", ", seen));
+        Assert.Subset(new HashSet<string> { S.Idle, S.LookAround, S.Yawn, S.Lie }, seen);
+    }
+
+    [Fact]
+    public void The_dragon_beats_its_wings_in_the_air_and_dies_on_its_pose_number()
+    {
+        using var a = new Animated(Species.Dragon);
+        int wings = a.Animator.GetLayerIndex(S.WingLayer);
+        Assert.Equal(S.WingsFolded, a.Animator.GetCurrentState(wings).Name);
+        a.Animator.SetBool(P.OnAir, true);
+        a.Run(0.6f);
+        Assert.Equal(S.WingsFlap, a.Animator.GetCurrentState(wings).Name);
+        Assert.Equal(S.InAir, a.State);
+        a.Animator.SetBool(P.OnAir, false);
+        a.Animator.SetInteger(P.CreaturePose, P.CreatureDeathPose);
+        a.Run(1f);
+        Assert.Equal(S.Die, a.State);
     }
 }
