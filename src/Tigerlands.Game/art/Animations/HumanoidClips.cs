@@ -197,10 +197,10 @@ public sealed class HumanoidClips
     HumanoidPose Walk(float t, float stride)
     {
         var p = Stand();
-        float span = (Robot ? 0.55f : 0.7f) * L * stride, lift = (Robot ? 0.1f : 0.13f) * L;
+        float span = (Robot ? 0.45f : 0.55f) * L * stride, lift = (Robot ? 0.1f : 0.13f) * L;
         p.Legs[0] = Step(t, 0.6f, span, lift);
         p.Legs[1] = Step(t - 0.5f, 0.6f, span, lift);
-        p.BobY = -0.04f * L - 0.015f * L * (0.5f + 0.5f * Wave(t, 2, 0.25f));
+        p.BobY = -0.065f * L - 0.015f * L * (0.5f + 0.5f * Wave(t, 2, 0.25f));
         p.HipsYaw = 5 * Wave(t, 1, 0.25f) * stride;
         p.ChestYaw = -8 * Wave(t, 1, 0.25f) * stride;
         p.HipsRoll = 3 * Wave(t, 1, 0);
@@ -218,10 +218,10 @@ public sealed class HumanoidClips
     HumanoidPose Run(float t)
     {
         var p = Stand();
-        float span = (Robot ? 0.8f : 1.05f) * L, lift = (Robot ? 0.25f : 0.4f) * L;
+        float span = (Robot ? 0.65f : 0.8f) * L, lift = (Robot ? 0.25f : 0.4f) * L;
         p.Legs[0] = Step(t, 0.38f, span, lift);
         p.Legs[1] = Step(t - 0.5f, 0.38f, span, lift);
-        p.BobY = -0.07f * L + 0.04f * L * Wave(t, 2, 0.5f);
+        p.BobY = -0.12f * L + 0.03f * L * Wave(t, 2, 0.5f);
         p.HipsPitch = -(Robot ? 6 : 10);
         p.ChestPitch = -4;
         p.NeckPitch = 6;
@@ -305,7 +305,8 @@ public sealed class HumanoidClips
     {
         var p = Stand();
         ApplyAim(p, 1);
-        float kick = MathF.Exp(-8 * t) * (1 - Ramp(t, 0.8f, 1f));
+        // each pass is one shot: a sharp kick, then a slow settle back before the next
+        float kick = Bump(t, 0, 0.08f, 0.9f);
         p.ChestPitch += 4 * kick;
         p.Arms[1].Pitch += 6 * kick;
         p.Arms[1].Elbow += Robot ? -8 * kick : 4 * kick;
