@@ -345,8 +345,9 @@ public sealed class HumanoidClips
         p.HeadPitch = -10 * settle;
         for (int i = 0; i < 2; i++)
             p.Legs[i] = new LegPose { Direct = true, Upper = Lerp(40 * buckle, 8 + 6 * i, fall), Lower = Lerp(-80 * buckle, -15 - 10 * i, fall), Paw = 20 * fall, Roll = 8 * settle };
-        p.Arms[0] = new ArmPose { Pitch = Lerp(10, 40, fall), Out = 60 * fall, Elbow = 20 };
-        p.Arms[1] = new ArmPose { Pitch = Lerp(10, 60, fall), Out = 70 * fall, Elbow = 30, Hand = -20 };
+        // The arms fall open onto the ground beside the body (a forward pitch would raise them off it).
+        p.Arms[0] = new ArmPose { Pitch = Lerp(10, -15, fall), Out = 60 * fall, Elbow = 20 };
+        p.Arms[1] = new ArmPose { Pitch = Lerp(10, -10, fall), Out = 70 * fall, Elbow = 25, Hand = -20 * fall };
         return p;
     }
 
