@@ -140,10 +140,11 @@ public static class HumanoidAnimations
             ]),
             (HumanoidStates.Idle, clips[H.Idle], [[(HumanoidParameters.OnAir, ConditionMode.IfNot, 0), (HumanoidParameters.Crouch, ConditionMode.IfNot, 0), (Move, ConditionMode.Less, 0.1f)]]),
         };
-        var idle = layer.AddState(HumanoidStates.Idle, clips[H.Idle]);
+        layer.AddState(HumanoidStates.Idle, clips[H.Idle]);
         foreach (var row in table)
             if (row.state != HumanoidStates.Idle) layer.AddState(row.state, row.clip);
-        // Sideways input that is neither strafe nor walk (diagonals while aiming) keeps the current gait.
+        // Every state can hand over to any other whose conditions hold; input that matches none of them
+        // (a diagonal while aiming) keeps the current gait.
         foreach (var from in table)
             foreach (var to in table)
             {
@@ -156,7 +157,7 @@ public static class HumanoidAnimations
                 }
             }
         layer.DefaultState = HumanoidStates.Idle;
-        var death = layer.AddState(HumanoidStates.Death, clips[H.Death]);
+        layer.AddState(HumanoidStates.Death, clips[H.Death]);
         layer.AddAnyStateTransition(HumanoidStates.Death).When(HumanoidParameters.OnPlayerDie).Over(0.2f);
         var sw = layer.AddState(HumanoidStates.Switch, clips[H.Switch]);
         sw.AddTransition(HumanoidStates.Idle).AfterExitTime(1f).Over(0.2f);
@@ -169,8 +170,6 @@ public static class HumanoidAnimations
             layer.AddState(state, clips[clip]).AddTransition(HumanoidStates.Idle).AfterExitTime(1f).Over(0.2f);
             foreach (var row in table) layer.FindState(row.state)!.AddTransition(state).When(trigger).Over(0.1f);
         }
-        _ = death;
-        _ = idle;
 
         var upper = c.AddLayer(HumanoidStates.UpperBodyLayer);
         foreach (var b in new[]
