@@ -10,6 +10,7 @@ public static class Program
             "core" => CoreBench.Run(args),
             "audio" => AudioBench.Run(args),
             "animation" => AnimationBench.Run(args),
+            "clips" => ClipsBench.Run(args),
             "navigation" => NavigationBench.Run(args),
             "interface" => InterfaceBench.Run(args),
             _ => Usage(),
