@@ -625,7 +625,8 @@ public sealed class QuadrupedClips
     {
         var p = Stand();
         p.WingFold = 0;
-        p.Wing = 35 * Wave(t, 1, 0.25f);
+        // Mostly above the level: a full downstroke would sweep the membranes through the legs.
+        p.Wing = 20 + 30 * Wave(t, 1, 0.25f);
         p.BobY = -0.03f * L * Wave(t, 1, 0.5f);
         return p;
     }
