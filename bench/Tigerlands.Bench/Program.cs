@@ -11,6 +11,7 @@ public static class Program
             "physics" => PhysicsBench.Run(args),
             "audio" => AudioBench.Run(args),
             "animation" => AnimationBench.Run(args),
+            "clips" => ClipsBench.Run(args),
             "navigation" => NavigationBench.Run(args),
             "interface" => InterfaceBench.Run(args),
             "render" => RenderBench.Run(args[1..]),
