@@ -19,6 +19,8 @@ public static class QuadrupedBuilder
 
     static Color32 White => new(255, 255, 255);
 
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<(QuadrupedSpec, string), Mesh?> Segments = new();
+
     /// <summary>Builds the animal standing at the origin, facing -Z. Returns the root object (with a <see cref="Rig"/>).</summary>
     public static SceneObject Build(Scene scene, QuadrupedSpec s, Material coat, string name)
     {
@@ -130,14 +132,19 @@ public static class QuadrupedBuilder
         c.Rig.Add(name, o.Transform);
         if (build != null)
         {
-            var b = new MeshBuilder { Color = White };
-            build(b);
-            if (b.TriangleCount > 0)
+            // A segment depends only on the species' proportions, so every animal of a kind shares its meshes.
+            var mesh = Segments.GetOrAdd((c.S, name), _ =>
+            {
+                var b = new MeshBuilder { Color = White };
+                build(b);
+                return b.TriangleCount > 0 ? b.ToMesh($"{c.S.Species}.{name}") : null;
+            });
+            if (mesh != null)
             {
                 var r = o.AddComponent<MeshRenderer>();
-                r.Mesh = b.ToMesh($"{c.S.Species}.{name}");
+                r.Mesh = mesh;
                 r.Material = c.Coat;
-                c.Triangles += b.TriangleCount;
+                c.Triangles += mesh.TriangleCount;
             }
         }
         return o.Transform;
