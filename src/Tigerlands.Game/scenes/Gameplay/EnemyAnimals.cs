@@ -1,7 +1,8 @@
 using System.Numerics;
 using Tigerlands.Engine;
 using Tigerlands.Engine.Navigation;
-using Tigerlands.Game.Scenes;
+using Tigerlands.Game.Art;
+using Canvas = Tigerlands.Engine.Canvas;
 
 namespace Tigerlands.Game;
 
@@ -39,21 +40,31 @@ public static class EnemyAnimals
     public static EnemyAIAgent ShyDeer(Scene scene, Transform? parent, Vector3 position) => Animal(scene, parent, position, EnemyRole.ShyDeer);
 
     /// <summary>
-    /// Any role. <paramref name="model"/> is re-parented under the animal; it should hold a child "Head" (the bite
-    /// sits there; without one the bite is put in front of the body). Without a model a plain one is made.
+    /// Any role. <paramref name="model"/> is re-parented under the animal; the bite sits at its bone "Mouth" or
+    /// "Head" (without either, in front of the body). Without a model the art's animal of the role is built and
+    /// is the root itself, with its species' enemy animation controller.
     /// </summary>
     public static EnemyAIAgent Animal(Scene scene, Transform? parent, Vector3 position, EnemyRole role,
         SceneObject? model = null, Transform? target = null)
     {
         var look = Looks(role);
-        var root = scene.CreateObject(look.Name, parent);
+        SceneObject root;
+        if (model == null)
+        {
+            // The art's animal is itself the root: its rig, clips and bones sit where the animator looks.
+            root = ArtModel(scene, role);
+            root.Name = look.Name;
+            root.Transform.SetParent(parent, false);
+        }
+        else
+        {
+            root = scene.CreateObject(look.Name, parent);
+            model.Transform.SetParent(root.Transform, false);
+            model.Transform.LocalPosition = Vector3.Zero;
+            model.Transform.LocalRotation = Quaternion.Identity;
+        }
         root.Tag = "Enemy";
         root.Transform.Position = position;
-
-        model ??= PlainModel(scene, look);
-        model.Transform.SetParent(root.Transform, false);
-        model.Transform.LocalPosition = Vector3.Zero;
-        model.Transform.LocalRotation = Quaternion.Identity;
 
         // Moved by its agent: a kinematic body so that triggers see it and it pushes without being pushed.
         var body = root.AddComponent<RigidBody>();
@@ -73,12 +84,16 @@ public static class EnemyAnimals
         nav.Radius = look.Size.X * 0.5f;
         nav.UpdateRotation = false;
 
-        var anim = root.AddComponent<Animator>();
-        anim.Controller = Controller(look);
+        // Animals of the art get their species' enemy moves, whose bite calls ColliderEnable; any other model
+        // gets a bare animator that still carries the agent's flags.
+        if (root.GetComponent<Rig>() != null) AnimalAnimations.Attach(root, AnimalRole.Enemy);
+        else root.AddComponent<Animator>();
 
-        var head = model.Transform.FindDeep("Head") ?? root.Transform;
-        var biteObj = scene.CreateObject("Bite", head);
-        biteObj.Transform.Position = root.Transform.Position + new Vector3(0, look.Size.Y * 0.7f, -look.Size.Z * 0.6f);
+        var rig = root.GetComponent<Rig>();
+        var mouth = rig?.Bone(QuadrupedBones.Mouth) ?? root.Transform.FindDeep("Mouth");
+        var biteObj = scene.CreateObject("Bite", mouth ?? root.Transform.FindDeep("Head") ?? root.Transform);
+        if (mouth != null) biteObj.Transform.LocalPosition = Vector3.Zero;
+        else biteObj.Transform.Position = root.Transform.Position + new Vector3(0, look.Size.Y * 0.7f, -look.Size.Z * 0.6f);
         var bite = biteObj.AddComponent<CapsuleCollider>();
         bite.IsTrigger = true;
         bite.Direction = CapsuleDirection.Z;
@@ -162,85 +177,26 @@ public static class EnemyAnimals
         return cut;
     }
 
-    readonly record struct Look(string Name, Vector3 Size, Color Coat, float Speed);
+    readonly record struct Look(string Name, Vector3 Size, float Speed);
 
     static Look Looks(EnemyRole role) => role switch
     {
-        EnemyRole.Horse => new("Enemy Horse", new Vector3(0.9f, 1.6f, 2.2f), new Color(0.45f, 0.3f, 0.2f), 7f),
-        EnemyRole.RaceStag => new("Race Stag", new Vector3(0.8f, 1.5f, 1.9f), new Color(0.6f, 0.42f, 0.25f), 9f),
-        EnemyRole.ShyDeer => new("Shy Deer", new Vector3(0.6f, 1.2f, 1.4f), new Color(0.75f, 0.55f, 0.35f), 6f),
-        _ => new("Wolf", new Vector3(0.6f, 0.9f, 1.5f), new Color(0.45f, 0.45f, 0.48f), 6.5f),
+        EnemyRole.Horse => new("Enemy Horse", new Vector3(0.8f, 1.6f, 2.2f), 7f),
+        EnemyRole.RaceStag => new("Race Stag", new Vector3(0.6f, 1.25f, 1.7f), 9f),
+        EnemyRole.ShyDeer => new("Shy Deer", new Vector3(0.55f, 1.1f, 1.4f), 6f),
+        _ => new("Wolf", new Vector3(0.55f, 0.85f, 1.5f), 6.5f),
     };
 
-    /// <summary>A stand-in model: body, head and four legs as separate bones, so clips and the bite have joints.</summary>
-    static SceneObject PlainModel(Scene scene, Look look)
+    static SceneObject ArtModel(Scene scene, EnemyRole role)
     {
-        var s = look.Size;
-        var model = scene.CreateObject("Model");
-        var material = new Material(look.Name) { Color = Color.White };
-        SceneObject Part(string name, Transform parent, Vector3 at, Vector3 size, Color color)
+        var art = ArtLibrary.Of(scene.Host);
+        return role switch
         {
-            var o = scene.CreateObject(name, parent);
-            o.Transform.LocalPosition = at;
-            var r = o.AddComponent<MeshRenderer>();
-            r.Mesh = Shapes.Box(size, color);
-            r.Material = material;
-            return o;
-        }
-        float legH = s.Y * 0.45f;
-        var torso = Part("Body", model.Transform, new Vector3(0, legH + s.Y * 0.2f, 0), new Vector3(s.X, s.Y * 0.4f, s.Z * 0.75f), look.Coat);
-        Part("Head", torso.Transform, new Vector3(0, s.Y * 0.3f, -s.Z * 0.45f), new Vector3(s.X * 0.6f, s.Y * 0.35f, s.Z * 0.3f), look.Coat);
-        var legColor = Color.Lerp(look.Coat, Color.Black, 0.3f);
-        for (int i = 0; i < 4; i++)
-        {
-            float x = (i % 2 == 0 ? -1 : 1) * s.X * 0.3f, z = (i < 2 ? -1 : 1) * s.Z * 0.3f;
-            var hip = scene.CreateObject(i < 2 ? (i == 0 ? "LegFL" : "LegFR") : (i == 2 ? "LegBL" : "LegBR"), model.Transform);
-            hip.Transform.LocalPosition = new Vector3(x, legH, z);
-            Part("Shin", hip.Transform, new Vector3(0, -legH * 0.5f, 0), new Vector3(s.X * 0.2f, legH, s.X * 0.2f), legColor);
-        }
-        return model;
-    }
-
-    /// <summary>Idle, move, bite, hit and death, driven by the agent's IsMove, IsAttack, IsHit and IsDie.</summary>
-    static AnimationController Controller(Look look)
-    {
-        var c = new AnimationController(look.Name + " moves")
-            .AddBool("IsMove").AddBool("IsAttack").AddBool("IsHit").AddTrigger("IsDie");
-        var idle = new ClipBuilder("Idle", 2f).Looping()
-            .Rotate("Model/Body/Head", t => new Vector3(4 * MathF.Sin(t * MathF.Tau), 0, 0)).Build();
-        var move = new ClipBuilder("Move", 0.6f).Looping()
-            .Rotate("Model/LegFL", t => new Vector3(30 * MathF.Sin(t * MathF.Tau), 0, 0))
-            .Rotate("Model/LegBR", t => new Vector3(30 * MathF.Sin(t * MathF.Tau), 0, 0))
-            .Rotate("Model/LegFR", t => new Vector3(-30 * MathF.Sin(t * MathF.Tau), 0, 0))
-            .Rotate("Model/LegBL", t => new Vector3(-30 * MathF.Sin(t * MathF.Tau), 0, 0))
-            .Build();
-        // The lunge opens the bite; the agent closes it again 2 s later.
-        var attack = new ClipBuilder("Attack", 1.2f).Looping()
-            .Rotate("Model/Body", t => new Vector3(-12 * MathF.Sin(t * MathF.PI), 0, 0))
-            .Event(0.35f, "ColliderEnable").Build();
-        var hit = new ClipBuilder("Hit", 0.5f)
-            .Rotate("Model/Body", t => new Vector3(0, 0, 10 * MathF.Sin(t * MathF.PI))).Build();
-        var die = new ClipBuilder("Die", 1f)
-            .Rotate("Model", t => new Vector3(0, 0, 85 * MathF.Min(1, t * 1.5f))).Build();
-
-        var layer = c.BaseLayer;
-        layer.AddState("Idle", idle);
-        layer.AddState("Move", move);
-        layer.AddState("Attack", attack);
-        layer.AddState("Hit", hit);
-        layer.AddState("Die", die);
-        layer.DefaultState = "Idle";
-        layer.AddAnyStateTransition("Die").When("IsDie").Over(0.15f);
-        foreach (var from in new[] { "Idle", "Move", "Attack" })
-        {
-            var state = layer.FindState(from)!;
-            if (from != "Attack") state.AddTransition("Attack").When("IsAttack").WhenNot("IsHit").Over(0.15f);
-            if (from != "Move") state.AddTransition("Move").When("IsMove").WhenNot("IsAttack").WhenNot("IsHit").Over(0.2f);
-            if (from != "Idle") state.AddTransition("Idle").WhenNot("IsMove").WhenNot("IsAttack").WhenNot("IsHit").Over(0.25f);
-            state.AddTransition("Hit").When("IsHit").Over(0.1f);
-        }
-        layer.FindState("Hit")!.AddTransition("Idle").WhenNot("IsHit").Over(0.2f);
-        return c;
+            EnemyRole.Horse => AnimalArt.Horse(scene, art),
+            EnemyRole.RaceStag => AnimalArt.Stag(scene, art),
+            EnemyRole.ShyDeer => AnimalArt.Deer(scene, art),
+            _ => AnimalArt.Wolf(scene, art),
+        };
     }
 
     static SceneObject Blood(Scene scene, Transform parent, string name, Vector3 at, bool looping)
