@@ -1,0 +1,55 @@
+using System.Numerics;
+using Tigerlands.Engine;
+using Tigerlands.Game.Scenes;
+
+namespace Tigerlands.Game.Tests.Player;
+
+/// <summary>
+/// A host with scripted devices and physics: a box floor with its top at y 0 and the player's tiger on it,
+/// optionally with the follow camera rig. Steps at 60 frames a second.
+/// </summary>
+sealed class PlayerScene : IDisposable
+{
+    public const float Frame = 1f / 60f;
+
+    public readonly GameHost Host;
+    public readonly ScriptedInputBackend Devices = new();
+    public readonly PlayerBody Player;
+    public readonly CameraRig? Camera;
+
+    public PlayerScene(bool withCamera = true, float yawRightDegrees = 0, Action<PlayerBody>? configure = null)
+    {
+        GameManager.ResetForTests();
+        Host = new GameHost();
+        InputSystem.Of(Host).Backend = Devices;
+        PhysicsWorld.Of(Host);
+        var scene = Host.Scenes.Active;
+
+        var floor = scene.CreateObject("Floor");
+        floor.Transform.Position = new Vector3(0, -0.5f, 0);
+        floor.AddComponent<BoxCollider>().Size = new Vector3(400, 1, 400);
+
+        var model = PlayerRig.StandInModel(scene);
+        model.Transform.Rotation = MathUtil.FromEulerDegrees(0, -yawRightDegrees, 0);
+        if (withCamera) Camera = PlayerRig.BuildCamera(scene);
+        Player = PlayerRig.Build(scene, null, model, Camera);
+        configure?.Invoke(Player);
+        Host.Step(Frame);
+    }
+
+    public DeerControllers Deer => Player.Controller;
+    public Transform Body => Player.Body.Transform;
+
+    /// <summary>Holds the left stick (up and right positive).</summary>
+    public void Stick(float vertical, float horizontal)
+    {
+        Devices.SetAxis(PadAxis.LeftY, vertical);
+        Devices.SetAxis(PadAxis.LeftX, horizontal);
+    }
+
+    public void Run(float seconds) => Host.RunFor(seconds, Frame);
+
+    public static Vector3 Flat(Vector3 v) => new(v.X, 0, v.Z);
+
+    public void Dispose() => Host.Dispose();
+}
