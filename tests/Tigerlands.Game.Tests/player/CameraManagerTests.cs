@@ -210,4 +210,15 @@ public class CameraManagerTests
         Assert.Contains(Log.Recent, m => m.Message == "There is No Camera Taged as Main Camera" && m.Level == LogLevel.Error);
         Assert.True(Vector3.Distance(s.Target.Position, s.Rig.Root.Transform.Position) < 0.01f);
     }
+
+    [Fact]
+    public void Without_a_target_the_chase_holds_the_rig_and_the_state_still_applies()
+    {
+        using var s = new CameraScene(m => m.cameraStates = [State("Normal", fov: 40)]);
+        s.Manager.target = null;
+        s.Rig.Root.Transform.Position = new Vector3(1, 2, 3);
+        s.Run(3f);
+        Assert.Equal(new Vector3(1, 2, 3), s.Rig.Root.Transform.Position);
+        Assert.Equal(40f, s.Rig.MainCamera.FieldOfView, 1);
+    }
 }

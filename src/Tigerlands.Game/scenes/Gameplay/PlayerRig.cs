@@ -6,7 +6,7 @@ namespace Tigerlands.Game.Scenes;
 /// <summary>A tiger body made playable by <see cref="PlayerRig.Build"/>.</summary>
 public sealed record PlayerBody(
     SceneObject Body, RigidBody Rigid, CapsuleCollider Capsule, Animator Animator, DeerControllers Controller,
-    SceneObject Head, SceneObject Leg, CapsuleCollider[] FrontLegs, CapsuleCollider[] BackLegs,
+    SceneObject Head, SceneObject Leg, CapsuleCollider[] FrontLegs, CapsuleCollider[] BackLegs, SceneObject PowerVolume,
     Transform MainTarget, Transform LeftTarget, Transform RightTarget);
 
 /// <summary>The follow camera: root (with the manager), pivot, holder and main camera.</summary>
@@ -61,6 +61,14 @@ public static class PlayerRig
         var front = LegColliders(scene, model, FrontLegBones, "Front Leg Collider");
         var back = LegColliders(scene, model, BackLegBones, "Back Leg Collider");
 
+        // The power attacks' reach in front of the chest; what it touches only counts while an attack is armed.
+        var power = scene.CreateObject("Power Attack Volume", model.Transform);
+        power.Layer = PlayerLayer;
+        var sphere = power.AddComponent<SphereCollider>();
+        sphere.Radius = 1.6f;
+        sphere.Center = new Vector3(0, 0.8f, -1.4f);
+        sphere.IsTrigger = true;
+
         var animator = model.AddComponent<Animator>();
         animator.Controller = controller ?? TigerController();
 
@@ -83,7 +91,7 @@ public static class PlayerRig
         var left = Target(scene, model, "Left Target", -90);
         var right = Target(scene, model, "Right Target", 90);
 
-        var body = new PlayerBody(model, rigid, capsule, animator, deer, head, leg, front, back, main, left, right);
+        var body = new PlayerBody(model, rigid, capsule, animator, deer, head, leg, front, back, power, main, left, right);
         if (camera != null) Follow(camera, body);
         return body;
     }

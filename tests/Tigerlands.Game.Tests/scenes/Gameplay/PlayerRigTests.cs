@@ -1,0 +1,75 @@
+using System.Numerics;
+using Tigerlands.Engine;
+using Tigerlands.Game.Scenes;
+using Tigerlands.Game.Tests.Player;
+
+namespace Tigerlands.Game.Tests.Scenes.Gameplay;
+
+public class PlayerRigTests
+{
+    // Every parameter the controller writes is declared with the kind it is written as.
+    [Theory]
+    [InlineData("vertical", ParameterKind.Float)]
+    [InlineData("horizontal", ParameterKind.Float)]
+    [InlineData("onAir", ParameterKind.Bool)]
+    [InlineData("Attack1", ParameterKind.Trigger)]
+    [InlineData("Attack2", ParameterKind.Trigger)]
+    [InlineData("Creep", ParameterKind.Trigger)]
+    [InlineData("Jump", ParameterKind.Trigger)]
+    [InlineData("Died", ParameterKind.Trigger)]
+    [InlineData("Eat", ParameterKind.Trigger)]
+    public void The_tiger_controller_declares_the_parameters_the_animal_controller_drives(string name, ParameterKind kind)
+    {
+        var c = PlayerRig.TigerController();
+        Assert.Single(c.Parameters, p => p.Name == name && p.Kind == kind);
+        if (kind == ParameterKind.Trigger)
+            Assert.NotNull(c.BaseLayer.FindState(name));
+    }
+
+    [Fact]
+    public void The_body_is_a_tagged_upright_player_with_closed_hit_boxes_on_its_bones()
+    {
+        using var s = new PlayerScene();
+        var p = s.Player;
+        Assert.Equal("Player", p.Body.Tag);
+        Assert.Equal(PlayerRig.PlayerLayer, p.Body.Layer);
+        Assert.True(p.Rigid.FreezeRotation);
+        Assert.Equal("Mouth", p.Head.Transform.Parent!.Object.Name);
+        Assert.Equal("FrontRightPaw", p.Leg.Transform.Parent!.Object.Name);
+        foreach (var box in new[] { p.Head, p.Leg }.Select(o => o.GetComponent<BoxCollider>()!))
+        {
+            Assert.True(box.IsTrigger);
+            Assert.False(box.Enabled);
+        }
+        Assert.Equal(2, p.FrontLegs.Length);
+        Assert.Equal(2, p.BackLegs.Length);
+        Assert.All(p.FrontLegs.Concat(p.BackLegs), c => Assert.False(c.Enabled));
+        Assert.Same(s.Camera!.Manager, p.Controller.camHolder);
+        Assert.Same(p.MainTarget, s.Camera.Manager.target);
+    }
+
+    [Fact]
+    public void The_ground_ray_passes_through_the_bodys_own_capsule()
+    {
+        using var s = new PlayerScene(withCamera: false);
+        // Standing for a while on the floor: a ray meeting the capsule would lift the body onto itself.
+        s.Run(2f);
+        Assert.Equal(0f, s.Body.Position.Y, 3);
+        Assert.True(s.Deer.states.onGround);
+        var start = s.Body.Position + new Vector3(0, 0.5f, 0);
+        var bounds = s.Player.Capsule.WorldBounds;
+        Assert.True(bounds.Contains(start), $"ray start {start} outside the capsule {bounds}");
+    }
+
+    [Fact]
+    public void The_camera_rig_starts_behind_and_above_the_tiger()
+    {
+        using var s = new PlayerScene();
+        s.Run(2f);
+        var cam = s.Camera!.MainCamera.Transform.Position;
+        var body = s.Body.Position;
+        Assert.True(Vector3.Dot(cam - body, s.Body.Forward) < -4, $"camera at {cam}");
+        Assert.InRange(cam.Y - body.Y, 2f, 3.5f);
+        Assert.Equal("Normal", s.Camera.Manager.activeStateID);
+    }
+}
