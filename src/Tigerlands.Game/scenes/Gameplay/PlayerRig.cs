@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tigerlands.Engine;
+using Tigerlands.Game.Art;
 
 namespace Tigerlands.Game.Scenes;
 
@@ -83,6 +84,7 @@ public static class PlayerRig
         deer.bothColliderTime = 0.5f;
         deer.curState = DeerState.normal;
         deer.audioClip = model.AddComponent<AudioSource>();
+        deer.audioClip.Clip = GameSounds.Roar;
         deer.audioClip.SpatialBlend = 1f;
 
         // The side views look across the body: the left view's heading is the tiger's right, so the camera

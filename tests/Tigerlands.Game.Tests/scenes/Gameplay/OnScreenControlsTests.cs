@@ -94,6 +94,7 @@ public class OnScreenControlsTests
         using var s = new ControlsScene();
         s.Click(s.Controls.Attack1);
         Assert.True(s.Playing("Attack1"));
+        Assert.True(s.Deer.audioClip!.IsPlaying, "the attack sound plays");
         Assert.All(s.Controls.ActionButtons, b => Assert.False(b.Interactable));
         Assert.True(s.Controls.Run.Interactable, "the run toggle is never locked");
 
