@@ -72,4 +72,31 @@ public class PlayerRigTests
         Assert.InRange(cam.Y - body.Y, 2f, 3.5f);
         Assert.Equal("Normal", s.Camera.Manager.activeStateID);
     }
+
+    sealed class Touches : Behaviour
+    {
+        public readonly List<string> Entered = [];
+        protected override void OnTriggerEnter(Collider other) => Entered.Add(other.Name);
+    }
+
+    // An enemy standing at the tiger's mouth is touched by the head box only while a bite holds it open.
+    [Fact]
+    public void A_bite_reaches_an_enemy_at_the_mouth_only_while_the_head_box_is_open()
+    {
+        using var s = new PlayerScene(withCamera: false);
+        var mouth = s.Player.Head.Transform.Position;
+        var enemy = new SceneObject("Wolf", s.Host.Scenes.Active);
+        enemy.Tag = "Enemy";
+        enemy.Transform.Position = mouth + s.Body.Forward * 0.3f;
+        enemy.AddComponent<BoxCollider>().Size = new Vector3(0.6f, 0.6f, 0.6f);
+        var rb = enemy.AddComponent<RigidBody>();
+        rb.IsKinematic = true;
+        var touches = enemy.AddComponent<Touches>();
+        s.Run(0.5f);
+        Assert.DoesNotContain("Head Hit Box", touches.Entered);
+
+        s.Deer.Attack1();
+        s.Run(1f);
+        Assert.Contains("Head Hit Box", touches.Entered);
+    }
 }
