@@ -89,7 +89,7 @@ public static class OnScreenControls
     static Button Look(Transform parent, string name, string iconName, Action? onClick, Func<string, Sprite?>? icon)
     {
         var sprite = icon?.Invoke(iconName);
-        var b = Ui.RoundButton(parent, name, sprite == null ? "View" : "", Ui.Right, new Vector2(-60, -60), 120, onClick, Key.V, Theme.Info.WithAlpha(0.85f));
+        var b = Ui.RoundButton(parent, name, sprite == null ? "View" : "", Ui.Left, new Vector2(60, -40), 120, onClick, Key.V, Theme.Info.WithAlpha(0.85f));
         if (sprite != null)
         {
             var img = Ui.Image(b.Transform, "Icon", sprite, Ui.Center, Vector2.Zero, new Vector2(80, 80));
