@@ -49,6 +49,27 @@ public class DeerControllersTests
         Assert.True(Vector3.Dot(Vector3.Normalize(PlayerScene.Flat(s.Body.Forward)), wanted) > 0.99f, "turned toward travel");
     }
 
+    // The ground check stands the feet on the terrain wherever the walk goes: up, down and across slopes.
+    [Theory]
+    [InlineData(0f, 0.2f)]
+    [InlineData(180f, 0.2f)]
+    [InlineData(90f, 0.35f)]
+    public void Walking_over_a_slope_keeps_the_feet_on_the_ground(float yawRight, float slope)
+    {
+        float Height(float x, float z) => slope * z + 0.3f * MathF.Sin(x * 0.3f);
+        using var s = new PlayerScene(withCamera: false, yawRightDegrees: yawRight, ground: Height);
+        s.Stick(1, 0);
+        float worst = 0;
+        for (int i = 0; i < 180; i++)
+        {
+            s.Run(PlayerScene.Frame);
+            var p = s.Body.Position;
+            worst = MathF.Max(worst, MathF.Abs(p.Y - Height(p.X, p.Z)));
+        }
+        Assert.True(worst < 0.08f, $"feet {worst} off the ground");
+        Assert.True(PlayerScene.Flat(s.Body.Position).Length() > 7f, "it walked");
+    }
+
     public static TheoryData<string, float, float> DragCases => new()
     {
         { "standing", 0f, 0f },

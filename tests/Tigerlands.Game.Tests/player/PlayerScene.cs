@@ -17,7 +17,8 @@ sealed class PlayerScene : IDisposable
     public readonly PlayerBody Player;
     public readonly CameraRig? Camera;
 
-    public PlayerScene(bool withCamera = true, float yawRightDegrees = 0, Action<PlayerBody>? configure = null)
+    /// <param name="ground">Heights of a height-field ground over -100..100 instead of the flat floor.</param>
+    public PlayerScene(bool withCamera = true, float yawRightDegrees = 0, Action<PlayerBody>? configure = null, Func<float, float, float>? ground = null)
     {
         GameManager.ResetForTests();
         Host = new GameHost();
@@ -25,11 +26,26 @@ sealed class PlayerScene : IDisposable
         PhysicsWorld.Of(Host);
         var scene = Host.Scenes.Active;
 
-        var floor = scene.CreateObject("Floor");
-        floor.Transform.Position = new Vector3(0, -0.5f, 0);
-        floor.AddComponent<BoxCollider>().Size = new Vector3(400, 1, 400);
+        if (ground == null)
+        {
+            var floor = scene.CreateObject("Floor");
+            floor.Transform.Position = new Vector3(0, -0.5f, 0);
+            floor.AddComponent<BoxCollider>().Size = new Vector3(400, 1, 400);
+        }
+        else
+        {
+            const int n = 101;
+            var terrain = scene.CreateObject("Terrain");
+            terrain.Transform.Position = new Vector3(-100, 0, -100);
+            var heights = new float[n * n];
+            for (int z = 0; z < n; z++)
+                for (int x = 0; x < n; x++)
+                    heights[z * n + x] = ground(-100 + x * 2f, -100 + z * 2f);
+            terrain.AddComponent<TerrainCollider>().SetHeights(heights, n, n, 200, 200);
+        }
 
         var model = PlayerRig.StandInModel(scene);
+        model.Transform.Position = new Vector3(0, ground?.Invoke(0, 0) ?? 0, 0);
         model.Transform.Rotation = MathUtil.FromEulerDegrees(0, -yawRightDegrees, 0);
         if (withCamera) Camera = PlayerRig.BuildCamera(scene);
         Player = PlayerRig.Build(scene, null, model, Camera);
