@@ -11,9 +11,11 @@ public static class Program
             "physics" => PhysicsBench.Run(args),
             "audio" => AudioBench.Run(args),
             "animation" => AnimationBench.Run(args),
+            "clips" => ClipsBench.Run(args),
             "navigation" => NavigationBench.Run(args),
             "interface" => InterfaceBench.Run(args),
-            "render" => RenderBench.Run(args),
+            "render" => RenderBench.Run(args[1..]),
+            "art" => ArtBench.Run(args[1..]),
             _ => Usage(),
         };
     }
@@ -21,7 +23,7 @@ public static class Program
     static int Usage()
     {
         Console.WriteLine("usage: dotnet run -c Release --project bench/Tigerlands.Bench -- <name>");
-        Console.WriteLine("benchmarks: core, physics, navigation, render, gameplay, audio, animation, interface");
+        Console.WriteLine("benchmarks: core, physics, navigation, render, art, clips, audio, animation, interface");
         return 2;
     }
 }

@@ -91,7 +91,7 @@ public static class Program
             ScreenshotPath = a.Screenshot,
             ShowStats = a.Stats,
             Installers = Installers,
-            Start = h => { if (start is int i) h.Scenes.Load(i); else h.Scenes.Load((string)start!); },
+            Start = h => BuildList.Start(h, start!),
         };
         try
         {
@@ -154,7 +154,7 @@ public static class Program
             start = index;
             return true;
         }
-        if (host.Scenes.IndexOf(scene) >= 0 || scene == BuildList.Gallery)
+        if (host.Scenes.IndexOf(scene) >= 0 || scene == BuildList.Gallery || Tigerlands.Game.Art.ArtScenes.Names.Contains(scene))
         {
             start = scene;
             return true;

@@ -19,8 +19,9 @@ public class WindowRunTests
         RequireDisplay();
         var dir = GameProcess.NewTempDir("shot");
         var shot = Path.Combine(dir, "shot.png");
+        // An existing display is used as it is; starting a second X server beside it races for display numbers.
         var r = GameProcess.Run(["--scene", scene, "--frames", "60", "--screenshot", shot, "--data-dir", Path.Combine(dir, "data"), "--seed", "7"],
-            underXvfb: WindowEnvironment.HasXvfb);
+            underXvfb: !WindowEnvironment.HasDisplay && WindowEnvironment.HasXvfb);
         Assert.True(r.ExitCode == 0, Describe(r));
         Assert.True(File.Exists(shot), "no screenshot written\n" + Describe(r));
 

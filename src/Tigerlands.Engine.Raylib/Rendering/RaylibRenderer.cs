@@ -304,6 +304,7 @@ public sealed unsafe class RaylibRenderer : IEngineSystem, IDisposable
                 stats.CulledRenderers++;
                 continue;
             }
+            if (r.FarMesh != null && dist > r.FarDistance) mesh = r.FarMesh;
             var gpu = meshes.Get(mesh);
             if (gpu == null) continue;
             stats.VisibleRenderers++;

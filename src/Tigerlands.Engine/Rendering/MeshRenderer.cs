@@ -26,6 +26,12 @@ public sealed class MeshRenderer : Component
     /// <summary>Beyond this distance from the camera the renderer is not drawn (0: up to the fog end).</summary>
     public float CullDistance { get; set; }
 
+    /// <summary>A cheaper mesh drawn instead of <see cref="Mesh"/> beyond <see cref="FarDistance"/> (shadows keep the near mesh).</summary>
+    public Mesh? FarMesh { get; set; }
+
+    /// <summary>Distance from the camera to the renderer's bounds beyond which <see cref="FarMesh"/> is drawn.</summary>
+    public float FarDistance { get; set; }
+
     /// <summary>World bounds of the mesh at the object's current pose.</summary>
     public Bounds WorldBounds => Mesh == null ? new Bounds(Transform.Position, default) : Mesh.Bounds.Transform(Transform.LocalToWorld);
 

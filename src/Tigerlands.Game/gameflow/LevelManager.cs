@@ -160,10 +160,11 @@ public partial class LevelManager : Behaviour
         if (skin < 0 || skin >= HorseTexture.Length) return;
         var coat = HorseTexture[skin];
         if (HorseMaterial?.Material != null) HorseMaterial.Material.MainTexture = coat;
+        // The copy's body is a segmented mesh under child 1; its segments share one coat material.
         var cutSceneCopy = level?.LevelObject?.Transform is { ChildCount: > 2 } tree ? tree.GetChild(2).Find("Tiger R") : null;
         if (cutSceneCopy != null && cutSceneCopy.ChildCount > 1)
         {
-            var skinned = cutSceneCopy.GetChild(1).Object.GetComponent<MeshRenderer>();
+            var skinned = cutSceneCopy.GetChild(1).Object.GetComponentInChildren<MeshRenderer>(includeInactive: true);
             if (skinned?.Material != null) skinned.Material.MainTexture = coat;
         }
     }

@@ -13,16 +13,29 @@ public static class BuildList
         CharacterSelection = "CharacterSelection", Gameplay = "GamePlayS 4", Gallery = "gallery";
 
     /// <summary>Replaced by the art gallery once it exists.</summary>
-    public static Action<Scene> GalleryBuilder { get; set; } = scene => Placeholder.Build(scene, "Gallery", "models and effects arrive here", 5);
+    public static Action<Scene> GalleryBuilder { get; set; } = Art.ArtScenes.BuildGallery;
+
+    /// <summary>
+    /// Loads the first scene. Opening the gameplay scene directly (from the command line) plays the story,
+    /// as if story mode had been chosen, so the scene starts its level instead of standing idle.
+    /// </summary>
+    public static void Start(GameHost host, object scene)
+    {
+        bool gameplay = scene is int i ? i == host.Scenes.IndexOf(Gameplay) : (string)scene == Gameplay;
+        if (gameplay && GameManager.Instance.Mode == 0) GameManager.Instance.Mode = 1;
+        if (scene is int index) host.Scenes.Load(index);
+        else host.Scenes.Load((string)scene);
+    }
 
     public static void Register(SceneManager scenes)
     {
         scenes.Register(Boot, s => Placeholder.Build(s, "Tigerlands", "loading", 0));
-        scenes.Register(MainMenu, s => Placeholder.Build(s, "Main Menu", "placeholder", 1));
+        scenes.Register(MainMenu, MainMenuStandIn.Build);
         scenes.Register(LevelSelect, s => Placeholder.Build(s, "Level Select", "placeholder", 2));
         scenes.Register(CharacterSelection, s => Placeholder.Build(s, "Character Selection", "placeholder", 3));
-        scenes.Register(Gameplay, s => Placeholder.Build(s, "GamePlayS 4", "placeholder", 4));
+        scenes.Register(Gameplay, s => GameplayScene.Build(s));
         scenes.RegisterExtra(Gallery, s => GalleryBuilder(s));
+        Art.ArtScenes.Register(scenes);
     }
 }
 

@@ -1,0 +1,333 @@
+using System.Numerics;
+using Tigerlands.Engine;
+
+namespace Tigerlands.Game.Art;
+
+/// <summary>Everything generated for the one world: ground, placement data and scenery lists.</summary>
+public sealed class WorldArt
+{
+    public WorldTerrain Terrain { get; }
+    public WorldLayout Layout { get; }
+    public WorldScenery Scenery { get; }
+    public ArtLibrary Art { get; }
+
+    public WorldArt(ArtLibrary art, int seed = 1)
+    {
+        Art = art;
+        Terrain = new WorldTerrain(seed);
+        Layout = new WorldLayout(Terrain);
+        Scenery = new WorldScenery(Terrain, art);
+        merged = new Lazy<(List<(string, Mesh)>, List<(string, Mesh)>)>(() =>
+            (WorldBuilder.MergeScenery(this, b => !WorldBuilder.IsDetail(b)), WorldBuilder.MergeScenery(this, WorldBuilder.IsDetail, "Detail")));
+    }
+
+    readonly Lazy<(List<(string, Mesh)> big, List<(string, Mesh)> detail)> merged;
+
+    /// <summary>Trees, rocks, bushes, houses merged per chunk (made once, shared by every scene built from this world).</summary>
+    public IReadOnlyList<(string name, Mesh mesh)> MergedScenery => merged.Value.big;
+
+    /// <summary>Grass and flowers merged per chunk.</summary>
+    public IReadOnlyList<(string name, Mesh mesh)> MergedDetail => merged.Value.detail;
+}
+
+/// <summary>
+/// Turns <see cref="WorldArt"/> into scene objects: terrain chunks (tagged with their ground), scenery merged
+/// per chunk into one mesh, road pieces tagged "Road"/"Street", water surfaces tagged "Water", crop patches,
+/// the outpost and the bridge. Returns the root "World".
+/// </summary>
+public static class WorldBuilder
+{
+    /// <summary>Largest vertex count of one merged mesh (GPU index buffers are 16-bit).</summary>
+    public const int MaxVertices = 60000;
+
+    /// <summary>Grass and flowers are not drawn farther than this from the camera.</summary>
+    public const float DetailCullDistance = 70f;
+
+    public static SceneObject Build(Scene scene, WorldArt world)
+    {
+        var art = world.Art;
+        var root = scene.CreateObject("World");
+        var terrainRoot = scene.CreateObject("Terrain", root.Transform);
+        foreach (var chunk in world.Terrain.Chunks)
+        {
+            var o = scene.CreateObject(chunk.Mesh.Name, terrainRoot.Transform);
+            o.Tag = chunk.GroundTag;
+            var r = o.AddComponent<MeshRenderer>();
+            r.Mesh = chunk.Mesh;
+            r.Material = art.Terrain;
+            r.CastShadows = false;
+        }
+
+        // big scenery and small ground detail apart, so detail can be culled much nearer than trees
+        var sceneryRoot = scene.CreateObject("Scenery", root.Transform);
+        foreach (var (name, mesh) in world.MergedScenery)
+        {
+            var o = scene.CreateObject(name, sceneryRoot.Transform);
+            var r = o.AddComponent<MeshRenderer>();
+            r.Mesh = mesh;
+            r.Material = art.Scenery;
+        }
+        var detailRoot = scene.CreateObject("SceneryDetail", root.Transform);
+        foreach (var (name, mesh) in world.MergedDetail)
+        {
+            var o = scene.CreateObject(name, detailRoot.Transform);
+            var r = o.AddComponent<MeshRenderer>();
+            r.Mesh = mesh;
+            r.Material = art.Scenery;
+            r.CastShadows = false;
+            r.CullDistance = DetailCullDistance;
+        }
+
+        var roads = scene.CreateObject("Roads", root.Transform);
+        var plan = world.Terrain.Plan;
+        AddRoad(scene, roads, world, plan.Highway, art.Highway, 8f);
+        AddRoad(scene, roads, world, plan.VillageRoad, art.VillageRoad, 6f);
+        var bridge = scene.CreateObject("Bridge", roads.Transform);
+        bridge.Tag = plan.VillageRoad.GroundTag;
+        var (bridgePos, bridgeYaw) = BridgePose(world);
+        bridge.Transform.LocalPosition = bridgePos;
+        bridge.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, bridgeYaw);
+        var br = bridge.AddComponent<MeshRenderer>();
+        br.Mesh = SceneryMeshes.Bridge(30, plan.VillageRoad.Width + 1);
+        br.Material = art.Scenery;
+
+        var water = scene.CreateObject("Water", root.Transform);
+        AddWater(scene, water, world);
+
+        var crops = scene.CreateObject("Crops", root.Transform);
+        for (int i = 0; i < plan.CropPatches.Count; i++)
+        {
+            var patch = plan.CropPatches[i];
+            var o = scene.CreateObject(patch.Name, crops.Transform);
+            var r = o.AddComponent<MeshRenderer>();
+            r.Mesh = CropPatchMesh(world.Terrain, patch, i);
+            r.Material = art.Scenery;
+        }
+
+        var outpost = OutpostArt.Build(scene, world);
+        outpost.Transform.SetParent(root.Transform, false);
+        return root;
+    }
+
+    /// <summary>Grass tufts and flowers: many, tiny, only worth drawing near the camera.</summary>
+    public static bool IsDetail(InstanceBatch b) => b.Kind is "Grass" or "Flowers";
+
+    /// <summary>The scenery instances (all, or those <paramref name="include"/> picks) merged per terrain chunk, split when a mesh would get too big.</summary>
+    public static List<(string name, Mesh mesh)> MergeScenery(WorldArt world, Func<InstanceBatch, bool>? include = null, string prefix = "Scenery")
+    {
+        int n = WorldTerrain.ChunksPerSide;
+        var perChunk = new List<(Mesh mesh, Matrix4x4 t)>[n * n];
+        foreach (var batch in world.Scenery.Batches.Where(b => include == null || include(b)))
+            foreach (var t in batch.Transforms)
+            {
+                int cx = Math.Clamp((int)((t.M41 + WorldPlan.HalfSize) / WorldTerrain.ChunkSize), 0, n - 1);
+                int cz = Math.Clamp((int)((t.M43 + WorldPlan.HalfSize) / WorldTerrain.ChunkSize), 0, n - 1);
+                (perChunk[cz * n + cx] ??= []).Add((batch.Mesh, t));
+            }
+        var result = new (string, Mesh)[n * n][];
+        Parallel.For(0, n * n, i =>
+        {
+            var list = perChunk[i];
+            if (list == null) { result[i] = []; return; }
+            var parts = new List<(string, Mesh)>();
+            var b = new MeshBuilder();
+            foreach (var (mesh, t) in list)
+            {
+                if (b.VertexCount + mesh.Positions.Length > MaxVertices)
+                {
+                    parts.Add(($"{prefix}_{i % n}_{i / n}_{parts.Count}", b.ToMesh($"{prefix}_{i % n}_{i / n}_{parts.Count}")));
+                    b = new MeshBuilder();
+                }
+                b.Append(mesh, t);
+            }
+            if (b.VertexCount > 0) parts.Add(($"{prefix}_{i % n}_{i / n}_{parts.Count}", b.ToMesh($"{prefix}_{i % n}_{i / n}_{parts.Count}")));
+            result[i] = [.. parts];
+        });
+        return result.SelectMany(r => r).ToList();
+    }
+
+    static (Vector3 pos, float yaw) BridgePose(WorldArt world)
+    {
+        var plan = world.Terrain.Plan;
+        var c = plan.BridgeCenter;
+        var (_, along, seg) = plan.VillageRoad.Nearest(c);
+        var pts = plan.VillageRoad.Points;
+        var dir = Vector2.Normalize(pts[Math.Min(seg + 1, pts.Count - 1)] - pts[seg]);
+        float deck = DeckHeight(world);
+        _ = along;
+        return (new Vector3(c.X, deck - 0.1f, c.Y), MathF.Atan2(dir.X, dir.Y));
+    }
+
+    static float DeckHeight(WorldArt world)
+    {
+        var plan = world.Terrain.Plan;
+        var c = plan.BridgeCenter;
+        var (_, along, _) = plan.VillageRoad.Nearest(c);
+        float h = plan.WaterLevel + 1.5f;
+        foreach (var d in new[] { -16f, 16f })
+        {
+            var p = PointAlong(plan.VillageRoad, along + d);
+            h = MathF.Max(h, world.Terrain.HeightAt(p.X, p.Y) + 0.1f);
+        }
+        return h;
+    }
+
+    static Vector2 PointAlong(GroundPath path, float s)
+    {
+        var pts = path.Points; var ds = path.Distances;
+        s = Math.Clamp(s, 0, path.Length);
+        for (int i = 0; i + 1 < pts.Count; i++)
+            if (ds[i + 1] >= s) return Vector2.Lerp(pts[i], pts[i + 1], (s - ds[i]) / MathF.Max(ds[i + 1] - ds[i], 1e-4f));
+        return pts[^1];
+    }
+
+    /// <summary>A road as ribbon pieces of about 60 units, four strips across so it follows the ground's camber.</summary>
+    static void AddRoad(Scene scene, SceneObject parent, WorldArt world, GroundPath path, Material material, float vPerUnit)
+    {
+        var t = world.Terrain;
+        var plan = t.Plan;
+        var pts = path.Points;
+        var bridge = plan.BridgeCenter;
+        bool isVillage = path == plan.VillageRoad;
+        const int across = 4;
+        int piece = 0;
+        var b = new MeshBuilder();
+        var m = b.Mark();
+        int prevRow = -1;
+        float pieceStart = -1;
+
+        void Flush(bool keepLastRow)
+        {
+            var keep = new List<(Vector3 pos, Vector2 uv)>();
+            if (keepLastRow && prevRow >= 0)
+                for (int k = 0; k <= across; k++) keep.Add((b.GetPosition(prevRow + k), b.GetUV(prevRow + k)));
+            if (b.TriangleCount > 0)
+            {
+                b.Finish(m, Shading.Smooth);
+                var o = scene.CreateObject($"{path.Name}_{piece}", parent.Transform);
+                o.Tag = path.GroundTag;
+                var r = o.AddComponent<MeshRenderer>();
+                r.Mesh = b.ToMesh(o.Name);
+                r.Material = material;
+                r.CastShadows = false;
+                piece++;
+            }
+            b = new MeshBuilder();
+            m = b.Mark();
+            prevRow = -1;
+            pieceStart = -1;
+            // the next piece starts with the last row again so pieces join without a gap
+            if (keep.Count > 0)
+            {
+                prevRow = 0;
+                foreach (var (pos, uv) in keep) b.AddVertex(pos, uv);
+            }
+        }
+
+        for (int i = 0; i < pts.Count; i++)
+        {
+            var p = pts[i];
+            bool inside = MathF.Abs(p.X) <= WorldPlan.HalfSize && MathF.Abs(p.Y) <= WorldPlan.HalfSize;
+            bool onBridge = isVillage && Vector2.Distance(p, bridge) < 14f;
+            // the village road stops at the highway's edge so the two surfaces never overlap
+            bool onHighway = isVillage && plan.Highway.DistanceTo(p) < plan.Highway.Width * 0.5f + 0.3f;
+            if (!inside || onBridge || onHighway)
+            {
+                Flush(false);
+                continue;
+            }
+            var dir = Vector2.Normalize(pts[Math.Min(i + 1, pts.Count - 1)] - pts[Math.Max(i - 1, 0)]);
+            var side = new Vector2(-dir.Y, dir.X);
+            int row = b.VertexCount;
+            for (int k = 0; k <= across; k++)
+            {
+                float u = k / (float)across;
+                var q = p + side * (u - 0.5f) * path.Width;
+                float h = t.HeightAt(q.X, q.Y) + 0.12f;
+                b.AddVertex(new Vector3(q.X, h, q.Y), new Vector2(u, path.Distances[i] / vPerUnit / (isVillage ? 1f : 2f)));
+            }
+            if (prevRow >= 0)
+                for (int k = 0; k < across; k++)
+                    b.AddQuad(prevRow + k, prevRow + k + 1, row + k + 1, row + k);
+            prevRow = row;
+            if (pieceStart < 0) pieceStart = path.Distances[i];
+            if (path.Distances[i] - pieceStart > 60f) Flush(true);
+        }
+        Flush(false);
+    }
+
+    static void AddWater(Scene scene, SceneObject parent, WorldArt world)
+    {
+        var plan = world.Terrain.Plan;
+        var art = world.Art;
+        float y = plan.WaterLevel;
+        var b = new MeshBuilder();
+        var m = b.Mark();
+        var lake = plan.Lake;
+        int segs = 40;
+        float r = lake.Radius * 1.35f + 6;
+        int c = b.AddVertex(new Vector3(lake.Center.X, y, lake.Center.Y), lake.Center / 12f);
+        for (int i = 0; i <= segs; i++)
+        {
+            float a = -i * MathF.Tau / segs;
+            var p = lake.Center + new Vector2(MathF.Cos(a), MathF.Sin(a)) * r;
+            b.AddVertex(new Vector3(p.X, y, p.Y), p / 12f);
+        }
+        for (int i = 0; i < segs; i++) b.AddTriangle(c, c + 1 + i, c + 2 + i);
+        b.Finish(m, Shading.Smooth);
+        var lo = scene.CreateObject("Lake", parent.Transform);
+        lo.Tag = "Water";
+        var lr = lo.AddComponent<MeshRenderer>();
+        lr.Mesh = b.ToMesh("Lake");
+        lr.Material = art.Water;
+        lr.CastShadows = false;
+
+        // the river ribbon stops where the lake disc begins so the two never overlap
+        var rb = new MeshBuilder();
+        var rm = rb.Mark();
+        var pts = plan.River.Points;
+        int prev = -1;
+        float w = plan.River.Width + 9;
+        for (int i = 0; i < pts.Count; i++)
+        {
+            var p = pts[i];
+            if (Vector2.Distance(p, lake.Center) < r - 4) { prev = -1; continue; }
+            var dir = Vector2.Normalize(pts[Math.Min(i + 1, pts.Count - 1)] - pts[Math.Max(i - 1, 0)]);
+            var side = new Vector2(-dir.Y, dir.X);
+            int row = rb.VertexCount;
+            var a = p - side * w * 0.5f; var bb = p + side * w * 0.5f;
+            rb.AddVertex(new Vector3(a.X, y, a.Y), a / 12f);
+            rb.AddVertex(new Vector3(bb.X, y, bb.Y), bb / 12f);
+            if (prev >= 0) rb.AddQuad(prev, prev + 1, row + 1, row);
+            prev = row;
+        }
+        rb.Finish(rm, Shading.Smooth);
+        var ro = scene.CreateObject("River", parent.Transform);
+        ro.Tag = "Water";
+        var rr = ro.AddComponent<MeshRenderer>();
+        rr.Mesh = rb.ToMesh("River");
+        rr.Material = art.Water;
+        rr.CastShadows = false;
+    }
+
+    /// <summary>Rows of crop plants filling a patch (wheat or cabbages alternately).</summary>
+    public static Mesh CropPatchMesh(WorldTerrain terrain, GroundRect patch, int variant)
+    {
+        var plant = SceneryMeshes.Crop(variant % 2);
+        var b = new MeshBuilder();
+        var rnd = new Random(800 + variant);
+        float yaw = patch.YawDegrees * MathF.PI / 180f;
+        float step = variant % 2 == 0 ? 1.3f : 1.6f;
+        for (float x = -patch.Size.X * 0.5f + 1; x <= patch.Size.X * 0.5f - 1; x += step)
+            for (float z = -patch.Size.Y * 0.5f + 1; z <= patch.Size.Y * 0.5f - 1; z += step * 1.2f)
+            {
+                var local = new Vector2(x, z);
+                var world = patch.Center + new Vector2(local.X * MathF.Cos(yaw) + local.Y * MathF.Sin(yaw), -local.X * MathF.Sin(yaw) + local.Y * MathF.Cos(yaw));
+                var pos = terrain.OnGround(world);
+                float s = 0.8f + (float)rnd.NextDouble() * 0.4f;
+                b.Append(plant, Matrix4x4.CreateScale(s) * Matrix4x4.CreateRotationY((float)rnd.NextDouble() * 6.28f) * Matrix4x4.CreateTranslation(pos));
+                if (b.VertexCount > MaxVertices - plant.Positions.Length) return b.ToMesh(patch.Name);
+            }
+        return b.ToMesh(patch.Name);
+    }
+}

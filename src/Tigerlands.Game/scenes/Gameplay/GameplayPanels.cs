@@ -1,0 +1,206 @@
+using System.Numerics;
+using Tigerlands.Engine;
+
+namespace Tigerlands.Game.Scenes;
+
+/// <summary>
+/// The gameplay interface: the heads-up display, the instruction, pause and result panels, the loading
+/// screen and the race countdown, wired into the level manager's fields and operations.
+/// </summary>
+public static class GameplayPanels
+{
+    static UiTheme Theme => UiTheme.Default;
+
+    /// <summary>Where the on-screen controls go (filled by the player's control builder).</summary>
+    public sealed record Handles(Canvas Hud, Canvas Controls, RectLayout ControlsLevel1, RectLayout ControlsOther, SceneObject RaceHint);
+
+    public static Handles Build(Scene scene, LevelManager lm)
+    {
+        var e = lm.Game_Elements;
+
+        // Heads-up display: its group is what cut scenes fade out.
+        var hud = Ui.Canvas(scene, "Gameplay Canvas", sortingOrder: 0);
+        lm.canvasGroup = hud.Object.GetComponent<CanvasGroup>();
+        lm.ui_canvas = hud.Object;
+        BuildObjectiveCard(hud.Transform, e);
+        BuildTimer(hud.Transform, e);
+        Ui.RoundButton(hud.Transform, "Pause Button", "II", Ui.TopRight, new Vector2(-40, 40), 120, lm.PauseGame, Key.P, Theme.Info);
+
+        // Touch controls live on their own canvas so cut scenes can hide them separately.
+        var controls = Ui.Canvas(scene, "Controls Canvas", sortingOrder: 1);
+        lm.canvasCF = controls.Object.GetComponent<CanvasGroup>();
+        lm.Control_canvas = controls.Object;
+        var controlSet = Ui.Element(controls.Transform, "Horse Controls");
+        lm.HorseControlls = controlSet.Object;
+        var level1 = Ui.Element(controlSet.Transform, "Controls Level 1");
+        var other = Ui.Element(controlSet.Transform, "Controls");
+        lm.controlBtnForLevel_1 = level1.Object;
+        lm.controlBtnForLevels = other.Object;
+
+        // Modal panels sit above everything.
+        var modal = Ui.Canvas(scene, "Panels Canvas", sortingOrder: 10);
+        lm.Intruction = BuildInstruction(modal.Transform, lm);
+        e.Instruction = BuildHelp(modal.Transform);
+        e.Pause = BuildPause(modal.Transform, lm);
+        e.LevelComplete = BuildLevelComplete(modal.Transform, lm);
+        e.GameComplete = BuildGameComplete(modal.Transform, lm);
+        e.LevelFailed = BuildLevelFailed(modal.Transform, lm);
+        e.missionCompletePnale = BuildMissionComplete(modal.Transform);
+        e.Dialogue = BuildDialogue(modal.Transform);
+        var raceHint = BuildRaceHint(modal.Transform, lm);
+        BuildCountdown(modal.Transform, lm);
+
+        var loading = Ui.Canvas(scene, "Loading Canvas", sortingOrder: 20);
+        e.LoadingScreen = BuildLoading(loading.Transform, e);
+
+        return new Handles(hud, controls, level1, other, raceHint);
+    }
+
+    static void BuildObjectiveCard(Transform hud, Game_Dialogues e)
+    {
+        var card = Ui.Panel(hud, "Objective", Ui.TopLeft, new Vector2(40, 40), new Vector2(700, 170), Theme.PanelColor);
+        Ui.Text(card.Transform, "Header", "OBJECTIVE", Ui.TopLeft, new Vector2(28, 14), new Vector2(640, 44), 30, TextAlignment.MiddleLeft, bold: true, Theme.Gold);
+        var text = Ui.Text(card.Transform, "Objective Text", "", Ui.TopLeft, new Vector2(28, 58), new Vector2(650, 100), 28, TextAlignment.UpperLeft);
+        text.ShrinkToFit = true;
+        text.MinFontSize = 18;
+        e.objectivesText = text;
+    }
+
+    static void BuildTimer(Transform hud, Game_Dialogues e)
+    {
+        var timer = Ui.Panel(hud, "Timer", Ui.Top, new Vector2(0, 36), new Vector2(280, 100), Theme.PanelColor);
+        e.Timer = timer.Object;
+        e.Timer_txt = Ui.Text(timer.Transform, "Timer Text", "00:00", Ui.Center, Vector2.Zero, new Vector2(260, 90), 60, bold: true);
+        timer.Object.SetActive(false);
+    }
+
+    static SceneObject Modal(Transform parent, string name, Vector2 size, string title, Color titleColor, out Transform card)
+    {
+        var root = Ui.Element(parent, name);
+        Ui.Backdrop(root.Transform, "Backdrop");
+        var panel = Ui.Panel(root.Transform, "Card", Ui.Center, Vector2.Zero, size, Theme.PanelColor);
+        var ribbon = Ui.Panel(panel.Transform, "Title Ribbon", Ui.Top, new Vector2(0, -36), new Vector2(size.X * 0.72f, 100), titleColor);
+        Ui.Label(ribbon.Transform, "Title", title, Theme.TitleFontSize, bold: true);
+        root.Object.SetActive(false);
+        card = panel.Transform;
+        return root.Object;
+    }
+
+    static SceneObject BuildInstruction(Transform parent, LevelManager lm)
+    {
+        var root = Modal(parent, "Instruction Panel", new Vector2(1100, 620), "MISSION", Theme.Primary, out var card);
+        var text = Ui.Text(card, "Instruction Text", "", Ui.Center, new Vector2(0, -20), new Vector2(960, 300), 40);
+        var mirror = text.Object.AddComponent<TextMirror>();
+        mirror.Source = lm.Game_Elements.objectivesText;
+        Ui.Button(card, "Play", "PLAY", Ui.Bottom, new Vector2(0, -50), new Vector2(420, 120), lm.HideInstruction, Key.Enter, Theme.Accent);
+        return root;
+    }
+
+    static SceneObject BuildHelp(Transform parent)
+    {
+        var root = Modal(parent, "Help Panel", new Vector2(1100, 640), "HOW TO PLAY", Theme.Info, out var card);
+        Ui.Text(card, "Help Text",
+            "Move with W A S D or the stick. Shift runs, left click or Ctrl attacks, Space jumps.\n" +
+            "C creeps, E eats, F flies, 1-4 arm power attacks, Q leaps at the nearest enemy. P pauses.",
+            Ui.Center, new Vector2(0, -20), new Vector2(980, 320), 34);
+        var close = Ui.Button(card, "Close", "OK", Ui.Bottom, new Vector2(0, -50), new Vector2(360, 110), null, Key.Enter, Theme.Accent);
+        close.AddListener(root, o => o.SetActive(false));
+        return root;
+    }
+
+    static SceneObject BuildPause(Transform parent, LevelManager lm)
+    {
+        var root = Modal(parent, "Pause Panel", new Vector2(900, 700), "PAUSED", Theme.Info, out var card);
+        lm.Game_Elements.Resume_Btn = Ui.Button(card, "Resume", "RESUME", Ui.Center, new Vector2(0, -90), new Vector2(520, 120), lm.ResumeGame, Key.P, Theme.Accent).Object;
+        lm.Game_Elements.Restart_Btn = Ui.Button(card, "Restart", "RESTART", Ui.Center, new Vector2(0, 60), new Vector2(520, 120), lm.RetryLevel, Key.R).Object;
+        lm.Game_Elements.Menu_Btn = Ui.Button(card, "Menu", "MAIN MENU", Ui.Center, new Vector2(0, 210), new Vector2(520, 120), lm.MainMenu, Key.M, Theme.Danger).Object;
+        return root;
+    }
+
+    static Text CoinsLine(Transform card, string name, float y)
+    {
+        var strip = Ui.Panel(card, name, Ui.Center, new Vector2(0, y), new Vector2(620, 110), Theme.TrackColor);
+        Ui.Image(strip.Transform, "Coin", Theme.Circle, Ui.Left, new Vector2(40, 0), new Vector2(70, 70), Theme.Gold);
+        var t = Ui.Text(strip.Transform, "Coins", "0$", Ui.Left, new Vector2(130, 0), new Vector2(460, 90), 56, TextAlignment.MiddleLeft, bold: true, Theme.Gold);
+        return t;
+    }
+
+    static SceneObject BuildLevelComplete(Transform parent, LevelManager lm)
+    {
+        var root = Modal(parent, "Level Complete Panel", new Vector2(1100, 720), "LEVEL COMPLETE", Theme.Accent, out var card);
+        Ui.Text(card, "Reward", "+20,000 coins", Ui.Center, new Vector2(0, -150), new Vector2(900, 70), 44, bold: true, color: Theme.Gold);
+        lm.coins = CoinsLine(card, "Balance", -40);
+        lm.Game_Elements.Next_Btn = Ui.Button(card, "Next", "NEXT", Ui.Bottom, new Vector2(0, -170), new Vector2(480, 120), lm.NextLevel, Key.Enter, Theme.Accent).Object;
+        Ui.Button(card, "Retry", "RETRY", Ui.BottomLeft, new Vector2(90, -40), new Vector2(380, 110), lm.RetryLevel, Key.R);
+        Ui.Button(card, "Menu", "MENU", Ui.BottomRight, new Vector2(-90, -40), new Vector2(380, 110), lm.MainMenu, Key.M, Theme.Info);
+        return root;
+    }
+
+    static SceneObject BuildGameComplete(Transform parent, LevelManager lm)
+    {
+        var root = Modal(parent, "Game Complete Panel", new Vector2(1100, 720), "STORY COMPLETE", Theme.Gold, out var card);
+        Ui.Text(card, "Words", "The family is home at last. You finished every level!", Ui.Center, new Vector2(0, -150), new Vector2(940, 110), 40);
+        var balance = CoinsLine(card, "Balance", -10);
+        // Both result panels show the balance; the level manager writes one text, the other follows it.
+        balance.Object.AddComponent<TextMirror>().Source = lm.coins;
+        Ui.Button(card, "Menu", "MAIN MENU", Ui.Bottom, new Vector2(0, -50), new Vector2(480, 120), lm.MainMenu, Key.Enter, Theme.Accent);
+        return root;
+    }
+
+    static SceneObject BuildLevelFailed(Transform parent, LevelManager lm)
+    {
+        var root = Modal(parent, "Level Failed Panel", new Vector2(1000, 620), "LEVEL FAILED", Theme.Danger, out var card);
+        Ui.Text(card, "Words", "Don't give up. Try again!", Ui.Center, new Vector2(0, -60), new Vector2(860, 90), 44);
+        Ui.Button(card, "Retry", "RETRY", Ui.Center, new Vector2(0, 80), new Vector2(480, 120), lm.RetryLevel, Key.R, Theme.Accent);
+        Ui.Button(card, "Menu", "MAIN MENU", Ui.Bottom, new Vector2(0, -40), new Vector2(480, 110), lm.MainMenu, Key.M, Theme.Info);
+        return root;
+    }
+
+    static SceneObject BuildMissionComplete(Transform parent)
+    {
+        var root = Modal(parent, "Mission Panel", new Vector2(1000, 560), "MISSION OVER", Theme.Primary, out var card);
+        Ui.Text(card, "Words", "Back to the open world.", Ui.Center, new Vector2(0, 0), new Vector2(860, 90), 44);
+        return root;
+    }
+
+    static SceneObject BuildDialogue(Transform parent)
+    {
+        var root = Ui.Panel(parent, "Dialogue", Ui.Bottom, new Vector2(0, -60), new Vector2(1400, 220), Theme.PanelColor);
+        Ui.Text(root.Transform, "Dialogue Text", "", Ui.Center, Vector2.Zero, new Vector2(1320, 190), 38);
+        root.Object.SetActive(false);
+        return root.Object;
+    }
+
+    static SceneObject BuildRaceHint(Transform parent, LevelManager lm)
+    {
+        var root = Modal(parent, "Race Hint Panel", new Vector2(1000, 600), "THE RACE", Theme.Primary, out var card);
+        Ui.Text(card, "Words", "Race the stag to the finish. Hold Shift to run!", Ui.Center, new Vector2(0, -40), new Vector2(860, 160), 44);
+        var go = Ui.Button(card, "Ready", "READY", Ui.Bottom, new Vector2(0, -50), new Vector2(420, 120), null, Key.Enter, Theme.Accent);
+        go.AddListener(lm.HideHintDialoge);
+        go.AddListener(root, o => o.SetActive(false));
+        return root;
+    }
+
+    static void BuildCountdown(Transform parent, LevelManager lm)
+    {
+        var panel = Ui.Element(parent, "Countdown Panel");
+        lm.CountDownPanel = panel.Object;
+        var sprites = CountdownSprites.All;
+        lm.Countdown = sprites;
+        lm.countdown = Ui.Image(panel.Transform, "Countdown", sprites[0], Ui.Center, Vector2.Zero, new Vector2(sprites[0].Width, sprites[0].Height));
+        panel.Object.SetActive(false);
+    }
+
+    static SceneObject BuildLoading(Transform parent, Game_Dialogues e)
+    {
+        var root = Ui.Element(parent, "Loading Screen");
+        var bg = Ui.Backdrop(root.Transform, "Backdrop", 1f);
+        bg.Color = Color.FromHex(0x1B2433);
+        Ui.Text(root.Transform, "Title", "TIGERLANDS", Ui.Center, new Vector2(0, -160), new Vector2(1200, 140), 110, bold: true, color: Theme.Primary);
+        Ui.Text(root.Transform, "Tip", "Tip: creep up on prey with C, then leap with Q.", Ui.Center, new Vector2(0, 10), new Vector2(1400, 80), 38);
+        e.FillBar = Ui.Bar(root.Transform, "Loading Bar", Ui.Bottom, new Vector2(0, -140), new Vector2(1200, 46), Theme.Primary, 0);
+        e.PragressText = Ui.Text(root.Transform, "Loading", "LOADING...", Ui.Bottom, new Vector2(0, -200), new Vector2(600, 60), 36, bold: true);
+        root.Object.SetActive(false);
+        return root.Object;
+    }
+}

@@ -1,0 +1,198 @@
+using System.Numerics;
+using Tigerlands.Engine;
+using Tigerlands.Game.Art;
+
+namespace Tigerlands.Game.Scenes;
+
+/// <summary>
+/// Builds "GamePlayS 4": the world, the player root with one body per character, the ten story levels
+/// with their object trees, the cameras, the interface and the sounds, all wired into the level manager.
+/// </summary>
+public static class GameplayScene
+{
+    /// <summary>Character bodies in selection order, with the coat each character is known by.</summary>
+    static readonly (string name, TigerSkin skin, float scale)[] Characters =
+    [
+        ("Bengal", TigerSkin.Bengal, 1f), ("Snow", TigerSkin.Snow, 1.05f), ("Shadow", TigerSkin.Shadow, 1.1f), ("Amber", TigerSkin.Amber, 0.97f),
+    ];
+
+    public static LevelManager Build(Scene scene)
+    {
+        var world = GameplayWorld.Build(scene);
+        var art = world.Art;
+
+        var controller = scene.CreateObject("GameController");
+        controller.Tag = "GameController";
+        var lm = controller.AddComponent<LevelManager>();
+        lm.StartLevel = 1;
+        lm.usingBusSelection = true;
+
+        BuildPlayer(scene, lm, art, world.Layout);
+        BuildCameras(scene, lm, world.Layout);
+        BuildLevels(scene, lm, art, world.Layout);
+        var ui = GameplayPanels.Build(scene, lm);
+        BuildMinimap(scene, lm, art);
+        BuildSounds(scene, lm);
+
+        var back = controller.AddComponent<BackKeyPause>();
+        back.Manager = lm;
+        back.Blocking = [lm.Intruction!, lm.Game_Elements.LevelComplete!, lm.Game_Elements.GameComplete!,
+            lm.Game_Elements.LevelFailed!, lm.Game_Elements.LoadingScreen!, ui.RaceHint];
+        return lm;
+    }
+
+    static void BuildPlayer(Scene scene, LevelManager lm, ArtLibrary art, WorldLayout layout)
+    {
+        var root = scene.CreateObject("PlayerMain");
+        root.Transform.Position = SpawnFor(layout, 1);
+        lm.PlayerMain = root;
+        Material? coat = null;
+        for (int i = 0; i < Characters.Length; i++)
+        {
+            var (name, skin, scale) = Characters[i];
+            var body = AnimalArt.Tiger(scene, art, skin, name);
+            body.Tag = "Player";
+            body.Transform.SetParent(root.Transform, keepWorldPose: false);
+            body.Transform.LocalScale = new Vector3(scale);
+            // All characters wear the one coat material, so the chosen skin shows whichever body plays.
+            var own = AnimalArt.CoatMaterial(body);
+            if (coat == null) coat = own;
+            else ShareMaterial(body, own, coat);
+            body.SetActive(i == 0);
+        }
+        int chosen = Math.Clamp(BusSelection.vehcileNumber, 1, Characters.Length) - 1;
+        lm.Player = root.Transform.GetChild(chosen).Object;
+        lm.HorseMaterial = root.Transform.GetChild(0).Object.GetComponentInChildren<MeshRenderer>(true);
+        lm.HorseTexture = art.TigerSkins;
+    }
+
+    static void ShareMaterial(SceneObject body, Material? own, Material shared)
+    {
+        foreach (var r in body.GetComponentsInChildren<MeshRenderer>(true))
+            if (r.Material == own) r.Material = shared;
+    }
+
+    static void BuildCameras(Scene scene, LevelManager lm, WorldLayout layout)
+    {
+        var follow = scene.CreateObject("Follow Camera");
+        follow.Tag = Camera.MainTag;
+        var cam = follow.AddComponent<Camera>();
+        cam.FieldOfView = 60f;
+        cam.FarClip = 600f;
+        follow.AddComponent<CameraManager>();
+        var start = SpawnFor(layout, 1);
+        follow.Transform.Position = start + new Vector3(0, 4.5f, 9f);
+        follow.Transform.LookAt(start + new Vector3(0, 1f, 0));
+        lm.cameraManager = follow;
+
+        // The second camera frames the player from the side; it only draws while the follow camera is off.
+        var side = scene.CreateObject("Horse Camera");
+        var sideCam = side.AddComponent<Camera>();
+        sideCam.Depth = -1;
+        sideCam.FieldOfView = 50f;
+        side.Transform.Position = start + new Vector3(7f, 3f, 3f);
+        side.Transform.LookAt(start + new Vector3(0, 1f, 0));
+        lm.horseCamera = side;
+    }
+
+    static void BuildLevels(Scene scene, LevelManager lm, ArtLibrary art, WorldLayout layout)
+    {
+        var levelsRoot = scene.CreateObject("Levels");
+        var spawns = scene.CreateObject("Spawn Points");
+        var levels = new Level_Data[StoryLevels.All.Count];
+        for (int i = 0; i < levels.Length; i++)
+        {
+            var plan = StoryLevels.All[i];
+            var area = layout.Level(plan.Number);
+            var tree = scene.CreateObject($"Level {plan.Number} {plan.Title}", levelsRoot.Transform);
+            var icons = scene.CreateObject("Map Icons", tree.Transform);
+            var content = scene.CreateObject("Content", tree.Transform);
+            var cutScene = scene.CreateObject("Cut Scene", tree.Transform);
+            BuildCutSceneCopy(scene, cutScene.Transform, art, area);
+
+            var marker = scene.CreateObject("Destination", icons.Transform);
+            marker.Transform.Position = area.Center + new Vector3(0, 0.2f, -Math.Min(area.Radius * 0.6f, 25f));
+            var icon = marker.AddComponent<MinimapIcon>();
+            icon.Sprite = art.Icons[Icons.MapDestination];
+            icon.ClampToEdge = true;
+            _ = content;
+
+            var spawn = scene.CreateObject($"Spawn {plan.Number}", spawns.Transform);
+            spawn.Transform.Position = SpawnFor(layout, plan.Number);
+            spawn.Transform.LookAt(marker.Transform.Position with { Y = area.Center.Y });
+
+            tree.SetActive(false);
+            levels[i] = new Level_Data
+            {
+                LevelObject = tree,
+                SpawnPoint = spawn.Transform,
+                Objective = plan.Objectives,
+                isTimeBased = plan.IsTimed,
+                LevelTime = plan.TimeLimit,
+                Instruction = plan.Instruction,
+            };
+        }
+        lm.Levels = levels;
+        lm.RacepointPosition = spawns.Transform.GetChild(1);
+    }
+
+    /// <summary>Where a level starts: at the den's entrance for the den levels, else beside the level's marker spot.</summary>
+    public static Vector3 SpawnFor(WorldLayout layout, int level) => level switch
+    {
+        1 or 9 => layout.DenEntrance,
+        2 => layout.RaceStart,
+        _ => layout.MissionMarkers[level - 1],
+    };
+
+    /// <summary>The copy of the player seen in the level's cut scenes: "Tiger R", whose child 1 holds the coat.</summary>
+    static void BuildCutSceneCopy(Scene scene, Transform parent, ArtLibrary art, LevelArea area)
+    {
+        var copy = scene.CreateObject("Tiger R", parent);
+        copy.Transform.Position = area.Center + new Vector3(3f, 0, 2f);
+        scene.CreateObject("Look Target", copy.Transform).Transform.LocalPosition = new Vector3(0, 1, -2);
+        var body = AnimalArt.Tiger(scene, art, TigerSkin.Bengal, "Tiger R Body");
+        body.Transform.SetParent(copy.Transform, keepWorldPose: false);
+    }
+
+    static void BuildMinimap(Scene scene, LevelManager lm, ArtLibrary art)
+    {
+        var mapCanvas = Ui.Canvas(scene, "Map Canvas", sortingOrder: 2);
+        var group = mapCanvas.Object.GetComponent<CanvasGroup>()!;
+        lm.MapcanvasGroup = group;
+        var map = scene.CreateObject("Minimap");
+        var view = map.AddComponent<MinimapView>();
+        view.Corner = ScreenCorner.TopRight;
+        view.Margin = 180f;
+        view.AlphaSource = () => group.Alpha;
+        view.Player = lm.Player?.Transform;
+        lm.minimap = map;
+    }
+
+    static void BuildSounds(Scene scene, LevelManager lm)
+    {
+        var sfx = lm.SFX_Elements;
+        var background = scene.CreateObject("Background SFX");
+        foreach (var (clip, volume) in new[] { (GameSounds.AmbienceLoop, 0.55f), (GameSounds.MusicLoop, 0.3f) })
+        {
+            var s = background.AddComponent<AudioSource>();
+            s.Clip = clip;
+            s.Loop = true;
+            s.Volume = volume;
+            s.PlayOnEnable = true;
+        }
+        sfx.Background_SFX = background;
+
+        var fx = lm.Object.AddComponent<AudioSource>();
+        sfx.FXAudioSource = fx;
+        sfx.LevelCompleteSFX = GameSounds.LevelComplete;
+        sfx.LevelFailedSFX = GameSounds.LevelFailed;
+
+        var tick = scene.CreateObject("Countdown SFX");
+        var t = tick.AddComponent<AudioSource>();
+        t.Clip = GameSounds.CountdownLoop;
+        t.Loop = true;
+        t.PlayOnEnable = true;
+        tick.SetActive(false);
+        sfx.CoundDownSFX = tick;
+    }
+}

@@ -1,0 +1,137 @@
+using System.Numerics;
+using Tigerlands.Engine;
+using Tigerlands.Engine.Navigation;
+using Tigerlands.Game.Art;
+
+namespace Tigerlands.Game.Scenes;
+
+/// <summary>
+/// The one outdoor world under every level: its art, the sun and sky, the ground collider and the walkable
+/// grid. The generated data is kept for the process, so reloading the gameplay scene costs only the objects.
+/// </summary>
+public static class GameplayWorld
+{
+    static readonly object gate = new();
+    static WorldArt? art;
+    static float[]? heights;
+    static NavGrid? grid;
+
+    const int HeightSamples = 601; // one sample per unit over 600 units
+
+    public static WorldArt Art(GameHost host)
+    {
+        lock (gate) return art ??= new WorldArt(ArtLibrary.Of(host));
+    }
+
+    /// <summary>Builds the world into <paramref name="scene"/> and returns the world's art.</summary>
+    public static WorldArt Build(Scene scene)
+    {
+        var world = Art(scene.Host);
+        AddLight(scene);
+        var root = WorldBuilder.Build(scene, world);
+        Budget(root, world);
+        AddGround(scene, world);
+        NavigationSystem.Of(scene.Host).SetGrid(scene, Grid(world));
+        return world;
+    }
+
+    /// <summary>
+    /// What the camera draws: the ground far away as its coarse mesh, scenery only inside the fog, where it
+    /// can be seen at all.
+    /// </summary>
+    static void Budget(SceneObject root, WorldArt world)
+    {
+        var far = world.Terrain.Chunks.ToDictionary(c => c.Mesh, c => c.FarMesh);
+        foreach (var r in root.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
+        {
+            if (r.Mesh != null && far.TryGetValue(r.Mesh, out var coarse))
+            {
+                r.FarMesh = coarse;
+                r.FarDistance = 40f;
+            }
+            else if (r.CullDistance == 0 && r.Object.Transform.Parent?.Object.Name is "Scenery" or "Crops")
+            {
+                r.CullDistance = 120f;
+            }
+        }
+    }
+
+    static void AddLight(Scene scene)
+    {
+        var sunObj = scene.CreateObject("Sun");
+        sunObj.Transform.Rotation = MathUtil.FromEulerDegrees(new Vector3(-42f, 28f, 0f));
+        var sun = sunObj.AddComponent<Light>();
+        sun.Type = LightType.Directional;
+        sun.Color = Color.FromHex(0xFFE4BC);
+        sun.Intensity = 1.15f;
+        var settings = scene.CreateObject("Render Settings").AddComponent<RenderSettings>();
+        settings.Sun = sun;
+        settings.FogStart = 70f;
+        settings.FogEnd = 240f;
+    }
+
+    static void AddGround(Scene scene, WorldArt world)
+    {
+        var ground = scene.CreateObject("Ground Collider");
+        ground.Tag = "Grass";
+        ground.Transform.Position = new Vector3(-WorldPlan.HalfSize, 0, -WorldPlan.HalfSize);
+        var collider = ground.AddComponent<TerrainCollider>();
+        collider.SetHeights(Heights(world), HeightSamples, HeightSamples, WorldPlan.Size, WorldPlan.Size);
+    }
+
+    static float[] Heights(WorldArt world)
+    {
+        lock (gate)
+        {
+            if (heights != null) return heights;
+            var h = new float[HeightSamples * HeightSamples];
+            float step = WorldPlan.Size / (HeightSamples - 1);
+            Parallel.For(0, HeightSamples, z =>
+            {
+                for (int x = 0; x < HeightSamples; x++)
+                    h[z * HeightSamples + x] = world.Terrain.HeightAt(-WorldPlan.HalfSize + x * step, -WorldPlan.HalfSize + z * step);
+            });
+            return heights = h;
+        }
+    }
+
+    /// <summary>Bilinear height between the samples, clamped to the world's edge.</summary>
+    static float SampleHeights(float[] h, float x, float z)
+    {
+        float step = WorldPlan.Size / (HeightSamples - 1);
+        float fx = Math.Clamp((x + WorldPlan.HalfSize) / step, 0, HeightSamples - 1.001f);
+        float fz = Math.Clamp((z + WorldPlan.HalfSize) / step, 0, HeightSamples - 1.001f);
+        int ix = (int)fx, iz = (int)fz;
+        float tx = fx - ix, tz = fz - iz;
+        int i = iz * HeightSamples + ix;
+        float a = h[i] + (h[i + 1] - h[i]) * tx;
+        float b = h[i + HeightSamples] + (h[i + HeightSamples + 1] - h[i + HeightSamples]) * tx;
+        return a + (b - a) * tz;
+    }
+
+    static NavGrid Grid(WorldArt world)
+    {
+        lock (gate)
+        {
+            if (grid != null) return grid;
+            var obstacles = new List<NavObstacle>();
+            foreach (var batch in world.Scenery.Batches)
+            {
+                // Grass, flowers and bushes are walked through; trunks, rocks and buildings are not.
+                float radius = batch.Kind switch { "Tree" => 0.6f, "Rock" => 1.2f, "House" => 4.5f, "Den" => 3f, _ => 0f };
+                if (radius <= 0) continue;
+                foreach (var m in batch.Transforms)
+                {
+                    var scale = new Vector3(m.M11, m.M12, m.M13).Length();
+                    obstacles.Add(NavObstacle.Cylinder(m.Translation + new Vector3(0, 1.5f, 0), radius * scale, 1.6f));
+                }
+            }
+            // The walkable grid samples the ground collider's heights: the same ground, far cheaper than the noise.
+            var samples = Heights(world);
+            float water = world.Terrain.Plan.WaterLevel - 0.6f;
+            float Height(float x, float z) => SampleHeights(samples, x, z);
+            var geometry = new HeightFieldGeometry(Height, obstacles, (x, z) => Height(x, z) > water);
+            return grid = NavGrid.Bake(geometry, new NavBakeSettings());
+        }
+    }
+}

@@ -1,0 +1,125 @@
+using System.Numerics;
+using Tigerlands.Engine;
+using Tigerlands.Game.Art;
+
+namespace Tigerlands.Game.Tests.Art;
+
+public class RigTests : IDisposable
+{
+    readonly GameHost host = new();
+    ArtLibrary Art => ArtLibrary.Of(host);
+    Scene Scene => host.Scenes.Active;
+
+    public void Dispose() => host.Dispose();
+
+    public static TheoryData<string> Animals => new() { "Tiger", "Tigress", "Cub", "Horse", "Deer", "Stag", "Wolf", "Boar", "Dragon" };
+
+    SceneObject BuildAnimal(string species) => species switch
+    {
+        "Tiger" => AnimalArt.Tiger(Scene, Art, TigerSkin.Snow),
+        "Tigress" => AnimalArt.Tigress(Scene, Art),
+        "Cub" => AnimalArt.Cub(Scene, Art),
+        "Horse" => AnimalArt.Horse(Scene, Art),
+        "Deer" => AnimalArt.Deer(Scene, Art),
+        "Stag" => AnimalArt.Stag(Scene, Art),
+        "Wolf" => AnimalArt.Wolf(Scene, Art),
+        "Boar" => AnimalArt.Boar(Scene, Art),
+        _ => AnimalArt.Dragon(Scene, Art),
+    };
+
+    [Theory]
+    [MemberData(nameof(Animals))]
+    public void Animals_have_every_bone_at_rest_and_stand_on_the_ground(string species)
+    {
+        var animal = BuildAnimal(species);
+        var rig = animal.GetComponent<Rig>()!;
+        foreach (var bone in QuadrupedBones.All)
+        {
+            var t = rig.Bone(bone);
+            Assert.True(t != null, $"{species} has no bone {bone}");
+            if (bone != QuadrupedBones.Root) Assert.Equal(bone, t!.Object.Name);
+            Assert.Equal(Quaternion.Identity, t!.LocalRotation);
+        }
+        if (species == "Dragon") Assert.True(rig.Has(QuadrupedBones.LeftWingTip) && rig.Has(QuadrupedBones.RightWing));
+        // the feet carry the body: the lowest point of every paw is on y = 0
+        foreach (var leg in QuadrupedBones.Legs)
+        {
+            var paw = rig.Bone(leg[2])!;
+            float lowest = paw.Object.GetComponentsInChildren<MeshRenderer>().SelectMany(r => r.Mesh!.Positions.Select(p => Vector3.Transform(p, r.Transform.LocalToWorld).Y)).Min();
+            Assert.InRange(lowest, -0.06f, 0.04f);
+        }
+        foreach (var r in animal.GetComponentsInChildren<MeshRenderer>()) MeshChecks.AssertWellFormed(r.Mesh!, $"{species}.{r.Object.Name}");
+        Assert.InRange(QuadrupedBuilder.TriangleCount(animal), 1000, 6000);
+    }
+
+    [Fact]
+    public void All_tiger_segments_share_one_coat_and_a_skin_swap_reaches_every_segment()
+    {
+        var tiger = AnimalArt.Tiger(Scene, Art, TigerSkin.Bengal);
+        var renderers = tiger.GetComponentsInChildren<MeshRenderer>();
+        var coat = AnimalArt.CoatMaterial(tiger)!;
+        Assert.All(renderers, r => Assert.Same(coat, r.Material));
+        Assert.Same(Art.TigerSkins[0], coat.MainTexture);
+        AnimalArt.SetCoat(tiger, Art.TigerSkins[(int)TigerSkin.Amber]);
+        Assert.All(renderers, r => Assert.Same(Art.TigerSkins[3], r.Material!.MainTexture));
+        // another tiger keeps its own coat
+        var other = AnimalArt.Tiger(Scene, Art, TigerSkin.Bengal, "Other");
+        Assert.Same(Art.TigerSkins[0], AnimalArt.CoatMaterial(other)!.MainTexture);
+    }
+
+    [Fact]
+    public void Ranger_and_robot_have_the_humanoid_bones_clips_and_ik_look_for()
+    {
+        var ranger = HumanoidArt.Ranger(Scene, Art).GetComponent<Rig>()!;
+        foreach (var bone in HumanoidBones.All) Assert.True(ranger.Has(bone), $"ranger has no {bone}");
+        Assert.True(ranger.Has(HumanoidBones.Muzzle));
+        // the left side is on -X for a body facing -Z
+        Assert.True(ranger.Bone(HumanoidBones.LeftHand)!.Position.X < 0 && ranger.Bone(HumanoidBones.RightHand)!.Position.X > 0);
+        var robot = MachineArt.PatrolRobot(Scene, Art).GetComponent<Rig>()!;
+        foreach (var bone in new[] { HumanoidBones.Hips, HumanoidBones.Chest, HumanoidBones.Head, HumanoidBones.LeftUpperLeg, HumanoidBones.RightLowerLeg, HumanoidBones.LeftFoot, HumanoidBones.RightUpperArm, HumanoidBones.Muzzle })
+            Assert.True(robot.Has(bone), $"robot has no {bone}");
+    }
+
+    [Fact]
+    public void Ranger_and_robot_stand_on_their_feet()
+    {
+        foreach (var body in new[] { HumanoidArt.Ranger(Scene, Art), MachineArt.PatrolRobot(Scene, Art) })
+        {
+            var rig = body.GetComponent<Rig>()!;
+            foreach (var foot in new[] { HumanoidBones.LeftFoot, HumanoidBones.RightFoot })
+            {
+                var rs = rig.Bone(foot)!.Object.GetComponentsInChildren<MeshRenderer>();
+                float lowest = rs.SelectMany(r => r.Mesh!.Positions.Select(p => Vector3.Transform(p, r.Transform.LocalToWorld).Y)).Min();
+                Assert.InRange(lowest, -0.05f, 0.05f);
+            }
+            float top = body.GetComponentsInChildren<MeshRenderer>().SelectMany(r => r.Mesh!.Positions.Select(p => Vector3.Transform(p, r.Transform.LocalToWorld).Y)).Max();
+            Assert.InRange(top, 1.6f, 2.6f);
+        }
+    }
+
+    [Fact]
+    public void Machines_have_their_moving_parts()
+    {
+        var tower = MachineArt.Tower(Scene, Art).GetComponent<Rig>()!;
+        Assert.True(tower.Has(MachineBones.Turret) && tower.Has(MachineBones.Barrel) && tower.Has(MachineBones.Muzzle));
+        Assert.True(tower.Bone(MachineBones.Muzzle)!.Position.Y > 6);
+        var car = MachineArt.Car(Scene, Art, 1).GetComponent<Rig>()!;
+        Assert.All(MachineBones.CarWheels, w => Assert.True(car.Has(w)));
+        var wreck = MachineArt.CarWreck(Scene, Art, 2).GetComponent<Rig>()!;
+        Assert.Equal(3, MachineBones.CarWheels.Count(wreck.Has));
+        Assert.True(MachineArt.Aircraft(Scene, Art).GetComponent<Rig>()!.Has(MachineBones.Propeller));
+        var bike = MachineArt.Bike(Scene, Art).GetComponent<Rig>()!;
+        Assert.True(bike.Has(MachineBones.FrontWheel) && bike.Has(MachineBones.RearWheel) && bike.Has(MachineBones.FrontFork));
+    }
+
+    [Fact]
+    public void Gallery_builds_every_model_on_one_ground()
+    {
+        var root = GalleryScene.Build(Scene);
+        var species = root.GetComponentsInChildren<Rig>().Select(r => r.Species).ToHashSet();
+        foreach (var s in new[] { "Tiger", "Tigress", "Cub", "Horse", "Stag", "Deer", "Wolf", "Boar", "Dragon", "Ranger", "Robot", "Tower", "Car", "CarWreck", "Aircraft", "Bike" })
+            Assert.Contains(s, species);
+        Assert.Equal(4, root.GetComponentsInChildren<Rig>().Count(r => r.Species == "Tiger"));
+        Assert.All(root.GetComponentsInChildren<MeshRenderer>(), r => Assert.NotNull(r.Material));
+    }
+}
