@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tigerlands.Engine;
+using Tigerlands.Game.Art;
 using Tigerlands.Game.Scenes;
 
 namespace Tigerlands.Game.Tests.Player;
@@ -18,7 +19,9 @@ sealed class PlayerScene : IDisposable
     public readonly CameraRig? Camera;
 
     /// <param name="ground">Heights of a height-field ground over -100..100 instead of the flat floor.</param>
-    public PlayerScene(bool withCamera = true, float yawRightDegrees = 0, Action<PlayerBody>? configure = null, Func<float, float, float>? ground = null)
+    /// <param name="artTiger">The art's tiger with its clips instead of the stand-in of boxes.</param>
+    public PlayerScene(bool withCamera = true, float yawRightDegrees = 0, Action<PlayerBody>? configure = null, Func<float, float, float>? ground = null,
+        bool artTiger = false)
     {
         GameManager.ResetForTests();
         Host = new GameHost();
@@ -44,7 +47,7 @@ sealed class PlayerScene : IDisposable
             terrain.AddComponent<TerrainCollider>().SetHeights(heights, n, n, 200, 200);
         }
 
-        var model = PlayerRig.StandInModel(scene);
+        var model = artTiger ? AnimalArt.Tiger(scene, ArtLibrary.Of(Host)) : PlayerRig.StandInModel(scene);
         model.Transform.Position = new Vector3(0, ground?.Invoke(0, 0) ?? 0, 0);
         model.Transform.Rotation = MathUtil.FromEulerDegrees(0, -yawRightDegrees, 0);
         if (withCamera) Camera = PlayerRig.BuildCamera(scene);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tigerlands.Engine;
+using Tigerlands.Game.Art;
 
 namespace Tigerlands.Game.Scenes;
 
@@ -24,7 +25,7 @@ public static class OnScreenControls
     /// <param name="parent">The element the controls fill (a controls canvas or a container on it).</param>
     /// <param name="player">The controller the buttons drive; its locked buttons are extended with these.</param>
     /// <param name="camera">The follow camera of the look buttons; without it they do nothing.</param>
-    /// <param name="icon">Button icons by name ("bite", "paw", "creep", "jump", "eat", "fly", "run", "power1".., "leap", "look_left"...); labels only when null.</param>
+    /// <param name="icon">Button icons by their <see cref="Icons"/> name (the art's atlas: <c>n => art.Icons[n]</c>); labels only when null.</param>
     public static PlayerControls Build(Transform parent, DeerControllers player, CameraManager? camera, Func<string, Sprite?>? icon = null)
     {
         ArgumentNullException.ThrowIfNull(parent);
@@ -35,24 +36,24 @@ public static class OnScreenControls
 
         // The right thumb's arc: the two attacks big, the rest around them.
         var right = root.Transform;
-        var attack1 = Action(right, "Attack 1", "Bite", "bite", new Vector2(-90, -90), 200, player.Attack1, Key.None, Theme.Danger, icon);
-        var attack2 = Action(right, "Attack 2", "Paw", "paw", new Vector2(-320, -70), 170, player.Attack2, Key.None, Theme.Danger, icon);
-        var jump = Action(right, "Jump", "Jump", "jump", new Vector2(-110, -320), 150, player.Jump, Key.None, Theme.Primary, icon);
-        var creep = Action(right, "Creep", "Creep", "creep", new Vector2(-510, -60), 130, player.Creep, Key.C, Theme.Primary, icon);
-        var eat = Action(right, "Eat", "Eat", "eat", new Vector2(-300, -280), 130, player.Eat, Key.E, Theme.Accent, icon);
-        var run = Action(right, "Run", "Run", "run", new Vector2(-110, -500), 130, player.RunBtn, Key.R, Theme.Info, icon);
-        var fly = Action(right, "Fly", "Fly", "fly", new Vector2(-290, -470), 120, player.FlyBtnPress, Key.F, Theme.Info, icon);
+        var attack1 = Action(right, "Attack 1", "Bite", Icons.Bite, new Vector2(-90, -90), 200, player.Attack1, Key.None, Theme.Danger, icon);
+        var attack2 = Action(right, "Attack 2", "Paw", Icons.Paw, new Vector2(-320, -70), 170, player.Attack2, Key.None, Theme.Danger, icon);
+        var jump = Action(right, "Jump", "Jump", Icons.Jump, new Vector2(-110, -320), 150, player.Jump, Key.None, Theme.Primary, icon);
+        var creep = Action(right, "Creep", "Creep", Icons.Creep, new Vector2(-510, -60), 130, player.Creep, Key.C, Theme.Primary, icon);
+        var eat = Action(right, "Eat", "Eat", Icons.Eat, new Vector2(-300, -280), 130, player.Eat, Key.E, Theme.Accent, icon);
+        var run = Action(right, "Run", "Run", Icons.Run, new Vector2(-110, -500), 130, player.RunBtn, Key.R, Theme.Info, icon);
+        var fly = Action(right, "Fly", "Fly", Icons.Fly, new Vector2(-290, -470), 120, player.FlyBtnPress, Key.F, Theme.Info, icon);
 
         // Power attacks along the right edge above the thumb.
-        var power1 = Action(right, "Power 1", "Power", "power1", new Vector2(-60, -700), 120, null, Key.D1, Theme.Accent, icon);
-        var power2 = Action(right, "Power 2", "Power", "power2", new Vector2(-200, -690), 120, null, Key.D2, Theme.Accent, icon);
-        var power3 = Action(right, "Power 3", "Power", "power3", new Vector2(-340, -660), 120, null, Key.D3, Theme.Accent, icon);
-        var leap = Action(right, "Leap", "Leap", "leap", new Vector2(-470, -600), 120, null, Key.Q, Theme.Accent, icon);
+        var power1 = Action(right, "Power 1", "Power", Icons.Power1, new Vector2(-60, -700), 120, null, Key.D1, Theme.Accent, icon);
+        var power2 = Action(right, "Power 2", "Power", Icons.Power2, new Vector2(-200, -690), 120, null, Key.D2, Theme.Accent, icon);
+        var power3 = Action(right, "Power 3", "Power", Icons.Power3, new Vector2(-340, -660), 120, null, Key.D3, Theme.Accent, icon);
+        var leap = Action(right, "Leap", "Leap", Icons.Leap, new Vector2(-470, -600), 120, null, Key.Q, Theme.Accent, icon);
 
         // One look button shows at a time; each moves the view on: main, left, right, main.
-        var lookLeft = Look(root.Transform, "Look Left", "look_left", camera == null ? null : camera.LeftCameraON, icon);
-        var lookRight = Look(root.Transform, "Look Right", "look_right", camera == null ? null : camera.RightCameraON, icon);
-        var lookMain = Look(root.Transform, "Look Main", "look", camera == null ? null : camera.MainCameraON, icon);
+        var lookLeft = Look(root.Transform, "Look Left", Icons.LookLeft, camera == null ? null : camera.LeftCameraON, icon);
+        var lookRight = Look(root.Transform, "Look Right", Icons.LookRight, camera == null ? null : camera.RightCameraON, icon);
+        var lookMain = Look(root.Transform, "Look Main", Icons.Look, camera == null ? null : camera.MainCameraON, icon);
         lookRight.Object.SetActive(false);
         lookMain.Object.SetActive(false);
         if (camera != null)

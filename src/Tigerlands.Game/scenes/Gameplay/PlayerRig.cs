@@ -34,7 +34,8 @@ public static class PlayerRig
     /// <summary>
     /// Equips <paramref name="model"/> (a tiger standing at its origin, facing -Z, with bones as child objects)
     /// as a player body under <paramref name="parent"/>. With <paramref name="camera"/> the body moves relative
-    /// to it and becomes its target. <paramref name="controller"/> replaces the built-in animation controller.
+    /// to it and becomes its target. A model built by the art gets its species' player controller and clips,
+    /// any other the built-in stand-in controller; <paramref name="controller"/> replaces either.
     /// </summary>
     public static PlayerBody Build(Scene scene, Transform? parent, SceneObject model, CameraRig? camera = null, AnimationController? controller = null)
     {
@@ -70,8 +71,17 @@ public static class PlayerRig
         sphere.Center = new Vector3(0, 0.8f, -1.4f);
         sphere.IsTrigger = true;
 
-        var animator = model.AddComponent<Animator>();
-        animator.Controller = controller ?? TigerController();
+        Animator animator;
+        if (AnimalAnimations.SpeciesOf(model) != null)
+        {
+            animator = AnimalAnimations.Attach(model, AnimalRole.Player);
+            if (controller != null) animator.Controller = controller;
+        }
+        else
+        {
+            animator = model.GetComponent<Animator>() ?? model.AddComponent<Animator>();
+            animator.Controller = controller ?? TigerController();
+        }
 
         var deer = model.AddComponent<DeerControllers>();
         deer.moveSpeed = WalkSpeed;
@@ -139,7 +149,10 @@ public static class PlayerRig
         return new CameraRig(root, pivot.Transform, holder.Transform, cam, m);
     }
 
-    /// <summary>The parameters and states the controller drives; clips are simple poses of the tiger's bones.</summary>
+    /// <summary>
+    /// The stand-in controller: the parameters and states the animal controller drives, with simple poses of
+    /// the tiger's bones (the art's controller replaces it on built animals).
+    /// </summary>
     public static AnimationController TigerController()
     {
         var c = new AnimationController("Tiger");

@@ -48,12 +48,16 @@ public class PlayerRigTests
         Assert.Same(p.MainTarget, s.Camera.Manager.target);
     }
 
-    [Fact]
-    public void The_ground_ray_passes_through_the_bodys_own_capsule()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_ground_ray_passes_through_the_bodys_own_capsule(bool artTiger)
     {
-        using var s = new PlayerScene(withCamera: false);
-        // Standing for a while on the floor: a ray meeting the capsule would lift the body onto itself.
-        s.Run(2f);
+        using var s = new PlayerScene(withCamera: false, artTiger: artTiger);
+        // Standing and walking on the floor: a ray meeting the capsule would lift the body onto itself.
+        s.Run(1f);
+        s.Stick(1, 0);
+        s.Run(1f);
         Assert.Equal(0f, s.Body.Position.Y, 3);
         Assert.True(s.Deer.states.onGround);
         var start = s.Body.Position + new Vector3(0, 0.5f, 0);
@@ -71,6 +75,28 @@ public class PlayerRigTests
         Assert.True(Vector3.Dot(cam - body, s.Body.Forward) < -4, $"camera at {cam}");
         Assert.InRange(cam.Y - body.Y, 2f, 3.5f);
         Assert.Equal("Normal", s.Camera.Manager.activeStateID);
+    }
+
+    // The art's clips call the controller's hit-box windows: the bite the head, the paw the leg, the hind kick both.
+    [Theory]
+    [InlineData("Attack1", "Head")]
+    [InlineData("Attack2", "Leg")]
+    [InlineData("attack3", "Both")]
+    [InlineData("Jump", "")]
+    public void The_art_tigers_clips_open_the_hit_boxes(string trigger, string part)
+    {
+        using var s = new PlayerScene(withCamera: false, artTiger: true);
+        Assert.Equal("Tiger.Player", s.Player.Animator.Controller!.Name);
+        var opened = new HashSet<string>();
+        s.Player.Animator.SetTrigger(trigger);
+        for (int i = 0; i < 100; i++)
+        {
+            s.Run(PlayerScene.Frame);
+            if (s.Player.Head.GetComponent<BoxCollider>()!.Enabled) opened.Add("Head");
+            if (s.Player.Leg.GetComponent<BoxCollider>()!.Enabled) opened.Add("Leg");
+        }
+        HashSet<string> expected = part switch { "Both" => ["Head", "Leg"], "" => [], _ => [part] };
+        Assert.Equal(expected, opened);
     }
 
     sealed class Touches : Behaviour
