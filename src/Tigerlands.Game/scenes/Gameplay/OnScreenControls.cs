@@ -44,11 +44,11 @@ public static class OnScreenControls
         var run = Action(right, "Run", "Run", Icons.Run, new Vector2(-110, -500), 130, player.RunBtn, Key.R, Theme.Info, icon);
         var fly = Action(right, "Fly", "Fly", Icons.Fly, new Vector2(-290, -470), 120, player.FlyBtnPress, Key.F, Theme.Info, icon);
 
-        // Power attacks along the right edge above the thumb.
-        var power1 = Action(right, "Power 1", "Power", Icons.Power1, new Vector2(-60, -700), 120, null, Key.D1, Theme.Accent, icon);
-        var power2 = Action(right, "Power 2", "Power", Icons.Power2, new Vector2(-200, -690), 120, null, Key.D2, Theme.Accent, icon);
-        var power3 = Action(right, "Power 3", "Power", Icons.Power3, new Vector2(-340, -660), 120, null, Key.D3, Theme.Accent, icon);
-        var leap = Action(right, "Leap", "Leap", Icons.Leap, new Vector2(-470, -600), 120, null, Key.Q, Theme.Accent, icon);
+        // Power attacks in a row inside the arc, the leap above them; the top right stays free for the map.
+        var power1 = Action(right, "Power 1", "Power 1", Icons.Power1, new Vector2(-470, -250), 110, null, Key.D1, Theme.Accent, icon);
+        var power2 = Action(right, "Power 2", "Power 2", Icons.Power2, new Vector2(-600, -250), 110, null, Key.D2, Theme.Accent, icon);
+        var power3 = Action(right, "Power 3", "Power 3", Icons.Power3, new Vector2(-730, -250), 110, null, Key.D3, Theme.Accent, icon);
+        var leap = Action(right, "Leap", "Leap", Icons.Leap, new Vector2(-560, -380), 110, null, Key.Q, Theme.Accent, icon);
 
         // One look button shows at a time; each moves the view on: main, left, right, main.
         var lookLeft = Look(root.Transform, "Look Left", Icons.LookLeft, camera == null ? null : camera.LeftCameraON, icon);
