@@ -1,0 +1,156 @@
+using System.Numerics;
+using Tigerlands.Engine;
+using Tigerlands.Game.Scenes;
+using Tigerlands.Game.Tests.Player;
+
+namespace Tigerlands.Game.Tests.Scenes.Gameplay;
+
+public class OnScreenControlsTests
+{
+    /// <summary>The player scene with the controls on a full-screen canvas at the reference size.</summary>
+    sealed class ControlsScene : IDisposable
+    {
+        public readonly PlayerScene Scene = new();
+        public readonly PlayerControls Controls;
+
+        public ControlsScene()
+        {
+            Scene.Devices.SetScreen(1920, 1080);
+            InterfaceSystem.Of(Scene.Host);
+            var canvas = Ui.Canvas(Scene.Host.Scenes.Active, "Controls Canvas");
+            Controls = OnScreenControls.Build(canvas.Transform, Scene.Deer, Scene.Camera!.Manager);
+            Frame();
+        }
+
+        public DeerControllers Deer => Scene.Deer;
+        public Animator Anim => Scene.Player.Animator;
+        public void Frame() => Scene.Run(PlayerScene.Frame);
+
+        public bool Playing(string state) => Anim.GetCurrentState().Name == state || Anim.GetNextState().Name == state;
+
+        public void Tap(Key key)
+        {
+            Scene.Devices.Press(key);
+            Frame();
+            Scene.Devices.Release(key);
+            Frame();
+        }
+
+        public void Click(Button b)
+        {
+            var at = b.Object.GetComponent<RectLayout>()!.ScreenRect.Center;
+            Scene.Devices.MoveMouse(at.X, at.Y).PressMouse();
+            Frame();
+            Scene.Devices.ReleaseMouse();
+            Frame();
+        }
+
+        public void Dispose() => Scene.Dispose();
+    }
+
+    public static TheoryData<string, string?> Labels => new()
+    {
+        { "Run", "R" }, { "Eat", "E" }, { "Fly", "F" }, { "Creep", "C" },
+        { "Power1", "1" }, { "Power2", "2" }, { "Power3", "3" }, { "Leap", "Q" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Labels))]
+    public void Buttons_show_their_keys(string button, string? label)
+    {
+        using var s = new ControlsScene();
+        var b = (Button)typeof(PlayerControls).GetProperty(button)!.GetValue(s.Controls)!;
+        Assert.Equal(label, b.DisplayedShortcut);
+    }
+
+    [Theory]
+    [InlineData(Key.R, "run")]
+    [InlineData(Key.E, "Eat")]
+    [InlineData(Key.C, "Creep")]
+    [InlineData(Key.F, "fly")]
+    [InlineData(Key.Space, "Jump")]
+    public void Keys_reach_the_controller(Key key, string effect)
+    {
+        using var s = new ControlsScene();
+        s.Tap(key);
+        switch (effect)
+        {
+            case "run":
+                Assert.True(s.Deer.runBtn);
+                Assert.Equal(8f, s.Deer.moveSpeed);
+                break;
+            case "fly":
+                Assert.True(s.Deer.IsFlying);
+                break;
+            default:
+                Assert.True(s.Playing(effect), $"playing {s.Anim.GetCurrentState().Name}");
+                break;
+        }
+    }
+
+    [Fact]
+    public void A_tap_on_the_bite_button_bites_once_and_locks_the_action_buttons_for_a_second()
+    {
+        using var s = new ControlsScene();
+        s.Click(s.Controls.Attack1);
+        Assert.True(s.Playing("Attack1"));
+        Assert.True(s.Deer.audioClip!.IsPlaying, "the attack sound plays");
+        Assert.All(s.Controls.ActionButtons, b => Assert.False(b.Interactable));
+        Assert.True(s.Controls.Run.Interactable, "the run toggle is never locked");
+
+        // Locked: the eat key does nothing until the second has passed.
+        s.Tap(Key.E);
+        Assert.False(s.Playing("Eat"));
+        s.Scene.Run(1f);
+        Assert.All(s.Controls.ActionButtons, b => Assert.True(b.Interactable));
+        s.Tap(Key.E);
+        Assert.True(s.Playing("Eat"));
+    }
+
+    [Fact]
+    public void The_look_button_cycles_main_left_right_with_one_button_showing()
+    {
+        using var s = new ControlsScene();
+        var cam = s.Scene.Camera!.Manager;
+        var p = s.Scene.Player;
+        Button[] looks = [s.Controls.LookLeft, s.Controls.LookRight, s.Controls.LookMain];
+        var seen = new List<Transform?> { cam.target };
+        for (int i = 0; i < 3; i++)
+        {
+            Assert.Single(looks, b => b.Object.ActiveSelf);
+            s.Tap(Key.V);
+            seen.Add(cam.target);
+        }
+        Assert.Equal([p.MainTarget, p.LeftTarget, p.RightTarget, p.MainTarget], seen);
+        Assert.True(s.Controls.LookLeft.Object.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_power_and_leap_buttons_wait_for_their_actions()
+    {
+        using var s = new ControlsScene();
+        int fired = 0;
+        s.Controls.Leap.AddListener(() => fired++);
+        s.Tap(Key.Q);
+        Assert.Equal(1, fired);
+    }
+
+    [Fact]
+    public void Dragging_the_stick_up_walks_the_tiger_forward()
+    {
+        using var s = new ControlsScene();
+        var start = s.Scene.Body.Position;
+        var forward = s.Scene.Body.Forward;
+        var stick = s.Controls.Stick.Object.GetComponent<RectLayout>()!.ScreenRect;
+        s.Scene.Devices.MoveMouse(stick.Center.X, stick.Center.Y).PressMouse();
+        s.Frame();
+        s.Scene.Devices.MoveMouse(stick.Center.X, stick.Center.Y - stick.Height);
+        s.Scene.Run(1f);
+        Assert.Equal(1f, Input.GetAxis("Vertical"), 2);
+        var moved = s.Scene.Body.Position - start;
+        Assert.InRange(Vector3.Dot(moved, forward), 2.5f, 3.1f);
+        s.Scene.Devices.ReleaseMouse();
+        s.Scene.Run(0.5f);
+        Assert.Equal(0f, Input.GetAxis("Vertical"));
+    }
+}
