@@ -71,7 +71,7 @@ public class AnimalAIControl : Behaviour
 
     void SetRun(bool run, bool jump)
     {
-        var anim = agent?.Object.GetComponent<Animator>();
+        var anim = agent?.Object.GetComponentInChildren<Animator>();
         if (anim == null) return;
         anim.SetBool("run", run);
         anim.SetBool("jump", jump);
@@ -79,7 +79,7 @@ public class AnimalAIControl : Behaviour
 
     public void ResetAttack()
     {
-        agent?.Object.GetComponent<Animator>()?.SetBool("jump", false);
+        agent?.Object.GetComponentInChildren<Animator>()?.SetBool("jump", false);
         LevelManager.Instance?.HorseControlls?.SetActive(true);
         var enemy = target.Exists() ? target!.Object.GetComponent<EnemyAIAgent>() : null;
         if (enemy != null) StartRoutine(enemy.Auto());

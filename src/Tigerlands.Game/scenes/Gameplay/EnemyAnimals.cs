@@ -219,7 +219,7 @@ public static class EnemyAnimals
 
     // The bite's blood is copied at the bite for every bite; each copy removes itself once it has burst.
     // The template waits under a hidden holder, so that it is itself shown and its copies play at once.
-    static SceneObject BloodTemplate(Scene scene, Transform parent)
+    internal static SceneObject BloodTemplate(Scene scene, Transform parent)
     {
         var shelf = scene.CreateObject("Templates", parent);
         shelf.SetActive(false);

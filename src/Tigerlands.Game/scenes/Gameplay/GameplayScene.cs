@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tigerlands.Engine;
+using Tigerlands.Engine.Navigation;
 using Tigerlands.Game.Art;
 
 namespace Tigerlands.Game.Scenes;
@@ -27,10 +28,10 @@ public static class GameplayScene
         lm.StartLevel = 1;
         lm.usingBusSelection = true;
 
-        BuildPlayer(scene, lm, art, world.Layout);
-        BuildCameras(scene, lm, world.Layout);
-        BuildLevels(scene, lm, art, world.Layout);
         var ui = GameplayPanels.Build(scene, lm);
+        var player = BuildPlayer(scene, lm, art, world.Layout, ui);
+        BuildSideCamera(scene, lm, world.Layout);
+        BuildLevels(scene, lm, art, world, player);
         BuildMinimap(scene, lm, art);
         BuildSounds(scene, lm);
 
@@ -41,29 +42,84 @@ public static class GameplayScene
         return lm;
     }
 
-    static void BuildPlayer(Scene scene, LevelManager lm, ArtLibrary art, WorldLayout layout)
+    /// <summary>The playing body and what the level content needs of it.</summary>
+    sealed record PlayerParts(PlayerBody Body, CameraRig Camera);
+
+    static PlayerParts BuildPlayer(Scene scene, LevelManager lm, ArtLibrary art, WorldLayout layout, GameplayPanels.Handles ui)
     {
         var root = scene.CreateObject("PlayerMain");
+        root.Tag = "Player";
         root.Transform.Position = SpawnFor(layout, 1);
         lm.PlayerMain = root;
+        var camera = PlayerRig.BuildCamera(scene, "Camera Rig");
+        lm.cameraManager = camera.Root;
+
+        var healthBar = Ui.Bar(ui.Hud.Transform, "Health Bar", Ui.TopLeft, new Vector2(40, 226), new Vector2(520, 34), UiTheme.Default.Danger);
+        int chosen = Math.Clamp(BusSelection.vehcileNumber, 1, Characters.Length) - 1;
         Material? coat = null;
+        PlayerBody? playing = null;
         for (int i = 0; i < Characters.Length; i++)
         {
             var (name, skin, scale) = Characters[i];
-            var body = AnimalArt.Tiger(scene, art, skin, name);
-            body.Tag = "Player";
-            body.Transform.SetParent(root.Transform, keepWorldPose: false);
-            body.Transform.LocalScale = new Vector3(scale);
+            var model = AnimalArt.Tiger(scene, art, skin, name);
             // All characters wear the one coat material, so the chosen skin shows whichever body plays.
-            var own = AnimalArt.CoatMaterial(body);
+            var own = AnimalArt.CoatMaterial(model);
             if (coat == null) coat = own;
-            else ShareMaterial(body, own, coat);
-            body.SetActive(i == 0);
+            else ShareMaterial(model, own, coat);
+            var body = PlayerRig.Build(scene, root.Transform, model);
+            model.Transform.LocalScale = new Vector3(scale);
+            body.Controller.camHolder = camera.Manager;
+            EquipForCombat(scene, body, healthBar);
+            model.SetActive(i == 0);
+            if (i == chosen) playing = body;
         }
-        int chosen = Math.Clamp(BusSelection.vehcileNumber, 1, Characters.Length) - 1;
-        lm.Player = root.Transform.GetChild(chosen).Object;
+        PlayerRig.Follow(camera, playing!);
+        lm.Player = playing!.Body;
+        lm.LionHealth = playing.Body.GetComponent<Health>();
         lm.HorseMaterial = root.Transform.GetChild(0).Object.GetComponentInChildren<MeshRenderer>(true);
         lm.HorseTexture = art.TigerSkins;
+
+        // The leap and the power attacks run from the player root, which follows the playing body.
+        root.AddComponent<PlayerRootFollow>();
+        var agent = root.AddComponent<NavigationAgent>();
+        agent.Speed = 14f;
+        agent.Acceleration = 40f;
+        agent.StoppingDistance = 1.5f;
+        agent.Enabled = false;
+        var run = root.AddComponent<AnimalAIControl>();
+        run.Enabled = false;
+        var powers = root.AddComponent<HandlePowerEffects>();
+        powers.playerAnimator = playing.Animator;
+
+        foreach (var set in new[] { ui.ControlsOther, ui.ControlsLevel1 })
+        {
+            var controls = OnScreenControls.Build(set.Transform, playing.Controller, camera.Manager, n => art.Icons[n]);
+            controls.Power1.AddListener(powers.LeopardPower1);
+            controls.Power2.AddListener(powers.LeopardPower2);
+            controls.Power3.AddListener(powers.LeopardPower4);
+            controls.Leap.AddListener(powers.LeopardPower3);
+            var attackChoice = controls.Power1.Object.AddComponent<LeopardAttackController>();
+            _ = attackChoice;
+        }
+        return new PlayerParts(playing, camera);
+    }
+
+    /// <summary>The body's side of the fight: health, the hit boxes that bite and swipe, the power-attack volume.</summary>
+    static void EquipForCombat(Scene scene, PlayerBody body, Slider healthBar)
+    {
+        var health = body.Body.AddComponent<Health>();
+        health.health_slider = healthBar;
+        health.FrontLegscapsuleCollider = body.FrontLegs;
+        health.BackLegscapsuleCollider = body.BackLegs;
+        var blood = EnemyAnimals.BloodTemplate(scene, body.Body.Transform);
+        foreach (var box in new[] { body.Head, body.Leg })
+        {
+            var hit = box.AddComponent<HitBox>();
+            hit.BloodParticles = blood;
+            hit.ParticlePoint = box.Transform;
+        }
+        body.PowerVolume.AddComponent<PlayerTrigger>();
+        body.Body.AddComponent<AutoAttck>().playerAnimator = body.Animator;
     }
 
     static void ShareMaterial(SceneObject body, Material? own, Material shared)
@@ -72,20 +128,10 @@ public static class GameplayScene
             if (r.Material == own) r.Material = shared;
     }
 
-    static void BuildCameras(Scene scene, LevelManager lm, WorldLayout layout)
+    /// <summary>The second camera frames the player from the side; it only draws while the follow camera is off.</summary>
+    static void BuildSideCamera(Scene scene, LevelManager lm, WorldLayout layout)
     {
-        var follow = scene.CreateObject("Follow Camera");
-        follow.Tag = Camera.MainTag;
-        var cam = follow.AddComponent<Camera>();
-        cam.FieldOfView = 60f;
-        cam.FarClip = 600f;
-        follow.AddComponent<CameraManager>();
         var start = SpawnFor(layout, 1);
-        follow.Transform.Position = start + new Vector3(0, 4.5f, 9f);
-        follow.Transform.LookAt(start + new Vector3(0, 1f, 0));
-        lm.cameraManager = follow;
-
-        // The second camera frames the player from the side; it only draws while the follow camera is off.
         var side = scene.CreateObject("Horse Camera");
         var sideCam = side.AddComponent<Camera>();
         sideCam.Depth = -1;
@@ -95,8 +141,9 @@ public static class GameplayScene
         lm.horseCamera = side;
     }
 
-    static void BuildLevels(Scene scene, LevelManager lm, ArtLibrary art, WorldLayout layout)
+    static void BuildLevels(Scene scene, LevelManager lm, ArtLibrary art, WorldArt world, PlayerParts player)
     {
+        var layout = world.Layout;
         var levelsRoot = scene.CreateObject("Levels");
         var spawns = scene.CreateObject("Spawn Points");
         var levels = new Level_Data[StoryLevels.All.Count];
@@ -115,7 +162,7 @@ public static class GameplayScene
             var icon = marker.AddComponent<MinimapIcon>();
             icon.Sprite = art.Icons[Icons.MapDestination];
             icon.ClampToEdge = true;
-            _ = content;
+            LevelContent.Build(scene, lm, plan.Number, content.Transform, world, player.Body);
 
             var spawn = scene.CreateObject($"Spawn {plan.Number}", spawns.Transform);
             spawn.Transform.Position = SpawnFor(layout, plan.Number);
@@ -141,6 +188,7 @@ public static class GameplayScene
     {
         1 or 9 => layout.DenEntrance,
         2 => layout.RaceStart,
+        4 => layout.Terrain.OnGround(new Vector2(layout.WolfClearing.X, layout.WolfClearing.Z + 14)),
         _ => layout.MissionMarkers[level - 1],
     };
 
