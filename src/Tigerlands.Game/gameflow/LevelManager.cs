@@ -56,6 +56,12 @@ public partial class LevelManager : Behaviour
     AudioSource[] allAudioSource = [];
     public SceneObject? Intruction;
     public SceneObject[] Mode2SpawnPoints = [];
+    /// <summary>The player animal's health; eating refills it.</summary>
+    public Health? LionHealth;
+    /// <summary>Number of the attack chosen on the attack buttons.</summary>
+    public int LeopardAttackNo;
+    /// <summary>Every enemy animal that has started in this scene; the power attacks pick from it.</summary>
+    public List<EnemyAIAgent> enemyslit = [];
     public SceneObject? rewardedPanel;
     public SceneObject? controlBtnForLevel_1;
     public SceneObject? controlBtnForLevels;
