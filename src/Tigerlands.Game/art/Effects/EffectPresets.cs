@@ -27,10 +27,13 @@ public static class EffectPresets
         ("Explosion", p => Explosion(p).Object),
         ("FireAndSmoke", p => FireAndSmoke(p).Object),
         ("MuzzleFlash", p => MuzzleFlash(p).Object),
-        ("BreathStream", p => BreathStream(p).Object),
         ("LaserBeam", p => LaserBeam(p).Object),
         ("CoinBurst", p => CoinBurst(p).Object),
+        ("BreathStream", p => BreathStream(p).Object),
     ];
+
+    /// <summary>Keeps the colour and takes the alpha to 0 (fading to clear black would darken covering particles).</summary>
+    static readonly Color FadeOut = new(1f, 1f, 1f, 0f);
 
     /// <summary>Points an effect's forward (-Z, where particles leave) up the parent's Y.</summary>
     static readonly Quaternion Upward = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
@@ -44,8 +47,8 @@ public static class EffectPresets
         ps.StartLifetime = new FloatRange(0.55f, 0.95f);
         ps.StartSize = new FloatRange(0.09f, 0.2f);
         ps.StartRotation = new FloatRange(0f, 360f);
-        ps.StartColor = Color.FromHex(0xB0121A);
-        ps.StartColorAlt = Color.FromHex(0x5A0608);
+        ps.StartColor = Color.FromHex(0xD01820);
+        ps.StartColorAlt = Color.FromHex(0x800A10);
         ps.ConeAngle = 38f;
         ps.ShapeRadius = 0.08f;
         ps.GravityModifier = 1.1f;
@@ -62,7 +65,7 @@ public static class EffectPresets
         mist.ConeAngle = 50f;
         mist.Drag = 2f;
         mist.SizeOverLifeEnd = 2f;
-        mist.ColorOverLifeEnd = Color.Clear;
+        mist.ColorOverLifeEnd = FadeOut;
         return ps;
     }
 
@@ -75,15 +78,16 @@ public static class EffectPresets
         ps.StartLifetime = new FloatRange(0.9f, 1.5f);
         ps.StartSize = new FloatRange(0.35f, 0.7f);
         ps.StartRotation = new FloatRange(0f, 360f);
-        ps.StartColor = Color.FromHex(0xD8C29A, 0.75f);
-        ps.StartColorAlt = Color.FromHex(0xB09470, 0.6f);
+        // unlit particles sit among sunlit ground: brighter than the soil they stand for
+        ps.StartColor = Color.FromHex(0xFFF4E0, 0.8f);
+        ps.StartColorAlt = Color.FromHex(0xF0DCC0, 0.65f);
         ps.ConeAngle = 75f;
         ps.ShapeRadius = 0.35f;
         ps.Drag = 2.6f;
         ps.GravityModifier = -0.02f;
         ps.SizeOverLifeEnd = 2.6f;
         ps.ColorOverLifeStart = new Color(1, 1, 1, 0.9f);
-        ps.ColorOverLifeEnd = Color.Clear;
+        ps.ColorOverLifeEnd = FadeOut;
         return ps;
     }
 
@@ -94,7 +98,7 @@ public static class EffectPresets
         Burst(ps, 0.6f, 22);
         ps.StartSpeed = new FloatRange(3.5f, 7.5f);
         ps.StartLifetime = new FloatRange(0.2f, 0.5f);
-        ps.StartSize = new FloatRange(0.08f, 0.18f);
+        ps.StartSize = new FloatRange(0.1f, 0.22f);
         ps.StartRotation = new FloatRange(0f, 360f);
         ps.StartColor = Color.FromHex(0xFFE9A0);
         ps.StartColorAlt = Color.FromHex(0xFF9A30);
@@ -112,7 +116,7 @@ public static class EffectPresets
         flash.StartSize = 0.9f;
         flash.StartColor = Color.FromHex(0xFFF0C0);
         flash.SizeOverLifeEnd = 0.4f;
-        flash.ColorOverLifeEnd = Color.Clear;
+        flash.ColorOverLifeEnd = FadeOut;
         return ps;
     }
 
@@ -145,14 +149,14 @@ public static class EffectPresets
         smoke.StartLifetime = new FloatRange(1.6f, 2.6f);
         smoke.StartSize = new FloatRange(1.1f, 1.7f);
         smoke.StartRotation = new FloatRange(0f, 360f);
-        smoke.StartColor = Color.FromHex(0x6A625C, 0.6f);
-        smoke.StartColorAlt = Color.FromHex(0x9A928A, 0.5f);
+        smoke.StartColor = Color.FromHex(0x7A726C, 0.6f);
+        smoke.StartColorAlt = Color.FromHex(0xB0A8A0, 0.5f);
         smoke.GravityModifier = -0.12f;
         smoke.Drag = 0.9f;
         smoke.SizeOverLifeStart = 0.6f;
         smoke.SizeOverLifeEnd = 2f;
         smoke.ColorOverLifeStart = new Color(1, 1, 1, 0.85f);
-        smoke.ColorOverLifeEnd = Color.Clear;
+        smoke.ColorOverLifeEnd = FadeOut;
 
         var embers = Make(ps.Object, "Embers", Quaternion.Identity, art.Spark, additive: true, max: 24);
         Burst(embers, 3f, 22);
@@ -202,12 +206,12 @@ public static class EffectPresets
         smoke.StartLifetime = new FloatRange(1.8f, 2.6f);
         smoke.StartSize = new FloatRange(0.5f, 0.8f);
         smoke.StartRotation = new FloatRange(0f, 360f);
-        smoke.StartColor = Color.FromHex(0x6E6862, 0.38f);
-        smoke.StartColorAlt = Color.FromHex(0x948C84, 0.3f);
+        smoke.StartColor = Color.FromHex(0x8A847E, 0.36f);
+        smoke.StartColorAlt = Color.FromHex(0xB4ACA4, 0.3f);
         smoke.SizeOverLifeStart = 0.7f;
         smoke.SizeOverLifeEnd = 2.6f;
         smoke.ColorOverLifeStart = new Color(1, 1, 1, 0.8f);
-        smoke.ColorOverLifeEnd = Color.Clear;
+        smoke.ColorOverLifeEnd = FadeOut;
         return ps;
     }
 
@@ -310,7 +314,7 @@ public static class EffectPresets
         glow.StartSize = new FloatRange(0.35f, 0.6f);
         glow.StartColor = Color.FromHex(0xFF5030);
         glow.SizeOverLifeEnd = 0.3f;
-        glow.ColorOverLifeEnd = Color.Clear;
+        glow.ColorOverLifeEnd = FadeOut;
         return line;
     }
 
@@ -341,7 +345,7 @@ public static class EffectPresets
         glint.StartSize = new FloatRange(0.18f, 0.3f);
         glint.StartColor = Color.FromHex(0xFFF2B0);
         glint.SizeOverLifeEnd = 0.2f;
-        glint.ColorOverLifeEnd = Color.Clear;
+        glint.ColorOverLifeEnd = FadeOut;
         return ps;
     }
 

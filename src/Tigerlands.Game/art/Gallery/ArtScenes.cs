@@ -35,7 +35,7 @@ public static class ArtScenes
     {
         GalleryScene.Build(scene);
         var row = GalleryScene.EffectsRow;
-        AddSunAndCamera(scene, row + new Vector3(0, 2.8f, 10.5f), row + new Vector3(0, 1.1f, 0), 50f, 90f, 260f).AddComponent<FreeCamera>();
+        AddSunAndCamera(scene, row + new Vector3(0, 2.4f, 8.8f), row + new Vector3(0, 0.9f, 0), 58f, 90f, 260f).AddComponent<FreeCamera>();
     }
 
     /// <summary>The gallery with its light and a free camera.</summary>

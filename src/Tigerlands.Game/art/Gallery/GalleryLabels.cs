@@ -86,7 +86,7 @@ public sealed class GalleryLabels : Behaviour
             {
                 float top = float.NegativeInfinity;
                 foreach (var b in tag.Bones) top = MathF.Max(top, b.Position.Y);
-                p.Y = top + 0.55f;
+                p.Y = top + 0.3f;
             }
             var s = cam.WorldToScreen(p, w, h);
             bool visible = s.Z > cam.NearClip && Vector3.Distance(cam.Transform.Position, p) < MaxDistance

@@ -110,14 +110,14 @@ public static class GalleryScene
     {
         var fx = scene.CreateObject("Effects", root.Transform);
         var names = EffectPresets.All;
-        const float Gap = 2.4f;
+        const float Gap = 1.9f;
         float x = EffectsRow.X - (names.Count - 1) * Gap * 0.5f;
         foreach (var (name, create) in names)
         {
             var stand = scene.CreateObject(name + "Stand", fx.Transform);
             stand.Transform.LocalPosition = new Vector3(x, 0, EffectsRow.Z);
             var effect = create(stand);
-            float interval = 2f, tag = 2.2f;
+            float interval = 2f, tag = 1.7f;
             switch (name)
             {
                 case "MuzzleFlash":
@@ -125,7 +125,6 @@ public static class GalleryScene
                     effect.Transform.LocalPosition = new Vector3(0.5f, 1.1f, 0);
                     effect.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -MathF.PI / 2f);
                     interval = 0.45f;
-                    tag = 1.9f;
                     break;
                 case "LaserBeam":
                 {
@@ -141,10 +140,10 @@ public static class GalleryScene
                     break;
                 }
                 case "BreathStream":
-                    // a jet rising toward the sky at the end of the row
-                    effect.Transform.LocalPosition = new Vector3(-0.4f, 0.8f, 0);
-                    effect.Transform.LocalRotation = MathUtil.LookRotation(Vector3.Normalize(new Vector3(0.85f, 0.5f, 0.2f)), Vector3.UnitY);
-                    tag = 1.5f;
+                    // at the end of the row, a jet rising away over the tigers' heads
+                    effect.Transform.LocalPosition = new Vector3(-0.2f, 0.8f, 0);
+                    effect.Transform.LocalRotation = MathUtil.LookRotation(Vector3.Normalize(new Vector3(0.45f, 0.55f, -0.7f)), Vector3.UnitY);
+                    tag = 1.2f;
                     break;
                 case "Blood":
                 case "HitSparks":
@@ -153,9 +152,10 @@ public static class GalleryScene
                     interval = name == "CoinBurst" ? 1.8f : 1.3f;
                     break;
                 case "Explosion":
-                    effect.Transform.LocalPosition = new Vector3(0, 0.4f, 0);
+                    // high enough that the fireball does not cut flat into the ground
+                    effect.Transform.LocalPosition = new Vector3(0, 1.1f, 0);
                     interval = 3f;
-                    tag = 2.6f;
+                    tag = 2.4f;
                     break;
             }
             effect.AddComponent<EffectReplayer>().Interval = interval;
