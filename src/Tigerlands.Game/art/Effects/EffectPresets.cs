@@ -7,8 +7,8 @@ namespace Tigerlands.Game.Art;
 /// Ready-made effects on the art's effect textures. Each call adds a child object to <paramref name="parent"/>
 /// (named after the effect) and returns its main system; composite effects (explosion, fire) carry their
 /// smoke and sparks as children of it, so <see cref="Replay"/> and destroying the returned object cover them.
-/// Bursts play once when created (turn <see cref="ParticleSystem.PlayOnEnable"/> off to hold them) and are
-/// fired again with <see cref="Replay"/>; fire, smoke and the breath stream loop. Pools are sized for one
+/// Bursts fire once as soon as the effect is made and again at each <see cref="Replay"/> (make the effect
+/// where it is needed, or move it and replay); fire, smoke, the breath stream and the beam's glow loop. Pools are sized for one
 /// burst or one lifetime of emission, so a preset never allocates while it plays.
 /// <code>
 /// var blood = EffectPresets.Blood(tiger);                // sprays up from the tiger's origin

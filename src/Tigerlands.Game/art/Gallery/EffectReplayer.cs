@@ -10,6 +10,7 @@ public sealed class EffectReplayer : Behaviour
 {
     float wait;
     LineRenderer? beam;
+    ParticleSystem? burst;
     float beamWidth;
 
     public float Interval { get; set; } = 2f;
@@ -18,6 +19,7 @@ public sealed class EffectReplayer : Behaviour
     {
         wait = Interval;
         beam = GetComponent<LineRenderer>();
+        burst = GetComponent<ParticleSystem>() is { Looping: false } ps ? ps : null;
         beamWidth = beam?.StartWidth ?? 0f;
     }
 
@@ -29,7 +31,7 @@ public sealed class EffectReplayer : Behaviour
             beam.StartWidth = beamWidth * flicker;
             beam.EndWidth = beamWidth * 0.7f * flicker;
         }
-        if (GetComponent<ParticleSystem>() is not { Looping: false }) return;
+        if (burst == null) return;
         wait -= Time.DeltaTime;
         if (wait > 0f) return;
         wait += Interval;
