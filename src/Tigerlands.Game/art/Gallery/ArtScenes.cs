@@ -5,7 +5,7 @@ namespace Tigerlands.Game.Art;
 
 /// <summary>
 /// Scenes for looking at the art: "gallery" (every model in rows), "gallery-close" (the tigers and the family up
-/// close) and views of the whole world ("world", "world-den", "world-farm", "world-outpost", "world-ford"),
+/// close), "gallery-effects" (the effects row) and views of the whole world ("world", "world-den", "world-farm", "world-outpost", "world-ford"),
 /// each with a camera and a warm sun.
 /// </summary>
 public static class ArtScenes
@@ -13,7 +13,7 @@ public static class ArtScenes
     public static readonly string[] WorldViews = ["world", "world-den", "world-farm", "world-outpost", "world-ford"];
 
     /// <summary>Every scene name registered here (the gallery itself is registered by the build list).</summary>
-    public static readonly string[] Names = ["gallery-close", .. WorldViews];
+    public static readonly string[] Names = ["gallery-close", "gallery-effects", .. WorldViews];
 
     public static void Register(SceneManager scenes)
     {
@@ -22,18 +22,27 @@ public static class ArtScenes
             var name = view;
             scenes.RegisterExtra(name, s => BuildWorldView(s, name));
         }
+        scenes.RegisterExtra("gallery-effects", BuildEffectsView);
         scenes.RegisterExtra("gallery-close", s =>
         {
             GalleryScene.Build(s);
-            AddSunAndCamera(s, new Vector3(-3.5f, 1.9f, 7.8f), new Vector3(-3.5f, 0.7f, 2.5f), 45f, 90f, 260f);
+            AddSunAndCamera(s, new Vector3(-3.5f, 1.9f, 7.8f), new Vector3(-3.5f, 0.7f, 2.5f), 45f, 90f, 260f).AddComponent<FreeCamera>();
         });
     }
 
-    /// <summary>The gallery with its camera and light.</summary>
+    /// <summary>The gallery seen from just behind the row of effects.</summary>
+    static void BuildEffectsView(Scene scene)
+    {
+        GalleryScene.Build(scene);
+        var row = GalleryScene.EffectsRow;
+        AddSunAndCamera(scene, row + new Vector3(0, 2.4f, 8.8f), row + new Vector3(0, 0.9f, 0), 58f, 90f, 260f).AddComponent<FreeCamera>();
+    }
+
+    /// <summary>The gallery with its light and a free camera.</summary>
     public static void BuildGallery(Scene scene)
     {
         GalleryScene.Build(scene);
-        AddSunAndCamera(scene, GalleryScene.ViewPoint, GalleryScene.LookAt, 55f, 90f, 260f);
+        AddSunAndCamera(scene, GalleryScene.ViewPoint, GalleryScene.LookAt, 55f, 90f, 260f).AddComponent<FreeCamera>();
     }
 
     public static void BuildWorldView(Scene scene, string view)
@@ -52,7 +61,7 @@ public static class ArtScenes
         AddSunAndCamera(scene, eye, target, 60f, view == "world" ? 250f : 90f, view == "world" ? 700f : 320f);
     }
 
-    static void AddSunAndCamera(Scene scene, Vector3 eye, Vector3 target, float fov, float fogStart, float fogEnd)
+    static SceneObject AddSunAndCamera(Scene scene, Vector3 eye, Vector3 target, float fov, float fogStart, float fogEnd)
     {
         var sunObj = scene.CreateObject("Sun");
         sunObj.Transform.Rotation = MathUtil.FromEulerDegrees(new Vector3(-40f, 35f, 0f));
@@ -74,5 +83,6 @@ public static class ArtScenes
         cam.FieldOfView = fov;
         cam.FarClip = fogEnd + 50f;
         settings.ShadowFocus = null;
+        return camObj;
     }
 }
