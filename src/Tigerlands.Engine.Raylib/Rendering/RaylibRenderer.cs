@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using Raylib_cs;
@@ -196,7 +197,9 @@ public sealed unsafe class RaylibRenderer : IEngineSystem, IDisposable
         EColor sunColor = sun != null ? sun.Radiance : new EColor(1f, 0.93f, 0.8f);
 
         // ---- gather
+        long t0 = Stopwatch.GetTimestamp();
         Gather(camPos, in frustum, drawDistance, cam?.CullingMask ?? LayerMask.Everything, stats);
+        long t1 = Stopwatch.GetTimestamp();
 
         // ---- shadow pass
         bool shadows = (settings?.Shadows ?? true) && sun != null && sun.CastShadows && sun.Intensity > 0f;
@@ -211,6 +214,7 @@ public sealed unsafe class RaylibRenderer : IEngineSystem, IDisposable
                 : camPos + (flat.LengthSquared() > 1e-6f ? Vector3.Normalize(flat) : Vector3.Zero) * (shadowSide * 0.35f);
             lightVP = ShadowPass(center, sunDir, shadowSide, stats);
         }
+        long t2 = Stopwatch.GetTimestamp();
 
         RL.BeginDrawing();
         var clear = cam is { Clear: CameraClear.SolidColor } ? ToRl(cam.ClearColor) : ToRl(settings?.FogColor ?? new EColor(0.9f, 0.82f, 0.7f));
@@ -271,6 +275,8 @@ public sealed unsafe class RaylibRenderer : IEngineSystem, IDisposable
         RL.EndMode3D();
         Rlgl.SetClipPlanes(0.01, 1000);
 
+        Rlgl.DrawRenderBatchActive();
+        long t3 = Stopwatch.GetTimestamp();
         var painters = OverlayRegistry.Of(host).Painters;
         for (int i = 0; i < painters.Count; i++)
         {
@@ -280,7 +286,14 @@ public sealed unsafe class RaylibRenderer : IEngineSystem, IDisposable
         }
 
         if (CapturePath != null) Capture();
+        long t4 = Stopwatch.GetTimestamp();
         RL.EndDrawing();
+        long t5 = Stopwatch.GetTimestamp();
+        stats.GatherMs = Ms(t0, t1);
+        stats.ShadowMs = Ms(t1, t2);
+        stats.SubmitMs = Ms(t2, t3);
+        stats.OverlayMs = Ms(t3, t4);
+        stats.SwapMs = Ms(t4, t5);
         meshes.EndFrame();
         SweepDynamic();
     }
@@ -607,6 +620,8 @@ public sealed unsafe class RaylibRenderer : IEngineSystem, IDisposable
         remap.M43 = -1f;
         return p * remap;
     }
+
+    static double Ms(long from, long to) => (to - from) * 1000.0 / Stopwatch.Frequency;
 
     static void SetFloat(Shader s, int loc, float v) { if (loc >= 0) RL.SetShaderValue(s, loc, &v, ShaderUniformDataType.Float); }
     static void SetVec3(Shader s, int loc, Vector3 v) { if (loc >= 0) RL.SetShaderValue(s, loc, &v, ShaderUniformDataType.Vec3); }

@@ -77,9 +77,17 @@ public sealed class RenderStats
     public int VisibleRenderers { get; set; }
     public int CulledRenderers { get; set; }
 
+    /// <summary>CPU milliseconds of the frame's phases: gathering and sorting, the shadow pass, the 3D submit, the overlays, the buffer swap.</summary>
+    public double GatherMs { get; set; }
+    public double ShadowMs { get; set; }
+    public double SubmitMs { get; set; }
+    public double OverlayMs { get; set; }
+    public double SwapMs { get; set; }
+
     public void Clear()
     {
         Triangles = DrawCalls = ShadowTriangles = ShadowDrawCalls = VisibleRenderers = CulledRenderers = 0;
+        GatherMs = ShadowMs = SubmitMs = OverlayMs = SwapMs = 0;
     }
 
     public override string ToString() =>
