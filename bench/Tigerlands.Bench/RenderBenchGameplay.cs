@@ -60,10 +60,10 @@ public static class RenderBenchGameplay
 
     readonly record struct Sample(double Frame, RenderSnapshot R);
 
-    readonly record struct RenderSnapshot(int Tris, int Draws, int ShadowTris, int ShadowDraws, double Gather, double Shadow, double Submit, double Overlay, double Swap)
+    readonly record struct RenderSnapshot(int Tris, int Draws, int ShadowTris, int ShadowDraws, int Bakes, double Gather, double Shadow, double Submit, double Overlay, double Swap)
     {
         public static RenderSnapshot Of(RenderStats s) =>
-            new(s.Triangles, s.DrawCalls, s.ShadowTriangles, s.ShadowDrawCalls, s.GatherMs, s.ShadowMs, s.SubmitMs, s.OverlayMs, s.SwapMs);
+            new(s.Triangles, s.DrawCalls, s.ShadowTriangles, s.ShadowDrawCalls, s.ShadowBakes, s.GatherMs, s.ShadowMs, s.SubmitMs, s.OverlayMs, s.SwapMs);
     }
 
     sealed class Probe(GameHost host, string? shots) : IEngineSystem
@@ -114,6 +114,7 @@ public static class RenderBenchGameplay
                     Directory.CreateDirectory(shots);
                     host.Get<RaylibRenderer>().CapturePath = Path.Combine(shots, $"{stations[view / Headings].name}-{view % Headings}.png");
                 }
+                if (Environment.GetEnvironmentVariable("RP_BREAKDOWN") != null && view % Headings == 0) Breakdown(stations[view / Headings].name);
                 view++;
                 inView = 0;
                 if (view >= stations.Length * Headings)
@@ -138,6 +139,27 @@ public static class RenderBenchGameplay
             cam.Transform.LookAt(at + new Vector3(0, 1f, 0) + fwd * 6f);
         }
 
+        void Breakdown(string place)
+        {
+            var cam = RenderWorld.Of(host).MainCamera!.Transform.Position;
+            var rows = new Dictionary<string, (int near, int mid, int far)>();
+            foreach (var r in RenderWorld.Of(host).Renderers)
+            {
+                if (r.Mesh == null) continue;
+                var b = r.WorldBounds;
+                float d = Vector3.Distance(cam, b.Center) - b.Extents.Length();
+                var t = r.Transform;
+                while (t.Parent?.Parent != null) t = t.Parent;
+                string key = (t.Parent == null ? "" : t.Parent.Object.Name + "/") + t.Object.Name.Split('_')[0];
+                var v = rows.GetValueOrDefault(key);
+                int tris = r.Mesh.Indices.Length / 3;
+                if (d < 40) v.near += tris; else if (d < 120) v.mid += tris; else if (d < 245) v.far += tris;
+                rows[key] = v;
+            }
+            Console.WriteLine($"-- {place}: triangles within 40 / 40-120 / 120-245 units");
+            foreach (var (k, v) in rows.OrderByDescending(x => x.Value.near + x.Value.mid).Take(14)) Console.WriteLine($"   {k,-40} {v.near,7} {v.mid,7} {v.far,7}");
+        }
+
         public void Report()
         {
             static double Q(List<double> l, double q) { if (l.Count == 0) return 0; var c = l.OrderBy(x => x).ToList(); return c[Math.Min(c.Count - 1, (int)(c.Count * q))]; }
@@ -145,7 +167,7 @@ public static class RenderBenchGameplay
             {
                 var f = s.Select(x => x.Frame).ToList();
                 double Med(Func<RenderSnapshot, double> g) => Q(s.Select(x => g(x.R)).ToList(), 0.5);
-                return $"median {Q(f, 0.5),6:0.0} ms  p95 {Q(f, 0.95),6:0.0} ms | {Med(r => r.Tris),6:0} tris {Med(r => r.Draws),4:0} draws, shadow {Med(r => r.ShadowTris),6:0} tris {Med(r => r.ShadowDraws),4:0} draws" +
+                return $"median {Q(f, 0.5),6:0.0} ms  p95 {Q(f, 0.95),6:0.0} ms | {Med(r => r.Tris),6:0} tris {Med(r => r.Draws),4:0} draws, shadow {Med(r => r.ShadowTris),6:0} tris {Med(r => r.ShadowDraws),4:0} draws ({s.Average(x => x.R.Bakes) * 100:0}% bakes)" +
                        $" | cpu gather {Med(r => r.Gather):0.00} shadow {Med(r => r.Shadow):0.00} submit {Med(r => r.Submit):0.00} overlay {Med(r => r.Overlay):0.00} swap {Med(r => r.Swap):0.00}";
             }
             Console.WriteLine($"render gameplay: level 1, 1280x720 with shadows, {Headings} headings x {PerView} frames per place");
