@@ -10,7 +10,8 @@ namespace Tigerlands.Bench;
 /// <summary>
 /// Frame cost of the real gameplay scene at 1280x720 with shadows: story level 1 with its panel closed,
 /// the player and the follow camera's pose moved through five places of the world (den, ford, farm,
-/// forest, outpost), three headings each. Prints the frame and the renderer's phases per place and overall.
+/// forest, outpost), three headings each, then running away from the den. Prints the frame and the renderer's phases per place and overall;
+/// <c>--breakdown</c> adds the triangles near the camera by world part, <c>--screenshots DIR</c> a picture per view.
 /// </summary>
 public static class RenderBenchGameplay
 {
@@ -24,20 +25,22 @@ public static class RenderBenchGameplay
             return 3;
         }
         string? shots = null;
+        bool breakdown = false;
         for (int i = 0; i < args.Length; i++)
         {
             switch (args[i])
             {
                 case "--screenshots" when i + 1 < args.Length: shots = args[++i]; break;
+                case "--breakdown": breakdown = true; break;
                 default:
-                    Console.Error.WriteLine($"render gameplay bench: unknown option '{args[i]}' (known: --screenshots FOLDER)");
+                    Console.Error.WriteLine($"render gameplay bench: unknown option '{args[i]}' (known: --screenshots FOLDER, --breakdown)");
                     return 2;
             }
         }
         Log.ToConsole = false;
         using var host = new GameHost(new HostOptions { Headless = false, Seed = 7 });
         BuildList.Register(host.Scenes);
-        var probe = new Probe(host, shots);
+        var probe = new Probe(host, shots, breakdown);
         var options = new PlatformOptions
         {
             VSync = false,
@@ -66,7 +69,7 @@ public static class RenderBenchGameplay
             new(s.Triangles, s.DrawCalls, s.ShadowTriangles, s.ShadowDrawCalls, s.ShadowBakes, s.GatherMs, s.ShadowMs, s.SubmitMs, s.OverlayMs, s.SwapMs);
     }
 
-    sealed class Probe(GameHost host, string? shots) : IEngineSystem
+    sealed class Probe(GameHost host, string? shots, bool breakdown) : IEngineSystem
     {
         readonly Stopwatch clock = Stopwatch.StartNew();
         readonly List<(string place, List<Sample> samples)> places = [];
@@ -100,7 +103,7 @@ public static class RenderBenchGameplay
                 stations =
                 [
                     ("den", layout.DenEntrance), ("ford", layout.RiverFord), ("farm", layout.Level(3).Center),
-                    ("forest", layout.WolfClearing), ("outpost", layout.Level(6).Center),
+                    ("forest", layout.WolfClearing), ("outpost", layout.Level(6).Center), ("running", layout.DenEntrance),
                 ];
                 foreach (var s in stations) places.Add((s.name, []));
                 started = true;
@@ -114,7 +117,7 @@ public static class RenderBenchGameplay
                     Directory.CreateDirectory(shots);
                     host.Get<RaylibRenderer>().CapturePath = Path.Combine(shots, $"{stations[view / Headings].name}-{view % Headings}.png");
                 }
-                if (Environment.GetEnvironmentVariable("RP_BREAKDOWN") != null && view % Headings == 0) Breakdown(stations[view / Headings].name);
+                if (breakdown && view % Headings == 0) Breakdown(stations[view / Headings].name);
                 view++;
                 inView = 0;
                 if (view >= stations.Length * Headings)
@@ -124,11 +127,13 @@ public static class RenderBenchGameplay
                 }
             }
             inView++;
-            var (_, at) = stations[view / Headings];
+            var (name, at) = stations[view / Headings];
             var terrain = GameplayWorld.Art(host).Terrain;
-            at.Y = terrain.HeightAt(at.X, at.Z);
             float yaw = (view % Headings) * MathF.Tau / Headings + 0.4f;
             var fwd = new Vector3(MathF.Sin(yaw), 0, -MathF.Cos(yaw));
+            // the last place is crossed at a run, about 10 units a second at 30 frames a second
+            if (name == "running") at += fwd * (inView * 0.33f);
+            at.Y = terrain.HeightAt(at.X, at.Z);
             lm.PlayerMain.Transform.Position = at;
             lm.PlayerMain.Transform.Rotation = MathUtil.LookRotation(fwd, Vector3.UnitY);
             var cam = RenderWorld.Of(host).MainCamera;

@@ -39,7 +39,7 @@ public sealed unsafe class RaylibRenderer : IEngineSystem, IDisposable
     ShadowCache.Rect dirty;
     readonly List<Caster> casters = [];
 
-    readonly record struct Caster(MeshRenderer Renderer, GpuMesh Gpu, EMaterial Material, Matrix4x4 Model, Bounds Bounds, bool Still);
+    readonly record struct Caster(MeshRenderer Renderer, GpuMesh Gpu, EMaterial Material, Matrix4x4 Model, Bounds Bounds, bool Still, bool InKeptMap);
     Texture2D white, dot;
     readonly LitLocations locLit, locLitInst;
     readonly BillboardBatch batch = new();
@@ -405,7 +405,7 @@ public sealed unsafe class RaylibRenderer : IEngineSystem, IDisposable
         // moved since are skipped, a baked one that moved or went away forces a new bake
         long frame = host.Time.FrameCount;
         bool keep = staticValid && lightVP == staticVP;
-        int bakedSeen = 0;
+        int bakedSeen = 0, settledTriangles = 0;
         casters.Clear();
         var renderers = world.renderers;
         for (int i = 0; i < renderers.Count; i++)
@@ -420,14 +420,17 @@ public sealed unsafe class RaylibRenderer : IEngineSystem, IDisposable
             if (gpu == null) continue;
             int version = r.Transform.Version;
             bool still = ShadowCache.Observe(ref r.shadowState, version, r.Mesh, mat, frame);
-            if (keep && r.shadowState.BakedIn == staticGeneration)
+            bool baked = staticValid && r.shadowState.BakedIn == staticGeneration;
+            if (baked)
             {
-                if (still) { bakedSeen++; continue; }
-                keep = false;
+                if (still) bakedSeen++;
+                else keep = false;
             }
-            casters.Add(new Caster(r, gpu, mat, model, bounds, still));
+            else if (still && ShadowCache.StillLongEnough(r.shadowState, frame)) settledTriangles += gpu.Triangles;
+            casters.Add(new Caster(r, gpu, mat, model, bounds, still, baked && still));
         }
-        if (keep && bakedSeen != staticBaked) keep = false;
+        // a baked caster gone, or enough newly still ones drawn every frame: bake again
+        if (keep && (bakedSeen != staticBaked || settledTriangles > ShadowCache.RebakeTriangles)) keep = false;
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);
@@ -473,6 +476,7 @@ public sealed unsafe class RaylibRenderer : IEngineSystem, IDisposable
         {
             // put back the kept depth where last frame's moving casters were drawn
             if (dirty.W > 0) CopyStatic(dirty.X, dirty.Y, dirty.W, dirty.H);
+            casters.RemoveAll(k => k.InKeptMap);
         }
 
         // the moving casters on top of the kept map, and where they were drawn for the next frame

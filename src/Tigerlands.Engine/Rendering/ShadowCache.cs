@@ -23,6 +23,9 @@ public static class ShadowCache
     /// <summary>Frames a caster must stay put before it is baked: a resting animal is not baked at once.</summary>
     public const int StillFrames = 30;
 
+    /// <summary>Triangles of still but unbaked casters (new in the square, or settled since the bake) worth a new bake.</summary>
+    public const int RebakeTriangles = 2000;
+
     /// <summary>
     /// Records the caster as seen at <paramref name="frame"/>; true when its pose, mesh and material are those
     /// of the last look, false when anything changed (or at the first look).
