@@ -36,6 +36,7 @@ public sealed unsafe class RaylibRenderer : IEngineSystem, IDisposable
     Matrix4x4 staticVP;
     bool staticValid;
     int staticGeneration, staticBaked;
+    long lastBake = long.MinValue / 2;
     ShadowCache.Rect dirty;
     readonly List<Caster> casters = [];
 
@@ -442,8 +443,19 @@ public sealed unsafe class RaylibRenderer : IEngineSystem, IDisposable
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(0); // back faces into the map: closed low-poly shapes then never shadow their own lit side
 
-        if (!keep)
+        if (!keep && frame - lastBake < ShadowCache.MinBakeInterval)
         {
+            // the square moves faster than a bake pays off: draw every caster straight into the map
+            staticValid = false;
+            Rlgl.EnableFramebuffer(shadowFbo);
+            Rlgl.Viewport(0, 0, ShadowSize, ShadowSize);
+            Rlgl.ClearColor(255, 255, 255, 255);
+            Rlgl.ClearScreenBuffers();
+            dirty = ShadowCache.Rect.Empty;
+        }
+        else if (!keep)
+        {
+            lastBake = frame;
             // bake the still casters into the kept map (the caster list then holds only the moving ones)
             staticGeneration++;
             staticBaked = 0;
@@ -478,6 +490,7 @@ public sealed unsafe class RaylibRenderer : IEngineSystem, IDisposable
             if (dirty.W > 0) CopyStatic(dirty.X, dirty.Y, dirty.W, dirty.H);
             casters.RemoveAll(k => k.InKeptMap);
         }
+        bool direct = !staticValid;
 
         // the moving casters on top of the kept map, and where they were drawn for the next frame
         BeginCasterGroups();
@@ -485,7 +498,7 @@ public sealed unsafe class RaylibRenderer : IEngineSystem, IDisposable
         foreach (var k in casters)
         {
             GroupOf(k.Gpu, k.Material).Add(Matrix4x4.Transpose(k.Model));
-            rect = rect.Union(ShadowCache.TexelRect(k.Bounds, lightVP, ShadowSize));
+            if (!direct) rect = rect.Union(ShadowCache.TexelRect(k.Bounds, lightVP, ShadowSize));
         }
         dirty = rect;
         Rlgl.EnableFramebuffer(shadowFbo);

@@ -26,6 +26,9 @@ public static class ShadowCache
     /// <summary>Triangles of still but unbaked casters (new in the square, or settled since the bake) worth a new bake.</summary>
     public const int RebakeTriangles = 2000;
 
+    /// <summary>Fewest frames between bakes; in between, a changed square is drawn the plain way (a bake costs a full-map copy).</summary>
+    public const int MinBakeInterval = 10;
+
     /// <summary>
     /// Records the caster as seen at <paramref name="frame"/>; true when its pose, mesh and material are those
     /// of the last look, false when anything changed (or at the first look).
