@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using Raylib_cs;
@@ -30,6 +31,16 @@ public sealed unsafe class RaylibRenderer : IEngineSystem, IDisposable
     RMesh skyMesh;
     readonly int[] skyLoc;
     uint shadowFbo, shadowTex;
+    // the still casters' depth, kept while the light's square and those casters stay put
+    uint staticFbo, staticTex;
+    Matrix4x4 staticVP;
+    bool staticValid;
+    int staticGeneration, staticBaked;
+    long lastBake = long.MinValue / 2;
+    ShadowCache.Rect dirty;
+    readonly List<Caster> casters = [];
+
+    readonly record struct Caster(MeshRenderer Renderer, GpuMesh Gpu, EMaterial Material, Matrix4x4 Model, Bounds Bounds, bool Still, bool InKeptMap);
     Texture2D white, dot;
     readonly LitLocations locLit, locLitInst;
     readonly BillboardBatch batch = new();
@@ -58,6 +69,8 @@ public sealed unsafe class RaylibRenderer : IEngineSystem, IDisposable
         public GpuMesh? Gpu;
         public Component? Effect;
         public Matrix4x4 Model;
+        /// <summary>Distance from the camera to the bounds.</summary>
+        public float Near;
     }
 
     readonly record struct BatchKey(GpuMesh Mesh, EMaterial Material)
@@ -73,6 +86,8 @@ public sealed unsafe class RaylibRenderer : IEngineSystem, IDisposable
         public Matrix4x4[] Transforms = new Matrix4x4[16];
         public int Count;
         public bool ReceiveShadows = true;
+        public int Queue;
+        public float Near;
         public void Add(in Matrix4x4 m)
         {
             if (Count == Transforms.Length) Array.Resize(ref Transforms, Count * 2);
@@ -134,6 +149,9 @@ public sealed unsafe class RaylibRenderer : IEngineSystem, IDisposable
         shadowTex = Rlgl.LoadTextureDepth(ShadowSize, ShadowSize, false);
         Rlgl.FramebufferAttach(shadowFbo, shadowTex, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
         if (!Rlgl.FramebufferComplete(shadowFbo)) Log.Warning("shadow framebuffer incomplete; shadows off");
+        staticFbo = Rlgl.LoadFramebuffer();
+        staticTex = Rlgl.LoadTextureDepth(ShadowSize, ShadowSize, false);
+        Rlgl.FramebufferAttach(staticFbo, staticTex, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
         Rlgl.EnableTexture(shadowTex);
         Rlgl.TextureParameters(shadowTex, Rlgl.TEXTURE_MIN_FILTER, Rlgl.TEXTURE_FILTER_LINEAR);
         Rlgl.TextureParameters(shadowTex, Rlgl.TEXTURE_MAG_FILTER, Rlgl.TEXTURE_FILTER_LINEAR);
@@ -196,7 +214,9 @@ public sealed unsafe class RaylibRenderer : IEngineSystem, IDisposable
         EColor sunColor = sun != null ? sun.Radiance : new EColor(1f, 0.93f, 0.8f);
 
         // ---- gather
+        long t0 = Stopwatch.GetTimestamp();
         Gather(camPos, in frustum, drawDistance, cam?.CullingMask ?? LayerMask.Everything, stats);
+        long t1 = Stopwatch.GetTimestamp();
 
         // ---- shadow pass
         bool shadows = (settings?.Shadows ?? true) && sun != null && sun.CastShadows && sun.Intensity > 0f;
@@ -211,6 +231,7 @@ public sealed unsafe class RaylibRenderer : IEngineSystem, IDisposable
                 : camPos + (flat.LengthSquared() > 1e-6f ? Vector3.Normalize(flat) : Vector3.Zero) * (shadowSide * 0.35f);
             lightVP = ShadowPass(center, sunDir, shadowSide, stats);
         }
+        long t2 = Stopwatch.GetTimestamp();
 
         RL.BeginDrawing();
         var clear = cam is { Clear: CameraClear.SolidColor } ? ToRl(cam.ClearColor) : ToRl(settings?.FogColor ?? new EColor(0.9f, 0.82f, 0.7f));
@@ -224,8 +245,6 @@ public sealed unsafe class RaylibRenderer : IEngineSystem, IDisposable
         var skyTop = settings?.SkyTop ?? EColor.FromHex(0x3F7ACB);
         var skyHorizon = settings?.SkyHorizon ?? EColor.FromHex(0xF2D3A8);
         var fogColor = settings?.FogColor ?? EColor.FromHex(0xE6D2B4);
-        if (cam is not { Clear: CameraClear.SolidColor })
-            DrawSky(camPos, MathF.Min(far * 0.8f, 900f), sunDir, sunColor, skyTop, skyHorizon, fogColor, stats);
 
         float ambI = settings?.AmbientIntensity ?? 0.7f;
         var ambSky = (settings?.AmbientSky ?? EColor.FromHex(0x9DB4D8)) * ambI;
@@ -262,6 +281,10 @@ public sealed unsafe class RaylibRenderer : IEngineSystem, IDisposable
         // ---- opaque: grouped, instanced where repeated
         DrawOpaque(stats);
 
+        // the sky after the opaque meshes: depth-tested, it shades only the pixels nothing covers
+        if (cam is not { Clear: CameraClear.SolidColor })
+            DrawSky(camPos, MathF.Min(far * 0.8f, 900f), sunDir, sunColor, skyTop, skyHorizon, fogColor, stats);
+
         // ---- transparent: meshes, particles and lines back to front
         DrawTransparent(camPos, camRight, camUp, stats);
 
@@ -271,6 +294,8 @@ public sealed unsafe class RaylibRenderer : IEngineSystem, IDisposable
         RL.EndMode3D();
         Rlgl.SetClipPlanes(0.01, 1000);
 
+        Rlgl.DrawRenderBatchActive();
+        long t3 = Stopwatch.GetTimestamp();
         var painters = OverlayRegistry.Of(host).Painters;
         for (int i = 0; i < painters.Count; i++)
         {
@@ -280,7 +305,14 @@ public sealed unsafe class RaylibRenderer : IEngineSystem, IDisposable
         }
 
         if (CapturePath != null) Capture();
+        long t4 = Stopwatch.GetTimestamp();
         RL.EndDrawing();
+        long t5 = Stopwatch.GetTimestamp();
+        stats.GatherMs = Ms(t0, t1);
+        stats.ShadowMs = Ms(t1, t2);
+        stats.SubmitMs = Ms(t2, t3);
+        stats.OverlayMs = Ms(t3, t4);
+        stats.SwapMs = Ms(t4, t5);
         meshes.EndFrame();
         SweepDynamic();
     }
@@ -312,7 +344,7 @@ public sealed unsafe class RaylibRenderer : IEngineSystem, IDisposable
             foreach (var mat in r.Materials)
             {
                 if (mat == null) continue;
-                AddEntry(new Entry { Kind = 0, Renderer = r, Material = mat, Gpu = gpu, Model = model },
+                AddEntry(new Entry { Kind = 0, Renderer = r, Material = mat, Gpu = gpu, Model = model, Near = dist },
                     mat.RenderQueue, mat.IsTransparent, d2, RuntimeHelpers.GetHashCode(gpu) ^ RuntimeHelpers.GetHashCode(mat));
             }
         }
@@ -355,6 +387,10 @@ public sealed unsafe class RaylibRenderer : IEngineSystem, IDisposable
     Matrix4x4 ShadowPass(Vector3 center, Vector3 sunDir, float side, RenderStats stats)
     {
         float depthRange = side * 3f;
+        // the square moves in steps of a sixteenth of its side, so the still casters' map can be kept
+        // between steps; the shadowed area still holds the player well inside its fading border
+        float step = side / 16f;
+        center = new Vector3(MathF.Round(center.X / step), MathF.Round(center.Y / step), MathF.Round(center.Z / step)) * step;
         var up = MathF.Abs(sunDir.Y) > 0.95f ? Vector3.UnitZ : Vector3.UnitY;
         var lightView = Matrix4x4.CreateLookAt(center - sunDir * depthRange * 0.5f, center, up);
         // snap to whole shadow texels so edges do not crawl as the camera moves
@@ -366,9 +402,12 @@ public sealed unsafe class RaylibRenderer : IEngineSystem, IDisposable
         var lightVP = lightView * GlDepth(lightProj);
         var shadowFrustum = Frustum.FromMatrix(lightView * lightProj);
 
-        // casters: opaque, shadow-casting, inside the light's box
-        foreach (var g in activeGroups) g.Count = 0;
-        activeGroups.Clear();
+        // casters: opaque, shadow-casting, inside the light's box; those baked into the kept map and not
+        // moved since are skipped, a baked one that moved or went away forces a new bake
+        long frame = host.Time.FrameCount;
+        bool keep = staticValid && lightVP == staticVP;
+        int bakedSeen = 0, settledTriangles = 0;
+        casters.Clear();
         var renderers = world.renderers;
         for (int i = 0; i < renderers.Count; i++)
         {
@@ -376,17 +415,25 @@ public sealed unsafe class RaylibRenderer : IEngineSystem, IDisposable
             var mat = r.Material;
             if (!r.CastShadows || r.Mesh == null || mat == null || !mat.CastsShadows || mat.IsTransparent) continue;
             var model = r.Transform.LocalToWorld;
-            if (!shadowFrustum.Intersects(r.Mesh.Bounds.Transform(model))) continue;
+            var bounds = r.Mesh.Bounds.Transform(model);
+            if (!shadowFrustum.Intersects(bounds)) continue;
             var gpu = meshes.Get(r.Mesh);
             if (gpu == null) continue;
-            GroupOf(gpu, mat).Add(Matrix4x4.Transpose(model));
+            int version = r.Transform.Version;
+            bool still = ShadowCache.Observe(ref r.shadowState, version, r.Mesh, mat, frame);
+            bool baked = staticValid && r.shadowState.BakedIn == staticGeneration;
+            if (baked)
+            {
+                if (still) bakedSeen++;
+                else keep = false;
+            }
+            else if (still && ShadowCache.StillLongEnough(r.shadowState, frame)) settledTriangles += gpu.Triangles;
+            casters.Add(new Caster(r, gpu, mat, model, bounds, still, baked && still));
         }
+        // a baked caster gone, or enough newly still ones drawn every frame: bake again
+        if (keep && (bakedSeen != staticBaked || settledTriangles > ShadowCache.RebakeTriangles)) keep = false;
 
         Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableFramebuffer(shadowFbo);
-        Rlgl.Viewport(0, 0, ShadowSize, ShadowSize);
-        Rlgl.ClearColor(255, 255, 255, 255);
-        Rlgl.ClearScreenBuffers();
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(GlDepth(lightProj)));
@@ -395,6 +442,104 @@ public sealed unsafe class RaylibRenderer : IEngineSystem, IDisposable
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(0); // back faces into the map: closed low-poly shapes then never shadow their own lit side
+
+        if (!keep && frame - lastBake < ShadowCache.MinBakeInterval)
+        {
+            // the square moves faster than a bake pays off: draw every caster straight into the map
+            staticValid = false;
+            Rlgl.EnableFramebuffer(shadowFbo);
+            Rlgl.Viewport(0, 0, ShadowSize, ShadowSize);
+            Rlgl.ClearColor(255, 255, 255, 255);
+            Rlgl.ClearScreenBuffers();
+            dirty = ShadowCache.Rect.Empty;
+        }
+        else if (!keep)
+        {
+            lastBake = frame;
+            // bake the still casters into the kept map (the caster list then holds only the moving ones)
+            staticGeneration++;
+            staticBaked = 0;
+            BeginCasterGroups();
+            int moving = 0;
+            for (int i = 0; i < casters.Count; i++)
+            {
+                var k = casters[i];
+                if (k.Still && ShadowCache.StillLongEnough(k.Renderer.shadowState, frame))
+                {
+                    k.Renderer.shadowState.BakedIn = staticGeneration;
+                    staticBaked++;
+                    GroupOf(k.Gpu, k.Material).Add(Matrix4x4.Transpose(k.Model));
+                }
+                else casters[moving++] = k;
+            }
+            casters.RemoveRange(moving, casters.Count - moving);
+            Rlgl.EnableFramebuffer(staticFbo);
+            Rlgl.Viewport(0, 0, ShadowSize, ShadowSize);
+            Rlgl.ClearColor(255, 255, 255, 255);
+            Rlgl.ClearScreenBuffers();
+            DrawCasterGroups(stats);
+            Rlgl.DrawRenderBatchActive();
+            staticVP = lightVP;
+            staticValid = true;
+            CopyStatic(0, 0, ShadowSize, ShadowSize);
+            stats.ShadowBakes++;
+        }
+        else
+        {
+            // put back the kept depth where last frame's moving casters were drawn
+            if (dirty.W > 0) CopyStatic(dirty.X, dirty.Y, dirty.W, dirty.H);
+            casters.RemoveAll(k => k.InKeptMap);
+        }
+        bool direct = !staticValid;
+
+        // the moving casters on top of the kept map, and where they were drawn for the next frame
+        BeginCasterGroups();
+        var rect = ShadowCache.Rect.Empty;
+        foreach (var k in casters)
+        {
+            GroupOf(k.Gpu, k.Material).Add(Matrix4x4.Transpose(k.Model));
+            if (!direct) rect = rect.Union(ShadowCache.TexelRect(k.Bounds, lightVP, ShadowSize));
+        }
+        dirty = rect;
+        Rlgl.EnableFramebuffer(shadowFbo);
+        Rlgl.Viewport(0, 0, ShadowSize, ShadowSize);
+        DrawCasterGroups(stats);
+        Rlgl.SetCullFace(1);
+        Rlgl.DrawRenderBatchActive();
+        // one matrix stack serves both modes: only the projection was pushed
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.DisableFramebuffer();
+        Rlgl.Viewport(0, 0, RL.GetRenderWidth(), RL.GetRenderHeight());
+        return lightVP;
+    }
+
+    // the binding of the blit in this version of the wrapper takes no arguments; the native one takes nine
+    [System.Runtime.InteropServices.DllImport(RL.NativeLibName, EntryPoint = "rlBlitFramebuffer")]
+    static extern void BlitFramebuffer(int srcX, int srcY, int srcW, int srcH, int dstX, int dstY, int dstW, int dstH, int mask);
+
+    const int GlReadFramebuffer = 0x8CA8, GlDrawFramebuffer = 0x8CA9, GlDepthBufferBit = 0x100;
+
+    /// <summary>Copies a texel rectangle of the kept still-caster depth into the shadow map.</summary>
+    void CopyStatic(int x, int y, int w, int h)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.BindFramebuffer(GlReadFramebuffer, staticFbo);
+        Rlgl.BindFramebuffer(GlDrawFramebuffer, shadowFbo);
+        BlitFramebuffer(x, y, w, h, x, y, w, h, GlDepthBufferBit);
+        Rlgl.DisableFramebuffer();
+    }
+
+    void BeginCasterGroups()
+    {
+        foreach (var g in activeGroups) g.Count = 0;
+        activeGroups.Clear();
+    }
+
+    void DrawCasterGroups(RenderStats stats)
+    {
         foreach (var g in activeGroups)
         {
             if (g.Count >= InstanceThreshold)
@@ -410,16 +555,6 @@ public sealed unsafe class RaylibRenderer : IEngineSystem, IDisposable
             }
             stats.ShadowTriangles += g.Mesh.Triangles * g.Count;
         }
-        Rlgl.SetCullFace(1);
-        Rlgl.DrawRenderBatchActive();
-        // one matrix stack serves both modes: only the projection was pushed
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PopMatrix();
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
-        Rlgl.DisableFramebuffer();
-        Rlgl.Viewport(0, 0, RL.GetRenderWidth(), RL.GetRenderHeight());
-        return lightVP;
     }
 
     static void DrawInstanced(in RMesh part, in RMaterial mat, Group g)
@@ -470,10 +605,12 @@ public sealed unsafe class RaylibRenderer : IEngineSystem, IDisposable
             if (it.Transparent) break;
             ref readonly var e = ref entries[it.Index];
             var g = GroupOf(e.Gpu!, e.Material!);
-            if (g.Count == 0) g.ReceiveShadows = e.Renderer!.ReceiveShadows;
-            else g.ReceiveShadows &= e.Renderer!.ReceiveShadows;
+            if (g.Count == 0) { g.ReceiveShadows = e.Renderer!.ReceiveShadows; g.Queue = it.Queue; g.Near = e.Near; }
+            else { g.ReceiveShadows &= e.Renderer!.ReceiveShadows; g.Near = MathF.Min(g.Near, e.Near); }
             g.Add(Matrix4x4.Transpose(e.Model));
         }
+        // nearest first, so the depth test rejects hidden pixels before they are shaded
+        activeGroups.Sort(NearFirst);
         foreach (var g in activeGroups)
         {
             bool instanced = g.Count >= InstanceThreshold;
@@ -497,6 +634,12 @@ public sealed unsafe class RaylibRenderer : IEngineSystem, IDisposable
             if (g.Material.DoubleSided) Rlgl.EnableBackfaceCulling();
         }
     }
+
+    static readonly Comparison<Group> NearFirst = (a, b) =>
+    {
+        int c = a.Queue.CompareTo(b.Queue);
+        return c != 0 ? c : a.Near.CompareTo(b.Near);
+    };
 
     void DrawTransparent(Vector3 camPos, Vector3 camRight, Vector3 camUp, RenderStats stats)
     {
@@ -608,6 +751,8 @@ public sealed unsafe class RaylibRenderer : IEngineSystem, IDisposable
         return p * remap;
     }
 
+    static double Ms(long from, long to) => (to - from) * 1000.0 / Stopwatch.Frequency;
+
     static void SetFloat(Shader s, int loc, float v) { if (loc >= 0) RL.SetShaderValue(s, loc, &v, ShaderUniformDataType.Float); }
     static void SetVec3(Shader s, int loc, Vector3 v) { if (loc >= 0) RL.SetShaderValue(s, loc, &v, ShaderUniformDataType.Vec3); }
     static void SetColor3(Shader s, int loc, EColor c) { var v = new Vector3(c.R, c.G, c.B); SetVec3(s, loc, v); }
@@ -678,6 +823,8 @@ public sealed unsafe class RaylibRenderer : IEngineSystem, IDisposable
         RL.UnloadTexture(dot);
         Rlgl.UnloadFramebuffer(shadowFbo);
         Rlgl.UnloadTexture(shadowTex);
+        Rlgl.UnloadFramebuffer(staticFbo);
+        Rlgl.UnloadTexture(staticTex);
         RL.UnloadMesh(skyMesh);
         RL.UnloadShader(lit); RL.UnloadShader(litInstanced); RL.UnloadShader(depth); RL.UnloadShader(depthInstanced); RL.UnloadShader(sky);
     }

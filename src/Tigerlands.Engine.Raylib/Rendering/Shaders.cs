@@ -40,7 +40,8 @@ static class Shaders
             fragColor = vertexColor;
             // nudge along the normal so a surface does not shadow itself
             fragShadow = lightVP * vec4(world.xyz + fragNormal * 0.04, 1.0);
-            gl_Position = matProjection * matView * world;
+            // matrix times vector from the right: the software rasteriser does not fold the matrix product per draw
+            gl_Position = matProjection * (matView * world);
         }
         """;
 
@@ -149,8 +150,12 @@ static class Shaders
             if (fogParams.z > 0.5)
             {
                 float f = smoothstep(fogParams.x, fogParams.y, dist);
-                vec3 fc = mix(fogColor, skyColor(-toCam / max(dist, 1e-4)), 0.6);
-                col = mix(col, fc, f);
+                // the sky's colour costs several powers: only where the fog shows
+                if (f > 0.0)
+                {
+                    vec3 fc = mix(fogColor, skyColor(-toCam / max(dist, 1e-4)), 0.6);
+                    col = mix(col, fc, f);
+                }
             }
             finalColor = vec4(col, albedo.a);
         }
@@ -161,7 +166,7 @@ static class Shaders
         in vec3 vertexPosition;
         uniform mat4 matView;
         uniform mat4 matProjection;
-        void main() { gl_Position = matProjection * matView * MODEL * vec4(vertexPosition, 1.0); }
+        void main() { gl_Position = matProjection * (matView * (MODEL * vec4(vertexPosition, 1.0))); }
         """;
 
     public const string DepthFragment = """
@@ -181,7 +186,7 @@ static class Shaders
         {
             dirWorld = vertexPosition;
             vec4 world = matModel * vec4(vertexPosition, 1.0);
-            gl_Position = matProjection * matView * world;
+            gl_Position = matProjection * (matView * world);
         }
         """;
 

@@ -32,6 +32,9 @@ public sealed class MeshRenderer : Component
     /// <summary>Distance from the camera to the renderer's bounds beyond which <see cref="FarMesh"/> is drawn.</summary>
     public float FarDistance { get; set; }
 
+    /// <summary>The shadow pass's memory of this caster.</summary>
+    internal ShadowCasterState shadowState;
+
     /// <summary>World bounds of the mesh at the object's current pose.</summary>
     public Bounds WorldBounds => Mesh == null ? new Bounds(Transform.Position, default) : Mesh.Bounds.Transform(Transform.LocalToWorld);
 

@@ -76,10 +76,21 @@ public sealed class RenderStats
     public int ShadowDrawCalls { get; set; }
     public int VisibleRenderers { get; set; }
     public int CulledRenderers { get; set; }
+    /// <summary>1 when the still casters were drawn into the kept shadow map this frame.</summary>
+    public int ShadowBakes { get; set; }
+
+    /// <summary>CPU milliseconds of the frame's phases: gathering and sorting, the shadow pass, the 3D submit, the overlays, the buffer swap.</summary>
+    public double GatherMs { get; set; }
+    public double ShadowMs { get; set; }
+    public double SubmitMs { get; set; }
+    public double OverlayMs { get; set; }
+    public double SwapMs { get; set; }
 
     public void Clear()
     {
         Triangles = DrawCalls = ShadowTriangles = ShadowDrawCalls = VisibleRenderers = CulledRenderers = 0;
+        GatherMs = ShadowMs = SubmitMs = OverlayMs = SwapMs = 0;
+        ShadowBakes = 0;
     }
 
     public override string ToString() =>
