@@ -17,12 +17,13 @@ public static class GameplayBench
     public static int Run(string[] args)
     {
         int stress = args.Length > 1 && int.TryParse(args[1], out int n) ? n : 100;
-        Measure("level 4 (tiger and 4 wolves)", 0);
-        Measure($"level 4 with {stress} more wolves chasing", stress);
+        bool types = args.Contains("types");
+        Measure("level 4 (tiger and 4 wolves)", 0, types);
+        Measure($"level 4 with {stress} more wolves chasing", stress, types);
         return 0;
     }
 
-    static void Measure(string label, int extraWolves)
+    static void Measure(string label, int extraWolves, bool types)
     {
         var folder = Path.Combine(Path.GetTempPath(), "tigerlands-bench", Guid.NewGuid().ToString("N"));
         GameManager.ResetForTests();
@@ -54,8 +55,10 @@ public static class GameplayBench
             const int warmup = 180, frames = 1200;
             var times = new List<double>(frames);
             var bytes = new List<long>(frames);
+            AllocationSampler? sampler = null;
             for (int f = 0; f < warmup + frames; f++)
             {
+                if (f == warmup && types) sampler = new AllocationSampler();
                 long b0 = GC.GetAllocatedBytesForCurrentThread();
                 long t0 = Stopwatch.GetTimestamp();
                 host.Step(dt);
@@ -65,6 +68,9 @@ public static class GameplayBench
                 times.Add(ms);
                 bytes.Add(b1 - b0);
             }
+            sampler?.Dispose();
+            if (sampler != null)
+                foreach (var (type, kb) in sampler.Top(12)) Console.WriteLine($"  sampled allocations: {kb,8} KB {type}");
             int engaged = 0;
             foreach (var e in level.enemyslit) if (e.Attacking) engaged++;
             var tiger = level.LionHealth;
@@ -90,5 +96,33 @@ public static class GameplayBench
             var p = centre + new Vector3(MathF.Cos(angle) * radius, 0, MathF.Sin(angle) * radius);
             EnemyAnimals.Wolf(scene, content, world.Terrain.OnGround(new Vector2(p.X, p.Z)));
         }
+    }
+}
+
+/// <summary>Sampled allocations by type (the runtime reports one sample per ~100 KB allocated).</summary>
+sealed class AllocationSampler : System.Diagnostics.Tracing.EventListener
+{
+    readonly Dictionary<string, long> bytes = [];
+
+    protected override void OnEventSourceCreated(System.Diagnostics.Tracing.EventSource source)
+    {
+        if (source.Name == "Microsoft-Windows-DotNETRuntime")
+            EnableEvents(source, System.Diagnostics.Tracing.EventLevel.Verbose, (System.Diagnostics.Tracing.EventKeywords)0x1);
+    }
+
+    protected override void OnEventWritten(System.Diagnostics.Tracing.EventWrittenEventArgs e)
+    {
+        if (e.EventName == null || !e.EventName.StartsWith("GCAllocationTick", StringComparison.Ordinal) || e.Payload == null) return;
+        int ti = e.PayloadNames!.IndexOf("TypeName");
+        int ai = e.PayloadNames.IndexOf("AllocationAmount64");
+        if (ti < 0) return;
+        var type = e.Payload[ti] as string ?? "?";
+        long amount = ai >= 0 ? Convert.ToInt64(e.Payload[ai]) : 100_000;
+        lock (bytes) bytes[type] = bytes.GetValueOrDefault(type) + amount;
+    }
+
+    public IEnumerable<(string Type, long Kb)> Top(int n)
+    {
+        lock (bytes) return [.. bytes.OrderByDescending(kv => kv.Value).Take(n).Select(kv => (kv.Key, kv.Value / 1024))];
     }
 }
