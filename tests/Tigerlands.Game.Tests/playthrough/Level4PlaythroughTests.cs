@@ -100,6 +100,16 @@ public sealed class Level4PlaythroughTests
     }
 
     [Fact]
+    public void Only_the_playing_tiger_is_seen_in_the_clearing()
+    {
+        using var game = new Level4();
+        var copy = game.Level.Levels[3].LevelObject!.Transform.GetChild(2).Find("Tiger R")!;
+        Assert.False(copy.Object.ActiveInHierarchy);
+        var visibleTigers = SceneObject.FindAll<DeerControllers>(game.Session.Host).Count(c => c.Object.ActiveInHierarchy);
+        Assert.Equal(1, visibleTigers);
+    }
+
+    [Fact]
     public void The_steering_bot_kills_the_pack_and_wins_within_the_time_limit()
     {
         using var game = new Level4();
