@@ -10,7 +10,8 @@ namespace Tigerlands.Bench;
 /// <summary>
 /// Level 4 headless, as the game builds it: the whole frame's simulation (components, physics, navigation,
 /// animation; nothing drawn) while the pack engages a tiger standing at its spawn, then the same with a
-/// hundred more wolves chasing it. Usage: gameplay [extra wolves].
+/// hundred more wolves chasing it. Usage: gameplay [extra wolves] [types] [split]; "types" samples the
+/// allocations by type, "split" repeats the stress run with one kind of wolf component switched off.
 /// </summary>
 public static class GameplayBench
 {
@@ -20,10 +21,18 @@ public static class GameplayBench
         bool types = args.Contains("types");
         Measure("level 4 (tiger and 4 wolves)", 0, types);
         Measure($"level 4 with {stress} more wolves chasing", stress, types);
+        if (args.Contains("split"))
+        {
+            // Where the stress frame goes: the same run with one kind of wolf component switched off.
+            Measure($"  ... animators of the wolves off", stress, false, typeof(Animator));
+            Measure($"  ... navigation agents of the wolves off", stress, false, typeof(Tigerlands.Engine.Navigation.NavigationAgent));
+            Measure($"  ... overhead markers of the wolves off", stress, false, typeof(OverheadMarker));
+            Measure($"  ... no blood copies on bites", stress, false, typeof(EnemyHitBox));
+        }
         return 0;
     }
 
-    static void Measure(string label, int extraWolves, bool types)
+    static void Measure(string label, int extraWolves, bool types, Type? without = null)
     {
         var folder = Path.Combine(Path.GetTempPath(), "tigerlands-bench", Guid.NewGuid().ToString("N"));
         GameManager.ResetForTests();
@@ -50,6 +59,16 @@ public static class GameplayBench
             // The stress run measures the chase, not a tiger that falls in the first seconds.
             if (extraWolves > 0 && level.LionHealth != null) level.LionHealth.CurrentHealth = 1e9f;
             level.HideInstruction();
+            if (without == typeof(EnemyHitBox))
+            {
+                foreach (var h in SceneObject.FindAll<EnemyHitBox>(host)) h.BloodParticles = null;
+            }
+            else if (without != null)
+            {
+                foreach (var e in SceneObject.FindAll<EnemyAIAgent>(host))
+                    foreach (var c in e.Object.Components)
+                        if (without.IsInstanceOfType(c)) c.Enabled = false;
+            }
             Console.WriteLine($"{label}: built and started in {build.Elapsed.TotalMilliseconds:0} ms");
 
             const int warmup = 180, frames = 1200;
