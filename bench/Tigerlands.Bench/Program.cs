@@ -16,6 +16,7 @@ public static class Program
             "interface" => InterfaceBench.Run(args),
             "render" => RenderBench.Run(args[1..]),
             "art" => ArtBench.Run(args[1..]),
+            "gameplay" => GameplayBench.Run(args),
             _ => Usage(),
         };
     }
@@ -23,7 +24,7 @@ public static class Program
     static int Usage()
     {
         Console.WriteLine("usage: dotnet run -c Release --project bench/Tigerlands.Bench -- <name>");
-        Console.WriteLine("benchmarks: core, physics, navigation, render, art, clips, audio, animation, interface");
+        Console.WriteLine("benchmarks: core, physics, navigation, render, art, clips, audio, animation, interface, gameplay");
         return 2;
     }
 }

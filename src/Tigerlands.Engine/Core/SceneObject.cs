@@ -135,9 +135,11 @@ public sealed partial class SceneObject
         if (!includeInactive && !activeInHierarchy) return null;
         var own = GetComponent<T>();
         if (own != null) return own;
-        foreach (var child in Transform.Children)
+        // Indexed: a foreach over the read-only view would allocate an enumerator per node.
+        var tr = Transform;
+        for (int i = 0; i < tr.ChildCount; i++)
         {
-            var found = child.Object.GetComponentInChildren<T>(includeInactive);
+            var found = tr.GetChild(i).Object.GetComponentInChildren<T>(includeInactive);
             if (found != null) return found;
         }
         return null;
@@ -156,8 +158,9 @@ public sealed partial class SceneObject
         if (!includeInactive && !activeInHierarchy) return;
         foreach (var c in components)
             if (c is T t) into.Add(t);
-        foreach (var child in Transform.Children)
-            child.Object.CollectInChildren(into, includeInactive);
+        var tr = Transform;
+        for (int i = 0; i < tr.ChildCount; i++)
+            tr.GetChild(i).Object.CollectInChildren(into, includeInactive);
     }
 
     /// <summary>The first <typeparamref name="T"/> on this object or one of its parents.</summary>

@@ -127,16 +127,20 @@ public sealed class InterfaceSystem : IEngineSystem, IInputStage
             l.EffectiveBlocksPointer = blocks;
             l.Clip = clip;
         }
-        foreach (var c in o.Components)
+        // Indexed loops: the per-frame walk must not allocate enumerators.
+        var components = o.Components;
+        for (int i = 0; i < components.Count; i++)
         {
+            var c = components[i];
             if (c is Graphic gr && gr.IsActiveAndEnabled && l != null) elements.Add((gr, l));
             if (c is Selectable or ITintSource or ScrollView) controls.Add(c);
         }
         if (o.GetComponent<ScrollView>() is { IsActiveAndEnabled: true } sv) sv.Refresh();
         if (l != null && o.GetComponent<RectMask>() is { IsActiveAndEnabled: true })
             clip = clip is { } cl ? cl.Intersect(l.ScreenRect) : l.ScreenRect;
-        foreach (var child in o.Transform.Children)
-            Visit(child.Object, canvas, rect, scale, offset, alpha, interactable, blocks, clip, isRoot: false);
+        var tr = o.Transform;
+        for (int i = 0; i < tr.ChildCount; i++)
+            Visit(tr.GetChild(i).Object, canvas, rect, scale, offset, alpha, interactable, blocks, clip, isRoot: false);
     }
 
     // ---- hits ----

@@ -274,6 +274,7 @@ public partial class EnemyAIAgent : Behaviour
         var bite = headCollider?.GetComponent<CapsuleCollider>();
         if (bite == null) return;
         bite.Enabled = true;
+        headCollider!.GetComponent<EnemyHitBox>()?.NewBite();
         Invoke(nameof(ColliderFalse), 2f);
     }
 

@@ -14,6 +14,18 @@ public class EnemyHitBox : Behaviour
     IDamageable? lastVictim;
     long lastFrame = -1;
 
+    // A jaw opened by a bite animation bites each victim once per bite: bodies jostling in and out of it
+    // during one bite must not count as many bites.
+    bool biteDriven;
+    readonly List<IDamageable> bitten = [];
+
+    /// <summary>A new bite starts (called when the bite animation opens the jaw).</summary>
+    public void NewBite()
+    {
+        biteDriven = true;
+        bitten.Clear();
+    }
+
     /// <summary>The animation state machine of the player collider touched last.</summary>
     public Animator? LastTouched => anim;
 
@@ -30,8 +42,9 @@ public class EnemyHitBox : Behaviour
         anim = other.Object.GetComponent<Animator>();
         Log.Info("Enemy Trigger" + other.Object.Name);
         var victim = other.Object.GetComponentInParent<IDamageable>();
-        if (victim != null && (victim != lastVictim || Time.FrameCount != lastFrame))
+        if (victim != null && (victim != lastVictim || Time.FrameCount != lastFrame) && !(biteDriven && bitten.Contains(victim)))
         {
+            if (biteDriven) bitten.Add(victim);
             lastVictim = victim;
             lastFrame = Time.FrameCount;
             victim.TakeDamage(3);

@@ -139,6 +139,30 @@ public class HitBoxTests
     }
 
     [Fact]
+    public void A_jaw_opened_by_the_bite_animation_bites_a_body_that_jostles_in_and_out_once_per_bite()
+    {
+        using var s = new CombatScene();
+        var health = s.PlayerMain.AddComponent<Health>();
+        var part = s.Scene.CreateObject("Body", s.PlayerMain.Transform);
+        part.Tag = "Player";
+        part.Transform.Position = new Vector3(-10, 0.5f, 0);
+        part.AddComponent<SphereCollider>().Radius = 0.3f;
+        var bite = Volume<EnemyHitBox>(s, "Bite");
+        s.Frames(1);
+
+        bite.NewBite();
+        for (int i = 0; i < 3; i++)
+        {
+            Touch(s, bite, new Vector3(-10, 0.5f, 0));
+            Leave(s, bite);
+        }
+        Assert.Equal(397f, health.CurrentHealth);
+        bite.NewBite();
+        Touch(s, bite, new Vector3(-10, 0.5f, 0));
+        Assert.Equal(394f, health.CurrentHealth);
+    }
+
+    [Fact]
     public void The_power_volume_hits_one_enemy_per_armed_attack_and_at_most_one_every_half_second()
     {
         using var s = new CombatScene();

@@ -227,6 +227,8 @@ public static class EnemyAnimals
         var p = o.GetComponent<ParticleSystem>()!;
         p.RateOverTime = 0;
         p.Bursts.Add(new ParticleBurst(0, 16));
+        // A copy is made for every bite; its pool needs room for its one burst, not the default thousand.
+        p.MaxParticles = 16;
         o.AddComponent<RemoveAfter>().seconds = 1.5f;
         return o;
     }

@@ -156,6 +156,8 @@ public static class GameplayScene
             var content = scene.CreateObject("Content", tree.Transform);
             var cutScene = scene.CreateObject("Cut Scene", tree.Transform);
             BuildCutSceneCopy(scene, cutScene.Transform, art, area);
+            // The copy only appears in the level's cut scenes; in play it would stand beside the real tiger.
+            cutScene.SetActive(false);
 
             var marker = scene.CreateObject("Destination", icons.Transform);
             marker.Transform.Position = area.Center + new Vector3(0, 0.2f, -Math.Min(area.Radius * 0.6f, 25f));

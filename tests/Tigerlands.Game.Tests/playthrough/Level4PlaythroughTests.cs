@@ -1,0 +1,196 @@
+using System.Numerics;
+using Tigerlands.Engine;
+using Tigerlands.Game.Art;
+using Tigerlands.Game.Tests.gameflow;
+using Xunit;
+
+namespace Tigerlands.Game.Tests.playthrough;
+
+/// <summary>
+/// The real level 4 ("Wolf Pack") driven only through virtual keys and sticks, as a player at the keyboard
+/// would: a steering bot that wins it, an idle tiger out of reach that loses to the clock, and one that stands
+/// among the wolves until it falls.
+/// </summary>
+public sealed class Level4PlaythroughTests
+{
+    /// <summary>The game's host with scripted devices, in level 4 behind its instruction panel.</summary>
+    sealed class Level4 : IDisposable
+    {
+        public readonly GameplaySession Session = new();
+        public readonly ScriptedInputBackend Input = new();
+        public readonly LevelManager Level;
+
+        public Level4(Action<LevelManager>? beforePlay = null)
+        {
+            InputSystem.Of(Session.Host).Backend = Input;
+            Level = Session.StartStoryLevel(4);
+            beforePlay?.Invoke(Level);
+            // Closing the instruction as the player does: its PLAY button answers Enter.
+            Input.Press(Key.Enter);
+            Step();
+            Input.Release(Key.Enter);
+        }
+
+        public Transform Tiger => Level.Player!.Transform;
+        public Health TigerHealth => Level.LionHealth!;
+        public GameManager Game => Session.Game;
+        public bool Over => Game.GameStatus == GameManager.Loose || Level.Objectives <= 0;
+        public bool Shown(SceneObject? panel) => panel != null && panel.ActiveInHierarchy;
+
+        public List<EnemyAIAgent> Wolves() => [.. SceneObject.FindAll<EnemyAIAgent>(Session.Host)];
+
+        public void Step() => Session.Host.Step(GameplaySession.Frame);
+
+        public void Dispose() => Session.Dispose();
+    }
+
+    /// <summary>
+    /// Face the nearest living wolf with the stick (relative to the follow camera), close in, then bite, swipe
+    /// and use the power attacks in turn; one leap at the start when a wolf is in leaping range.
+    /// </summary>
+    sealed class SteeringBot(Level4 game)
+    {
+        static readonly Key[] Attacks = [Key.LeftControl, Key.Z, Key.D1, Key.LeftControl, Key.D2, Key.Z, Key.D3];
+        int next, frame;
+        public readonly HashSet<Key> Used = [];
+        public bool Leapt;
+
+        public void Tick()
+        {
+            var input = game.Input;
+            input.ReleaseAll();
+            frame++;
+            var tiger = game.Tiger.Position;
+            EnemyAIAgent? nearest = null;
+            float best = float.MaxValue;
+            foreach (var w in game.Wolves())
+            {
+                if (w.Dead) continue;
+                float d = Vector3.Distance(w.Transform.Position, tiger);
+                if (d < best) (best, nearest) = (d, w);
+            }
+            if (nearest == null) return;
+
+            var to = nearest.Transform.Position - tiger;
+            to.Y = 0;
+            var dir = MathUtil.NormalizedOrZero(to);
+            var view = game.Tiger.Object.GetComponent<DeerControllers>()!.camHolder!.Transform;
+            var forward = MathUtil.NormalizedOrZero(view.Forward with { Y = 0 });
+            var right = MathUtil.NormalizedOrZero(view.Right with { Y = 0 });
+            // Full stick to close in; a light push once in reach keeps the tiger turning onto its prey.
+            float push = best > 2.5f ? 1f : 0.3f;
+            input.SetAxis(PadAxis.LeftX, Vector3.Dot(dir, right) * push);
+            input.SetAxis(PadAxis.LeftY, Vector3.Dot(dir, forward) * push);
+
+            if (!Leapt && best is > 10 and < 20)
+            {
+                Press(Key.Q);
+                Leapt = true;
+                return;
+            }
+            float facing = Vector3.Dot(MathUtil.NormalizedOrZero(game.Tiger.Forward with { Y = 0 }), dir);
+            if (best < 4 && facing > 0.7f && frame % 12 == 0) Press(Attacks[next++ % Attacks.Length]);
+        }
+
+        void Press(Key key)
+        {
+            game.Input.Press(key);
+            Used.Add(key);
+        }
+    }
+
+    [Fact]
+    public void Only_the_playing_tiger_is_seen_in_the_clearing()
+    {
+        using var game = new Level4();
+        var copy = game.Level.Levels[3].LevelObject!.Transform.GetChild(2).Find("Tiger R")!;
+        Assert.False(copy.Object.ActiveInHierarchy);
+        var visibleTigers = SceneObject.FindAll<DeerControllers>(game.Session.Host).Count(c => c.Object.ActiveInHierarchy);
+        Assert.Equal(1, visibleTigers);
+    }
+
+    [Fact]
+    public void The_steering_bot_kills_the_pack_and_wins_within_the_time_limit()
+    {
+        using var game = new Level4();
+        long coins = Preferences.Instance.Coins;
+        Assert.Equal(4, game.Level.Objectives);
+        Assert.Equal(4, game.Wolves().Count);
+        var bot = new SteeringBot(game);
+        bool allEngaged = false;
+        float engagedAt = -1, start = (float)game.Session.Host.Time.GameSeconds;
+
+        while (!game.Over && game.Session.Host.Time.GameSeconds - start < 180)
+        {
+            bot.Tick();
+            game.Step();
+            if (!allEngaged && game.Wolves().All(w => w.Attacking))
+            {
+                allEngaged = true;
+                engagedAt = (float)game.Session.Host.Time.GameSeconds - start;
+            }
+        }
+        // The pack closes in and bites: the tiger's losses come in whole bites of 3.
+        Assert.True(allEngaged, "the wolves never engaged");
+        Assert.InRange(engagedAt, 0, 30);
+        float lost = game.TigerHealth.StartingHealth - game.TigerHealth.CurrentHealth;
+        Assert.True(lost >= 3 && lost % 3 == 0, $"tiger lost {lost}");
+        Assert.Equal(0, game.Level.Objectives);
+        Assert.Null(game.Game.GameStatus);
+        Assert.True(bot.Leapt);
+        Assert.Contains(Key.LeftControl, bot.Used);
+
+        // The result shows after the level's closing moment.
+        game.Session.Run(4);
+        Assert.True(game.Shown(game.Level.Game_Elements.LevelComplete), "LevelComplete not shown");
+        Assert.False(game.Shown(game.Level.Game_Elements.LevelFailed));
+        Assert.Equal(coins + 20000, Preferences.Instance.Coins);
+        Assert.All(game.Wolves(), w => Assert.False(w.Object.ActiveInHierarchy));
+    }
+
+    [Fact]
+    public void An_idle_tiger_out_of_the_packs_reach_loses_when_the_clock_runs_out()
+    {
+        // The middle of the lake: the wolves' paths end at its shore, 40 m away.
+        using var game = new Level4(lm =>
+        {
+            var plan = ArtLibrary.Of(lm.Host).World().Terrain.Plan;
+            var lake = ArtLibrary.Of(lm.Host).World().Terrain.OnGround(plan.Lake.Center);
+            lm.PlayerMain!.Transform.Position = lake;
+        });
+        float closest = float.MaxValue;
+        for (int i = 0; i < 30 * 170 && !game.Over; i++)
+        {
+            game.Step();
+            foreach (var w in game.Wolves()) closest = MathF.Min(closest, Vector3.Distance(w.Transform.Position, game.Tiger.Position));
+        }
+        Assert.Null(game.Game.GameStatus);
+        Assert.InRange(game.Level.LevelTime, 1, 15);
+        game.Session.Run(15);
+
+        Assert.Equal(GameManager.Loose, game.Game.GameStatus);
+        Assert.True(game.Level.LevelTime <= 0);
+        Assert.Equal(4, game.Level.Objectives);
+        Assert.Equal(game.TigerHealth.StartingHealth, game.TigerHealth.CurrentHealth);
+        Assert.True(closest > 10, $"a wolf came within {closest:0.0} m");
+        game.Session.Run(4);
+        Assert.True(game.Shown(game.Level.Game_Elements.LevelFailed), "LevelFailed not shown");
+        Assert.False(game.Shown(game.Level.Game_Elements.LevelComplete));
+    }
+
+    [Fact]
+    public void A_tiger_that_stands_among_the_wolves_is_bitten_to_death_and_loses()
+    {
+        using var game = new Level4();
+        for (int i = 0; i < 30 * 175 && !game.Over; i++) game.Step();
+
+        Assert.Equal(GameManager.Loose, game.Game.GameStatus);
+        Assert.True(game.Level.LevelTime > 0, "lost to the clock, not to the wolves");
+        Assert.True(game.TigerHealth.isDead);
+        // 134 bites of 3 take 400 to -2; the dead take no more.
+        Assert.Equal(-2, game.TigerHealth.CurrentHealth);
+        Assert.Equal(4, game.Level.Objectives);
+        game.Session.Run(4);
+        Assert.True(game.Shown(game.Level.Game_Elements.LevelFailed), "LevelFailed not shown");
+    }
+}
