@@ -87,7 +87,7 @@ public static class AnimalAnimations
 {
     static readonly ConcurrentDictionary<Species, QuadrupedClips> clipSets = new();
 
-    public static QuadrupedSpec SpecOf(Species s) => s switch
+    public static QuadrupedProportions SpecOf(Species s) => s switch
     {
         Species.Tiger => AnimalArt.TigerSpec,
         Species.Tigress => AnimalArt.TigressSpec,

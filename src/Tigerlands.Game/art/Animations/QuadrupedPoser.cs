@@ -53,7 +53,7 @@ public sealed class QuadrupedFrame
     public float LegLength => (FrontLeg + HindLeg) * 0.5f;
 
     /// <summary>The layout the builder gives a model of these proportions.</summary>
-    public static QuadrupedFrame From(QuadrupedSpec s)
+    public static QuadrupedFrame From(QuadrupedProportions s)
     {
         var f = new QuadrupedFrame { Species = s.Species, PawHeight = s.PawHeight, Wings = s.Wings };
         float dy = (s.ShoulderHeight - s.HipHeight) * 0.5f;

@@ -5,9 +5,9 @@ namespace Tigerlands.Game.Art;
 /// <summary>The animals of the world, each built standing at the origin facing -Z with a <see cref="Rig"/> on its root.</summary>
 public static class AnimalArt
 {
-    public static readonly QuadrupedSpec TigerSpec = new();
+    public static readonly QuadrupedProportions TigerSpec = new();
 
-    public static readonly QuadrupedSpec TigressSpec = TigerSpec.Scaled(0.9f) with
+    public static readonly QuadrupedProportions TigressSpec = TigerSpec.Scaled(0.9f) with
     {
         Species = "Tigress",
         HipRadius = 0.19f, HipWidth = 0.17f, BellyRadius = 0.2f, BellyWidth = 0.17f, ChestRadius = 0.24f, ChestWidth = 0.2f,
@@ -15,9 +15,9 @@ public static class AnimalArt
     };
 
     /// <summary>Small, big-headed, short-legged, with a stubby tail.</summary>
-    public static readonly QuadrupedSpec CubSpec = MakeCub(TigerSpec.Scaled(0.42f));
+    public static readonly QuadrupedProportions CubSpec = MakeCub(TigerSpec.Scaled(0.42f));
 
-    static QuadrupedSpec MakeCub(QuadrupedSpec s) => s with
+    static QuadrupedProportions MakeCub(QuadrupedProportions s) => s with
     {
         Species = "Cub",
         HeadLength = s.HeadLength * 1.35f, HeadRadius = s.HeadRadius * 1.55f, HeadWidth = s.HeadWidth * 1.5f,
@@ -28,7 +28,7 @@ public static class AnimalArt
         TailLength = s.TailLength * 0.7f, TailRadius = s.TailRadius * 1.3f, TailDroop = 20, Fangs = false,
     };
 
-    public static readonly QuadrupedSpec HorseSpec = new()
+    public static readonly QuadrupedProportions HorseSpec = new()
     {
         Species = "Horse", HipHeight = 1.45f, ShoulderHeight = 1.5f, BodyLength = 1.25f,
         HipRadius = 0.3f, HipWidth = 0.27f, BellyRadius = 0.32f, BellyWidth = 0.27f, ChestRadius = 0.34f, ChestWidth = 0.26f,
@@ -41,7 +41,7 @@ public static class AnimalArt
         EyeColor = Color.FromHex(0x2A1A10), NoseColor = Color.FromHex(0x3A2A24), InnerEarColor = Color.FromHex(0x4A3020), HairColor = Color.FromHex(0x1E140E),
     };
 
-    public static readonly QuadrupedSpec DeerSpec = new()
+    public static readonly QuadrupedProportions DeerSpec = new()
     {
         Species = "Deer", HipHeight = 1.0f, ShoulderHeight = 1.02f, BodyLength = 0.85f,
         HipRadius = 0.2f, HipWidth = 0.17f, BellyRadius = 0.21f, BellyWidth = 0.17f, ChestRadius = 0.23f, ChestWidth = 0.17f,
@@ -54,9 +54,9 @@ public static class AnimalArt
         EyeColor = Color.FromHex(0x1A100A), NoseColor = Color.FromHex(0x1E1614), InnerEarColor = Color.FromHex(0xD8B8A0),
     };
 
-    public static readonly QuadrupedSpec StagSpec = DeerSpec.Scaled(1.15f) with { Species = "Stag", Antlers = true, NeckRadius = 0.15f };
+    public static readonly QuadrupedProportions StagSpec = DeerSpec.Scaled(1.15f) with { Species = "Stag", Antlers = true, NeckRadius = 0.15f };
 
-    public static readonly QuadrupedSpec WolfSpec = new()
+    public static readonly QuadrupedProportions WolfSpec = new()
     {
         Species = "Wolf", HipHeight = 0.75f, ShoulderHeight = 0.8f, BodyLength = 0.8f,
         HipRadius = 0.16f, HipWidth = 0.14f, BellyRadius = 0.17f, BellyWidth = 0.14f, ChestRadius = 0.22f, ChestWidth = 0.17f,
@@ -69,7 +69,7 @@ public static class AnimalArt
         EyeColor = Color.FromHex(0xE8C030), NoseColor = Color.FromHex(0x141210), InnerEarColor = Color.FromHex(0xB8A898),
     };
 
-    public static readonly QuadrupedSpec BoarSpec = new()
+    public static readonly QuadrupedProportions BoarSpec = new()
     {
         Species = "Boar", HipHeight = 0.56f, ShoulderHeight = 0.66f, BodyLength = 0.75f,
         HipRadius = 0.24f, HipWidth = 0.21f, BellyRadius = 0.27f, BellyWidth = 0.23f, ChestRadius = 0.3f, ChestWidth = 0.24f,
@@ -83,7 +83,7 @@ public static class AnimalArt
     };
 
     /// <summary>A winged, horned, long-tailed body that breathes from its <see cref="QuadrupedBones.Mouth"/>.</summary>
-    public static readonly QuadrupedSpec DragonSpec = TigerSpec.Scaled(1.35f) with
+    public static readonly QuadrupedProportions DragonSpec = TigerSpec.Scaled(1.35f) with
     {
         Species = "Dragon", NeckLength = 0.75f, NeckAngle = 40, HeadLength = 0.45f, SnoutLength = 0.3f, SnoutDrop = 0f,
         Ears = EarShape.Pointed, TailLength = 2.2f, TailRadius = 0.1f, TailEndRadius = 0.02f, TailDroop = 15, TailCurl = 8,

@@ -11,18 +11,18 @@ namespace Tigerlands.Game.Art;
 /// </summary>
 public static class QuadrupedBuilder
 {
-    sealed class Ctx(Scene scene, Rig rig, Material coat, QuadrupedSpec s)
+    sealed class Ctx(Scene scene, Rig rig, Material coat, QuadrupedProportions s)
     {
-        public Scene Scene = scene; public Rig Rig = rig; public Material Coat = coat; public QuadrupedSpec S = s;
+        public Scene Scene = scene; public Rig Rig = rig; public Material Coat = coat; public QuadrupedProportions S = s;
         public int Triangles;
     }
 
     static Color32 White => new(255, 255, 255);
 
-    static readonly System.Collections.Concurrent.ConcurrentDictionary<(QuadrupedSpec, string), Mesh?> Segments = new();
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<(QuadrupedProportions, string), Mesh?> Segments = new();
 
     /// <summary>Builds the animal standing at the origin, facing -Z. Returns the root object (with a <see cref="Rig"/>).</summary>
-    public static SceneObject Build(Scene scene, QuadrupedSpec s, Material coat, string name)
+    public static SceneObject Build(Scene scene, QuadrupedProportions s, Material coat, string name)
     {
         var root = scene.CreateObject(name);
         var rig = root.AddComponent<Rig>();

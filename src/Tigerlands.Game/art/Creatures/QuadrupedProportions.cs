@@ -6,7 +6,7 @@ public enum EarShape { Round, Pointed, Small }
 public enum FootShape { Paw, Hoof }
 
 /// <summary>Proportions of a four-legged animal in world units; the builder turns them into bones and segments.</summary>
-public sealed record QuadrupedSpec
+public sealed record QuadrupedProportions
 {
     public string Species { get; init; } = "Tiger";
     public float HipHeight { get; init; } = 0.84f;
@@ -68,7 +68,7 @@ public sealed record QuadrupedSpec
     public Color TailTipColor { get; init; } = Color.FromHex(0x141010);
 
     /// <summary>The same animal at another size (cubs, calves, bigger specimens).</summary>
-    public QuadrupedSpec Scaled(float k) => this with
+    public QuadrupedProportions Scaled(float k) => this with
     {
         HipHeight = HipHeight * k, ShoulderHeight = ShoulderHeight * k, BodyLength = BodyLength * k,
         HipRadius = HipRadius * k, HipWidth = HipWidth * k, BellyRadius = BellyRadius * k, BellyWidth = BellyWidth * k,
