@@ -33,11 +33,12 @@ public sealed class MeshRenderer : Component
     public float FarDistance { get; set; }
 
     /// <summary>The shadow pass's memory of this caster.</summary>
-    internal ShadowCasterState shadowState;
+    [NonSerialized] internal ShadowCasterState shadowState;
 
     /// <summary>World bounds of the mesh at the object's current pose.</summary>
     public Bounds WorldBounds => Mesh == null ? new Bounds(Transform.Position, default) : Mesh.Bounds.Transform(Transform.LocalToWorld);
 
-    protected override void OnEnable() => RenderWorld.Add(RenderWorld.Of(Host).renderers, this);
+    // Enable and disable come in pairs, so no membership test is needed (it made loads quadratic).
+    protected override void OnEnable() => RenderWorld.Of(Host).renderers.Add(this);
     protected override void OnDisable() => RenderWorld.Of(Host).renderers.Remove(this);
 }
