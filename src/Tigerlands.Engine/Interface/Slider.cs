@@ -64,7 +64,7 @@ public sealed class Slider : Selectable
     internal void UpdateVisuals()
     {
         float t = Math.Clamp(NormalizedValue, 0, 1);
-        if (Fill != null) Place(Fill, 0, t);
+        if (Fill != null) PlaceAlong(Fill, Direction, 0, t);
         if (Handle != null)
         {
             var at = Direction switch
@@ -79,9 +79,10 @@ public sealed class Slider : Selectable
         }
     }
 
-    void Place(RectLayout r, float from, float to)
+    /// <summary>Stretches <paramref name="r"/> over the part <paramref name="from"/>..<paramref name="to"/> of its parent along <paramref name="direction"/>.</summary>
+    internal static void PlaceAlong(RectLayout r, SlideDirection direction, float from, float to)
     {
-        (Vector2 a, Vector2 b) = Direction switch
+        (Vector2 a, Vector2 b) = direction switch
         {
             SlideDirection.LeftToRight => (new Vector2(from, 0), new Vector2(to, 1)),
             SlideDirection.RightToLeft => (new Vector2(1 - to, 0), new Vector2(1 - from, 1)),
@@ -140,18 +141,8 @@ public sealed class Scrollbar : Selectable
     internal void UpdateVisuals()
     {
         if (Handle == null) return;
-        float from = value * (1 - size), to = from + size;
-        (Vector2 a, Vector2 b) = Direction switch
-        {
-            SlideDirection.LeftToRight => (new Vector2(from, 0), new Vector2(to, 1)),
-            SlideDirection.RightToLeft => (new Vector2(1 - to, 0), new Vector2(1 - from, 1)),
-            SlideDirection.BottomToTop => (new Vector2(0, 1 - to), new Vector2(1, 1 - from)),
-            _ => (new Vector2(0, from), new Vector2(1, to)),
-        };
-        Handle.AnchorMin = a;
-        Handle.AnchorMax = b;
-        Handle.SizeDelta = Vector2.Zero;
-        Handle.AnchoredPosition = Vector2.Zero;
+        float from = value * (1 - size);
+        Slider.PlaceAlong(Handle, Direction, from, from + size);
     }
 
     protected override void Pressed(PointerEvent e) => Dragged(e);

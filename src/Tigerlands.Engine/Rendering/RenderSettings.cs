@@ -28,6 +28,23 @@ public sealed class RenderSettings : Component
     /// <summary>Centre of the shadowed square (the player); null: a little ahead of the camera.</summary>
     public Transform? ShadowFocus { get; set; }
 
+    /// <summary>
+    /// Adds a directional sun turned by <paramref name="sunEulerDegrees"/> and, on the same object, the scene's
+    /// settings pointing at it: the usual start of an outdoor scene.
+    /// </summary>
+    public static RenderSettings AddWithSun(Scene scene, System.Numerics.Vector3 sunEulerDegrees, Color sunColor, float intensity)
+    {
+        var sunObj = scene.CreateObject("Sun");
+        sunObj.Transform.Rotation = MathUtil.FromEulerDegrees(sunEulerDegrees);
+        var sun = sunObj.AddComponent<Light>();
+        sun.Type = LightType.Directional;
+        sun.Color = sunColor;
+        sun.Intensity = intensity;
+        var settings = sunObj.AddComponent<RenderSettings>();
+        settings.Sun = sun;
+        return settings;
+    }
+
     protected override void OnEnable() => RenderWorld.Add(RenderWorld.Of(Host).settings, this);
     protected override void OnDisable() => RenderWorld.Of(Host).settings.Remove(this);
 }

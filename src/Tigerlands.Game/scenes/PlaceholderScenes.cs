@@ -53,15 +53,7 @@ internal static class Placeholder
     {
         var rnd = new Random(100 + variant);
 
-        var settingsObj = scene.CreateObject("Render Settings");
-        var sunObj = scene.CreateObject("Sun");
-        sunObj.Transform.Rotation = MathUtil.FromEulerDegrees(new Vector3(-38f, 35f + variant * 25f, 0f));
-        var sun = sunObj.AddComponent<Light>();
-        sun.Type = LightType.Directional;
-        sun.Color = Color.FromHex(0xFFE2B8);
-        sun.Intensity = 1.15f;
-        var settings = settingsObj.AddComponent<RenderSettings>();
-        settings.Sun = sun;
+        var settings = RenderSettings.AddWithSun(scene, new Vector3(-38f, 35f + variant * 25f, 0f), Color.FromHex(0xFFE2B8), 1.15f);
 
         var camObj = scene.CreateObject("Main Camera");
         camObj.Tag = Camera.MainTag;

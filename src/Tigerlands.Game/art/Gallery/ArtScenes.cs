@@ -63,14 +63,7 @@ public static class ArtScenes
 
     static SceneObject AddSunAndCamera(Scene scene, Vector3 eye, Vector3 target, float fov, float fogStart, float fogEnd)
     {
-        var sunObj = scene.CreateObject("Sun");
-        sunObj.Transform.Rotation = MathUtil.FromEulerDegrees(new Vector3(-40f, 35f, 0f));
-        var sun = sunObj.AddComponent<Light>();
-        sun.Type = LightType.Directional;
-        sun.Color = Color.FromHex(0xFFE4BC);
-        sun.Intensity = 1.15f;
-        var settings = sunObj.AddComponent<RenderSettings>();
-        settings.Sun = sun;
+        var settings = RenderSettings.AddWithSun(scene, new Vector3(-40f, 35f, 0f), Color.FromHex(0xFFE4BC), 1.15f);
         settings.FogStart = fogStart;
         settings.FogEnd = fogEnd;
         settings.ShadowDistance = 80f;

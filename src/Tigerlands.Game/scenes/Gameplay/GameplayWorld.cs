@@ -58,14 +58,7 @@ public static class GameplayWorld
 
     static void AddLight(Scene scene)
     {
-        var sunObj = scene.CreateObject("Sun");
-        sunObj.Transform.Rotation = MathUtil.FromEulerDegrees(new Vector3(-42f, 28f, 0f));
-        var sun = sunObj.AddComponent<Light>();
-        sun.Type = LightType.Directional;
-        sun.Color = Color.FromHex(0xFFE4BC);
-        sun.Intensity = 1.15f;
-        var settings = scene.CreateObject("Render Settings").AddComponent<RenderSettings>();
-        settings.Sun = sun;
+        var settings = RenderSettings.AddWithSun(scene, new Vector3(-42f, 28f, 0f), Color.FromHex(0xFFE4BC), 1.15f);
         settings.FogStart = 70f;
         settings.FogEnd = 240f;
     }
