@@ -11,7 +11,7 @@ namespace Tigerlands.Bench;
 /// Frame cost of the real gameplay scene at 1280x720 with shadows: story level 1 with its panel closed,
 /// the player and the follow camera's pose moved through five places of the world (den, ford, farm,
 /// forest, outpost), three headings each, then running away from the den. Prints the frame and the renderer's phases per place and overall;
-/// <c>--breakdown</c> adds the triangles near the camera by world part, <c>--screenshots DIR</c> a picture per view.
+/// <c>--breakdown</c> adds the triangles near the camera and drawn by world part, <c>--screenshots DIR</c> a picture per view.
 /// </summary>
 public static class RenderBenchGameplay
 {
@@ -146,8 +146,10 @@ public static class RenderBenchGameplay
 
         void Breakdown(string place)
         {
-            var cam = RenderWorld.Of(host).MainCamera!.Transform.Position;
-            var rows = new Dictionary<string, (int near, int mid, int far)>();
+            var camera = RenderWorld.Of(host).MainCamera!;
+            var cam = camera.Transform.Position;
+            var frustum = Frustum.FromMatrix(camera.ViewProjection(1280f / 720f));
+            var rows = new Dictionary<string, (int near, int mid, int far, int drawn)>();
             foreach (var r in RenderWorld.Of(host).Renderers)
             {
                 if (r.Mesh == null) continue;
@@ -159,10 +161,14 @@ public static class RenderBenchGameplay
                 var v = rows.GetValueOrDefault(key);
                 int tris = r.Mesh.Indices.Length / 3;
                 if (d < 40) v.near += tris; else if (d < 120) v.mid += tris; else if (d < 245) v.far += tris;
+                // what the renderer draws of it: inside the view and its cull distance, the far mesh beyond its distance
+                float limit = r.CullDistance > 0 ? MathF.Min(r.CullDistance, 245f) : 245f;
+                if (r.IsActiveAndEnabled && d <= limit && frustum.Intersects(b))
+                    v.drawn += (r.FarMesh != null && d > r.FarDistance ? r.FarMesh : r.Mesh).Indices.Length / 3;
                 rows[key] = v;
             }
-            Console.WriteLine($"-- {place}: triangles within 40 / 40-120 / 120-245 units");
-            foreach (var (k, v) in rows.OrderByDescending(x => x.Value.near + x.Value.mid).Take(14)) Console.WriteLine($"   {k,-40} {v.near,7} {v.mid,7} {v.far,7}");
+            Console.WriteLine($"-- {place}: triangles within 40 / 40-120 / 120-245 units, and drawn from here");
+            foreach (var (k, v) in rows.OrderByDescending(x => x.Value.drawn).Take(14)) Console.WriteLine($"   {k,-40} {v.near,7} {v.mid,7} {v.far,7} {v.drawn,7}");
         }
 
         public void Report()

@@ -122,8 +122,23 @@ public sealed unsafe class RaylibRenderer : IEngineSystem, IDisposable
         this.host = host;
         world = RenderWorld.Of(host);
         textures = TextureCache.Of(host);
-        lit = RL.LoadShaderFromMemory(Shaders.LitVertex(false), Shaders.LitFragment);
-        litInstanced = RL.LoadShaderFromMemory(Shaders.LitVertex(true), Shaders.LitFragment);
+        shadowFbo = Rlgl.LoadFramebuffer();
+        shadowTex = Rlgl.LoadTextureDepth(ShadowSize, ShadowSize, false);
+        Rlgl.FramebufferAttach(shadowFbo, shadowTex, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+        if (!Rlgl.FramebufferComplete(shadowFbo)) Log.Warning("shadow framebuffer incomplete; shadows off");
+        staticFbo = Rlgl.LoadFramebuffer();
+        staticTex = Rlgl.LoadTextureDepth(ShadowSize, ShadowSize, false);
+        Rlgl.FramebufferAttach(staticFbo, staticTex, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+        Rlgl.EnableTexture(shadowTex);
+        Rlgl.TextureParameters(shadowTex, Rlgl.TEXTURE_MIN_FILTER, Rlgl.TEXTURE_FILTER_LINEAR);
+        Rlgl.TextureParameters(shadowTex, Rlgl.TEXTURE_MAG_FILTER, Rlgl.TEXTURE_FILTER_LINEAR);
+        Rlgl.TextureParameters(shadowTex, Rlgl.TEXTURE_WRAP_S, Rlgl.TEXTURE_WRAP_CLAMP);
+        Rlgl.TextureParameters(shadowTex, Rlgl.TEXTURE_WRAP_T, Rlgl.TEXTURE_WRAP_CLAMP);
+        bool shadowCompare = TryCompareInSampler();
+        Rlgl.DisableTexture();
+
+        lit = RL.LoadShaderFromMemory(Shaders.LitVertex(false), Shaders.LitFragment(shadowCompare));
+        litInstanced = RL.LoadShaderFromMemory(Shaders.LitVertex(true), Shaders.LitFragment(shadowCompare));
         litInstanced.Locs[(int)ShaderLocationIndex.MatrixModel] = RL.GetShaderLocationAttrib(litInstanced, "instanceTransform");
         depth = RL.LoadShaderFromMemory(Shaders.DepthVertex(false), Shaders.DepthFragment);
         depthInstanced = RL.LoadShaderFromMemory(Shaders.DepthVertex(true), Shaders.DepthFragment);
@@ -145,19 +160,28 @@ public sealed unsafe class RaylibRenderer : IEngineSystem, IDisposable
         white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         dot = MakeDot();
 
-        shadowFbo = Rlgl.LoadFramebuffer();
-        shadowTex = Rlgl.LoadTextureDepth(ShadowSize, ShadowSize, false);
-        Rlgl.FramebufferAttach(shadowFbo, shadowTex, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
-        if (!Rlgl.FramebufferComplete(shadowFbo)) Log.Warning("shadow framebuffer incomplete; shadows off");
-        staticFbo = Rlgl.LoadFramebuffer();
-        staticTex = Rlgl.LoadTextureDepth(ShadowSize, ShadowSize, false);
-        Rlgl.FramebufferAttach(staticFbo, staticTex, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
-        Rlgl.EnableTexture(shadowTex);
-        Rlgl.TextureParameters(shadowTex, Rlgl.TEXTURE_MIN_FILTER, Rlgl.TEXTURE_FILTER_LINEAR);
-        Rlgl.TextureParameters(shadowTex, Rlgl.TEXTURE_MAG_FILTER, Rlgl.TEXTURE_FILTER_LINEAR);
-        Rlgl.TextureParameters(shadowTex, Rlgl.TEXTURE_WRAP_S, Rlgl.TEXTURE_WRAP_CLAMP);
-        Rlgl.TextureParameters(shadowTex, Rlgl.TEXTURE_WRAP_T, Rlgl.TEXTURE_WRAP_CLAMP);
-        Rlgl.DisableTexture();
+    }
+
+    // The wrapper sets no comparison mode on textures: the GL call itself, on the bound shadow map.
+    [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glTexParameteri")]
+    static extern void GlTexParameteri(int target, int pname, int param);
+
+    const int GlTexture2D = 0x0DE1, GlTextureCompareMode = 0x884C, GlTextureCompareFunc = 0x884D, GlCompareRefToTexture = 0x884E, GlLequal = 0x0203;
+
+    /// <summary>Lets the shadow map's sampler compare depths (four texels weighed per fetch); false where the GL library is not reachable.</summary>
+    static bool TryCompareInSampler()
+    {
+        try
+        {
+            GlTexParameteri(GlTexture2D, GlTextureCompareMode, GlCompareRefToTexture);
+            GlTexParameteri(GlTexture2D, GlTextureCompareFunc, GlLequal);
+            return true;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            Log.Warning($"shadow map: depth comparison in the sampler is not available ({e.GetType().Name}); softer edges cost more");
+            return false;
+        }
     }
 
     static RMaterial MaterialFor(Shader s)

@@ -19,7 +19,9 @@ static class Shaders
         uniform mat4 matProjection;
         uniform mat4 lightVP;
         uniform float uTiling;
+        uniform vec3 camPos;
         out vec3 fragPos;
+        out vec3 fragFog;
         out vec2 fragTexCoord;
         out vec3 fragNormal;
         out vec4 fragColor;
@@ -38,6 +40,8 @@ static class Shaders
             fragTexCoord = vertexTexCoord * uTiling;
             fragNormal = normalize(nrm * vertexNormal);
             fragColor = vertexColor;
+            // the fog takes the sky's colour along the view ray; it changes slowly, so a vertex is close enough
+            fragFog = mix(fogColor, skyColor(normalize(world.xyz - camPos)), 0.6);
             // nudge along the normal so a surface does not shadow itself
             fragShadow = lightVP * vec4(world.xyz + fragNormal * 0.04, 1.0);
             // matrix times vector from the right: the software rasteriser does not fold the matrix product per draw
@@ -46,7 +50,8 @@ static class Shaders
         """;
 
     public static string LitVertex(bool instanced) =>
-        "#version 330\n" + (instanced ? "#define INSTANCED\nlayout(location = " + InstanceLocation + ") in mat4 instanceTransform;\n" : "uniform mat4 matModel;\nuniform mat4 matNormal;\n") + LitVertexBody;
+        "#version 330\n" + (instanced ? "#define INSTANCED\nlayout(location = " + InstanceLocation + ") in mat4 instanceTransform;\n" : "uniform mat4 matModel;\nuniform mat4 matNormal;\n")
+        + SkyFunctions + "\n" + LitVertexBody;
 
     const string SkyFunctions = """
         uniform vec3 sunDir;      // direction the sunlight travels
@@ -61,20 +66,32 @@ static class Shaders
             vec3 down = mix(skyHorizon, fogColor * 0.85, clamp(-h * 3.0, 0.0, 1.0));
             vec3 c = h >= 0.0 ? up : down;
             float s = max(dot(dir, -sunDir), 0.0);
-            c += sunColor * (pow(s, 600.0) * 2.5 + pow(s, 24.0) * 0.28 + pow(s, 4.0) * 0.10);
+            // s^4, s^24 and s^600 by squaring: a pow is a log and an exponential per pixel
+            float s2 = s * s, s4 = s2 * s2, s8 = s4 * s4, s16 = s8 * s8, s32 = s16 * s16, s64 = s32 * s32;
+            float s128 = s64 * s64, s256 = s128 * s128, s512 = s256 * s256;
+            float s24 = s16 * s8, s600 = s512 * s64 * s16 * s8;
+            c += sunColor * (s600 * 2.5 + s24 * 0.28 + s4 * 0.10);
             return c;
         }
         """;
 
-    public const string LitFragment = """
-        #version 330
+    /// <summary>The lit fragment shader; <paramref name="shadowCompare"/> when the shadow map compares in its sampler.</summary>
+    public static string LitFragment(bool shadowCompare) => "#version 330\n" + (shadowCompare ? "#define SHADOW_COMPARE\n" : "") + LitFragmentBody;
+
+    const string LitFragmentBody = """
         in vec3 fragPos;
         in vec2 fragTexCoord;
         in vec3 fragNormal;
         in vec4 fragColor;
         in vec4 fragShadow;
+        in vec3 fragFog;
         uniform sampler2D texture0;
+        #ifdef SHADOW_COMPARE
+        // compared in the sampler: one fetch weighs four texels, so two fetches give soft edges
+        uniform sampler2DShadow shadowMap;
+        #else
         uniform sampler2D shadowMap;
+        #endif
         uniform vec4 uTint;
         uniform vec3 uEmission;
         uniform float uUnlit;
@@ -90,22 +107,26 @@ static class Shaders
         uniform vec4 lightPos[4];     // xyz, range
         uniform vec4 lightColor[4];   // radiance, type (1 point, 2 spot)
         uniform vec4 lightDir[4];     // xyz, cos of half angle
+        uniform vec3 sunDir;      // direction the sunlight travels
+        uniform vec3 sunColor;
         out vec4 finalColor;
-        """ + "\n" + SkyFunctions + "\n" + """
+        float shadowTap(vec2 uv, float z)
+        {
+        #ifdef SHADOW_COMPARE
+            return texture(shadowMap, vec3(uv, z));
+        #else
+            return step(z, texture(shadowMap, uv).r);
+        #endif
+        }
         float shadowAt(vec3 n)
         {
             vec3 p = fragShadow.xyz / fragShadow.w * 0.5 + 0.5;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
             float ndl = max(dot(n, -sunDir), 0.0);
             float bias = mix(0.0012, 0.0003, ndl);
-            float lit = 0.0;
-            // 2x2 rotated taps, each bilinear-ish via a half-texel offset: soft edges at low cost
-            vec2 o = vec2(shadowTexel * 0.75, shadowTexel * 0.25);
-            lit += step(p.z - bias, texture(shadowMap, p.xy + vec2( o.x,  o.y)).r);
-            lit += step(p.z - bias, texture(shadowMap, p.xy + vec2(-o.y,  o.x)).r);
-            lit += step(p.z - bias, texture(shadowMap, p.xy + vec2(-o.x, -o.y)).r);
-            lit += step(p.z - bias, texture(shadowMap, p.xy + vec2( o.y, -o.x)).r);
-            lit *= 0.25;
+            vec2 o = vec2(shadowTexel * 0.6, shadowTexel * 0.3);
+            float lit = shadowTap(p.xy + o, p.z - bias) + shadowTap(p.xy - o, p.z - bias);
+            lit *= 0.5;
             // fade out at the border of the shadowed square
             vec2 e = min(p.xy, 1.0 - p.xy);
             float edge = clamp(min(e.x, e.y) * 12.0, 0.0, 1.0);
@@ -147,16 +168,7 @@ static class Shaders
                 }
                 col = albedo.rgb * light + uEmission;
             }
-            if (fogParams.z > 0.5)
-            {
-                float f = smoothstep(fogParams.x, fogParams.y, dist);
-                // the sky's colour costs several powers: only where the fog shows
-                if (f > 0.0)
-                {
-                    vec3 fc = mix(fogColor, skyColor(-toCam / max(dist, 1e-4)), 0.6);
-                    col = mix(col, fc, f);
-                }
-            }
+            if (fogParams.z > 0.5) col = mix(col, fragFog, smoothstep(fogParams.x, fogParams.y, dist));
             finalColor = vec4(col, albedo.a);
         }
         """;

@@ -12,6 +12,9 @@ public static class SceneryMeshes
 {
     static Color32 C(uint hex) => Color.FromHex(hex).ToColor32();
 
+    // an icosahedron's faces sit well inside its sphere: far (unsubdivided) blobs are grown to keep their size
+    const float FarBlobGrowth = 1.12f;
+
     static void Atlas(MeshBuilder b, (int vertex, int index) mark, AtlasTile tile)
     {
         for (int v = mark.vertex; v < b.VertexCount; v++) b.SetUV(v, AtlasUV(tile, b.GetUV(v)));
@@ -27,8 +30,11 @@ public static class SceneryMeshes
         }
     }
 
-    /// <summary>A broadleaf tree: tapered trunk with two boughs and three lumpy crowns.</summary>
-    public static Mesh BroadleafTree(int variant)
+    /// <summary>
+    /// A broadleaf tree: tapered trunk with two boughs and lumpy crowns. <paramref name="far"/>: the same
+    /// tree in a quarter of the triangles, for where it stands beyond the near distance.
+    /// </summary>
+    public static Mesh BroadleafTree(int variant, bool far = false)
     {
         var rnd = new Random(100 + variant);
         var n = new Noise(200 + variant);
@@ -36,9 +42,14 @@ public static class SceneryMeshes
         float height = 4.5f + (float)rnd.NextDouble() * 2.5f;
         b.Color = C(0x8A6A4A);
         var m = b.Mark();
-        Shapes.Lathe(b, Vector3.Zero, new Vector3(0, height, 0), [new(0.42f, 0), new(0.3f, 0.12f), new(0.22f, 0.6f), new(0.12f, 1)], 5, shading: Shading.Flat);
-        Shapes.Limb(b, new Vector3(0, height * 0.55f, 0), new Vector3(1.1f, height * 0.8f, 0.3f), 0.14f, 0.07f, 5);
-        Shapes.Limb(b, new Vector3(0, height * 0.6f, 0), new Vector3(-0.9f, height * 0.85f, -0.4f), 0.13f, 0.07f, 5);
+        if (far)
+            Shapes.Lathe(b, Vector3.Zero, new Vector3(0, height, 0), [new(0.42f, 0), new(0.22f, 0.6f), new(0.12f, 1)], 4, shading: Shading.Flat);
+        else
+        {
+            Shapes.Lathe(b, Vector3.Zero, new Vector3(0, height, 0), [new(0.42f, 0), new(0.3f, 0.12f), new(0.22f, 0.6f), new(0.12f, 1)], 5, shading: Shading.Flat);
+            Shapes.Limb(b, new Vector3(0, height * 0.55f, 0), new Vector3(1.1f, height * 0.8f, 0.3f), 0.14f, 0.07f, 5);
+            Shapes.Limb(b, new Vector3(0, height * 0.6f, 0), new Vector3(-0.9f, height * 0.85f, -0.4f), 0.13f, 0.07f, 5);
+        }
         Atlas(b, m, AtlasTile.Bark);
         Color32[] greens = [C(0x5E9B35), C(0x4F8A2E), C(0x78A83C), C(0x8BA83A)];
         var tint = greens[variant % greens.Length];
@@ -50,24 +61,24 @@ public static class SceneryMeshes
         {
             var cm = b.Mark();
             b.Color = tint;
-            Shapes.Icosphere(b, c, new Vector3(r, r * 0.85f, r), 1, d => n.Value(d * 2.2f + c) * 0.22f);
+            Shapes.Icosphere(b, c, new Vector3(r, r * 0.85f, r) * (far ? FarBlobGrowth : 1f), far ? 0 : 1, d => n.Value(d * 2.2f + c) * 0.22f);
             BlobUV(b, cm, c, r);
             Atlas(b, cm, AtlasTile.Leaves);
             // lighter tops, darker undersides: cheap sky light
             b.Shade(cm, (p, col) => Scale(col, 0.75f + 0.45f * Math.Clamp((p.Y - c.Y) / r * 0.5f + 0.5f, 0, 1)));
         }
-        return b.ToMesh($"Broadleaf{variant}");
+        return b.ToMesh(far ? $"BroadleafFar{variant}" : $"Broadleaf{variant}");
     }
 
-    /// <summary>A conifer: a straight trunk with four stacked cones.</summary>
-    public static Mesh Pine(int variant)
+    /// <summary>A conifer: a straight trunk with four stacked cones (<paramref name="far"/>: fewer sides).</summary>
+    public static Mesh Pine(int variant, bool far = false)
     {
         var rnd = new Random(300 + variant);
         var b = new MeshBuilder();
         float height = 7f + (float)rnd.NextDouble() * 3f;
         b.Color = C(0x7A5638);
         var m = b.Mark();
-        Shapes.Cylinder(b, Vector3.Zero, new Vector3(0, height * 0.4f, 0), 0.32f, 0.22f, 6, Shading.Flat);
+        Shapes.Cylinder(b, Vector3.Zero, new Vector3(0, height * 0.4f, 0), 0.32f, 0.22f, far ? 4 : 6, Shading.Flat);
         Atlas(b, m, AtlasTile.Bark);
         var tint = variant % 2 == 0 ? C(0x2F6B3A) : C(0x3C7A3A);
         for (int i = 0; i < 4; i++)
@@ -77,15 +88,16 @@ public static class SceneryMeshes
             float r = 2.3f * (1 - t * 0.7f);
             var cm = b.Mark();
             b.Color = Scale(tint, 0.85f + t * 0.3f);
-            Shapes.Lathe(b, new Vector3(0, y0, 0), new Vector3(0, y0 + r * 1.5f, 0), [new(0, 0), new(r, 0.05f), new(0, 1)], 7, shading: Shading.Flat);
+            Shapes.Lathe(b, new Vector3(0, y0, 0), new Vector3(0, y0 + r * 1.5f, 0), [new(0, 0), new(r, 0.05f), new(0, 1)], far ? 5 : 7, shading: Shading.Flat);
             BlobUV(b, cm, new Vector3(0, y0 + r * 0.6f, 0), r);
             Atlas(b, cm, AtlasTile.Leaves);
             b.Deform(cm, p => p + new Vector3(MathF.Sin(p.Y * 3 + i) * 0.08f, 0, MathF.Cos(p.X * 3 + i) * 0.08f));
         }
-        return b.ToMesh($"Pine{variant}");
+        return b.ToMesh(far ? $"PineFar{variant}" : $"Pine{variant}");
     }
 
-    public static Mesh Bush(int variant)
+    /// <summary>A bush of two leafy blobs, some with berries or blossoms (<paramref name="far"/>: coarser blobs, no berries).</summary>
+    public static Mesh Bush(int variant, bool far = false)
     {
         var n = new Noise(400 + variant);
         var b = new MeshBuilder();
@@ -95,11 +107,11 @@ public static class SceneryMeshes
             var c = new Vector3((i - 0.5f) * 0.7f, 0.45f + (i % 2) * 0.15f, (i % 2) * 0.4f - 0.2f);
             var cm = b.Mark();
             b.Color = tints[(variant + i) % tints.Length];
-            Shapes.Icosphere(b, c, new Vector3(0.75f, 0.6f, 0.7f), 1, d => n.Value(d * 3 + c) * 0.2f);
+            Shapes.Icosphere(b, c, new Vector3(0.75f, 0.6f, 0.7f) * (far ? FarBlobGrowth : 1f), far ? 0 : 1, d => n.Value(d * 3 + c) * 0.2f);
             BlobUV(b, cm, c, 0.8f);
             Atlas(b, cm, AtlasTile.Leaves);
         }
-        if (variant % 3 == 0)
+        if (variant % 3 == 0 && !far)
         {
             // a few berries / blossoms for colour
             b.Color = variant % 2 == 0 ? C(0xE0503C) : C(0xF2E2F0);
@@ -111,11 +123,11 @@ public static class SceneryMeshes
                 Atlas(b, cm, AtlasTile.Plain);
             }
         }
-        return b.ToMesh($"Bush{variant}");
+        return b.ToMesh(far ? $"BushFar{variant}" : $"Bush{variant}");
     }
 
-    /// <summary>A boulder: a noise-displaced icosphere, flat-shaded, slightly sunk.</summary>
-    public static Mesh Rock(int variant, float size = 1f)
+    /// <summary>A boulder: a noise-displaced icosphere, flat-shaded, slightly sunk (<paramref name="far"/>: once less subdivided).</summary>
+    public static Mesh Rock(int variant, float size = 1f, bool far = false)
     {
         var n = new Noise(500 + variant);
         var b = new MeshBuilder();
@@ -123,11 +135,11 @@ public static class SceneryMeshes
         b.Color = tints[variant % tints.Length];
         var m = b.Mark();
         var c = new Vector3(0, size * 0.35f, 0);
-        Shapes.Icosphere(b, c, new Vector3(size * 1.1f, size * 0.75f, size), 1, d => n.Fbm(d * 1.7f, 2) * 0.35f);
+        Shapes.Icosphere(b, c, new Vector3(size * 1.1f, size * 0.75f, size) * (far ? FarBlobGrowth : 1f), far ? 0 : 1, d => n.Fbm(d * 1.7f, 2) * 0.35f);
         BlobUV(b, m, c, size);
         Atlas(b, m, AtlasTile.Rock);
         b.Shade(m, (p, col) => Scale(col, 0.8f + 0.3f * Math.Clamp(p.Y / size, 0, 1)));
-        return b.ToMesh($"Rock{variant}");
+        return b.ToMesh(far ? $"RockFar{variant}" : $"Rock{variant}");
     }
 
     /// <summary>A tuft of grass blades (double-sided triangles) in a spread of greens.</summary>
@@ -178,8 +190,8 @@ public static class SceneryMeshes
         return b.ToMesh($"Flowers{variant}");
     }
 
-    /// <summary>One crop plant: golden wheat or a green cabbage-like head.</summary>
-    public static Mesh Crop(int variant)
+    /// <summary>One crop plant: golden wheat or a green cabbage-like head (<paramref name="far"/>: fewer sides).</summary>
+    public static Mesh Crop(int variant, bool far = false)
     {
         var b = new MeshBuilder();
         var m = b.Mark();
@@ -190,24 +202,25 @@ public static class SceneryMeshes
                 float a = i * 1.57f + 0.3f;
                 var basePos = new Vector3(MathF.Cos(a) * 0.12f, 0, MathF.Sin(a) * 0.12f);
                 b.Color = C(0xC8A44A);
-                Shapes.Cylinder(b, basePos, basePos + new Vector3(0.05f, 0.8f, 0), 0.025f, 0.02f, 3, Shading.Flat);
+                if (!far) Shapes.Cylinder(b, basePos, basePos + new Vector3(0.05f, 0.8f, 0), 0.025f, 0.02f, 3, Shading.Flat);
+                else Shapes.Lathe(b, basePos, basePos + new Vector3(0.05f, 0.8f, 0), [new(0.03f, 0), new(0, 1)], 3, shading: Shading.Flat);
                 b.Color = C(0xE8C35A);
-                Shapes.Lathe(b, basePos + new Vector3(0.05f, 0.75f, 0), basePos + new Vector3(0.06f, 1.05f, 0), [new(0, 0), new(0.06f, 0.3f), new(0, 1)], 4, shading: Shading.Flat);
+                Shapes.Lathe(b, basePos + new Vector3(0.05f, 0.75f, 0), basePos + new Vector3(0.06f, 1.05f, 0), [new(0, 0), new(0.06f, 0.3f), new(0, 1)], far ? 3 : 4, shading: Shading.Flat);
             }
         }
         else
         {
             b.Color = C(0x6FAE3C);
-            Shapes.Icosphere(b, new Vector3(0, 0.25f, 0), new Vector3(0.32f, 0.26f, 0.32f), 1);
+            Shapes.Icosphere(b, new Vector3(0, 0.25f, 0), new Vector3(0.32f, 0.26f, 0.32f) * (far ? FarBlobGrowth : 1f), far ? 0 : 1);
             b.Color = C(0x4E8A2A);
             for (int i = 0; i < 4; i++)
             {
                 float a = i * 1.57f;
-                Shapes.Ellipsoid(b, new Vector3(MathF.Cos(a) * 0.3f, 0.12f, MathF.Sin(a) * 0.3f), new Vector3(0.22f, 0.06f, 0.22f), 5, 3, shading: Shading.Flat);
+                Shapes.Ellipsoid(b, new Vector3(MathF.Cos(a) * 0.3f, 0.12f, MathF.Sin(a) * 0.3f), new Vector3(0.22f, 0.06f, 0.22f), far ? 4 : 5, far ? 2 : 3, shading: Shading.Flat);
             }
         }
         Atlas(b, m, AtlasTile.Plain);
-        return b.ToMesh($"Crop{variant}");
+        return b.ToMesh(far ? $"CropFar{variant}" : $"Crop{variant}");
     }
 
     /// <summary>A village house: stone base, plaster walls, a pitched roof, a door and windows.</summary>

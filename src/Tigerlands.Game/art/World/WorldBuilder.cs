@@ -17,18 +17,21 @@ public sealed class WorldArt
         Terrain = new WorldTerrain(seed);
         Layout = new WorldLayout(Terrain);
         Scenery = new WorldScenery(Terrain, art);
-        merged = new Lazy<(List<(string, Mesh)>, List<(string, Mesh)>)>(() =>
+        merged = new Lazy<(List<MergedScenery>, List<MergedScenery>)>(() =>
             (WorldBuilder.MergeScenery(this, b => !WorldBuilder.IsDetail(b)), WorldBuilder.MergeScenery(this, WorldBuilder.IsDetail, "Detail")));
     }
 
-    readonly Lazy<(List<(string, Mesh)> big, List<(string, Mesh)> detail)> merged;
+    readonly Lazy<(List<MergedScenery> big, List<MergedScenery> detail)> merged;
 
-    /// <summary>Trees, rocks, bushes, houses merged per chunk (made once, shared by every scene built from this world).</summary>
-    public IReadOnlyList<(string name, Mesh mesh)> MergedScenery => merged.Value.big;
+    /// <summary>Trees, rocks, bushes, houses merged per cell (made once, shared by every scene built from this world).</summary>
+    public IReadOnlyList<MergedScenery> MergedScenery => merged.Value.big;
 
-    /// <summary>Grass and flowers merged per chunk.</summary>
-    public IReadOnlyList<(string name, Mesh mesh)> MergedDetail => merged.Value.detail;
+    /// <summary>Grass and flowers merged per cell.</summary>
+    public IReadOnlyList<MergedScenery> MergedDetail => merged.Value.detail;
 }
+
+/// <summary>The scenery of one cell as one mesh, and the same instances from their far prototypes (null when none has one).</summary>
+public sealed record MergedScenery(string Name, Mesh Mesh, Mesh? FarMesh);
 
 /// <summary>
 /// Turns <see cref="WorldArt"/> into scene objects: terrain chunks (tagged with their ground), scenery merged
@@ -42,6 +45,15 @@ public static class WorldBuilder
 
     /// <summary>Grass and flowers are not drawn farther than this from the camera.</summary>
     public const float DetailCullDistance = 70f;
+
+    /// <summary>Scenery farther than this from the camera is drawn from its far prototypes.</summary>
+    public const float SceneryFarDistance = 40f;
+
+    /// <summary>Crop plants are small: their coarser version takes over nearer than the trees'.</summary>
+    public const float CropFarDistance = 25f;
+
+    /// <summary>Cells of scenery per side of a terrain chunk: smaller cells are culled and coarsened closer to what is seen.</summary>
+    public const int CellsPerChunkSide = 2;
 
     public static SceneObject Build(Scene scene, WorldArt world)
     {
@@ -60,19 +72,24 @@ public static class WorldBuilder
 
         // big scenery and small ground detail apart, so detail can be culled much nearer than trees
         var sceneryRoot = scene.CreateObject("Scenery", root.Transform);
-        foreach (var (name, mesh) in world.MergedScenery)
+        foreach (var cell in world.MergedScenery)
         {
-            var o = scene.CreateObject(name, sceneryRoot.Transform);
+            var o = scene.CreateObject(cell.Name, sceneryRoot.Transform);
             var r = o.AddComponent<MeshRenderer>();
-            r.Mesh = mesh;
+            r.Mesh = cell.Mesh;
             r.Material = art.Scenery;
+            if (cell.FarMesh != null)
+            {
+                r.FarMesh = cell.FarMesh;
+                r.FarDistance = SceneryFarDistance;
+            }
         }
         var detailRoot = scene.CreateObject("SceneryDetail", root.Transform);
-        foreach (var (name, mesh) in world.MergedDetail)
+        foreach (var cell in world.MergedDetail)
         {
-            var o = scene.CreateObject(name, detailRoot.Transform);
+            var o = scene.CreateObject(cell.Name, detailRoot.Transform);
             var r = o.AddComponent<MeshRenderer>();
-            r.Mesh = mesh;
+            r.Mesh = cell.Mesh;
             r.Material = art.Scenery;
             r.CastShadows = false;
             r.CullDistance = DetailCullDistance;
@@ -99,9 +116,18 @@ public static class WorldBuilder
         {
             var patch = plan.CropPatches[i];
             var o = scene.CreateObject(patch.Name, crops.Transform);
-            var r = o.AddComponent<MeshRenderer>();
-            r.Mesh = CropPatchMesh(world.Terrain, patch, i);
-            r.Material = art.Scenery;
+            // in pieces, so the rows beyond the near distance are drawn from the coarser plants
+            var near = CropPatchPieces(world.Terrain, patch, i);
+            var far = CropPatchPieces(world.Terrain, patch, i, far: true);
+            for (int k = 0; k < near.Count; k++)
+            {
+                var piece = scene.CreateObject(near[k].Name, o.Transform);
+                var r = piece.AddComponent<MeshRenderer>();
+                r.Mesh = near[k];
+                r.FarMesh = far[k];
+                r.FarDistance = CropFarDistance;
+                r.Material = art.Scenery;
+            }
         }
 
         var outpost = OutpostArt.Build(scene, world);
@@ -112,35 +138,48 @@ public static class WorldBuilder
     /// <summary>Grass tufts and flowers: many, tiny, only worth drawing near the camera.</summary>
     public static bool IsDetail(InstanceBatch b) => b.Kind is "Grass" or "Flowers";
 
-    /// <summary>The scenery instances (all, or those <paramref name="include"/> picks) merged per terrain chunk, split when a mesh would get too big.</summary>
-    public static List<(string name, Mesh mesh)> MergeScenery(WorldArt world, Func<InstanceBatch, bool>? include = null, string prefix = "Scenery")
+    /// <summary>
+    /// The scenery instances (all, or those <paramref name="include"/> picks) merged per cell, split when a
+    /// mesh would get too big; beside each mesh the same instances built from their far prototypes.
+    /// </summary>
+    public static List<MergedScenery> MergeScenery(WorldArt world, Func<InstanceBatch, bool>? include = null, string prefix = "Scenery")
     {
-        int n = WorldTerrain.ChunksPerSide;
-        var perChunk = new List<(Mesh mesh, Matrix4x4 t)>[n * n];
+        int n = WorldTerrain.ChunksPerSide * CellsPerChunkSide;
+        float cellSize = WorldTerrain.ChunkSize / CellsPerChunkSide;
+        var perCell = new List<(InstanceBatch batch, Matrix4x4 t)>[n * n];
         foreach (var batch in world.Scenery.Batches.Where(b => include == null || include(b)))
             foreach (var t in batch.Transforms)
             {
-                int cx = Math.Clamp((int)((t.M41 + WorldPlan.HalfSize) / WorldTerrain.ChunkSize), 0, n - 1);
-                int cz = Math.Clamp((int)((t.M43 + WorldPlan.HalfSize) / WorldTerrain.ChunkSize), 0, n - 1);
-                (perChunk[cz * n + cx] ??= []).Add((batch.Mesh, t));
+                int cx = Math.Clamp((int)((t.M41 + WorldPlan.HalfSize) / cellSize), 0, n - 1);
+                int cz = Math.Clamp((int)((t.M43 + WorldPlan.HalfSize) / cellSize), 0, n - 1);
+                (perCell[cz * n + cx] ??= []).Add((batch, t));
             }
-        var result = new (string, Mesh)[n * n][];
+        var result = new MergedScenery[n * n][];
         Parallel.For(0, n * n, i =>
         {
-            var list = perChunk[i];
+            var list = perCell[i];
             if (list == null) { result[i] = []; return; }
-            var parts = new List<(string, Mesh)>();
-            var b = new MeshBuilder();
-            foreach (var (mesh, t) in list)
+            var parts = new List<MergedScenery>();
+            var near = new MeshBuilder();
+            var far = new MeshBuilder();
+            bool anyFar = false;
+            void Flush()
             {
-                if (b.VertexCount + mesh.Positions.Length > MaxVertices)
-                {
-                    parts.Add(($"{prefix}_{i % n}_{i / n}_{parts.Count}", b.ToMesh($"{prefix}_{i % n}_{i / n}_{parts.Count}")));
-                    b = new MeshBuilder();
-                }
-                b.Append(mesh, t);
+                string name = $"{prefix}_{i % n}_{i / n}_{parts.Count}";
+                parts.Add(new MergedScenery(name, near.ToMesh(name), anyFar ? far.ToMesh(name + "_Far") : null));
+                near = new MeshBuilder();
+                far = new MeshBuilder();
+                anyFar = false;
             }
-            if (b.VertexCount > 0) parts.Add(($"{prefix}_{i % n}_{i / n}_{parts.Count}", b.ToMesh($"{prefix}_{i % n}_{i / n}_{parts.Count}")));
+            foreach (var (batch, t) in list)
+            {
+                // the far prototype never has more vertices than the near one, so the near count decides the split
+                if (near.VertexCount + batch.Mesh.Positions.Length > MaxVertices) Flush();
+                near.Append(batch.Mesh, t);
+                far.Append(batch.FarMesh ?? batch.Mesh, t);
+                anyFar |= batch.FarMesh != null;
+            }
+            if (near.VertexCount > 0) Flush();
             result[i] = [.. parts];
         });
         return result.SelectMany(r => r).ToList();
@@ -310,11 +349,18 @@ public static class WorldBuilder
         rr.CastShadows = false;
     }
 
-    /// <summary>Rows of crop plants filling a patch (wheat or cabbages alternately).</summary>
-    public static Mesh CropPatchMesh(WorldTerrain terrain, GroundRect patch, int variant)
+    /// <summary>Side of the square pieces a crop patch is drawn in.</summary>
+    public const float CropPieceSize = 10f;
+
+    /// <summary>
+    /// Rows of crop plants filling a patch (wheat or cabbages alternately), as one mesh per square piece of
+    /// the patch; <paramref name="far"/> gives the same plants, in the same places, from the coarser prototype.
+    /// </summary>
+    public static List<Mesh> CropPatchPieces(WorldTerrain terrain, GroundRect patch, int variant, bool far = false)
     {
-        var plant = SceneryMeshes.Crop(variant % 2);
-        var b = new MeshBuilder();
+        var plant = SceneryMeshes.Crop(variant % 2, far);
+        int across = Math.Max(1, (int)MathF.Ceiling(patch.Size.X / CropPieceSize)), deep = Math.Max(1, (int)MathF.Ceiling(patch.Size.Y / CropPieceSize));
+        var pieces = new MeshBuilder?[across * deep];
         var rnd = new Random(800 + variant);
         float yaw = patch.YawDegrees * MathF.PI / 180f;
         float step = variant % 2 == 0 ? 1.3f : 1.6f;
@@ -325,9 +371,17 @@ public static class WorldBuilder
                 var world = patch.Center + new Vector2(local.X * MathF.Cos(yaw) + local.Y * MathF.Sin(yaw), -local.X * MathF.Sin(yaw) + local.Y * MathF.Cos(yaw));
                 var pos = terrain.OnGround(world);
                 float s = 0.8f + (float)rnd.NextDouble() * 0.4f;
-                b.Append(plant, Matrix4x4.CreateScale(s) * Matrix4x4.CreateRotationY((float)rnd.NextDouble() * 6.28f) * Matrix4x4.CreateTranslation(pos));
-                if (b.VertexCount > MaxVertices - plant.Positions.Length) return b.ToMesh(patch.Name);
+                float turn = (float)rnd.NextDouble() * 6.28f;
+                int px = Math.Clamp((int)((x + patch.Size.X * 0.5f) / CropPieceSize), 0, across - 1);
+                int pz = Math.Clamp((int)((z + patch.Size.Y * 0.5f) / CropPieceSize), 0, deep - 1);
+                var b = pieces[pz * across + px] ??= new MeshBuilder();
+                if (b.VertexCount > MaxVertices - plant.Positions.Length) continue;
+                b.Append(plant, Matrix4x4.CreateScale(s) * Matrix4x4.CreateRotationY(turn) * Matrix4x4.CreateTranslation(pos));
             }
-        return b.ToMesh(patch.Name);
+        var result = new List<Mesh>();
+        for (int k = 0; k < pieces.Length; k++)
+            if (pieces[k] is { VertexCount: > 0 } b)
+                result.Add(b.ToMesh($"{patch.Name}_{k % across}_{k / across}" + (far ? "_Far" : "")));
+        return result;
     }
 }

@@ -7,6 +7,8 @@ namespace Tigerlands.Game.Art;
 public sealed class InstanceBatch
 {
     public required Mesh Mesh { get; init; }
+    /// <summary>The same prototype in fewer triangles for far away; null where the near mesh is cheap already.</summary>
+    public Mesh? FarMesh { get; init; }
     public required Material Material { get; init; }
     public List<Matrix4x4> Transforms { get; } = [];
     /// <summary>Scenery kind ("Tree", "Rock", "Grass", ...), for colliders and culling distances.</summary>
@@ -29,11 +31,11 @@ public sealed class WorldScenery
         var rnd = new Random(terrain.Seed * 7919 + 3);
         var density = new Noise(terrain.Seed + 101);
         var mat = art.Scenery;
-        InstanceBatch B(Mesh m, string kind) => new() { Mesh = m, Material = mat, Kind = kind };
-        var broad = Enumerable.Range(0, 4).Select(i => B(SceneryMeshes.BroadleafTree(i), "Tree")).ToArray();
-        var pines = Enumerable.Range(0, 2).Select(i => B(SceneryMeshes.Pine(i), "Tree")).ToArray();
-        var bushes = Enumerable.Range(0, 3).Select(i => B(SceneryMeshes.Bush(i), "Bush")).ToArray();
-        var rocks = Enumerable.Range(0, 4).Select(i => B(SceneryMeshes.Rock(i, 1 + i * 0.3f), "Rock")).ToArray();
+        InstanceBatch B(Mesh m, string kind, Mesh? far = null) => new() { Mesh = m, FarMesh = far, Material = mat, Kind = kind };
+        var broad = Enumerable.Range(0, 4).Select(i => B(SceneryMeshes.BroadleafTree(i), "Tree", SceneryMeshes.BroadleafTree(i, far: true))).ToArray();
+        var pines = Enumerable.Range(0, 2).Select(i => B(SceneryMeshes.Pine(i), "Tree", SceneryMeshes.Pine(i, far: true))).ToArray();
+        var bushes = Enumerable.Range(0, 3).Select(i => B(SceneryMeshes.Bush(i), "Bush", SceneryMeshes.Bush(i, far: true))).ToArray();
+        var rocks = Enumerable.Range(0, 4).Select(i => B(SceneryMeshes.Rock(i, 1 + i * 0.3f), "Rock", SceneryMeshes.Rock(i, 1 + i * 0.3f, far: true))).ToArray();
         var tufts = Enumerable.Range(0, 3).Select(i => B(SceneryMeshes.GrassTuft(i), "Grass")).ToArray();
         var flowers = Enumerable.Range(0, 4).Select(i => B(SceneryMeshes.Flowers(i), "Flowers")).ToArray();
         var houses = Enumerable.Range(0, 3).Select(i => B(SceneryMeshes.House(i), "House")).ToArray();

@@ -49,7 +49,7 @@ public static class GameplayWorld
                 r.FarMesh = coarse;
                 r.FarDistance = 40f;
             }
-            else if (r.CullDistance == 0 && r.Object.Transform.Parent?.Object.Name is "Scenery" or "Crops")
+            else if (r.CullDistance == 0 && (r.Object.Transform.Parent?.Object.Name is "Scenery" || r.Object.Transform.Parent?.Parent?.Object.Name is "Crops"))
             {
                 r.CullDistance = 120f;
             }

@@ -31,6 +31,17 @@ public class WorldBuilderTests : IDisposable
         Assert.All(root.Transform.Find("Water")!.Children, c => Assert.Equal("Water", c.Object.Tag));
         Assert.Equal(world.Terrain.Plan.CropPatches.Select(p => p.Name), root.Transform.Find("Crops")!.Children.Select(c => c.Object.Name));
         Assert.All(root.Transform.Find("SceneryDetail")!.Children, c => Assert.True(c.Object.GetComponent<MeshRenderer>()!.CullDistance > 0));
+        // far away, trees, rocks and crops are drawn from their coarser versions, which cover the same ground
+        var coarsened = root.Transform.Find("Scenery")!.Children.Concat(root.Transform.Find("Crops")!.Children.SelectMany(p => p.Children))
+            .Select(c => c.Object.GetComponent<MeshRenderer>()!).Where(r => r.FarMesh != null).ToList();
+        Assert.NotEmpty(coarsened);
+        Assert.All(coarsened, r =>
+        {
+            Assert.InRange(r.FarDistance, 20f, WorldBuilder.SceneryFarDistance);
+            Assert.True(r.FarMesh!.TriangleCount < r.Mesh!.TriangleCount, r.Object.Name);
+            Assert.True(System.Numerics.Vector3.Distance(r.Mesh.Bounds.Center, r.FarMesh.Bounds.Center) < 1.5f, r.Object.Name);
+        });
+        Assert.All(root.Transform.Find("Crops")!.Children, p => Assert.All(p.Children, c => Assert.NotNull(c.Object.GetComponent<MeshRenderer>()!.FarMesh)));
 
         // a second scene of the same world draws the same mesh objects, not copies
         var again = WorldBuilder.Build(host.Scenes.Active, world);
