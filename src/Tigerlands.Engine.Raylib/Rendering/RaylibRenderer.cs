@@ -26,8 +26,10 @@ public sealed unsafe class RaylibRenderer : IEngineSystem, IDisposable
     readonly RenderWorld world;
     readonly GpuMeshCache meshes = new();
     readonly TextureCache textures;
-    Shader lit, litInstanced, depth, depthInstanced, sky;
-    RMaterial litMat, litInstMat, depthMat, depthInstMat, skyMat;
+    // lit programs by (instanced, with point/spot lights)
+    readonly LitProgram[] programs = new LitProgram[4];
+    Shader depth, depthInstanced, sky;
+    RMaterial depthMat, depthInstMat, skyMat;
     RMesh skyMesh;
     readonly int[] skyLoc;
     uint shadowFbo, shadowTex;
@@ -42,7 +44,6 @@ public sealed unsafe class RaylibRenderer : IEngineSystem, IDisposable
 
     readonly record struct Caster(MeshRenderer Renderer, GpuMesh Gpu, EMaterial Material, Matrix4x4 Model, Bounds Bounds, bool Still, bool InKeptMap);
     Texture2D white, dot;
-    readonly LitLocations locLit, locLitInst;
     readonly BillboardBatch batch = new();
     readonly Dictionary<object, DynamicMesh> dynamicMeshes = new(ReferenceEqualityComparer.Instance);
 
@@ -71,6 +72,8 @@ public sealed unsafe class RaylibRenderer : IEngineSystem, IDisposable
         public Matrix4x4 Model;
         /// <summary>Distance from the camera to the bounds.</summary>
         public float Near;
+        /// <summary>A picked point or spot light reaches the bounds.</summary>
+        public bool Lights;
     }
 
     readonly record struct BatchKey(GpuMesh Mesh, EMaterial Material)
@@ -88,12 +91,31 @@ public sealed unsafe class RaylibRenderer : IEngineSystem, IDisposable
         public bool ReceiveShadows = true;
         public int Queue;
         public float Near;
+        public bool Lights;
         public void Add(in Matrix4x4 m)
         {
             if (Count == Transforms.Length) Array.Resize(ref Transforms, Count * 2);
             Transforms[Count++] = m;
         }
     }
+
+    sealed class LitProgram
+    {
+        public readonly Shader Shader;
+        public readonly LitLocations Loc;
+        public RMaterial Material;
+
+        public LitProgram(bool instanced, bool lights, bool shadowCompare)
+        {
+            Shader = RL.LoadShaderFromMemory(Shaders.LitVertex(instanced), Shaders.LitFragment(shadowCompare, lights));
+            if (!RL.IsShaderValid(Shader)) throw new InvalidOperationException("the lit shader did not compile on this GPU");
+            if (instanced) Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = RL.GetShaderLocationAttrib(Shader, "instanceTransform");
+            Loc = new LitLocations(Shader);
+            Material = MaterialFor(Shader);
+        }
+    }
+
+    LitProgram Program(bool instanced, bool lights) => programs[(instanced ? 1 : 0) + (lights ? 2 : 0)];
 
     sealed class LitLocations
     {
@@ -134,22 +156,18 @@ public sealed unsafe class RaylibRenderer : IEngineSystem, IDisposable
         Rlgl.TextureParameters(shadowTex, Rlgl.TEXTURE_MAG_FILTER, Rlgl.TEXTURE_FILTER_LINEAR);
         Rlgl.TextureParameters(shadowTex, Rlgl.TEXTURE_WRAP_S, Rlgl.TEXTURE_WRAP_CLAMP);
         Rlgl.TextureParameters(shadowTex, Rlgl.TEXTURE_WRAP_T, Rlgl.TEXTURE_WRAP_CLAMP);
+        // each parameter call of the wrapper unbinds the texture when done: bind it again for ours
+        Rlgl.EnableTexture(shadowTex);
         bool shadowCompare = TryCompareInSampler();
         Rlgl.DisableTexture();
 
-        lit = RL.LoadShaderFromMemory(Shaders.LitVertex(false), Shaders.LitFragment(shadowCompare));
-        litInstanced = RL.LoadShaderFromMemory(Shaders.LitVertex(true), Shaders.LitFragment(shadowCompare));
-        litInstanced.Locs[(int)ShaderLocationIndex.MatrixModel] = RL.GetShaderLocationAttrib(litInstanced, "instanceTransform");
+        for (int i = 0; i < programs.Length; i++) programs[i] = new LitProgram(instanced: (i & 1) != 0, lights: (i & 2) != 0, shadowCompare);
         depth = RL.LoadShaderFromMemory(Shaders.DepthVertex(false), Shaders.DepthFragment);
         depthInstanced = RL.LoadShaderFromMemory(Shaders.DepthVertex(true), Shaders.DepthFragment);
         depthInstanced.Locs[(int)ShaderLocationIndex.MatrixModel] = RL.GetShaderLocationAttrib(depthInstanced, "instanceTransform");
         sky = RL.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
-        if (!RL.IsShaderValid(lit) || !RL.IsShaderValid(litInstanced) || !RL.IsShaderValid(depth) || !RL.IsShaderValid(sky))
-            throw new InvalidOperationException("the lit shader did not compile on this GPU");
-        locLit = new LitLocations(lit);
-        locLitInst = new LitLocations(litInstanced);
-        litMat = MaterialFor(lit);
-        litInstMat = MaterialFor(litInstanced);
+        if (!RL.IsShaderValid(depth) || !RL.IsShaderValid(sky))
+            throw new InvalidOperationException("the depth or sky shader did not compile on this GPU");
         depthMat = MaterialFor(depth);
         depthInstMat = MaterialFor(depthInstanced);
         skyMat = MaterialFor(sky);
@@ -239,6 +257,7 @@ public sealed unsafe class RaylibRenderer : IEngineSystem, IDisposable
 
         // ---- gather
         long t0 = Stopwatch.GetTimestamp();
+        PickLights(camPos);
         Gather(camPos, in frustum, drawDistance, cam?.CullingMask ?? LayerMask.Everything, stats);
         long t1 = Stopwatch.GetTimestamp();
 
@@ -273,11 +292,10 @@ public sealed unsafe class RaylibRenderer : IEngineSystem, IDisposable
         float ambI = settings?.AmbientIntensity ?? 0.7f;
         var ambSky = (settings?.AmbientSky ?? EColor.FromHex(0x9DB4D8)) * ambI;
         var ambGround = (settings?.AmbientGround ?? EColor.FromHex(0x6B5A40)) * ambI;
-        PickLights(camPos);
-        for (int pass = 0; pass < 2; pass++)
+        foreach (var program in programs)
         {
-            var shader = pass == 0 ? lit : litInstanced;
-            var loc = pass == 0 ? locLit : locLitInst;
+            var shader = program.Shader;
+            var loc = program.Loc;
             SetVec3(shader, loc.CamPos, camPos);
             SetVec3(shader, loc.SunDir, sunDir);
             SetColor3(shader, loc.SunColor, sunColor);
@@ -298,8 +316,7 @@ public sealed unsafe class RaylibRenderer : IEngineSystem, IDisposable
         Rlgl.ActiveTextureSlot(shadowSlot);
         Rlgl.EnableTexture(shadowTex);
         int slot = shadowSlot;
-        RL.SetShaderValue(lit, locLit.ShadowMap, &slot, ShaderUniformDataType.Int);
-        RL.SetShaderValue(litInstanced, locLitInst.ShadowMap, &slot, ShaderUniformDataType.Int);
+        foreach (var program in programs) RL.SetShaderValue(program.Shader, program.Loc.ShadowMap, &slot, ShaderUniformDataType.Int);
         Rlgl.ActiveTextureSlot(0);
 
         // ---- opaque: grouped, instanced where repeated
@@ -365,10 +382,11 @@ public sealed unsafe class RaylibRenderer : IEngineSystem, IDisposable
             if (gpu == null) continue;
             stats.VisibleRenderers++;
             float d2 = Vector3.DistanceSquared(camPos, b.Center);
+            bool lights = LightsReach(b.Center, radius);
             foreach (var mat in r.Materials)
             {
                 if (mat == null) continue;
-                AddEntry(new Entry { Kind = 0, Renderer = r, Material = mat, Gpu = gpu, Model = model, Near = dist },
+                AddEntry(new Entry { Kind = 0, Renderer = r, Material = mat, Gpu = gpu, Model = model, Near = dist, Lights = lights },
                     mat.RenderQueue, mat.IsTransparent, d2, RuntimeHelpers.GetHashCode(gpu) ^ RuntimeHelpers.GetHashCode(mat));
             }
         }
@@ -629,8 +647,8 @@ public sealed unsafe class RaylibRenderer : IEngineSystem, IDisposable
             if (it.Transparent) break;
             ref readonly var e = ref entries[it.Index];
             var g = GroupOf(e.Gpu!, e.Material!);
-            if (g.Count == 0) { g.ReceiveShadows = e.Renderer!.ReceiveShadows; g.Queue = it.Queue; g.Near = e.Near; }
-            else { g.ReceiveShadows &= e.Renderer!.ReceiveShadows; g.Near = MathF.Min(g.Near, e.Near); }
+            if (g.Count == 0) { g.ReceiveShadows = e.Renderer!.ReceiveShadows; g.Queue = it.Queue; g.Near = e.Near; g.Lights = e.Lights; }
+            else { g.ReceiveShadows &= e.Renderer!.ReceiveShadows; g.Near = MathF.Min(g.Near, e.Near); g.Lights |= e.Lights; }
             g.Add(Matrix4x4.Transpose(e.Model));
         }
         // nearest first, so the depth test rejects hidden pixels before they are shaded
@@ -638,9 +656,10 @@ public sealed unsafe class RaylibRenderer : IEngineSystem, IDisposable
         foreach (var g in activeGroups)
         {
             bool instanced = g.Count >= InstanceThreshold;
-            var shader = instanced ? litInstanced : lit;
-            var loc = instanced ? locLitInst : locLit;
-            var rmat = instanced ? litInstMat : litMat;
+            var program = Program(instanced, g.Lights && !g.Material.Unlit);
+            var shader = program.Shader;
+            var loc = program.Loc;
+            var rmat = program.Material;
             ApplyMaterial(shader, loc, ref rmat, g.Material, g.ReceiveShadows);
             if (g.Material.DoubleSided) Rlgl.DisableBackfaceCulling();
             if (instanced)
@@ -675,8 +694,9 @@ public sealed unsafe class RaylibRenderer : IEngineSystem, IDisposable
             ref readonly var e = ref entries[it.Index];
             if (e.Kind == 0)
             {
-                var rmat = litMat;
-                ApplyMaterial(lit, locLit, ref rmat, e.Material!, e.Renderer!.ReceiveShadows);
+                var program = Program(false, e.Lights && !e.Material!.Unlit);
+                var rmat = program.Material;
+                ApplyMaterial(program.Shader, program.Loc, ref rmat, e.Material!, e.Renderer!.ReceiveShadows);
                 if (e.Material!.DoubleSided) Rlgl.DisableBackfaceCulling();
                 foreach (var part in e.Gpu!.Parts) RL.DrawMesh(part, rmat, Matrix4x4.Transpose(e.Model));
                 if (e.Material.DoubleSided) Rlgl.EnableBackfaceCulling();
@@ -691,15 +711,16 @@ public sealed unsafe class RaylibRenderer : IEngineSystem, IDisposable
             if (batch.VertexCount == 0) continue;
             var dyn = DynamicFor(e.Effect!, batch.VertexCount);
             dyn.Upload(batch);
-            var mat = litMat;
+            var unlit = Program(false, false);
+            var mat = unlit.Material;
             var m = e.Material;
             var tex = m?.MainTexture != null ? textures.Get(m.MainTexture) : e.Kind == 1 ? dot : white;
             mat.Maps[0].Texture = tex;
             mat.Maps[0].Color = new Raylib_cs.Color(255, 255, 255, 255);
-            SetColor4(lit, locLit.Tint, m?.Color ?? EColor.White);
-            SetColor3(lit, locLit.Emission, m?.Emission ?? EColor.Black);
-            SetFloat(lit, locLit.Unlit, 1f);
-            SetFloat(lit, locLit.Tiling, 1f);
+            SetColor4(unlit.Shader, unlit.Loc.Tint, m?.Color ?? EColor.White);
+            SetColor3(unlit.Shader, unlit.Loc.Emission, m?.Emission ?? EColor.Black);
+            SetFloat(unlit.Shader, unlit.Loc.Unlit, 1f);
+            SetFloat(unlit.Shader, unlit.Loc.Tiling, 1f);
             if (additive) Rlgl.SetBlendMode(BlendMode.Additive);
             Rlgl.DisableBackfaceCulling();
             RL.DrawMesh(dyn.Mesh, mat, Matrix4x4.Identity);
@@ -745,8 +766,21 @@ public sealed unsafe class RaylibRenderer : IEngineSystem, IDisposable
         }
     }
 
+    /// <summary>Whether a picked light's range meets the sphere around a renderer's bounds.</summary>
+    bool LightsReach(Vector3 center, float radius)
+    {
+        foreach (var l in nearLights)
+        {
+            if (l == null) continue;
+            float reach = l.Range + radius;
+            if (Vector3.DistanceSquared(center, l.Transform.Position) <= reach * reach) return true;
+        }
+        return false;
+    }
+
     void UploadLights(Shader shader, LitLocations loc)
     {
+        if (loc.LightCount < 0) return; // the variant without lights
         Span<Vector4> pos = stackalloc Vector4[4], col = stackalloc Vector4[4], dir = stackalloc Vector4[4];
         int n = 0;
         foreach (var l in nearLights)
@@ -850,7 +884,8 @@ public sealed unsafe class RaylibRenderer : IEngineSystem, IDisposable
         Rlgl.UnloadFramebuffer(staticFbo);
         Rlgl.UnloadTexture(staticTex);
         RL.UnloadMesh(skyMesh);
-        RL.UnloadShader(lit); RL.UnloadShader(litInstanced); RL.UnloadShader(depth); RL.UnloadShader(depthInstanced); RL.UnloadShader(sky);
+        foreach (var program in programs) RL.UnloadShader(program.Shader);
+        RL.UnloadShader(depth); RL.UnloadShader(depthInstanced); RL.UnloadShader(sky);
     }
 }
 

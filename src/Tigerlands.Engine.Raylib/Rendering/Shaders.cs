@@ -75,8 +75,13 @@ static class Shaders
         }
         """;
 
-    /// <summary>The lit fragment shader; <paramref name="shadowCompare"/> when the shadow map compares in its sampler.</summary>
-    public static string LitFragment(bool shadowCompare) => "#version 330\n" + (shadowCompare ? "#define SHADOW_COMPARE\n" : "") + LitFragmentBody;
+    /// <summary>
+    /// The lit fragment shader; <paramref name="shadowCompare"/> when the shadow map compares in its sampler,
+    /// <paramref name="lights"/> for the variant that adds point and spot lights (a loop over lights costs
+    /// a software rasteriser much even when it runs no turn, so surfaces no light reaches go without it).
+    /// </summary>
+    public static string LitFragment(bool shadowCompare, bool lights) =>
+        "#version 330\n" + (shadowCompare ? "#define SHADOW_COMPARE\n" : "") + (lights ? "#define LIGHTS\n" : "") + LitFragmentBody;
 
     const string LitFragmentBody = """
         in vec3 fragPos;
@@ -103,10 +108,12 @@ static class Shaders
         uniform float shadowStrength;
         uniform float shadowTexel;
         uniform vec3 fogParams;   // start, end, on
+        #ifdef LIGHTS
         uniform int lightCount;
         uniform vec4 lightPos[4];     // xyz, range
         uniform vec4 lightColor[4];   // radiance, type (1 point, 2 spot)
         uniform vec4 lightDir[4];     // xyz, cos of half angle
+        #endif
         uniform vec3 sunDir;      // direction the sunlight travels
         uniform vec3 sunColor;
         out vec4 finalColor;
@@ -152,6 +159,7 @@ static class Shaders
                 sh = mix(1.0, sh, shadowStrength);
                 vec3 hemi = mix(ambGround, ambSky, n.y * 0.5 + 0.5);
                 vec3 light = hemi + sunColor * ndl * sh;
+        #ifdef LIGHTS
                 for (int i = 0; i < lightCount; i++)
                 {
                     vec3 d = lightPos[i].xyz - fragPos;
@@ -166,6 +174,7 @@ static class Shaders
                     }
                     light += lightColor[i].rgb * att * max(dot(n, l), 0.0);
                 }
+        #endif
                 col = albedo.rgb * light + uEmission;
             }
             if (fogParams.z > 0.5) col = mix(col, fragFog, smoothstep(fogParams.x, fogParams.y, dist));

@@ -1,0 +1,152 @@
+using System.Numerics;
+using Tigerlands.Engine;
+using Tigerlands.Engine.Raylib;
+using Tigerlands.Game.Art;
+using R = Raylib_cs.Raylib;
+
+namespace Tigerlands.Window.Tests.Rendering;
+
+/// <summary>
+/// The lit shader in a real frame: a grey floor seen from above, lit by a dim sun, with a box on it and,
+/// where asked, a point light. The variants the renderer picks per surface must all still show.
+/// </summary>
+public class LitRendererTests
+{
+    const int W = 480, H = 480;
+
+    sealed class Stage : IDisposable
+    {
+        public readonly GameHost Host = new(new HostOptions { Headless = false });
+        public readonly RaylibRenderer Renderer;
+        public readonly Camera Camera;
+        public readonly RenderSettings Settings;
+        public readonly Light Sun;
+
+        public Stage(bool pointLight, bool box, float fogStart = 500, float fogEnd = 800)
+        {
+            Renderer = new RaylibRenderer(Host);
+            Host.AddSystem(Renderer);
+            var scene = Host.Scenes.Active;
+            Settings = RenderSettings.AddWithSun(scene, new Vector3(-90, 0, 0), Color.White, 0.35f);
+            Sun = Settings.Sun!;
+            Settings.AmbientIntensity = 0.25f;
+            Settings.FogStart = fogStart;
+            Settings.FogEnd = fogEnd;
+            Settings.FogColor = new Color(0.1f, 0.3f, 0.9f);
+            Settings.SkyHorizon = Settings.SkyTop = Settings.FogColor;
+
+            var grey = new Material("floor") { Color = new Color(0.6f, 0.6f, 0.6f) };
+            var b = new MeshBuilder();
+            // a subdivided floor: the fog's colour is taken per vertex
+            for (int i = 0; i < 12; i++)
+                for (int j = 0; j < 12; j++)
+                    Shapes.Box(b, new Vector3(-30 + i * 5 + 2.5f, -0.5f, -30 + j * 5 + 2.5f), new Vector3(5, 1, 5));
+            Add(scene, "floor", b.ToMesh("floor"), grey, Vector3.Zero);
+            if (box)
+            {
+                var bb = new MeshBuilder();
+                Shapes.Box(bb, new Vector3(0, 2, 0), new Vector3(4, 4, 4));
+                Add(scene, "box", bb.ToMesh("box"), grey, new Vector3(6, 0, 0));
+            }
+            if (pointLight)
+            {
+                var lamp = scene.CreateObject("lamp");
+                lamp.Transform.Position = new Vector3(-8, 1.5f, 0);
+                var l = lamp.AddComponent<Light>();
+                l.Type = LightType.Point;
+                l.Range = 7;
+                l.Intensity = 3;
+            }
+            var camObj = scene.CreateObject("camera");
+            camObj.Tag = Camera.MainTag;
+            Camera = camObj.AddComponent<Camera>();
+            camObj.Transform.Position = new Vector3(0, 32, 24);
+            camObj.Transform.LookAt(Vector3.Zero);
+        }
+
+        static void Add(Scene scene, string name, Mesh mesh, Material m, Vector3 at)
+        {
+            var o = scene.CreateObject(name);
+            o.Transform.Position = at;
+            var r = o.AddComponent<MeshRenderer>();
+            r.Mesh = mesh;
+            r.Material = m;
+        }
+
+        public PngImage Frame()
+        {
+            var path = Path.Combine(GameProcess.NewTempDir("lit"), "frame.png");
+            // a few frames first: still casters settle into the kept shadow map
+            for (int i = 0; i < 10; i++) Host.Step(1f / 60f);
+            Renderer.CapturePath = path;
+            Host.Step(1f / 60f);
+            Assert.True(File.Exists(path), Renderer.CaptureError ?? "no capture written");
+            return PngImage.Decode(File.ReadAllBytes(path));
+        }
+
+        public float Brightness(PngImage image, Vector3 world)
+        {
+            var p = Camera.WorldToScreen(world, W, H);
+            var (r, g, b) = image.At((int)p.X, (int)p.Y);
+            return (r + g + b) / 3f;
+        }
+
+        public void Dispose()
+        {
+            Renderer.Dispose();
+            Host.Dispose();
+        }
+    }
+
+    static void WithWindow(Action body)
+    {
+        // in-process drawing needs the display itself (xvfb-run gives one to the whole test run under CI)
+        if (!WindowEnvironment.HasDisplay)
+        {
+            Assert.False(WindowEnvironment.IsCi, "CI=true without $DISPLAY: run the tests under xvfb-run");
+            return;
+        }
+        R.SetConfigFlags(Raylib_cs.ConfigFlags.HiddenWindow);
+        R.InitWindow(W, H, "lit renderer test");
+        try { body(); }
+        finally { R.CloseWindow(); }
+    }
+
+    [DisplayFact]
+    public void Point_lights_shadows_and_fog_reach_the_frame() => WithWindow(() =>
+    {
+        using (var stage = new Stage(pointLight: true, box: true))
+        {
+            var frame = stage.Frame();
+            float underLamp = stage.Brightness(frame, new Vector3(-8, 0, 0));
+            float open = stage.Brightness(frame, new Vector3(-8, 0, 14));
+            Assert.True(underLamp > open + 40, $"the floor under the point light ({underLamp}) is not brighter than open floor ({open})");
+
+            // a second box far from the lamp: the light does not leak onto surfaces it cannot reach
+            float boxTop = stage.Brightness(frame, new Vector3(6, 4, 0));
+            Assert.InRange(boxTop, open - 25, open + 40);
+        }
+        using (var stage = new Stage(pointLight: false, box: true))
+        {
+            // the sun 60 degrees high, shining toward +Z (the camera's side): the box's shadow lies 2.3 units beyond its +Z face
+            stage.Sun.Transform.Rotation = MathUtil.FromEulerDegrees(new Vector3(-60, 180, 0));
+            stage.Sun.Intensity = 1.2f;
+            var frame = stage.Frame();
+            float open = stage.Brightness(frame, new Vector3(-10, 0, 0));
+            float shaded = stage.Brightness(frame, new Vector3(6, 0, 3.2f));
+            Assert.True(shaded < open - 30, $"the floor in the box's shadow ({shaded}) is not darker than open floor ({open})");
+            // and open ground is exactly as bright as with no shadows at all
+            stage.Settings.Shadows = false;
+            float unshadowed = stage.Brightness(stage.Frame(), new Vector3(-10, 0, 0));
+            Assert.InRange(open, unshadowed - 3, unshadowed + 3);
+        }
+        using (var stage = new Stage(pointLight: false, box: false, fogStart: 10, fogEnd: 30))
+        {
+            // the camera is 40 from the floor: everything lies beyond the fog's end and takes its blue
+            var frame = stage.Frame();
+            var p = stage.Camera.WorldToScreen(Vector3.Zero, W, H);
+            var (r, g, b) = frame.At((int)p.X, (int)p.Y);
+            Assert.True(b > 150 && r < 80, $"fogged floor is {r},{g},{b}, not the fog's blue");
+        }
+    });
+}
