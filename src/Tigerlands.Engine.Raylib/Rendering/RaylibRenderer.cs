@@ -258,7 +258,9 @@ public sealed unsafe class RaylibRenderer : IEngineSystem, IDisposable
         // ---- gather
         long t0 = Stopwatch.GetTimestamp();
         PickLights(camPos);
-        Gather(camPos, in frustum, drawDistance, cam?.CullingMask ?? LayerMask.Everything, stats);
+        // pixels one unit covers at one unit from the eye
+        float pixelsPerUnit = h / (2f * MathF.Tan(Math.Clamp(fov, 1f, 179f) * 0.5f * MathUtil.Deg2Rad));
+        Gather(camPos, in frustum, drawDistance, cam?.CullingMask ?? LayerMask.Everything, pixelsPerUnit, stats);
         long t1 = Stopwatch.GetTimestamp();
 
         // ---- shadow pass
@@ -358,7 +360,10 @@ public sealed unsafe class RaylibRenderer : IEngineSystem, IDisposable
         SweepDynamic();
     }
 
-    void Gather(Vector3 camPos, in Frustum frustum, float drawDistance, LayerMask mask, RenderStats stats)
+    /// <summary>A renderer whose bounding sphere covers less than this many pixels across is not drawn: eyes, claws and whiskers far away.</summary>
+    public const float MinPixelsAcross = 1.5f;
+
+    void Gather(Vector3 camPos, in Frustum frustum, float drawDistance, LayerMask mask, float pixelsPerUnitAtOne, RenderStats stats)
     {
         itemCount = entryCount = 0;
         var renderers = world.renderers;
@@ -372,7 +377,7 @@ public sealed unsafe class RaylibRenderer : IEngineSystem, IDisposable
             float radius = b.Extents.Length();
             float dist = Vector3.Distance(camPos, b.Center) - radius;
             float limit = r.CullDistance > 0 ? MathF.Min(r.CullDistance, drawDistance) : drawDistance;
-            if (dist > limit || !frustum.Intersects(b))
+            if (dist > limit || 2f * radius * pixelsPerUnitAtOne < MinPixelsAcross * (dist + radius) || !frustum.Intersects(b))
             {
                 stats.CulledRenderers++;
                 continue;

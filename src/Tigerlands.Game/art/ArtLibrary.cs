@@ -68,7 +68,9 @@ public sealed class ArtLibrary
         return m;
     });
 
-    public Material Terrain => Mat("Terrain", GroundDetail);
+    // the ground after everything standing on it: what stands in front of it is then shaded once, and the
+    // ground hidden behind trees and animals is turned away by the depth test instead of shaded and covered
+    public Material Terrain => Mat("Terrain", GroundDetail, m => m.RenderQueue = Material.OpaqueQueue + 50);
     public Material Scenery => Mat("Scenery", NatureAtlas);
     public Material Water => Mat("Water", WaterTexture, m => { m.Transparent = true; m.RenderQueue = Material.TransparentQueue; m.CastsShadows = false; m.Tiling = 1f; });
     public Material Highway => Mat("Highway", HighwayTexture);
