@@ -362,7 +362,7 @@ public sealed class QuadrupedClips
         // The head stays steady while the body rocks under it.
         p.NeckPitch = -6 - 3 * rock + s.SpineFlex * 0.5f * flex;
         p.HeadPitch = 8 + 2 * rock - s.SpineFlex * 0.3f * flex;
-        for (int i = 0; i < 4; i++) p.TailPitch[i] += -8 + 8 * (0.4f + 0.3f * i) * Wave(t, 1, 0.1f * i);
+        for (int i = 0; i < 4; i++) p.TailPitch[i] += -12 + 8 * (0.4f + 0.3f * i) * Wave(t, 1, 0.1f * i);
         TailWave(p, t, 1, s.TailSway * 0.3f, 0);
         return p;
     }
@@ -379,7 +379,7 @@ public sealed class QuadrupedClips
         p.HeadPitch = 12;
         p.SpineYaw = 2 * Wave(t, 1, 0.1f);
         p.ChestYaw = -2 * Wave(t, 1, 0.1f);
-        for (int i = 0; i < 4; i++) p.TailPitch[i] += i == 0 ? 8 : -2;
+        for (int i = 0; i < 4; i++) p.TailPitch[i] += i == 0 ? -2 : -4;
         p.TailYaw[3] += 18 * Wave(t, 2);
         p.TailYaw[2] += 6 * Wave(t, 2, -0.1f);
         return p;
@@ -405,7 +405,8 @@ public sealed class QuadrupedClips
         float down = Hold(t, 0.05f, 0.22f, 0.82f, 0.97f);
         // Hind end settles first on the way down, front end first on the way up.
         float hind = Hold(t, 0.04f, 0.17f, 0.86f, 0.97f), front = Hold(t, 0.08f, 0.22f, 0.82f, 0.93f);
-        float drop = Frame.Hips.Y - Frame.PawHeight * 0.5f - L * 0.33f;
+        // down onto the belly and the forearms, which keep their thickness above the ground
+        float drop = Frame.Hips.Y - Frame.PawHeight * 0.5f - L * 0.33f - Frame.SideRest * 0.35f;
         p.BobY = -drop * hind;
         p.HipsPitch = -(drop * (front - hind)) / MathF.Max(0.1f, Frame.Chest.Length() + Frame.Spine.Length()) * 57f;
         p.Legs[0] = new LegPose { Forward = L * 0.95f * front, PawPitch = 10 * front };
@@ -418,6 +419,10 @@ public sealed class QuadrupedClips
         p.HeadYaw = 12 * down * Hold(t, 0.4f, 0.5f, 0.6f, 0.7f);
         for (int i = 0; i < 4; i++) p.TailYaw[i] += 25 * down * (0.3f + 0.2f * i);
         p.TailYaw[3] += 12 * down * Wave(t, 5);
+        // The tail lies along the ground beside the body: its root keeps level however the hips tip, and it curls
+        // up off the ground rather than into it.
+        p.TailPitch[0] -= p.HipsPitch + 28 * hind;
+        for (int i = 1; i < 4; i++) p.TailPitch[i] -= 6 * down;
         return p;
     }
 
@@ -456,7 +461,8 @@ public sealed class QuadrupedClips
         float hind = Ramp(t, 0.38f, 0.48f) * (1 - Ramp(t, 0.6f, 0.72f));
         for (int i = 0; i < 2; i++) p.Legs[i] = new LegPose { Forward = 0.4f * L * front, Lift = clear + 0.3f * L * front * Off(clear), PawPitch = -40 * front };
         for (int i = 2; i < 4; i++) p.Legs[i] = new LegPose { Forward = -0.4f * L * hind, Lift = clear + 0.2f * L * hind * Off(clear), PawPitch = 30 * hind };
-        for (int i = 0; i < 4; i++) p.TailPitch[i] += -14 * air + 8 * land;
+        // the tail streams out in the air and rises clear of the ground as the body sinks into the landing
+        for (int i = 0; i < 4; i++) p.TailPitch[i] += -14 * air - 6 * land - 8 * crouch;
         return p;
     }
 
@@ -642,17 +648,18 @@ public sealed class QuadrupedClips
     QuadrupedPose Die(float t)
     {
         var p = Stand();
-        // Buckle, then fall onto the right side and stay there, limbs slack.
+        // The legs buckle with the feet still planted, the body tips over onto its right side and settles
+        // there, on its flank, limbs slack.
         float buckle = Ramp(t, 0, 0.3f), fall = Ramp(t, 0.25f, 0.7f), settle = Ramp(t, 0.65f, 0.85f);
-        float lieHeight = (Frame.Attach[0].X == 0 ? 0.2f * L : MathF.Abs(Frame.Attach[0].X)) + 0.12f * L;
-        p.BobY = Lerp(0, -0.2f * L, buckle) * (1 - fall) + (lieHeight - Frame.Hips.Y) * fall;
-        p.HipsRoll = -88 * fall - 4 * settle;
+        float lieHeight = Frame.SideRest > 0 ? Frame.SideRest + 0.04f * L : (Frame.Attach[0].X == 0 ? 0.2f * L : MathF.Abs(Frame.Attach[0].X)) + 0.12f * L;
+        p.BobY = Lerp(0, -0.22f * L, buckle) * (1 - fall) + (lieHeight - Frame.Hips.Y) * fall;
+        p.HipsRoll = -88 * fall - 2 * settle;
         p.HipsPitch = -2 * fall;
-        p.SpineRoll = -3 * settle;
-        p.NeckPitch = -10 * buckle * (1 - fall) + 8 * fall;
-        p.NeckYaw = 12 * fall;
-        p.HeadPitch = -10 * fall;
-        p.HeadRoll = 10 * settle;
+        p.SpineRoll = -2 * settle;
+        p.NeckPitch = -12 * buckle * (1 - fall) + 6 * fall;
+        p.NeckYaw = DieNeckYaw * fall;
+        p.HeadPitch = -8 * fall;
+        p.HeadRoll = DieHeadRoll * settle;
         p.Jaw = -12 * settle;
         for (int i = 0; i < 4; i++)
         {
@@ -660,19 +667,24 @@ public sealed class QuadrupedClips
             float side = i % 2 == 0 ? 1 : -1;
             p.Legs[i] = new LegPose
             {
-                Direct = true,
-                // Slack joints: elbows and wrists fold forward, stifles and hocks fold back.
-                Upper = Lerp(0, front ? 12 + 6 * side : -15 + 5 * side, fall) - 10 * buckle * (1 - fall),
-                Lower = (front ? 1 : -1) * (Lerp(0, 28, fall) + 20 * buckle * (1 - fall)),
-                Paw = Lerp(0, front ? -25 : 20, fall),
-                Roll = 6 * settle * side,
+                // Slack joints: elbows and wrists fold forward, stifles and hocks fold back; the legs underneath
+                // reach forward out of the way of the flank they lie under.
+                Slack = Ramp(t, 0.3f, 0.6f),
+                Forward = 0.05f * L * buckle,
+                Upper = front ? 14 + 10 * side : -12 + 8 * side,
+                Lower = front ? 26 : -26,
+                Paw = front ? -25 : 20,
+                Roll = DieLegRoll * (side < 0 ? 1 : 0.3f) * fall,
             };
         }
-        for (int i = 0; i < 4; i++) { p.TailPitch[i] = Lerp(p.TailPitch[i], 4, fall); p.TailYaw[i] = 10 * fall; }
-        p.WingFold = 1 - 0.7f * fall;
-        p.Wing = -20 * fall;
+        // the tail swings up off the ground as the body goes over; wings stay folded along the back
+        for (int i = 0; i < 4; i++) { p.TailPitch[i] = Lerp(p.TailPitch[i], 4, fall); p.TailYaw[i] = -10 * fall; }
+        p.WingFold = 1;
+        p.Wing = 10 * fall;
         return p;
     }
+
+    internal static float DieNeckYaw = 25, DieHeadRoll = 20, DieLegRoll = -60;
 
     // ---- family scenes ----
 
