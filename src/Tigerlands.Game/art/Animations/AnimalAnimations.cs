@@ -241,6 +241,7 @@ public static class AnimalAnimations
 
         // One-shot actions hand back to whatever the speed asks for when they end.
         foreach (var s in actions.Select(a => a.state).Concat(family).Distinct()) BackToGround(s);
+        SlowGettingUp(layer);
         inAir.AddTransition(AnimalStates.Idle).WhenNot(AnimalParameters.OnAir).Over(0.15f);
         leap.AddTransition(AnimalStates.Idle).WhenNot(AnimalParameters.AutoLeap).Over(0.2f);
         leap.AddTransition(AnimalStates.Run).When(AnimalParameters.AutoRun).WhenNot(AnimalParameters.AutoLeap).Over(0.2f);
@@ -288,6 +289,7 @@ public static class AnimalAnimations
         hit.AddTransition(AnimalStates.Attack).WhenNot(EnemyParameters.IsHit).When(EnemyParameters.IsAttack).Over(0.15f);
         hit.AddTransition(AnimalStates.Move).WhenNot(EnemyParameters.IsHit).When(EnemyParameters.IsMove).Over(0.2f);
         hit.AddTransition(AnimalStates.Idle).WhenNot(EnemyParameters.IsHit).Over(0.2f);
+        SlowGettingUp(layer);
         return c;
     }
 
@@ -306,6 +308,16 @@ public static class AnimalAnimations
         idle.AddTransition(AnimalStates.Lie).AfterExitTime(0.97f).When(AnimalParameters.IdleVariant, ConditionMode.Greater, 3f).Over(0.4f);
         foreach (var v in new[] { look, yawn, lie }) v.AddTransition(AnimalStates.Idle).AfterExitTime(1f).Over(0.4f);
         return [idle, look, yawn, lie];
+    }
+
+    /// <summary>
+    /// An animal lying down that is asked to move gets up over a moment instead of popping upright: its
+    /// transitions to anything but a flinch or death blend for longer.
+    /// </summary>
+    static void SlowGettingUp(AnimationLayerDefinition layer)
+    {
+        foreach (var t in layer.FindState(AnimalStates.Lie)!.Transitions)
+            if (t.Destination is not (AnimalStates.Hit or AnimalStates.Die or AnimalStates.Idle)) t.Duration = MathF.Max(t.Duration, 0.6f);
     }
 
     static void BackToGround(AnimationStateDefinition s)
