@@ -402,9 +402,9 @@ public sealed class QuadrupedClips
     QuadrupedPose Lie(float t)
     {
         var p = Stand();
-        float down = Hold(t, 0.05f, 0.22f, 0.82f, 0.97f);
+        float down = Hold(t, 0.01f, 0.18f, 0.84f, 0.99f);
         // Hind end settles first on the way down, front end first on the way up.
-        float hind = Hold(t, 0.04f, 0.17f, 0.86f, 0.97f), front = Hold(t, 0.08f, 0.22f, 0.82f, 0.93f);
+        float hind = Hold(t, 0.01f, 0.14f, 0.88f, 0.99f), front = Hold(t, 0.04f, 0.18f, 0.84f, 0.95f);
         // down onto the belly and the forearms, which keep their thickness above the ground
         float drop = Frame.Hips.Y - Frame.PawHeight * 0.5f - L * 0.33f - Frame.SideRest * 0.35f;
         p.BobY = -drop * hind;
