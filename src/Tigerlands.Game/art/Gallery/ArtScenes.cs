@@ -23,11 +23,7 @@ public static class ArtScenes
             scenes.RegisterExtra(name, s => BuildWorldView(s, name));
         }
         scenes.RegisterExtra("gallery-effects", BuildEffectsView);
-        scenes.RegisterExtra(PoseStrip.SceneName, s =>
-        {
-            var (species, clip, copies, from, to) = PoseStrip.Parse(Environment.GetEnvironmentVariable(PoseStrip.Variable));
-            PoseStrip.Build(s, species, clip, copies, from, to);
-        });
+        scenes.RegisterExtra(PoseStrip.SceneName, s => PoseStrip.Build(s, PoseStrip.Parse(Environment.GetEnvironmentVariable(PoseStrip.Variable))));
         scenes.RegisterExtra("gallery-close", s =>
         {
             GalleryScene.Build(s);
