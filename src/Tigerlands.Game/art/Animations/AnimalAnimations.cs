@@ -185,6 +185,8 @@ public static class AnimalAnimations
         var (walkSpeed, runSpeed) = GroundSpeeds(species);
         var walk = layer.AddState(AnimalStates.Walk, clips[C.Walk], speed: PaceFor(clips, C.Walk, walkSpeed));
         var run = layer.AddState(AnimalStates.Run, clips[C.Run], speed: PaceFor(clips, C.Run, runSpeed));
+        walk.AddBehaviour(new StridePacer { GroundSpeed = walkSpeed });
+        run.AddBehaviour(new StridePacer { GroundSpeed = runSpeed });
         // The stalk plays once at its own slow pace.
         var creep = layer.AddState(AnimalStates.Creep, clips[C.Creep]);
         creep.LoopOverride = false;
@@ -269,6 +271,7 @@ public static class AnimalAnimations
         var layer = c.BaseLayer;
         var idle = AddIdles(layer, clips, rollIdleVariants);
         var move = layer.AddState(AnimalStates.Move, clips[C.Run], speed: PaceFor(clips, C.Run, GroundSpeeds(species).Run));
+        move.AddBehaviour(new StridePacer { GroundSpeed = GroundSpeeds(species).Run });
         var attack = layer.AddState(AnimalStates.Attack, clips[C.EnemyAttack]);
         var hit = layer.AddState(AnimalStates.Hit, clips[C.Hit]);
         layer.AddState(AnimalStates.Die, clips[C.Die]);
