@@ -671,6 +671,8 @@ public sealed class QuadrupedClips
                 // reach forward out of the way of the flank they lie under.
                 Slack = Ramp(t, 0.3f, 0.6f),
                 Forward = 0.05f * L * buckle,
+                // the legs the body falls onto draw up out of its way
+                Lift = side < 0 ? 0.3f * L * fall : 0,
                 Upper = front ? 14 + 10 * side : -12 + 8 * side,
                 Lower = front ? 26 : -26,
                 Paw = front ? -25 : 20,

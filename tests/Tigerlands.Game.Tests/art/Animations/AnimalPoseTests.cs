@@ -229,7 +229,7 @@ public class AnimalPoseTests
             {
                 f.Preview.Pose(clip, k / 40f);
                 float low = f.Lowest() - rest;
-                Assert.True(low > -0.1f * L, $"{species} {name} at {k / 40f:0.00}: a part is {-low / L:0.00} leg lengths under the ground");
+                Assert.True(low > -0.07f * L, $"{species} {name} at {k / 40f:0.00}: a part is {-low / L:0.00} leg lengths under the ground");
             }
     }
 }
