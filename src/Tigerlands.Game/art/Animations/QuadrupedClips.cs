@@ -54,6 +54,8 @@ public sealed record QuadrupedStyle
             WalkPeriod = 0.41f, RunPeriod = 0.31f, CreepPeriod = 1.2f, WalkDuty = 0.58f, RunDuty = 0.3f, WalkCrouch = 0.1f, RunCrouch = 0.16f, WalkSpan = 0.8f, RunSpan = 1.1f, RunLift = 0.26f,
             SpineFlex = 5, TailSway = 20, Predator = false, EatNeck = -30,
         },
+        // the long tail is carried clear of the ground
+        "Dragon" => new() { TailCarry = -10 },
         "Cub" => new() { WalkPeriod = 0.39f, RunPeriod = 0.31f, CreepPeriod = 1.12f, SpineFlex = 18, TailSway = 18, TailCarry = -15 },
         _ => new(),
     };
@@ -641,7 +643,8 @@ public sealed class QuadrupedClips
         p.NeckYaw = -14 * flinch;
         p.HeadPitch = 10 * flinch;
         p.Jaw = -22 * Hold(t, 0.05f, 0.12f, 0.3f, 0.6f);
-        for (int i = 0; i < 4; i++) p.TailPitch[i] += 10 * flinch;
+        // the tail jerks up in the flinch
+        for (int i = 0; i < 4; i++) p.TailPitch[i] -= 6 * flinch;
         return p;
     }
 

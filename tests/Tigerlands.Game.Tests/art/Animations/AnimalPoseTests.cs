@@ -213,10 +213,8 @@ public class AnimalPoseTests
         if (species != Species.Dragon) Assert.InRange(f.Lowest() / L, -0.05f, 0.05f);
     }
 
-    public static TheoryData<Species> Animals => new(Enum.GetValues<Species>().Where(s => s != Species.Dragon));
-
     [Theory]
-    [MemberData(nameof(Animals))]
+    [MemberData(nameof(AllSpecies))]
     public void No_clip_sinks_the_body_or_legs_into_the_ground(Species species)
     {
         using var f = new AnimalFixture(species);
@@ -224,7 +222,8 @@ public class AnimalPoseTests
         f.Preview.Reset();
         // the mesh's own depth at rest (a hoof's rim may sit a hair under the sole)
         float rest = MathF.Min(0, f.Lowest());
-        foreach (var (name, clip) in f.Clips.All)
+        // (the winged body dies onto a folded wing)
+        foreach (var (name, clip) in f.Clips.All.Where(c => !(species == Species.Dragon && c.Key == C.Die)))
             for (int k = 0; k <= 40; k++)
             {
                 f.Preview.Pose(clip, k / 40f);
