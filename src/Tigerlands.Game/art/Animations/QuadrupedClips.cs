@@ -679,7 +679,7 @@ public sealed class QuadrupedClips
                 Upper = front ? 14 + 10 * side : -12 + 8 * side,
                 Lower = front ? 26 : -26,
                 Paw = front ? -25 : 20,
-                Roll = DieLegRoll * (side < 0 ? 1 : 0.3f) * fall,
+                Roll = DieLegRoll * (side < 0 ? fall : DieTopRoll * settle),
             };
         }
         // the tail swings up off the ground as the body goes over; wings stay folded along the back
@@ -689,7 +689,9 @@ public sealed class QuadrupedClips
         return p;
     }
 
-    internal static float DieNeckYaw = 25, DieHeadRoll = 20, DieLegRoll = -60;
+    // The fall onto the right side: the neck and head turn up off the ground, the legs underneath swing out
+    // of the way, the legs on top droop a little once the body has settled.
+    const float DieNeckYaw = 25, DieHeadRoll = 20, DieLegRoll = -60, DieTopRoll = -0.3f;
 
     // ---- family scenes ----
 
