@@ -404,9 +404,9 @@ public sealed class QuadrupedClips
     QuadrupedPose Lie(float t)
     {
         var p = Stand();
-        float down = Hold(t, 0.01f, 0.18f, 0.84f, 0.99f);
+        float down = Hold(t, 0f, 0.12f, 0.88f, 1f);
         // Hind end settles first on the way down, front end first on the way up.
-        float hind = Hold(t, 0.01f, 0.14f, 0.88f, 0.99f), front = Hold(t, 0.04f, 0.18f, 0.84f, 0.95f);
+        float hind = Hold(t, 0f, 0.09f, 0.91f, 1f), front = Hold(t, 0.02f, 0.12f, 0.88f, 0.98f);
         // down onto the belly and the forearms, which keep their thickness above the ground
         float drop = Frame.Hips.Y - Frame.PawHeight * 0.5f - L * 0.33f - Frame.SideRest * 0.35f;
         p.BobY = -drop * hind;
