@@ -84,7 +84,8 @@ public class GaitTests
                 if (k < Samples) continue;
                 planted++;
                 float slip = MathF.Abs(along - touchdown.Value);
-                Assert.True(slip < 0.15f * stride, $"{species} {clip} leg {leg}: the planted paw slides {slip:0.000} of a {stride:0.00} stride");
+                // a paw that stays put moves no more than the solver's easing near full stretch lets it
+                Assert.True(slip < 0.04f * stride, $"{species} {clip} leg {leg}: the planted paw slides {slip:0.000} of a {stride:0.00} stride");
                 Assert.True(MathF.Abs(height) < 0.03f * L, $"{species} {clip} leg {leg}: the planted paw is {height:0.000} off the ground");
             }
             Assert.True(planted > Samples / 8, $"{species} {clip} leg {leg} is hardly ever down");
@@ -97,12 +98,12 @@ public class GaitTests
     {
         using var f = new AnimalFixture(species);
         float L = f.Clips.Frame.LegLength;
-        int Down(string clip, int k, (float height, float along, bool planted)[,] track) =>
-            Enumerable.Range(0, 4).Count(leg => track[k, leg].height < 0.02f * L);
+        // feet touching the ground at each sample (in place: only the heights count here)
+        int Down((float height, float along, bool planted)[,] track, int k) => Enumerable.Range(0, 4).Count(leg => track[k, leg].height < 0.02f * L);
         var walk = Track(f, C.Walk, 1, 0);
-        for (int k = 0; k < Samples; k++) Assert.True(Down(C.Walk, k, walk) >= 2, $"{species} walk at {k / (float)Samples:0.00} has fewer than two feet down");
+        for (int k = 0; k < Samples; k++) Assert.True(Down(walk, k) >= 2, $"{species} walk at {k / (float)Samples:0.00} has fewer than two feet down");
         var run = Track(f, C.Run, 1, 0);
-        int flying = Enumerable.Range(0, Samples).Count(k => Down(C.Run, k, run) == 0);
+        int flying = Enumerable.Range(0, Samples).Count(k => Down(run, k) == 0);
         Assert.True(flying > Samples / 20, $"{species} gallop is off the ground for only {flying} of {Samples} samples");
     }
 
