@@ -109,6 +109,29 @@ public static class AnimalAnimations
     public static Species? SpeciesOf(SceneObject model) =>
         model.GetComponent<Rig>() is { } rig && Enum.TryParse<Species>(rig.Species, out var s) ? s : null;
 
+    /// <summary>
+    /// How fast the body of each animal moves over the ground when it walks and when it runs, in units a
+    /// second: the player's walk and run (the tiger's bodies, the family and the dragon follow them), the
+    /// enemies' agent speeds (their one moving state is the run), and for the bodies the levels never move, a
+    /// pace of their kind at their size. The locomotion states play at whatever rate makes the stride fit.
+    /// </summary>
+    public static (float Walk, float Run) GroundSpeeds(Species s) => s switch
+    {
+        Species.Tiger or Species.Dragon => (3f, 8f),
+        Species.Tigress => (2.7f, 7.2f),
+        Species.Cub => (1.2f, 3.6f),
+        Species.Horse => (1.6f, 7f),
+        Species.Stag => (1.8f, 9f),
+        Species.Deer => (1.6f, 6f),
+        Species.Wolf => (1.8f, 6.5f),
+        Species.Boar => (1.5f, 5.5f),
+        _ => (3f, 8f),
+    };
+
+    /// <summary>The playback rate of a locomotion clip that makes its stride times its cadence the ground speed.</summary>
+    public static float PaceFor(QuadrupedClips clips, string clip, float groundSpeed) =>
+        clips.GroundSpeed(clip) > 1e-4f ? groundSpeed / clips.GroundSpeed(clip) : 1f;
+
     public static AnimalRole DefaultRole(Species s) => s switch
     {
         Species.Horse or Species.Deer or Species.Stag or Species.Wolf or Species.Boar => AnimalRole.Enemy,
@@ -159,9 +182,12 @@ public static class AnimalAnimations
 
         var layer = c.BaseLayer;
         var idle = AddIdles(layer, clips, rollIdleVariants);
-        // The body moves faster than the feet would carry it at their natural cadence; quicken the steps a little.
-        var walk = layer.AddState(AnimalStates.Walk, clips[C.Walk], speed: 1.2f);
-        var run = layer.AddState(AnimalStates.Run, clips[C.Run], speed: 1.15f);
+        var (walkSpeed, runSpeed) = GroundSpeeds(species);
+        var walk = layer.AddState(AnimalStates.Walk, clips[C.Walk], speed: PaceFor(clips, C.Walk, walkSpeed));
+        var run = layer.AddState(AnimalStates.Run, clips[C.Run], speed: PaceFor(clips, C.Run, runSpeed));
+        walk.AddBehaviour(new StridePacer { GroundSpeed = walkSpeed });
+        run.AddBehaviour(new StridePacer { GroundSpeed = runSpeed });
+        // The stalk plays once at its own slow pace.
         var creep = layer.AddState(AnimalStates.Creep, clips[C.Creep]);
         creep.LoopOverride = false;
         var actions = new List<(string trigger, AnimationStateDefinition state)>
@@ -217,6 +243,7 @@ public static class AnimalAnimations
 
         // One-shot actions hand back to whatever the speed asks for when they end.
         foreach (var s in actions.Select(a => a.state).Concat(family).Distinct()) BackToGround(s);
+        SlowGettingUp(layer);
         inAir.AddTransition(AnimalStates.Idle).WhenNot(AnimalParameters.OnAir).Over(0.15f);
         leap.AddTransition(AnimalStates.Idle).WhenNot(AnimalParameters.AutoLeap).Over(0.2f);
         leap.AddTransition(AnimalStates.Run).When(AnimalParameters.AutoRun).WhenNot(AnimalParameters.AutoLeap).Over(0.2f);
@@ -243,7 +270,8 @@ public static class AnimalAnimations
             .AddFloat(AnimalParameters.IdleVariant);
         var layer = c.BaseLayer;
         var idle = AddIdles(layer, clips, rollIdleVariants);
-        var move = layer.AddState(AnimalStates.Move, clips[C.Run]);
+        var move = layer.AddState(AnimalStates.Move, clips[C.Run], speed: PaceFor(clips, C.Run, GroundSpeeds(species).Run));
+        move.AddBehaviour(new StridePacer { GroundSpeed = GroundSpeeds(species).Run });
         var attack = layer.AddState(AnimalStates.Attack, clips[C.EnemyAttack]);
         var hit = layer.AddState(AnimalStates.Hit, clips[C.Hit]);
         layer.AddState(AnimalStates.Die, clips[C.Die]);
@@ -264,6 +292,7 @@ public static class AnimalAnimations
         hit.AddTransition(AnimalStates.Attack).WhenNot(EnemyParameters.IsHit).When(EnemyParameters.IsAttack).Over(0.15f);
         hit.AddTransition(AnimalStates.Move).WhenNot(EnemyParameters.IsHit).When(EnemyParameters.IsMove).Over(0.2f);
         hit.AddTransition(AnimalStates.Idle).WhenNot(EnemyParameters.IsHit).Over(0.2f);
+        SlowGettingUp(layer);
         return c;
     }
 
@@ -282,6 +311,16 @@ public static class AnimalAnimations
         idle.AddTransition(AnimalStates.Lie).AfterExitTime(0.97f).When(AnimalParameters.IdleVariant, ConditionMode.Greater, 3f).Over(0.4f);
         foreach (var v in new[] { look, yawn, lie }) v.AddTransition(AnimalStates.Idle).AfterExitTime(1f).Over(0.4f);
         return [idle, look, yawn, lie];
+    }
+
+    /// <summary>
+    /// An animal lying down that is asked to move gets up over a moment instead of popping upright: its
+    /// transitions to anything but a flinch or death blend for longer.
+    /// </summary>
+    static void SlowGettingUp(AnimationLayerDefinition layer)
+    {
+        foreach (var t in layer.FindState(AnimalStates.Lie)!.Transitions)
+            if (t.Destination is not (AnimalStates.Hit or AnimalStates.Die or AnimalStates.Idle)) t.Duration = MathF.Max(t.Duration, 0.6f);
     }
 
     static void BackToGround(AnimationStateDefinition s)

@@ -5,18 +5,27 @@ using static Tigerlands.Game.Art.QuadrupedBones;
 
 namespace Tigerlands.Game.Art;
 
-/// <summary>How a species moves: gait timing, stride, spine flex, carriage of head and tail, kind of attack.</summary>
+/// <summary>How a species moves: gait timing, crouch and reach, spine flex, carriage of head and tail, kind of attack.</summary>
 public sealed record QuadrupedStyle
 {
-    public float WalkPeriod { get; init; } = 1.1f;
-    public float RunPeriod { get; init; } = 0.6f;
-    /// <summary>Stance sweep of a foot in leg lengths.</summary>
-    public float WalkSpan { get; init; } = 0.62f;
-    public float RunSpan { get; init; } = 0.9f;
-    public float WalkLift { get; init; } = 0.16f;
-    public float RunLift { get; init; } = 0.3f;
+    /// <summary>Natural length of one walking and one galloping pass (the controllers speed them up or slow them to the ground speed).</summary>
+    public float WalkPeriod { get; init; } = 0.41f;
+    public float RunPeriod { get; init; } = 0.38f;
+    /// <summary>Length of the creep, a slow stalk played once.</summary>
+    public float CreepPeriod { get; init; } = 1.76f;
+    /// <summary>Fraction of a pass each foot bears weight: above a half in the walk, well under in the gallop (its flights).</summary>
+    public float WalkDuty { get; init; } = 0.56f;
+    public float RunDuty { get; init; } = 0.26f;
+    /// <summary>How far the body sinks, in leg lengths: a lower body lets a planted leg sweep further.</summary>
+    public float WalkCrouch { get; init; } = 0.16f;
+    public float RunCrouch { get; init; } = 0.2f;
+    /// <summary>Largest stance sweep of a foot in leg lengths (the reach of the legs limits it further).</summary>
+    public float WalkSpan { get; init; } = 1.0f;
+    public float RunSpan { get; init; } = 1.3f;
+    public float WalkLift { get; init; } = 0.18f;
+    public float RunLift { get; init; } = 0.34f;
     /// <summary>Degrees of back flex in the gallop (cats fold and stretch a lot, horses little).</summary>
-    public float SpineFlex { get; init; } = 9f;
+    public float SpineFlex { get; init; } = 18f;
     public float TailSway { get; init; } = 14f;
     /// <summary>Extra tail pitch at rest (negative carries it higher).</summary>
     public float TailCarry { get; init; }
@@ -29,11 +38,25 @@ public sealed record QuadrupedStyle
 
     public static QuadrupedStyle For(string species) => species switch
     {
-        "Wolf" => new() { WalkPeriod = 0.95f, RunPeriod = 0.5f, SpineFlex = 6, TailSway = 8, TailCarry = -5 },
-        "Horse" => new() { WalkPeriod = 1.2f, RunPeriod = 0.62f, WalkSpan = 0.55f, RunSpan = 0.85f, SpineFlex = 2.5f, TailSway = 5, Predator = false, EatNeck = -75, EatDrop = 0.22f },
-        "Deer" or "Stag" => new() { WalkPeriod = 1.0f, RunPeriod = 0.5f, SpineFlex = 5, TailSway = 4, TailCarry = -10, Predator = false, EatNeck = -88, EatDrop = 0.25f },
-        "Boar" => new() { WalkPeriod = 0.75f, RunPeriod = 0.4f, WalkSpan = 0.55f, RunSpan = 0.8f, SpineFlex = 3, TailSway = 20, Predator = false, EatNeck = -30 },
-        "Cub" => new() { WalkPeriod = 0.7f, RunPeriod = 0.42f, SpineFlex = 10, TailSway = 18, TailCarry = -15 },
+        "Wolf" => new() { WalkPeriod = 0.49f, RunPeriod = 0.41f, CreepPeriod = 1.52f, WalkCrouch = 0.1f, RunCrouch = 0.18f, SpineFlex = 13, TailSway = 8, TailCarry = -5 },
+        "Horse" => new()
+        {
+            WalkPeriod = 0.9f, RunPeriod = 0.57f, CreepPeriod = 1.92f, WalkDuty = 0.6f, RunDuty = 0.3f, WalkCrouch = 0.09f, RunCrouch = 0.15f, WalkSpan = 0.7f, RunSpan = 1.1f,
+            WalkLift = 0.14f, RunLift = 0.3f, SpineFlex = 4f, TailSway = 5, Predator = false, EatNeck = -75, EatDrop = 0.22f,
+        },
+        "Deer" or "Stag" => new()
+        {
+            WalkPeriod = 0.63f, RunPeriod = 0.48f, CreepPeriod = 1.6f, WalkDuty = 0.6f, RunDuty = 0.27f, WalkCrouch = 0.09f, RunCrouch = 0.17f, WalkSpan = 0.7f,
+            SpineFlex = 9, TailSway = 4, TailCarry = -10, Predator = false, EatNeck = -88, EatDrop = 0.25f,
+        },
+        "Boar" => new()
+        {
+            WalkPeriod = 0.41f, RunPeriod = 0.31f, CreepPeriod = 1.2f, WalkDuty = 0.58f, RunDuty = 0.3f, WalkCrouch = 0.1f, RunCrouch = 0.16f, WalkSpan = 0.8f, RunSpan = 1.1f, RunLift = 0.26f,
+            SpineFlex = 5, TailSway = 20, Predator = false, EatNeck = -30,
+        },
+        // the long tail is carried clear of the ground
+        "Dragon" => new() { TailCarry = -10 },
+        "Cub" => new() { WalkPeriod = 0.39f, RunPeriod = 0.31f, CreepPeriod = 1.12f, SpineFlex = 18, TailSway = 18, TailCarry = -15 },
         _ => new(),
     };
 }
@@ -56,15 +79,32 @@ public sealed class QuadrupedClips
 {
     // leg order: front left, front right, hind left, hind right
     static readonly float[] WalkPhase = [0.25f, 0.75f, 0f, 0.5f];
-    static readonly float[] GallopPhase = [0.5f, 0.6f, 0f, 0.1f];
+    // Rotary gallop: both hind feet, a flight with the body stretched, both front feet, a flight gathered up.
+    static readonly float[] GallopPhase = [0.53f, 0.45f, 0f, 0.08f];
 
     readonly Dictionary<string, AnimationClip> clips = [];
+    readonly Dictionary<string, float> strides = [];
+
+    /// <summary>
+    /// Where the feet of one gait go: every foot sweeps the same span in its stance (so every foot covers the
+    /// same stride), each around the spot under its own shoulder or hip, at a crouch that lets it reach.
+    /// </summary>
+    sealed record Gait(float Duty, float Span, float Crouch, float Lift, float[] Centre)
+    {
+        /// <summary>Ground covered in one pass: the span a planted foot sweeps, over the fraction of the pass it is down.</summary>
+        public float Stride => Span / Duty;
+    }
+
+    readonly Gait walk, run, creep;
 
     public QuadrupedClips(QuadrupedFrame frame, QuadrupedStyle style)
     {
         Frame = frame;
         Style = style;
         L = frame.LegLength;
+        walk = MakeGait(style.WalkDuty, style.WalkCrouch, style.WalkSpan, style.WalkLift);
+        run = MakeGait(style.RunDuty, style.RunCrouch, style.RunSpan, style.RunLift);
+        creep = MakeGait(0.72f, 0.3f, style.WalkSpan, style.WalkLift * 0.7f);
         MakeAll();
     }
 
@@ -78,6 +118,31 @@ public sealed class QuadrupedClips
 
     readonly float L;
 
+    /// <summary>Ground one pass of a locomotion clip covers with its planted feet staying put (0 for clips that stand).</summary>
+    public float Stride(string name) => strides.GetValueOrDefault(name);
+
+    /// <summary>The speed the body must move at for a locomotion clip played at its own pace to leave no foot sliding.</summary>
+    public float GroundSpeed(string name) => strides.TryGetValue(name, out var d) ? d / this[name].Length : 0;
+
+    Gait MakeGait(float duty, float crouch, float maxSpan, float lift)
+    {
+        // A planted leg reaches the ground only so far ahead of and behind its shoulder before it is straight;
+        // stopping a little short of full stretch keeps the solver's easing-off from lifting the foot.
+        var centre = new float[4];
+        float half = maxSpan * L * 0.5f;
+        for (int i = 0; i < 4; i++)
+        {
+            var rest = Frame.RestPaw(i);
+            var attach = (i < 2 ? Frame.Hips + Frame.Spine + Frame.Chest : Frame.Hips) + Frame.Attach[i];
+            float reach = 0.97f * (Frame.Knee[i].Length() + Frame.Ankle[i].Length());
+            float h = attach.Y - rest.Y - crouch * L;
+            centre[i] = Math.Clamp(rest.Z - attach.Z, -0.15f * L, 0.15f * L);
+            float ahead = MathF.Sqrt(MathF.Max(0, reach * reach - h * h)) - MathF.Abs(rest.Z - attach.Z - centre[i]);
+            half = MathF.Min(half, ahead);
+        }
+        return new Gait(duty, MathF.Max(0.1f * L, 2 * half), crouch * L, lift * L, centre);
+    }
+
     /// <summary>The pose function a clip was sampled from (for previews and checks).</summary>
     public Func<float, QuadrupedPose> PoseOf(string name) => poses[name];
 
@@ -90,9 +155,12 @@ public sealed class QuadrupedClips
         Add(QuadrupedClipNames.LookAround, 4f, false, 32, LookAround);
         Add(QuadrupedClipNames.Lie, 8f, false, 48, Lie);
         Add(QuadrupedClipNames.Yawn, 2.6f, false, 32, Yawn);
-        Add(QuadrupedClipNames.Walk, s.WalkPeriod, true, 32, Walk);
-        Add(QuadrupedClipNames.Run, s.RunPeriod, true, 32, Run);
-        Add(QuadrupedClipNames.Creep, s.WalkPeriod * 1.6f, true, 32, Creep);
+        Add(QuadrupedClipNames.Walk, s.WalkPeriod, true, 40, Walk);
+        Add(QuadrupedClipNames.Run, s.RunPeriod, true, 40, Run);
+        Add(QuadrupedClipNames.Creep, s.CreepPeriod, true, 40, Creep);
+        strides[QuadrupedClipNames.Walk] = walk.Stride;
+        strides[QuadrupedClipNames.Run] = run.Stride;
+        strides[QuadrupedClipNames.Creep] = creep.Stride;
         Add(QuadrupedClipNames.Jump, 1.2f, false, 36, Jump);
         Add(QuadrupedClipNames.InAir, 0.8f, true, 16, InAir);
         Add(QuadrupedClipNames.Eat, 3.2f, false, 48, Eat);
@@ -180,17 +248,28 @@ public sealed class QuadrupedClips
         return p;
     }
 
-    /// <summary>A foot of a gait at its own phase: stance sweeps back along the ground, swing arcs forward.</summary>
-    static LegPose Step(float phase, float duty, float span, float lift, float flex)
+    /// <summary>
+    /// A foot of a gait at its own phase. In the stance it sweeps back at an even pace (the ground's, as the body
+    /// moves over it); in the swing it comes forward along a curve that leaves and meets the ground still
+    /// drawing back, as a foot does that matches the ground's speed, so it neither scuffs nor stamps.
+    /// </summary>
+    static LegPose Step(float phase, Gait g, int leg, float flex, float match = 0.45f)
     {
         phase = Frac(phase);
-        if (phase < duty) return new LegPose { Forward = span * (0.5f - phase / duty) };
+        float c = g.Centre[leg], span = g.Span, duty = g.Duty;
+        if (phase < duty) return new LegPose { Forward = c + span * (0.5f - phase / duty) };
         float w = (phase - duty) / (1 - duty);
+        // Hermite from the back of the sweep to its front, both ends sloped a part of the stance's pace.
+        float m = -match * span / duty * (1 - duty);
+        float w2 = w * w, w3 = w2 * w;
+        float forward = -0.5f * span * (2 * w3 - 3 * w2 + 1) + m * (w3 - 2 * w2 + w) + 0.5f * span * (-2 * w3 + 3 * w2) + m * (w3 - w2);
+        // Up quickly off the ground, down gently onto it.
+        float up = MathF.Sin(MathF.PI * MathF.Pow(w, 0.8f));
         return new LegPose
         {
-            Forward = span * (-0.5f + (0.5f - 0.5f * MathF.Cos(MathF.PI * w))),
-            Lift = lift * MathF.Sin(MathF.PI * w),
-            PawPitch = -flex * MathF.Sin(MathF.PI * MathF.Min(1, w * 1.4f)),
+            Forward = c + forward,
+            Lift = g.Lift * up,
+            PawPitch = -flex * MathF.Sin(MathF.PI * MathF.Min(1, w * 1.3f)),
         };
     }
 
@@ -232,16 +311,17 @@ public sealed class QuadrupedClips
     {
         var s = Style;
         var p = Stand();
-        for (int i = 0; i < 4; i++) p.Legs[i] = Step(t - WalkPhase[i], 0.64f, s.WalkSpan * L, s.WalkLift * L, 40);
-        // The body dips twice per cycle (each time a pair of legs passes under it) and sways with the steps.
-        p.BobY = -0.06f * L - 0.015f * L * (0.5f + 0.5f * Wave(t, 2, 0.25f));
-        p.HipsRoll = 2.5f * Wave(t, 1, 0);
-        p.ChestRoll = -3.5f * Wave(t, 1, 0.25f);
-        p.SpineYaw = 3f * Wave(t, 1, 0.1f);
-        p.ChestYaw = -2f * Wave(t, 1, 0.1f);
+        for (int i = 0; i < 4; i++) p.Legs[i] = Step(t - WalkPhase[i], walk, i, 45);
+        // Low and long-striding: the body dips twice per pass (as each pair of legs passes under it) and sways with the steps.
+        p.BobY = -walk.Crouch - 0.02f * L * (0.5f + 0.5f * Wave(t, 2, 0.25f));
+        p.HipsRoll = 3f * Wave(t, 1, 0);
+        p.ChestRoll = -4f * Wave(t, 1, 0.25f);
+        p.SpineYaw = 3.5f * Wave(t, 1, 0.1f);
+        p.ChestYaw = -2.5f * Wave(t, 1, 0.1f);
         p.HipsPitch = 1.2f * Wave(t, 2, 0);
-        p.NeckPitch = -6 + 3 * Wave(t, 2, 0.1f);
-        p.HeadPitch = 4 - 3 * Wave(t, 2, 0.1f);
+        // The head rides level: the neck takes up the crouch and the bob.
+        p.NeckPitch = -4 + 3 * Wave(t, 2, 0.1f);
+        p.HeadPitch = 6 - 3 * Wave(t, 2, 0.1f);
         p.HeadYaw = -2f * Wave(t, 1, 0.15f);
         TailWave(p, t, 1, s.TailSway, 4);
         return p;
@@ -251,34 +331,57 @@ public sealed class QuadrupedClips
     {
         var s = Style;
         var p = Stand();
-        for (int i = 0; i < 4; i++) p.Legs[i] = Step(t - GallopPhase[i], 0.36f, s.RunSpan * L, s.RunLift * L, 60);
-        // Back flexed as the hind feet reach forward under the body, stretched as the front feet reach out.
-        float flex = Wave(t, 1, 0.25f - 0.9f);
-        p.HipsPitch = s.SpineFlex * flex;
-        p.SpinePitch = -s.SpineFlex * flex;
-        p.ChestPitch = -s.SpineFlex * 0.8f * flex;
-        p.BobY = -0.08f * L + 0.05f * L * Wave(t, 1, 0.25f - 0.85f);
-        p.NeckPitch = -8 + s.SpineFlex * 0.9f * flex;
-        p.HeadPitch = 6 - 3 * flex;
-        for (int i = 0; i < 4; i++) p.TailPitch[i] += -6 + 8 * (0.4f + 0.3f * i) * Wave(t, 1, 0.1f * i);
+        for (int i = 0; i < 4; i++)
+        {
+            float phase = Frac(t - GallopPhase[i]);
+            var leg = Step(phase, run, i, i < 2 ? 80 : 40, 0.5f);
+            if (phase > run.Duty)
+            {
+                // Long reach in the swing: a front leg stretches far ahead before it strikes the ground, a hind leg
+                // trails out behind after its push-off before it folds and swings under the belly.
+                float w = (phase - run.Duty) / (1 - run.Duty);
+                leg.Forward += i < 2 ? 0.32f * L * Bump(w, 0.3f, 0.75f, 1f) : -0.26f * L * Bump(w, 0f, 0.25f, 0.6f);
+                // The front paw folds up under the wrist as it comes forward; the hind foot swings low and fast.
+                leg.Lift *= i < 2 ? 1f + 0.3f * Bump(w, 0f, 0.3f, 0.7f) : 0.85f;
+            }
+            p.Legs[i] = leg;
+        }
+        // The back gathers up as the hind feet swing forward under the belly (t near 0.92) and stretches out in
+        // the flight after they push off (near 0.42), when the front feet reach far ahead.
+        float flex = MathF.Cos(Tau * (t - 0.92f));
+        // The body pitches nose up over the hind feet and nose down over the front ones.
+        float rock = MathF.Sin(Tau * (t - 0.06f));
+        p.HipsPitch = s.SpineFlex * flex + 5 * rock;
+        p.SpinePitch = -s.SpineFlex * 0.9f * flex;
+        p.ChestPitch = -s.SpineFlex * 0.6f * flex;
+        // Lowest in the middle of each pair's stance, highest in the flights.
+        float dip = 0.5f + 0.5f * MathF.Cos(2 * Tau * (t - 0.17f));
+        // Off the ground in the two flights: a short one stretched out after the hind push-off, a longer one gathered.
+        float hindOff = GallopPhase[3] + run.Duty, frontOff = GallopPhase[0] + run.Duty;
+        float flight = Bump(t, hindOff, (hindOff + GallopPhase[1]) * 0.5f, GallopPhase[1]) + Bump(t, frontOff, (frontOff + 1) * 0.5f, 1);
+        p.BobY = -run.Crouch - 0.06f * L * dip + 0.07f * L * flight;
+        p.ShiftZ = 0.03f * L * Wave(t, 1, 0.1f);
+        // The head stays steady while the body rocks under it.
+        p.NeckPitch = -6 - 3 * rock + s.SpineFlex * 0.5f * flex;
+        p.HeadPitch = 8 + 2 * rock - s.SpineFlex * 0.3f * flex;
+        for (int i = 0; i < 4; i++) p.TailPitch[i] += -12 + 8 * (0.4f + 0.3f * i) * Wave(t, 1, 0.1f * i);
         TailWave(p, t, 1, s.TailSway * 0.3f, 0);
         return p;
     }
 
     QuadrupedPose Creep(float t)
     {
-        var s = Style;
         var p = Stand();
-        for (int i = 0; i < 4; i++) p.Legs[i] = Step(t - WalkPhase[i], 0.72f, s.WalkSpan * 0.7f * L, s.WalkLift * 0.8f * L, 30);
+        for (int i = 0; i < 4; i++) p.Legs[i] = Step(t - WalkPhase[i], creep, i, 30, 0.3f);
         // Low and level, head down and forward, tail low with a twitching tip.
-        p.BobY = -0.3f * L - 0.01f * L * Wave(t, 2, 0.25f);
+        p.BobY = -creep.Crouch - 0.01f * L * Wave(t, 2, 0.25f);
         p.HipsPitch = -2;
         p.ChestPitch = 1;
         p.NeckPitch = -14 + 1.5f * Wave(t, 2);
         p.HeadPitch = 12;
         p.SpineYaw = 2 * Wave(t, 1, 0.1f);
         p.ChestYaw = -2 * Wave(t, 1, 0.1f);
-        for (int i = 0; i < 4; i++) p.TailPitch[i] += i == 0 ? 8 : -2;
+        for (int i = 0; i < 4; i++) p.TailPitch[i] += i == 0 ? -2 : -4;
         p.TailYaw[3] += 18 * Wave(t, 2);
         p.TailYaw[2] += 6 * Wave(t, 2, -0.1f);
         return p;
@@ -301,10 +404,11 @@ public sealed class QuadrupedClips
     QuadrupedPose Lie(float t)
     {
         var p = Stand();
-        float down = Hold(t, 0.05f, 0.22f, 0.82f, 0.97f);
+        float down = Hold(t, 0f, 0.12f, 0.88f, 1f);
         // Hind end settles first on the way down, front end first on the way up.
-        float hind = Hold(t, 0.04f, 0.17f, 0.86f, 0.97f), front = Hold(t, 0.08f, 0.22f, 0.82f, 0.93f);
-        float drop = Frame.Hips.Y - Frame.PawHeight * 0.5f - L * 0.33f;
+        float hind = Hold(t, 0f, 0.09f, 0.91f, 1f), front = Hold(t, 0.02f, 0.12f, 0.88f, 0.98f);
+        // down onto the belly and the forearms, which keep their thickness above the ground
+        float drop = Frame.Hips.Y - Frame.PawHeight * 0.5f - L * 0.33f - Frame.SideRest * 0.35f;
         p.BobY = -drop * hind;
         p.HipsPitch = -(drop * (front - hind)) / MathF.Max(0.1f, Frame.Chest.Length() + Frame.Spine.Length()) * 57f;
         p.Legs[0] = new LegPose { Forward = L * 0.95f * front, PawPitch = 10 * front };
@@ -317,6 +421,10 @@ public sealed class QuadrupedClips
         p.HeadYaw = 12 * down * Hold(t, 0.4f, 0.5f, 0.6f, 0.7f);
         for (int i = 0; i < 4; i++) p.TailYaw[i] += 25 * down * (0.3f + 0.2f * i);
         p.TailYaw[3] += 12 * down * Wave(t, 5);
+        // The tail lies along the ground beside the body: its root keeps level however the hips tip, and it curls
+        // up off the ground rather than into it.
+        p.TailPitch[0] -= p.HipsPitch + 28 * hind;
+        for (int i = 1; i < 4; i++) p.TailPitch[i] -= 6 * down;
         return p;
     }
 
@@ -355,7 +463,8 @@ public sealed class QuadrupedClips
         float hind = Ramp(t, 0.38f, 0.48f) * (1 - Ramp(t, 0.6f, 0.72f));
         for (int i = 0; i < 2; i++) p.Legs[i] = new LegPose { Forward = 0.4f * L * front, Lift = clear + 0.3f * L * front * Off(clear), PawPitch = -40 * front };
         for (int i = 2; i < 4; i++) p.Legs[i] = new LegPose { Forward = -0.4f * L * hind, Lift = clear + 0.2f * L * hind * Off(clear), PawPitch = 30 * hind };
-        for (int i = 0; i < 4; i++) p.TailPitch[i] += -14 * air + 8 * land;
+        // the tail streams out in the air and rises clear of the ground as the body sinks into the landing
+        for (int i = 0; i < 4; i++) p.TailPitch[i] += -14 * air - 6 * land - 8 * crouch;
         return p;
     }
 
@@ -534,24 +643,26 @@ public sealed class QuadrupedClips
         p.NeckYaw = -14 * flinch;
         p.HeadPitch = 10 * flinch;
         p.Jaw = -22 * Hold(t, 0.05f, 0.12f, 0.3f, 0.6f);
-        for (int i = 0; i < 4; i++) p.TailPitch[i] += 10 * flinch;
+        // the tail jerks up in the flinch
+        for (int i = 0; i < 4; i++) p.TailPitch[i] -= 6 * flinch;
         return p;
     }
 
     QuadrupedPose Die(float t)
     {
         var p = Stand();
-        // Buckle, then fall onto the right side and stay there, limbs slack.
+        // The legs buckle with the feet still planted, the body tips over onto its right side and settles
+        // there, on its flank, limbs slack.
         float buckle = Ramp(t, 0, 0.3f), fall = Ramp(t, 0.25f, 0.7f), settle = Ramp(t, 0.65f, 0.85f);
-        float lieHeight = (Frame.Attach[0].X == 0 ? 0.2f * L : MathF.Abs(Frame.Attach[0].X)) + 0.12f * L;
-        p.BobY = Lerp(0, -0.2f * L, buckle) * (1 - fall) + (lieHeight - Frame.Hips.Y) * fall;
-        p.HipsRoll = -88 * fall - 4 * settle;
+        float lieHeight = Frame.SideRest > 0 ? Frame.SideRest + 0.04f * L : (Frame.Attach[0].X == 0 ? 0.2f * L : MathF.Abs(Frame.Attach[0].X)) + 0.12f * L;
+        p.BobY = Lerp(0, -0.22f * L, buckle) * (1 - fall) + (lieHeight - Frame.Hips.Y) * fall;
+        p.HipsRoll = -88 * fall - 2 * settle;
         p.HipsPitch = -2 * fall;
-        p.SpineRoll = -3 * settle;
-        p.NeckPitch = -10 * buckle * (1 - fall) + 8 * fall;
-        p.NeckYaw = 12 * fall;
-        p.HeadPitch = -10 * fall;
-        p.HeadRoll = 10 * settle;
+        p.SpineRoll = -2 * settle;
+        p.NeckPitch = -12 * buckle * (1 - fall) + 6 * fall;
+        p.NeckYaw = DieNeckYaw * fall;
+        p.HeadPitch = -8 * fall;
+        p.HeadRoll = DieHeadRoll * settle;
         p.Jaw = -12 * settle;
         for (int i = 0; i < 4; i++)
         {
@@ -559,19 +670,28 @@ public sealed class QuadrupedClips
             float side = i % 2 == 0 ? 1 : -1;
             p.Legs[i] = new LegPose
             {
-                Direct = true,
-                // Slack joints: elbows and wrists fold forward, stifles and hocks fold back.
-                Upper = Lerp(0, front ? 12 + 6 * side : -15 + 5 * side, fall) - 10 * buckle * (1 - fall),
-                Lower = (front ? 1 : -1) * (Lerp(0, 28, fall) + 20 * buckle * (1 - fall)),
-                Paw = Lerp(0, front ? -25 : 20, fall),
-                Roll = 6 * settle * side,
+                // Slack joints: elbows and wrists fold forward, stifles and hocks fold back; the legs underneath
+                // reach forward out of the way of the flank they lie under.
+                Slack = Ramp(t, 0.3f, 0.6f),
+                Forward = 0.05f * L * buckle,
+                // the legs the body falls onto draw up out of its way
+                Lift = side < 0 ? 0.3f * L * fall : 0,
+                Upper = front ? 14 + 10 * side : -12 + 8 * side,
+                Lower = front ? 26 : -26,
+                Paw = front ? -25 : 20,
+                Roll = DieLegRoll * (side < 0 ? fall : DieTopRoll * settle),
             };
         }
-        for (int i = 0; i < 4; i++) { p.TailPitch[i] = Lerp(p.TailPitch[i], 4, fall); p.TailYaw[i] = 10 * fall; }
-        p.WingFold = 1 - 0.7f * fall;
-        p.Wing = -20 * fall;
+        // the tail swings up off the ground as the body goes over; wings stay folded along the back
+        for (int i = 0; i < 4; i++) { p.TailPitch[i] = Lerp(p.TailPitch[i], 4, fall); p.TailYaw[i] = -10 * fall; }
+        p.WingFold = 1;
+        p.Wing = 10 * fall;
         return p;
     }
+
+    // The fall onto the right side: the neck and head turn up off the ground, the legs underneath swing out
+    // of the way, the legs on top droop a little once the body has settled.
+    const float DieNeckYaw = 25, DieHeadRoll = 20, DieLegRoll = -60, DieTopRoll = -0.3f;
 
     // ---- family scenes ----
 

@@ -17,6 +17,8 @@ public struct LegPose
     public float Upper, Lower, Paw;
     /// <summary>Sideways swing of the whole leg (degrees about the body's long axis).</summary>
     public float Roll;
+    /// <summary>0 reaches for the foot target, 1 takes the direct joint pitches; between, a blend of the two (a leg going limp).</summary>
+    public float Slack;
 }
 
 /// <summary>
@@ -46,6 +48,8 @@ public sealed class QuadrupedFrame
     /// <summary>Height of the paw bone above the sole.</summary>
     public float PawHeight;
     public float FrontLeg, HindLeg;
+    /// <summary>Height of the back line above the ground when the body lies on its side (its flank and thighs on the ground).</summary>
+    public float SideRest;
     public bool Wings;
     public string Species = "";
 
@@ -56,6 +60,7 @@ public sealed class QuadrupedFrame
     public static QuadrupedFrame From(QuadrupedProportions s)
     {
         var f = new QuadrupedFrame { Species = s.Species, PawHeight = s.PawHeight, Wings = s.Wings };
+        f.SideRest = MathF.Max(MathF.Max(s.ChestWidth, s.HipWidth), s.LegSpread + MathF.Max(s.ThighRadius, s.FrontLegRadius * 1.3f)) + 0.01f;
         float dy = (s.ShoulderHeight - s.HipHeight) * 0.5f;
         f.Hips = new Vector3(0, s.HipHeight, s.BodyLength * 0.5f);
         f.Spine = new Vector3(0, dy, -s.BodyLength * 0.5f);
@@ -130,7 +135,11 @@ public sealed class QuadrupedFrame
         var target = new Vector2(rest.Y + l.Lift, rest.Z - l.Forward);
         var (upper, lower) = SideIK.Solve(attach, YZ(Knee[leg]), YZ(Ankle[leg]), parentPitch, target, leg < 2 ? -1 : 1);
         float paw = -(parentPitch + upper + lower) / MathUtil.Deg2Rad + l.PawPitch;
-        return (upper / MathUtil.Deg2Rad, lower / MathUtil.Deg2Rad, paw);
+        upper /= MathUtil.Deg2Rad;
+        lower /= MathUtil.Deg2Rad;
+        if (l.Slack <= 0) return (upper, lower, paw);
+        float k = MathF.Min(1, l.Slack);
+        return (upper + (l.Upper - upper) * k, lower + (l.Lower - lower) * k, paw + (l.Paw - paw) * k);
     }
 
     internal static Vector2 YZ(Vector3 v) => new(v.Y, v.Z);

@@ -5,7 +5,7 @@ namespace Tigerlands.Game.Art;
 
 /// <summary>
 /// Scenes for looking at the art: "gallery" (every model in rows), "gallery-close" (the tigers and the family up
-/// close), "gallery-effects" (the effects row) and views of the whole world ("world", "world-den", "world-farm", "world-outpost", "world-ford"),
+/// close), "gallery-effects" (the effects row), "gallery-strip" (one clip as a strip of stills, <see cref="PoseStrip"/>) and views of the whole world ("world", "world-den", "world-farm", "world-outpost", "world-ford"),
 /// each with a camera and a warm sun.
 /// </summary>
 public static class ArtScenes
@@ -13,7 +13,7 @@ public static class ArtScenes
     public static readonly string[] WorldViews = ["world", "world-den", "world-farm", "world-outpost", "world-ford"];
 
     /// <summary>Every scene name registered here (the gallery itself is registered by the build list).</summary>
-    public static readonly string[] Names = ["gallery-close", "gallery-effects", .. WorldViews];
+    public static readonly string[] Names = ["gallery-close", "gallery-effects", PoseStrip.SceneName, .. WorldViews];
 
     public static void Register(SceneManager scenes)
     {
@@ -23,6 +23,7 @@ public static class ArtScenes
             scenes.RegisterExtra(name, s => BuildWorldView(s, name));
         }
         scenes.RegisterExtra("gallery-effects", BuildEffectsView);
+        scenes.RegisterExtra(PoseStrip.SceneName, s => PoseStrip.Build(s, PoseStrip.Parse(Environment.GetEnvironmentVariable(PoseStrip.Variable))));
         scenes.RegisterExtra("gallery-close", s =>
         {
             GalleryScene.Build(s);

@@ -57,12 +57,15 @@ public sealed class ClipCycler : Behaviour
         if (shown >= HoldOf(states[Index])) Show((Index + 1) % states.Count, Fade);
     }
 
-    /// <summary>How long a state stays: the dwell, or longer for a one-shot clip to finish and rest a moment.</summary>
+    /// <summary>
+    /// How long a state stays: the dwell, or for a one-shot clip just long enough to play through and rest a
+    /// moment (a lie-down that has stood up again should not go on showing its name over a standing body).
+    /// </summary>
     float HoldOf(AnimationStateDefinition s)
     {
         if (s.Loop) return Dwell;
         float speed = MathF.Abs(s.Speed) > 1e-3f ? MathF.Abs(s.Speed) : 1f;
-        return MathF.Max(Dwell, s.Length / speed + 0.6f);
+        return MathF.Max(Dwell * 0.5f, s.Length / speed + 0.15f);
     }
 
     void Show(int index, float fade)

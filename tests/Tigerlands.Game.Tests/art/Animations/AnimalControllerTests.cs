@@ -244,4 +244,31 @@ public class AnimalControllerTests
         a.Run(1f);
         Assert.Equal(S.Die, a.State);
     }
+
+    [Theory]
+    // the player's run, the automatic attack run, a half-pushed stick; an enemy agent braking; standing in place
+    [InlineData(Species.Tiger, S.Run, 8f, 1f)]
+    [InlineData(Species.Tiger, S.Run, 14f, 1.75f)]
+    [InlineData(Species.Tiger, S.Walk, 1.5f, 0.5f)]
+    [InlineData(Species.Wolf, S.Move, 3.25f, 0.5f)]
+    [InlineData(Species.Horse, S.Move, 0f, 1f)]
+    public void Locomotion_plays_at_the_rate_the_body_really_moves_and_stops_pacing_when_left(Species species, string state, float speed, float rate)
+    {
+        using var a = new Animated(species);
+        bool enemy = AnimalAnimations.DefaultRole(species) == AnimalRole.Enemy;
+        void Go(bool on)
+        {
+            if (enemy) a.Animator.SetBool(E.IsMove, on);
+            else a.Animator.SetFloat(P.Vertical, on ? (state == S.Run ? 2f : 0.5f) : 0f);
+        }
+        Go(true);
+        var forward = a.Fixture.Model.Transform.Forward;
+        a.Run(1.5f, () => a.Fixture.Model.Transform.Position += forward * speed * Dt);
+        Assert.Equal(state, a.State);
+        Assert.InRange(a.Animator.Speed, rate * 0.93f, rate * 1.07f);
+        Go(false);
+        a.Run(1f);
+        Assert.Equal(S.Idle, a.State);
+        Assert.Equal(1f, a.Animator.Speed);
+    }
 }

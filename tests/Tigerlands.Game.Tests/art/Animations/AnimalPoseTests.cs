@@ -40,6 +40,29 @@ sealed class AnimalFixture : IDisposable
     /// <summary>Height of a paw bone above the ground when the pose puts it down (its rest height).</summary>
     public float PawLift(int leg) => Bone(QuadrupedBones.Legs[leg][2]).Position.Y - Clips.Frame.PawHeight;
 
+    /// <summary>Height of the lowest point of the model's meshes as it is posed now.</summary>
+    public float Lowest()
+    {
+        renderers ??= CollectRenderers();
+        float min = float.MaxValue;
+        foreach (var r in renderers)
+        {
+            var m = r.Transform.LocalToWorld;
+            foreach (var p in r.Mesh!.Positions) min = MathF.Min(min, Vector3.Transform(p, m).Y);
+        }
+        return min;
+    }
+
+    List<MeshRenderer>? renderers;
+
+    List<MeshRenderer> CollectRenderers()
+    {
+        var list = new List<MeshRenderer>();
+        Model.CollectInChildren(list);
+        list.RemoveAll(r => r.Mesh == null);
+        return list;
+    }
+
     public void Dispose() => Host.Dispose();
 }
 
@@ -182,9 +205,30 @@ public class AnimalPoseTests
         Assert.False(die.Loop);
         f.Preview.Pose(die, 1f);
         var spine = f.Bone(QuadrupedBones.Spine);
-        // The back points sideways, the body is near the ground, the legs lie above it.
+        // The back points sideways, the body is near the ground and rests on it: neither floating nor sunk in.
+        float L = f.Clips.Frame.LegLength;
         Assert.True(MathF.Abs(Vector3.Dot(spine.Up, Vector3.UnitY)) < 0.2f, $"spine up {spine.Up}");
-        Assert.True(spine.Position.Y < 0.45f * f.Clips.Frame.Hips.Y, $"spine at {spine.Position.Y:0.00}");
-        for (int leg = 0; leg < 4; leg++) Assert.True(f.Bone(QuadrupedBones.Legs[leg][2]).Position.Y > -0.05f, $"leg {leg} under the ground");
+        Assert.True(spine.Position.Y < 0.6f * f.Clips.Frame.Hips.Y, $"spine at {spine.Position.Y:0.00}");
+        // (the winged body lies on a folded wing, which goes into the ground)
+        if (species != Species.Dragon) Assert.InRange(f.Lowest() / L, -0.05f, 0.05f);
+    }
+
+    [Theory]
+    [MemberData(nameof(AllSpecies))]
+    public void No_clip_sinks_the_body_or_legs_into_the_ground(Species species)
+    {
+        using var f = new AnimalFixture(species);
+        float L = f.Clips.Frame.LegLength;
+        f.Preview.Reset();
+        // the mesh's own depth at rest (a hoof's rim may sit a hair under the sole)
+        float rest = MathF.Min(0, f.Lowest());
+        // (the winged body dies onto a folded wing)
+        foreach (var (name, clip) in f.Clips.All.Where(c => !(species == Species.Dragon && c.Key == C.Die)))
+            for (int k = 0; k <= 40; k++)
+            {
+                f.Preview.Pose(clip, k / 40f);
+                float low = f.Lowest() - rest;
+                Assert.True(low > -0.07f * L, $"{species} {name} at {k / 40f:0.00}: a part is {-low / L:0.00} leg lengths under the ground");
+            }
     }
 }
