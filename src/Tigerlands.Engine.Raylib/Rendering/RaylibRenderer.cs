@@ -575,7 +575,8 @@ public sealed unsafe class RaylibRenderer : IEngineSystem, IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.BindFramebuffer(GlReadFramebuffer, staticFbo);
         Rlgl.BindFramebuffer(GlDrawFramebuffer, shadowFbo);
-        BlitFramebuffer(x, y, w, h, x, y, w, h, GlDepthBufferBit);
+        // the native call hands its numbers straight to the GL blit, which takes corners, not sizes
+        BlitFramebuffer(x, y, x + w, y + h, x, y, x + w, y + h, GlDepthBufferBit);
         Rlgl.DisableFramebuffer();
     }
 

@@ -38,9 +38,10 @@ public class LitRendererTests
             var grey = new Material("floor") { Color = new Color(0.6f, 0.6f, 0.6f) };
             var b = new MeshBuilder();
             // a subdivided floor: the fog's colour is taken per vertex
-            for (int i = 0; i < 12; i++)
-                for (int j = 0; j < 12; j++)
-                    Shapes.Box(b, new Vector3(-30 + i * 5 + 2.5f, -0.5f, -30 + j * 5 + 2.5f), new Vector3(5, 1, 5));
+            // (and enough triangles that the shadow pass keeps it in its map of still casters)
+            for (int i = 0; i < 16; i++)
+                for (int j = 0; j < 16; j++)
+                    Shapes.Box(b, new Vector3(-32 + i * 4 + 2f, -0.5f, -32 + j * 4 + 2f), new Vector3(4, 1, 4));
             Add(scene, "floor", b.ToMesh("floor"), grey, Vector3.Zero);
             if (box)
             {
@@ -73,11 +74,15 @@ public class LitRendererTests
             r.Material = m;
         }
 
-        public PngImage Frame()
+        public PngImage Frame(Action<int>? eachFrame = null, int frames = 10)
         {
             var path = Path.Combine(GameProcess.NewTempDir("lit"), "frame.png");
             // a few frames first: still casters settle into the kept shadow map
-            for (int i = 0; i < 10; i++) Host.Step(1f / 60f);
+            for (int i = 0; i < frames; i++)
+            {
+                eachFrame?.Invoke(i);
+                Host.Step(1f / 60f);
+            }
             Renderer.CapturePath = path;
             Host.Step(1f / 60f);
             Assert.True(File.Exists(path), Renderer.CaptureError ?? "no capture written");
@@ -139,6 +144,23 @@ public class LitRendererTests
             stage.Settings.Shadows = false;
             float unshadowed = stage.Brightness(stage.Frame(), new Vector3(-10, 0, 0));
             Assert.InRange(open, unshadowed - 3, unshadowed + 3);
+        }
+        using (var stage = new Stage(pointLight: false, box: true))
+        {
+            // a caster that keeps moving over still ones kept in the shadow map: its shadow goes with it, no trail
+            stage.Sun.Transform.Rotation = MathUtil.FromEulerDegrees(new Vector3(-60, 180, 0));
+            stage.Sun.Intensity = 1.2f;
+            var box = SceneObject.Find(stage.Host, "box")!;
+            var frame = stage.Frame(i => box.Transform.Position = new Vector3(-12 + i * 0.25f, 0, 0), frames: 81);
+            // the box now stands at x 8; its shadow falls on +Z of it, where it stood before stays lit
+            float open = stage.Brightness(frame, new Vector3(-20, 0, -10));
+            Assert.True(stage.Brightness(frame, new Vector3(8, 0, 3.2f)) < open - 30, "the moved box casts no shadow where it stands");
+            for (float x = -14; x <= 4; x += 2)
+                Assert.InRange(stage.Brightness(frame, new Vector3(x, 0, 3.2f)), open - 4, open + 4);
+            for (float x = -20; x <= 20; x += 4)
+                for (float z = -16; z <= 12; z += 4)
+                    if (MathF.Abs(x - 8) > 4 || z < -3)
+                        Assert.InRange(stage.Brightness(frame, new Vector3(x, 0, z)), open - 4, open + 4);
         }
         using (var stage = new Stage(pointLight: false, box: false, fogStart: 10, fogEnd: 30))
         {
