@@ -19,7 +19,13 @@ public static class QuadrupedBuilder
 
     static Color32 White => new(255, 255, 255);
 
-    static readonly System.Collections.Concurrent.ConcurrentDictionary<(QuadrupedProportions, string), Mesh?> Segments = new();
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<(QuadrupedProportions, string, bool far), Mesh?> Segments = new();
+
+    /// <summary>Beyond this distance from the camera a segment is drawn from its coarser version.</summary>
+    public const float FarDistance = 25f;
+
+    /// <summary>Share of the round shapes' sides the far segments keep.</summary>
+    public const float FarSides = 0.6f;
 
     /// <summary>Builds the animal standing at the origin, facing -Z. Returns the root object (with a <see cref="Rig"/>).</summary>
     public static SceneObject Build(Scene scene, QuadrupedProportions s, Material coat, string name)
@@ -133,22 +139,27 @@ public static class QuadrupedBuilder
         if (build != null)
         {
             // A segment depends only on the species' proportions, so every animal of a kind shares its meshes.
-            var mesh = Segments.GetOrAdd((c.S, name), _ =>
-            {
-                var b = new MeshBuilder { Color = White };
-                build(b);
-                return b.TriangleCount > 0 ? b.ToMesh($"{c.S.Species}.{name}") : null;
-            });
+            var mesh = Segment(c, name, build, far: false);
             if (mesh != null)
             {
                 var r = o.AddComponent<MeshRenderer>();
                 r.Mesh = mesh;
+                r.FarMesh = Segment(c, name, build, far: true);
+                r.FarDistance = FarDistance;
                 r.Material = c.Coat;
                 c.Triangles += mesh.TriangleCount;
             }
         }
         return o.Transform;
     }
+
+    static Mesh? Segment(Ctx c, string name, Action<MeshBuilder> build, bool far) => Segments.GetOrAdd((c.S, name, far), _ =>
+    {
+        var b = new MeshBuilder { Color = White };
+        if (far) { using (Shapes.Coarser(FarSides)) build(b); }
+        else build(b);
+        return b.TriangleCount > 0 ? b.ToMesh($"{c.S.Species}.{name}" + (far ? ".Far" : "")) : null;
+    });
 
     /// <summary>Points a part at the coat's pale belly colour (muzzle, chin, cheeks).</summary>
     static void LightFur(MeshBuilder b, (int vertex, int index) m)

@@ -5,6 +5,26 @@ namespace Tigerlands.Game.Art;
 /// <summary>Closed primitives appended to a <see cref="MeshBuilder"/>; every one faces outwards (counter-clockwise from outside).</summary>
 public static class Shapes
 {
+    [ThreadStatic] static float sideScale;
+
+    /// <summary>
+    /// Inside the scope every round shape is built with fewer sides (and rings): the same model, coarser, for
+    /// far away. Profiles along the shapes keep their points, so outlines and joints stay where they were.
+    /// </summary>
+    public static DetailScope Coarser(float scale)
+    {
+        var previous = sideScale;
+        sideScale = Math.Clamp(scale, 0.1f, 1f);
+        return new DetailScope(previous);
+    }
+
+    public readonly struct DetailScope(float previous) : IDisposable
+    {
+        public void Dispose() => sideScale = previous;
+    }
+
+    static int Scaled(int n, int min) => sideScale is > 0f and < 1f ? Math.Max(Math.Min(min, n), (int)MathF.Round(n * sideScale)) : n;
+
     /// <summary>An axis-aligned box with one texture square per face.</summary>
     public static void Box(MeshBuilder b, Vector3 center, Vector3 size, float uvScale = 1f)
     {
@@ -76,6 +96,7 @@ public static class Shapes
         Vector3? up = null, Vector2? radiusScale = null, float v0 = 0, float v1 = 1, Shading shading = Shading.Smooth,
         float u0 = 0, float u1 = 1)
     {
+        segments = Scaled(segments, 3);
         var m = b.Mark();
         var axis = to - from;
         float length = axis.Length();
@@ -134,6 +155,7 @@ public static class Shapes
     public static void Ellipsoid(MeshBuilder b, Vector3 center, Vector3 radii, int segments = 12, int rings = 8, float v0 = 0, float v1 = 1,
         Shading shading = Shading.Smooth)
     {
+        rings = Scaled(rings, 2);
         var profile = new Vector2[rings + 1];
         for (int j = 0; j <= rings; j++)
         {
@@ -169,6 +191,7 @@ public static class Shapes
     public static void Capsule(MeshBuilder b, Vector3 from, Vector3 to, float radius, int segments = 10, int capRings = 3)
     {
         float len = MathF.Max(Vector3.Distance(from, to), 1e-4f);
+        capRings = Scaled(capRings, 1);
         var profile = new List<Vector2>();
         for (int j = 0; j <= capRings; j++)
         {
@@ -187,6 +210,7 @@ public static class Shapes
     public static void Torus(MeshBuilder b, Vector3 center, Vector3 axis, float majorRadius, float minorRadius, int segments = 14, int tube = 6)
     {
         axis = Vector3.Normalize(axis);
+        tube = Scaled(tube, 3);
         var profile = new Vector2[tube + 1];
         for (int j = 0; j <= tube; j++)
         {

@@ -52,6 +52,27 @@ public class RigTests : IDisposable
         Assert.InRange(QuadrupedBuilder.TriangleCount(animal), 1000, 6000);
     }
 
+    [Theory]
+    [MemberData(nameof(Animals))]
+    public void Far_away_an_animal_is_drawn_from_coarser_segments_of_the_same_size(string species)
+    {
+        var animal = BuildAnimal(species);
+        var renderers = animal.GetComponentsInChildren<MeshRenderer>();
+        Assert.All(renderers, r =>
+        {
+            Assert.NotNull(r.FarMesh);
+            Assert.Equal(QuadrupedBuilder.FarDistance, r.FarDistance);
+            MeshChecks.AssertWellFormed(r.FarMesh!, $"{species}.{r.Object.Name} far");
+            Assert.True(r.FarMesh!.TriangleCount <= r.Mesh!.TriangleCount, r.Object.Name);
+            // same reach: fewer sides round a shape shrink it by a few percent at most
+            var near = r.Mesh.Bounds; var far = r.FarMesh.Bounds;
+            Assert.True(Vector3.Distance(near.Min, far.Min) < near.Size.Length() * 0.12f + 0.01f, $"{r.Object.Name}: {near.Min} vs {far.Min}");
+            Assert.True(Vector3.Distance(near.Max, far.Max) < near.Size.Length() * 0.12f + 0.01f, $"{r.Object.Name}: {near.Max} vs {far.Max}");
+        });
+        int nearTris = renderers.Sum(r => r.Mesh!.TriangleCount), farTris = renderers.Sum(r => r.FarMesh!.TriangleCount);
+        Assert.True(farTris < nearTris * 0.7f, $"{species}: far {farTris} of {nearTris} triangles");
+    }
+
     [Fact]
     public void All_tiger_segments_share_one_coat_and_a_skin_swap_reaches_every_segment()
     {

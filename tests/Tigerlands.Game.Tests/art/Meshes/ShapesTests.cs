@@ -26,7 +26,33 @@ public class ShapesTests
         { "icosphere", () => Make(b => Shapes.Icosphere(b, Vector3.One, new Vector3(1), 2)), Vector3.One },
         { "extruded square", () => Make(b => Shapes.Extrude(b, [new(-1, -1), new(1, -1), new(1, 1), new(-1, 1)], 0.5f)), Vector3.Zero },
         { "extruded clockwise triangle", () => Make(b => Shapes.Extrude(b, [new(0, 1), new(1, -1), new(-1, -1)], 0.3f)), new Vector3(0, -1f / 3, 0) },
+        { "coarser ellipsoid", () => Coarse(b => Shapes.Ellipsoid(b, new Vector3(0, 1, 0), new Vector3(1, 0.5f, 2))), new Vector3(0, 1, 0) },
+        { "coarser limb", () => Coarse(b => Shapes.Limb(b, Vector3.Zero, new Vector3(0.2f, -1, 0.1f), 0.2f, 0.1f, 8, Vector3.UnitX, new Vector2(0.8f, 1))), new Vector3(0.1f, -0.5f, 0.05f) },
+        { "coarser thin cylinder", () => Coarse(b => Shapes.Cylinder(b, Vector3.Zero, new Vector3(0, 1, 0), 0.05f, 0.04f, 4)), new Vector3(0, 0.5f, 0) },
     };
+
+    static Mesh Coarse(Action<MeshBuilder> build)
+    {
+        using (Shapes.Coarser(0.5f)) return Make(build);
+    }
+
+    [Fact]
+    public void A_coarser_scope_builds_fewer_sides_and_ends_with_its_scope()
+    {
+        Mesh Ellipsoid() => Make(b => Shapes.Ellipsoid(b, Vector3.Zero, Vector3.One, 12, 8));
+        int full = Ellipsoid().TriangleCount;
+        int coarse;
+        using (Shapes.Coarser(0.5f))
+        {
+            coarse = Ellipsoid().TriangleCount;
+            using (Shapes.Coarser(1f)) Assert.Equal(full, Ellipsoid().TriangleCount);
+            Assert.Equal(coarse, Ellipsoid().TriangleCount);
+        }
+        Assert.Equal(full, Ellipsoid().TriangleCount);
+        // 6 sides by 4 rings instead of 12 by 8: a fan of 6 at each pole, two bands of 12 between
+        Assert.Equal(168, full);
+        Assert.Equal(36, coarse);
+    }
 
     [Theory]
     [MemberData(nameof(Convex))]
