@@ -74,6 +74,9 @@ public abstract partial class Collider : Component
     /// <summary>Points (in body space) and radius that stand for the shape against height fields.</summary>
     internal Vector3[] probes = [];
     internal float probeRadius;
+    /// <summary>A sphere's or capsule's probes in world space, worked out once per trigger pass (its stamp).</summary>
+    internal Vector3 roundP0, roundP1;
+    internal int roundStamp;
 
     /// <summary>Set while the collider sits on another object than its rigid body (a hit box on a bone).</summary>
     internal bool followsBody;

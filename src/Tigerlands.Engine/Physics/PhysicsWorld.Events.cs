@@ -1,5 +1,8 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Jitter2.Collision;
+using Jitter2.DataStructures;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
@@ -37,23 +40,32 @@ public sealed partial class PhysicsWorld
     static long PairKey(Collider a, Collider b) =>
         a.id < b.id ? ((long)a.id << 32) | (uint)b.id : ((long)b.id << 32) | (uint)a.id;
 
+    // The pair key times an odd number: still one key per pair, but with its bits spread, where the plain key
+    // hashes to the two small ids xor-ed, and thousands of overlaps in a crowd share a few hundred buckets.
+    static long TriggerKey(Collider a, Collider b) => unchecked(PairKey(a, b) * (long)0x9E3779B97F4A7C15);
+
     // Pairs with a trigger whose boxes touch after this step; the solver itself skips them.
-    readonly List<(RigidBodyShape, RigidBodyShape)> triggerCandidates = new(256);
     readonly List<RigidBodyShape> awakeShapes = new(256);
+    readonly List<Collider> awakeColliders = new(256);
     JBoundingBox[] awakeBoxes = new JBoundingBox[256];
+    int candidateCount;
 
     static bool Touch(in JBoundingBox a, in JBoundingBox b) =>
         a.Min.X <= b.Max.X && a.Max.X >= b.Min.X && a.Min.Y <= b.Max.Y && a.Max.Y >= b.Min.Y && a.Min.Z <= b.Max.Z && a.Max.Z >= b.Min.Z;
 
+    /// <summary>Number of trigger pairs whose boxes touched in the last step (for profiling).</summary>
+    internal int TriggerCandidateCount => candidateCount;
+
     /// <summary>
-    /// Candidates: every awake body's shapes against every trigger's box (few of each, so a plain sweep beats
-    /// a tree query per trigger), and a tree query for triggers carried by awake bodies, which also meet
-    /// static and sleeping colliders.
+    /// Candidates: every awake body's shapes against the box of every trigger that is not carried by an awake
+    /// body (few of each, so a plain sweep beats a tree query), and a tree query for triggers carried by awake
+    /// bodies, which also meet static and sleeping colliders.
     /// </summary>
-    void CollectTriggerCandidates()
+    void CollectTriggerCandidates(int stamp)
     {
-        triggerCandidates.Clear();
+        candidateCount = 0;
         awakeShapes.Clear();
+        awakeColliders.Clear();
         for (int i = 0; i < bodies.Count; i++)
         {
             var rb = bodies[i];
@@ -67,77 +79,101 @@ public sealed partial class PhysicsWorld
                     if (awakeShapes.Count == awakeBoxes.Length) Array.Resize(ref awakeBoxes, awakeBoxes.Length * 2);
                     awakeBoxes[awakeShapes.Count] = col.shapes[s].WorldBoundingBox;
                     awakeShapes.Add(col.shapes[s]);
+                    awakeColliders.Add(col);
                 }
             }
         }
         for (int i = 0; i < triggers.Count; i++)
         {
             var t = triggers[i];
-            bool carriedAwake = t.AttachedRigidBody?.body is { IsActive: true };
+            bool carriedAwake = IsAwake(t);
             for (int s = 0; s < t.shapes.Count; s++)
             {
                 var ts = t.shapes[s];
                 var box = ts.WorldBoundingBox;
                 if (carriedAwake)
                 {
-                    proxyScratch.Clear();
-                    world.DynamicTree.Query(proxyScratch, box);
-                    for (int p = 0; p < proxyScratch.Count; p++)
-                        if (proxyScratch[p] is RigidBodyShape os && os != ts) triggerCandidates.Add((ts, os));
+                    var sink = new TriggerQuery(this, t, ts, stamp);
+                    world.DynamicTree.Query(ref sink, box);
                     continue;
                 }
                 var boxes = awakeBoxes;
                 for (int k = 0, n = awakeShapes.Count; k < n; k++)
-                    if (Touch(box, boxes[k])) triggerCandidates.Add((ts, awakeShapes[k]));
+                    if (Touch(box, boxes[k])) Consider(ts, awakeShapes[k], t, awakeColliders[k], stamp);
             }
         }
+    }
+
+    /// <summary>
+    /// What the tree finds around a trigger carried by an awake body. Two such triggers that meet are left to
+    /// the query of the one with the lower id: in a crowd each would otherwise test the pair again.
+    /// </summary>
+    struct TriggerQuery(PhysicsWorld owner, Collider trigger, RigidBodyShape shape, int stamp) : ISink<IDynamicTreeProxy>
+    {
+        public void Add(in IDynamicTreeProxy proxy)
+        {
+            if (proxy is not RigidBodyShape os || os == shape) return;
+            if (!owner.byShape.TryGetValue(os.ShapeId, out var o)) return;
+            if (o.IsTrigger && o.id < trigger.id && IsAwake(o)) return;
+            owner.Consider(shape, os, trigger, o, stamp);
+        }
+    }
+
+    /// <summary>A trigger shape and another shape whose boxes touch: marks the pair's overlap, new or going on.</summary>
+    void Consider(RigidBodyShape sa, RigidBodyShape sb, Collider ca, Collider cb, int stamp)
+    {
+        candidateCount++;
+        Collider t, o;
+        RigidBodyShape ts, os;
+        // Two triggers meet once: the lower id is the trigger of the pair.
+        if (ca.IsTrigger && (!cb.IsTrigger || ca.id < cb.id)) { t = ca; o = cb; ts = sa; os = sb; }
+        else { t = cb; o = ca; ts = sb; os = sa; }
+        if (o.body == t.body) return;
+        // One of the two must move with a rigid body.
+        if (t.AttachedRigidBody == null && o.AttachedRigidBody == null) return;
+        if (!LayersCollide(t.Object.Layer, o.Object.Layer)) return;
+        long key = TriggerKey(t, o);
+        ref var pair = ref Unsafe.NullRef<TriggerPair>();
+        if (IsRound(t) && IsRound(o))
+        {
+            // One shape each, so the pair comes once per pass: the closed form costs less than the table.
+            if (!RoundsMeet(t, ts, o, os)) return;
+            pair = ref CollectionsMarshal.GetValueRefOrNullRef(triggerPairs, key);
+        }
+        else
+        {
+            pair = ref CollectionsMarshal.GetValueRefOrNullRef(triggerPairs, key);
+            if (!Unsafe.IsNullRef(ref pair) && pair.Stamp == stamp) return;
+            if (!ShapesOverlap(ts, os, t, o)) return;
+        }
+        if (!Unsafe.IsNullRef(ref pair))
+        {
+            pair.Stamp = stamp;
+            return;
+        }
+        triggerPairs[key] = new TriggerPair { Trigger = t, Other = o, Stamp = stamp };
+        pendingTriggers.Add(new PendingTrigger { Trigger = t, Other = o, Enter = true, Key = key });
     }
 
     void UpdateTriggers(float dt)
     {
         int stamp = ++triggerStamp;
-        CollectTriggerCandidates();
-        for (int i = 0; i < triggerCandidates.Count; i++)
-        {
-            var (sa, sb) = triggerCandidates[i];
-            if (!byShape.TryGetValue(sa.ShapeId, out var ca) || !byShape.TryGetValue(sb.ShapeId, out var cb)) continue;
-            Collider t, o;
-            RigidBodyShape ts, os;
-            // Two triggers meet once: the lower id is the trigger of the pair.
-            if (ca.IsTrigger && (!cb.IsTrigger || ca.id < cb.id)) { t = ca; o = cb; ts = sa; os = sb; }
-            else { t = cb; o = ca; ts = sb; os = sa; }
-            if (o.body == t.body) continue;
-            // One of the two must move with a rigid body.
-            if (t.AttachedRigidBody == null && o.AttachedRigidBody == null) continue;
-            if (!LayersCollide(t.Object.Layer, o.Object.Layer)) continue;
-            long key = PairKey(t, o);
-            bool known = triggerPairs.TryGetValue(key, out var pair);
-            if (known && pair.Stamp == stamp) continue;
-            if (!ShapesOverlap(ts, os, t, o)) continue;
-            if (known)
-            {
-                pair.Stamp = stamp;
-                triggerPairs[key] = pair;
-                continue;
-            }
-            triggerPairs[key] = new TriggerPair { Trigger = t, Other = o, Stamp = stamp };
-            pendingTriggers.Add(new PendingTrigger { Trigger = t, Other = o, Enter = true, Key = key });
-        }
+        CollectTriggerCandidates(stamp);
         keyScratch.Clear();
         foreach (var kv in triggerPairs)
             if (kv.Value.Stamp != stamp) keyScratch.Add(kv.Key);
         foreach (var key in keyScratch)
         {
-            var pair = triggerPairs[key];
+            ref var pair = ref CollectionsMarshal.GetValueRefOrNullRef(triggerPairs, key);
             // The broad phase leaves out pairs where nothing is awake: those overlaps stand as they were.
             if (!IsAwake(pair.Trigger) && !IsAwake(pair.Other) && pair.Trigger.world == this && pair.Other.world == this)
             {
                 pair.Stamp = stamp;
-                triggerPairs[key] = pair;
                 continue;
             }
+            var (trigger, other) = (pair.Trigger, pair.Other);
             triggerPairs.Remove(key);
-            pendingTriggers.Add(new PendingTrigger { Trigger = pair.Trigger, Other = pair.Other, Enter = false, Key = key });
+            pendingTriggers.Add(new PendingTrigger { Trigger = trigger, Other = other, Enter = false, Key = key });
         }
         if (pendingTriggers.Count == 0) return;
         // Callbacks may disable or destroy colliders, which changes the pair table: deliver from a copy.
@@ -156,12 +192,73 @@ public sealed partial class PhysicsWorld
 
     static bool IsAwake(Collider c) => c.AttachedRigidBody?.body is { IsActive: true };
 
-    static bool ShapesOverlap(RigidBodyShape a, RigidBodyShape b, Collider ca, Collider cb)
+    bool ShapesOverlap(RigidBodyShape a, RigidBodyShape b, Collider ca, Collider cb)
     {
         // Closed forms for the common sphere cases; the general convex test otherwise.
+        if (IsRound(ca) && IsRound(cb)) return RoundsMeet(ca, a, cb, b);
         if (ca is SphereCollider sa && cb is PrimitiveCollider pb && IsSimple(pb)) return SphereMeets(sa, a, pb, b);
         if (cb is SphereCollider sb && ca is PrimitiveCollider pa && IsSimple(pa)) return SphereMeets(sb, b, pa, a);
         return ShapesOverlap(a, b);
+    }
+
+    /// <summary>Spheres and capsules: a point or a segment (their probes, in body space) grown by a radius.</summary>
+    static bool IsRound(Collider c) => (c is SphereCollider && c.probes.Length == 1) || (c is CapsuleCollider && c.probes.Length == 2);
+
+    bool RoundsMeet(Collider a, RigidBodyShape aShape, Collider b, RigidBodyShape bShape)
+    {
+        // In a crowd each collider meets dozens of others: place its segment once per pass.
+        if (a.roundStamp != triggerStamp) PlaceRound(a, aShape, triggerStamp);
+        if (b.roundStamp != triggerStamp) PlaceRound(b, bShape, triggerStamp);
+        float rr = a.probeRadius + b.probeRadius;
+        return SegmentDistanceSquared(a.roundP0, a.roundP1, b.roundP0, b.roundP1) <= rr * rr;
+    }
+
+    static void PlaceRound(Collider c, RigidBodyShape shape, int stamp)
+    {
+        var body = shape.RigidBody!;
+        var pos = body.Position.ToV();
+        var rot = body.Orientation.ToQ();
+        var probes = c.probes;
+        c.roundP0 = pos + Vector3.Transform(probes[0], rot);
+        c.roundP1 = probes.Length > 1 ? pos + Vector3.Transform(probes[1], rot) : c.roundP0;
+        c.roundStamp = stamp;
+    }
+
+    /// <summary>Squared distance between the segments p1-q1 and p2-q2 (either may be a point).</summary>
+    internal static float SegmentDistanceSquared(Vector3 p1, Vector3 q1, Vector3 p2, Vector3 q2)
+    {
+        var d1 = q1 - p1;
+        var d2 = q2 - p2;
+        var r = p1 - p2;
+        float a = Vector3.Dot(d1, d1), e = Vector3.Dot(d2, d2), f = Vector3.Dot(d2, r);
+        const float Eps = 1e-12f;
+        float s, t;
+        if (a <= Eps && e <= Eps) return r.LengthSquared();
+        if (a <= Eps)
+        {
+            s = 0f;
+            t = Math.Clamp(f / e, 0f, 1f);
+        }
+        else
+        {
+            float c = Vector3.Dot(d1, r);
+            if (e <= Eps)
+            {
+                t = 0f;
+                s = Math.Clamp(-c / a, 0f, 1f);
+            }
+            else
+            {
+                float b = Vector3.Dot(d1, d2);
+                float denom = a * e - b * b;
+                // Parallel segments: any point of the first will do, the second is clamped to it below.
+                s = denom > Eps * a * e ? Math.Clamp((b * f - c * e) / denom, 0f, 1f) : 0f;
+                t = (b * s + f) / e;
+                if (t < 0f) { t = 0f; s = Math.Clamp(-c / a, 0f, 1f); }
+                else if (t > 1f) { t = 1f; s = Math.Clamp((b - c) / a, 0f, 1f); }
+            }
+        }
+        return Vector3.DistanceSquared(p1 + d1 * s, p2 + d2 * t);
     }
 
     static bool IsSimple(PrimitiveCollider c) => c is SphereCollider or BoxCollider;
