@@ -45,10 +45,26 @@ public sealed partial class PhysicsWorld
     static long TriggerKey(Collider a, Collider b) => unchecked(PairKey(a, b) * (long)0x9E3779B97F4A7C15);
 
     // Pairs with a trigger whose boxes touch after this step; the solver itself skips them.
-    readonly List<RigidBodyShape> awakeShapes = new(256);
-    readonly List<Collider> awakeColliders = new(256);
-    JBoundingBox[] awakeBoxes = new JBoundingBox[256];
+    // What the trigger pass sweeps: the shapes of awake bodies and every trigger's shapes, sorted along one axis.
+    struct SweepEntry
+    {
+        public JBoundingBox Box;
+        public RigidBodyShape Shape;
+        public Collider Collider;
+        public bool Trigger, Awake;
+    }
+
+    SweepEntry[] sweep = new SweepEntry[256];
+    float[] sweepKeys = new float[256];
+    int[] sweepOrder = new int[256];
+    int sweepCount;
+    readonly List<RigidBodyShape> restingShapes = new(64);
+    readonly List<Collider> restingColliders = new(64);
+    readonly List<int> awakeTriggerEntries = new(64);
     int candidateCount;
+
+    /// <summary>Below this many trigger-and-resting-shape pairs, testing their boxes one by one beats tree queries.</summary>
+    const int RestingPairsForTree = 4096;
 
     static bool Touch(in JBoundingBox a, in JBoundingBox b) =>
         a.Min.X <= b.Max.X && a.Max.X >= b.Min.X && a.Min.Y <= b.Max.Y && a.Max.Y >= b.Min.Y && a.Min.Z <= b.Max.Z && a.Max.Z >= b.Min.Z;
@@ -56,65 +72,127 @@ public sealed partial class PhysicsWorld
     /// <summary>Number of trigger pairs whose boxes touched in the last step (for profiling).</summary>
     internal int TriggerCandidateCount => candidateCount;
 
+    void AddSweep(RigidBodyShape shape, Collider c, bool trigger, bool awake)
+    {
+        if (sweepCount == sweep.Length)
+        {
+            Array.Resize(ref sweep, sweep.Length * 2);
+            Array.Resize(ref sweepKeys, sweep.Length);
+            Array.Resize(ref sweepOrder, sweep.Length);
+        }
+        sweep[sweepCount++] = new SweepEntry { Box = shape.WorldBoundingBox, Shape = shape, Collider = c, Trigger = trigger, Awake = awake };
+    }
+
     /// <summary>
-    /// Candidates: every awake body's shapes against the box of every trigger that is not carried by an awake
-    /// body (few of each, so a plain sweep beats a tree query), and a tree query for triggers carried by awake
-    /// bodies, which also meet static and sleeping colliders.
+    /// Candidates: a pair of shapes whose boxes touch, one of them a trigger's and one of them on an awake body.
+    /// The shapes of awake bodies and all triggers are swept along the axis they spread most on (in a crowd
+    /// every trigger would otherwise search the tree and find the whole crowd); the resting shapes (static
+    /// scenery, sleeping bodies) meet the awake triggers box by box when they are few, else through the tree.
     /// </summary>
     void CollectTriggerCandidates(int stamp)
     {
         candidateCount = 0;
-        awakeShapes.Clear();
-        awakeColliders.Clear();
+        sweepCount = 0;
+        restingShapes.Clear();
+        restingColliders.Clear();
+        awakeTriggerEntries.Clear();
         for (int i = 0; i < bodies.Count; i++)
         {
             var rb = bodies[i];
-            if (rb.body is not { IsActive: true }) continue;
+            bool awake = rb.body is { IsActive: true };
             for (int c = 0; c < rb.colliders.Count; c++)
             {
                 var col = rb.colliders[c];
-                if (col.IsTrigger) continue;
+                bool trigger = col.IsTrigger;
+                if (trigger) continue; // below, with the other triggers
                 for (int s = 0; s < col.shapes.Count; s++)
                 {
-                    if (awakeShapes.Count == awakeBoxes.Length) Array.Resize(ref awakeBoxes, awakeBoxes.Length * 2);
-                    awakeBoxes[awakeShapes.Count] = col.shapes[s].WorldBoundingBox;
-                    awakeShapes.Add(col.shapes[s]);
-                    awakeColliders.Add(col);
+                    if (awake) AddSweep(col.shapes[s], col, false, true);
+                    else { restingShapes.Add(col.shapes[s]); restingColliders.Add(col); }
                 }
             }
+        }
+        for (int i = 0; i < ownColliders.Count; i++)
+        {
+            var col = ownColliders[i];
+            if (col.IsTrigger) continue;
+            for (int s = 0; s < col.shapes.Count; s++) { restingShapes.Add(col.shapes[s]); restingColliders.Add(col); }
         }
         for (int i = 0; i < triggers.Count; i++)
         {
             var t = triggers[i];
-            bool carriedAwake = IsAwake(t);
+            bool awake = IsAwake(t);
             for (int s = 0; s < t.shapes.Count; s++)
             {
-                var ts = t.shapes[s];
-                var box = ts.WorldBoundingBox;
-                if (carriedAwake)
-                {
-                    var sink = new TriggerQuery(this, t, ts, stamp);
-                    world.DynamicTree.Query(ref sink, box);
-                    continue;
-                }
-                var boxes = awakeBoxes;
-                for (int k = 0, n = awakeShapes.Count; k < n; k++)
-                    if (Touch(box, boxes[k])) Consider(ts, awakeShapes[k], t, awakeColliders[k], stamp);
+                if (awake) awakeTriggerEntries.Add(sweepCount);
+                AddSweep(t.shapes[s], t, true, awake);
             }
+        }
+        if (sweepCount == 0) return;
+
+        // The sweep axis: the one the box centres spread most along.
+        var e = sweep;
+        float minX = float.MaxValue, maxX = float.MinValue, minZ = float.MaxValue, maxZ = float.MinValue;
+        for (int i = 0; i < sweepCount; i++)
+        {
+            float cx = e[i].Box.Min.X + e[i].Box.Max.X, cz = e[i].Box.Min.Z + e[i].Box.Max.Z;
+            if (cx < minX) minX = cx;
+            if (cx > maxX) maxX = cx;
+            if (cz < minZ) minZ = cz;
+            if (cz > maxZ) maxZ = cz;
+        }
+        bool alongZ = maxZ - minZ > maxX - minX;
+        for (int i = 0; i < sweepCount; i++)
+        {
+            sweepKeys[i] = alongZ ? e[i].Box.Min.Z : e[i].Box.Min.X;
+            sweepOrder[i] = i;
+        }
+        Array.Sort(sweepKeys, sweepOrder, 0, sweepCount);
+        for (int a = 0; a < sweepCount; a++)
+        {
+            ref var ea = ref e[sweepOrder[a]];
+            float end = alongZ ? ea.Box.Max.Z : ea.Box.Max.X;
+            for (int b = a + 1; b < sweepCount && sweepKeys[b] <= end; b++)
+            {
+                ref var eb = ref e[sweepOrder[b]];
+                if (!(ea.Trigger || eb.Trigger) || !(ea.Awake || eb.Awake) || ea.Collider == eb.Collider) continue;
+                if (!Touch(ea.Box, eb.Box)) continue;
+                Consider(ea.Shape, eb.Shape, ea.Collider, eb.Collider, stamp);
+            }
+        }
+
+        // Awake triggers and the resting shapes.
+        if (awakeTriggerEntries.Count == 0 || restingShapes.Count == 0) return;
+        if ((long)awakeTriggerEntries.Count * restingShapes.Count <= RestingPairsForTree)
+        {
+            for (int k = 0; k < restingShapes.Count; k++)
+            {
+                var rs = restingShapes[k];
+                var box = rs.WorldBoundingBox;
+                for (int i = 0; i < awakeTriggerEntries.Count; i++)
+                {
+                    ref var et = ref e[awakeTriggerEntries[i]];
+                    if (Touch(et.Box, box)) Consider(et.Shape, rs, et.Collider, restingColliders[k], stamp);
+                }
+            }
+            return;
+        }
+        for (int i = 0; i < awakeTriggerEntries.Count; i++)
+        {
+            ref var et = ref e[awakeTriggerEntries[i]];
+            var sink = new RestingQuery(this, et.Collider, et.Shape, stamp);
+            world.DynamicTree.Query(ref sink, et.Box);
         }
     }
 
-    /// <summary>
-    /// What the tree finds around a trigger carried by an awake body. Two such triggers that meet are left to
-    /// the query of the one with the lower id: in a crowd each would otherwise test the pair again.
-    /// </summary>
-    struct TriggerQuery(PhysicsWorld owner, Collider trigger, RigidBodyShape shape, int stamp) : ISink<IDynamicTreeProxy>
+    /// <summary>What the tree finds around an awake trigger that the sweep has not seen: resting solid shapes.</summary>
+    struct RestingQuery(PhysicsWorld owner, Collider trigger, RigidBodyShape shape, int stamp) : ISink<IDynamicTreeProxy>
     {
         public void Add(in IDynamicTreeProxy proxy)
         {
             if (proxy is not RigidBodyShape os || os == shape) return;
             if (!owner.byShape.TryGetValue(os.ShapeId, out var o)) return;
-            if (o.IsTrigger && o.id < trigger.id && IsAwake(o)) return;
+            if (o.IsTrigger || IsAwake(o)) return;
             owner.Consider(shape, os, trigger, o, stamp);
         }
     }

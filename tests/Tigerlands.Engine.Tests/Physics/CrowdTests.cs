@@ -132,4 +132,49 @@ public class CrowdTests
         Assert.True(lowest > 0.97f, $"sank to {lowest}");
         Assert.Equal(1f, box.Transform.Position.Y, 1);
     }
+
+    /// <summary>
+    /// Awake volumes meet resting solid shapes (static scenery, a sleeping body) once each, whether the
+    /// scenery is small enough to test box by box or so large (a fine mesh) that the tree is asked.
+    /// </summary>
+    [Theory]
+    [InlineData(2)]
+    [InlineData(80)]
+    public void Awake_volumes_meet_resting_scenery_and_sleepers_once(int cells)
+    {
+        using var s = new PhysicsTestScene();
+        // A flat mesh of cells x cells quads (two triangles each) at y = 0, 20 units wide.
+        var positions = new Vector3[(cells + 1) * (cells + 1)];
+        for (int z = 0; z <= cells; z++)
+            for (int x = 0; x <= cells; x++)
+                positions[z * (cells + 1) + x] = new Vector3(-10 + 20f * x / cells, 0, -10 + 20f * z / cells);
+        var indices = new List<int>();
+        for (int z = 0; z < cells; z++)
+            for (int x = 0; x < cells; x++)
+            {
+                int i = z * (cells + 1) + x;
+                indices.AddRange([i, i + cells + 1, i + 1, i + 1, i + cells + 1, i + cells + 2]);
+            }
+        var mesh = new Mesh();
+        mesh.Set(positions, [.. indices]);
+        s.Make("Ground", Vector3.Zero).AddComponent<MeshCollider>().Mesh = mesh;
+        var sleeper = s.Body(s.Box("Sleeper", new Vector3(5, 3, 1.2f), new Vector3(1, 1, 4)), gravity: false);
+        s.Steps(120);
+        var volumes = new List<(RigidBody Body, EventLog Log)>();
+        for (int i = 0; i < 3; i++)
+        {
+            var v = s.Sphere("Volume" + i, new Vector3(-5, 3, 1.2f * i), 0.5f, trigger: true);
+            volumes.Add((s.Body(v, gravity: false, kinematic: true), v.Object.AddComponent<EventLog>()));
+        }
+        // Down onto the ground, along it under the sleeper's height, up through the sleeper and away.
+        Vector3[] path = [new(-5, 0.2f, 0), new(0, 0.2f, 0), new(5, 0.2f, 0), new(5, 1.5f, 0), new(5, 3f, 0), new(5, 8f, 0)];
+        foreach (var p in path)
+        {
+            for (int k = 0; k < 3; k++) volumes[k].Body.Transform.Position = p + new Vector3(0, 0, 1.2f * k);
+            s.Steps(3);
+        }
+        foreach (var (_, log) in volumes)
+            Assert.Equal(["enter Ground", "exit Ground", "enter Sleeper", "exit Sleeper"], log.Events);
+        Assert.False(sleeper.Velocity.LengthSquared() > 0, "a volume pushed the sleeper");
+    }
 }
