@@ -398,14 +398,25 @@ public sealed partial class PhysicsWorld
         foreach (var kv in triggerPairs)
             if (kv.Value.Trigger == c || kv.Value.Other == c) keyScratch.Add(kv.Key);
         if (keyScratch.Count == 0) return;
-        // Copy: a callback could end further overlaps and reuse the scratch list.
-        var keys = keyScratch.ToArray();
-        foreach (var key in keys)
+        // A list of its own: a callback could end further overlaps and reuse the scratch list.
+        var keys = exitLists.Count > 0 ? exitLists.Pop() : new List<long>();
+        keys.AddRange(keyScratch);
+        try
         {
-            if (!triggerPairs.Remove(key, out var pair)) continue;
-            SendTrigger(pair.Trigger, pair.Other, false);
+            foreach (var key in keys)
+            {
+                if (!triggerPairs.Remove(key, out var pair)) continue;
+                SendTrigger(pair.Trigger, pair.Other, false);
+            }
+        }
+        finally
+        {
+            keys.Clear();
+            exitLists.Push(keys);
         }
     }
+
+    readonly Stack<List<long>> exitLists = new();
 
     static void SendTrigger(Collider trigger, Collider other, bool enter)
     {

@@ -177,4 +177,32 @@ public class CrowdTests
             Assert.Equal(["enter Ground", "exit Ground", "enter Sleeper", "exit Sleeper"], log.Events);
         Assert.False(sleeper.Velocity.LengthSquared() > 0, "a volume pushed the sleeper");
     }
+
+    /// <summary>A bite's volume opened and closed again and again: each opening meets with the size it has then.</summary>
+    [Theory]
+    [InlineData("same")]
+    [InlineData("radius")]
+    [InlineData("scale")]
+    public void A_volume_switched_off_and_on_meets_with_its_size_at_that_time(string change)
+    {
+        using var s = new PhysicsTestScene();
+        var wall = s.Box("Wall", new Vector3(1.6f, 0, 0), new Vector3(1, 4, 4));
+        var bite = s.Sphere("Bite", Vector3.Zero, 0.5f, trigger: true);
+        s.Body(bite, gravity: false, kinematic: true);
+        var log = wall.Object.AddComponent<EventLog>();
+        for (int round = 0; round < 3; round++)
+        {
+            bite.Enabled = true;
+            s.Steps(2);
+            bite.Enabled = false;
+            s.Steps(1);
+        }
+        // Three openings 1.1 from the wall, out of reach.
+        Assert.Empty(log.Events);
+        if (change == "radius") bite.Radius = 1.5f;
+        if (change == "scale") bite.Transform.LocalScale = new Vector3(3, 3, 3);
+        bite.Enabled = true;
+        s.Steps(2);
+        Assert.Equal(change == "same" ? [] : ["enter Bite"], log.Events);
+    }
 }
