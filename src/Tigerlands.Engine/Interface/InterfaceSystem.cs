@@ -23,6 +23,19 @@ public sealed class InterfaceSystem : IEngineSystem, IInputStage
     readonly Dictionary<int, PointerTrack> tracks = [];
     readonly List<SceneObject> roots = [];
     readonly List<Canvas> found = [];
+    readonly List<SceneObject> searchedRoots = [];
+    bool canvasSearchStale = true;
+
+    /// <summary>A canvas was switched on or off (or its object was): the next layout looks for canvases again.</summary>
+    internal void CanvasesChanged() => canvasSearchStale = true;
+
+    bool SameRoots()
+    {
+        if (searchedRoots.Count != roots.Count) return false;
+        for (int i = 0; i < roots.Count; i++)
+            if (!ReferenceEquals(searchedRoots[i], roots[i])) return false;
+        return true;
+    }
     readonly List<int> goneTracks = [];
     int laidOutWidth, laidOutHeight;
 
@@ -73,8 +86,16 @@ public sealed class InterfaceSystem : IEngineSystem, IInputStage
         // The loaded scenes, without an enumerator a frame.
         roots.AddRange(host.Scenes.Active.Roots);
         roots.AddRange(host.Scenes.Survivors.Roots);
-        found.Clear();
-        foreach (var r in roots) r.CollectInChildren(found);
+        // Walking every object of the world for its canvases each frame costs more than the whole layout of
+        // a crowd's health bars: the search is kept until a canvas comes or goes or the roots change.
+        if (canvasSearchStale || !SameRoots())
+        {
+            found.Clear();
+            foreach (var r in roots) r.CollectInChildren(found);
+            searchedRoots.Clear();
+            searchedRoots.AddRange(roots);
+            canvasSearchStale = false;
+        }
         foreach (var c in found)
             if (c.IsActiveAndEnabled && c.Transform.Parent?.Object.GetComponentInParent<Canvas>() == null) canvases.Add(c);
         // Insertion sort: stable, so equal sorting orders keep hierarchy order.
