@@ -52,6 +52,12 @@ public sealed partial class PhysicsWorld
         public RigidBodyShape Shape;
         public Collider Collider;
         public bool Trigger, Awake;
+        // A sphere's or capsule's segment in world space and what the pair rules ask, read once per pass.
+        public bool Round;
+        public int Layer, Id;
+        public JBody? Body;
+        public Vector3 P0, P1;
+        public float Radius;
     }
 
     SweepEntry[] sweep = new SweepEntry[256];
@@ -80,7 +86,16 @@ public sealed partial class PhysicsWorld
             Array.Resize(ref sweepKeys, sweep.Length);
             Array.Resize(ref sweepOrder, sweep.Length);
         }
-        sweep[sweepCount++] = new SweepEntry { Box = shape.WorldBoundingBox, Shape = shape, Collider = c, Trigger = trigger, Awake = awake };
+        ref var e = ref sweep[sweepCount++];
+        e = new SweepEntry { Box = shape.WorldBoundingBox, Shape = shape, Collider = c, Trigger = trigger, Awake = awake, Layer = c.Object.Layer, Id = c.id, Body = c.body };
+        if (IsRound(c) && shape.RigidBody != null)
+        {
+            PlaceRound(c, shape, triggerStamp);
+            e.Round = true;
+            e.P0 = c.roundP0;
+            e.P1 = c.roundP1;
+            e.Radius = c.probeRadius;
+        }
     }
 
     /// <summary>
@@ -157,7 +172,20 @@ public sealed partial class PhysicsWorld
                 ref var eb = ref e[sweepOrder[b]];
                 if (!(ea.Trigger || eb.Trigger) || !(ea.Awake || eb.Awake) || ea.Collider == eb.Collider) continue;
                 if (!Touch(ea.Box, eb.Box)) continue;
-                Consider(ea.Shape, eb.Shape, ea.Collider, eb.Collider, stamp);
+                if (!ea.Round || !eb.Round)
+                {
+                    Consider(ea.Shape, eb.Shape, ea.Collider, eb.Collider, stamp);
+                    continue;
+                }
+                // Two round shapes: the rules and the closed form of Consider on what the entries hold (one of
+                // the two is awake, so one moves with a body), so that most pairs of a crowd never reach
+                // their colliders.
+                candidateCount++;
+                float rr = ea.Radius + eb.Radius;
+                if (ea.Body == eb.Body || !LayersCollide(ea.Layer, eb.Layer) || SegmentDistanceSquared(ea.P0, ea.P1, eb.P0, eb.P1) > rr * rr) continue;
+                // Two triggers meet once: the lower id is the trigger of the pair.
+                if (ea.Trigger && (!eb.Trigger || ea.Id < eb.Id)) MarkOverlap(ea.Collider, eb.Collider, stamp);
+                else MarkOverlap(eb.Collider, ea.Collider, stamp);
             }
         }
 
@@ -224,6 +252,20 @@ public sealed partial class PhysicsWorld
             if (!Unsafe.IsNullRef(ref pair) && pair.Stamp == stamp) return;
             if (!ShapesOverlap(ts, os, t, o)) return;
         }
+        if (!Unsafe.IsNullRef(ref pair))
+        {
+            pair.Stamp = stamp;
+            return;
+        }
+        triggerPairs[key] = new TriggerPair { Trigger = t, Other = o, Stamp = stamp };
+        pendingTriggers.Add(new PendingTrigger { Trigger = t, Other = o, Enter = true, Key = key });
+    }
+
+    /// <summary>The trigger <paramref name="t"/> and <paramref name="o"/> overlap in this pass: goes on, or enters.</summary>
+    void MarkOverlap(Collider t, Collider o, int stamp)
+    {
+        long key = TriggerKey(t, o);
+        ref var pair = ref CollectionsMarshal.GetValueRefOrNullRef(triggerPairs, key);
         if (!Unsafe.IsNullRef(ref pair))
         {
             pair.Stamp = stamp;
