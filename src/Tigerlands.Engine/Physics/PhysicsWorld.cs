@@ -294,7 +294,9 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             c.shapes.Add(s);
             byShape[s.ShapeId] = c;
         }
-        if (shapeScratch.Count > 0) target.AddShapes(shapeScratch, MassInertiaUpdateMode.Preserve);
+        // One shape (a primitive) on its own: the list form boxes an enumerator and copies.
+        if (shapeScratch.Count == 1) target.AddShape(shapeScratch[0], MassInertiaUpdateMode.Preserve);
+        else if (shapeScratch.Count > 0) target.AddShapes(shapeScratch, MassInertiaUpdateMode.Preserve);
         if (rb != null) UpdateMass(rb);
         target.SetActivationState(true);
     }
@@ -311,7 +313,8 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         }
         else
         {
-            if (c.shapes.Count > 0 && b.IsValid) b.RemoveShapes(c.shapes, MassInertiaUpdateMode.Preserve);
+            if (c.shapes.Count == 1 && b.IsValid) b.RemoveShape(c.shapes[0], MassInertiaUpdateMode.Preserve);
+            else if (c.shapes.Count > 0 && b.IsValid) b.RemoveShapes(c.shapes, MassInertiaUpdateMode.Preserve);
             if (c.AttachedRigidBody is { } rb)
             {
                 if (rb.colliders.Remove(c) && c.isTriggerWhenAttached) rb.triggerColliders--;
