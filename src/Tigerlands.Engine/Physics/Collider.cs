@@ -77,6 +77,8 @@ public abstract partial class Collider : Component
     /// <summary>A sphere's or capsule's probes in world space, worked out once per trigger pass (its stamp).</summary>
     internal Vector3 roundP0, roundP1;
     internal int roundStamp;
+    /// <summary>Trigger overlaps this collider takes part in.</summary>
+    internal int triggerPairCount;
 
     /// <summary>Set while the collider sits on another object than its rigid body (a hit box on a bone).</summary>
     internal bool followsBody;

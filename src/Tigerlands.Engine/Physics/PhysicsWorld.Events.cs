@@ -257,8 +257,23 @@ public sealed partial class PhysicsWorld
             pair.Stamp = stamp;
             return;
         }
+        AddPair(key, t, o, stamp);
+    }
+
+    void AddPair(long key, Collider t, Collider o, int stamp)
+    {
         triggerPairs[key] = new TriggerPair { Trigger = t, Other = o, Stamp = stamp };
+        t.triggerPairCount++;
+        o.triggerPairCount++;
         pendingTriggers.Add(new PendingTrigger { Trigger = t, Other = o, Enter = true, Key = key });
+    }
+
+    bool RemovePair(long key, out TriggerPair pair)
+    {
+        if (!triggerPairs.Remove(key, out pair)) return false;
+        pair.Trigger.triggerPairCount--;
+        pair.Other.triggerPairCount--;
+        return true;
     }
 
     /// <summary>The trigger <paramref name="t"/> and <paramref name="o"/> overlap in this pass: goes on, or enters.</summary>
@@ -271,8 +286,7 @@ public sealed partial class PhysicsWorld
             pair.Stamp = stamp;
             return;
         }
-        triggerPairs[key] = new TriggerPair { Trigger = t, Other = o, Stamp = stamp };
-        pendingTriggers.Add(new PendingTrigger { Trigger = t, Other = o, Enter = true, Key = key });
+        AddPair(key, t, o, stamp);
     }
 
     void UpdateTriggers(float dt)
@@ -292,7 +306,7 @@ public sealed partial class PhysicsWorld
                 continue;
             }
             var (trigger, other) = (pair.Trigger, pair.Other);
-            triggerPairs.Remove(key);
+            RemovePair(key, out _);
             pendingTriggers.Add(new PendingTrigger { Trigger = trigger, Other = other, Enter = false, Key = key });
         }
         if (pendingTriggers.Count == 0) return;
@@ -435,10 +449,16 @@ public sealed partial class PhysicsWorld
     /// <summary>Ends every trigger overlap the collider takes part in (it was disabled, deactivated or destroyed).</summary>
     void ExitAllOf(Collider c)
     {
-        if (triggerPairs.Count == 0) return;
+        if (triggerPairs.Count == 0 || c.triggerPairCount == 0) return;
         keyScratch.Clear();
+        // Its count says when all its pairs are found: a bite closing in a crowd need not read every pair.
+        int left = c.triggerPairCount;
         foreach (var kv in triggerPairs)
-            if (kv.Value.Trigger == c || kv.Value.Other == c) keyScratch.Add(kv.Key);
+        {
+            if (kv.Value.Trigger != c && kv.Value.Other != c) continue;
+            keyScratch.Add(kv.Key);
+            if (--left == 0) break;
+        }
         if (keyScratch.Count == 0) return;
         // A list of its own: a callback could end further overlaps and reuse the scratch list.
         var keys = exitLists.Count > 0 ? exitLists.Pop() : new List<long>();
@@ -447,7 +467,7 @@ public sealed partial class PhysicsWorld
         {
             foreach (var key in keys)
             {
-                if (!triggerPairs.Remove(key, out var pair)) continue;
+                if (!RemovePair(key, out var pair)) continue;
                 SendTrigger(pair.Trigger, pair.Other, false);
             }
         }

@@ -501,6 +501,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     static void PostStepBody(RigidBody rb)
     {
         var b = rb.body!;
+        bool targeted = rb.wasMovedByTarget;
         if (rb.wasMovedByTarget)
         {
             // Land exactly on the requested pose.
@@ -512,6 +513,9 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             rb.wasMovedByTarget = false;
         }
         var t = rb.Transform;
+        // A kinematic body the game placed and nothing moves is where its transform already is: writing the
+        // same pose back would only mark the whole rig below it as moved.
+        if (rb.IsKinematic && !targeted && t.Version == rb.syncedVersion && b.Velocity == JVector.Zero && b.AngularVelocity == JVector.Zero) return;
         if (b.IsActive || t.Version != rb.syncedVersion)
         {
             t.Position = b.Position.ToV();
