@@ -11,7 +11,8 @@ namespace Tigerlands.Bench;
 /// Level 4 headless, as the game builds it: the whole frame's simulation (components, physics, navigation,
 /// animation; nothing drawn) while the pack engages a tiger standing at its spawn, then the same with a
 /// hundred more wolves chasing it. Usage: gameplay [extra wolves] [types] [split]; "types" samples the
-/// allocations by type, "split" repeats the stress run with one kind of wolf component switched off.
+/// allocations by type, "split" repeats the stress run with one kind of wolf component switched off. Each run
+/// also prints the medians of its physics step's phases and how many trigger pairs it was tracking.
 /// </summary>
 public static class GameplayBench
 {
