@@ -11,7 +11,8 @@ namespace Tigerlands.Bench;
 /// Level 4 headless, as the game builds it: the whole frame's simulation (components, physics, navigation,
 /// animation; nothing drawn) while the pack engages a tiger standing at its spawn, then the same with a
 /// hundred more wolves chasing it. Usage: gameplay [extra wolves] [types] [split]; "types" samples the
-/// allocations by type, "split" repeats the stress run with one kind of wolf component switched off.
+/// allocations by type, "split" repeats the stress run with one kind of wolf component switched off. Each run
+/// also prints the medians of its physics step's phases and how many trigger pairs it was tracking.
 /// </summary>
 public static class GameplayBench
 {
@@ -74,6 +75,11 @@ public static class GameplayBench
             const int warmup = 180, frames = 1200;
             var times = new List<double>(frames);
             var bytes = new List<long>(frames);
+            var physics = PhysicsWorld.Of(host);
+            var prepare = new List<double>(frames);
+            var solver = new List<double>(frames);
+            var events = new List<double>(frames);
+            long lastSteps = -1;
             AllocationSampler? sampler = null;
             for (int f = 0; f < warmup + frames; f++)
             {
@@ -86,6 +92,14 @@ public static class GameplayBench
                 if (f < warmup) continue;
                 times.Add(ms);
                 bytes.Add(b1 - b0);
+                // The phases of the frame's physics step (a frame at 60 Hz has none every sixth time).
+                if (physics.StepCount != lastSteps)
+                {
+                    lastSteps = physics.StepCount;
+                    prepare.Add(physics.LastStep.Prepare);
+                    solver.Add(physics.LastStep.Solver);
+                    events.Add(physics.LastStep.Events);
+                }
             }
             sampler?.Dispose();
             if (sampler != null)
@@ -95,6 +109,13 @@ public static class GameplayBench
             var tiger = level.LionHealth;
             times.Sort();
             bytes.Sort();
+            prepare.Sort();
+            solver.Sort();
+            events.Sort();
+            if (events.Count > 0)
+                Console.WriteLine($"{label}: physics step medians: prepare {prepare[prepare.Count / 2]:0.000} ms, solver {solver[solver.Count / 2]:0.000} ms, " +
+                                  $"triggers and contacts {events[events.Count / 2]:0.000} ms; {physics.TriggerOverlapCount} trigger overlaps, " +
+                                  $"{physics.TriggerCandidateCount} candidate pairs in the last step");
             Console.WriteLine($"{label}: median {times[times.Count / 2]:0.000} ms per frame, 95th percentile {times[(int)(times.Count * 0.95)]:0.000} ms; " +
                               $"median {bytes[bytes.Count / 2]} bytes allocated per frame, 95th percentile {bytes[(int)(bytes.Count * 0.95)]}, mean {bytes.Average():0}; " +
                               $"{engaged}/{level.enemyslit.Count} engaged, tiger health {tiger?.CurrentHealth:0}, lost: {game.GameStatus == GameManager.Loose}");

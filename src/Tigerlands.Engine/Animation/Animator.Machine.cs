@@ -439,7 +439,11 @@ public sealed partial class Animator
 
     void Dispatch(AnimationEvent e)
     {
-        int received = Object.SendMessage(e.Function, e.ArgumentValue);
-        if (received == 0) WarnOnce($"event:{e.Function}", $"Animation event '{e.Function}' on '{Object.Name}' has no receiver");
+        int received = AnimationEventDelivery.Send(Object, e);
+        // The warning's texts are made once per event name, not at every event nobody hears.
+        if (received == 0 && unheardEvents.Add(e.Function))
+            WarnOnce($"event:{e.Function}", $"Animation event '{e.Function}' on '{Object.Name}' has no receiver");
     }
+
+    readonly HashSet<string> unheardEvents = [];
 }

@@ -12,6 +12,25 @@ public readonly record struct LogEntry(LogLevel Level, string Message, DateTime 
     public string Format() =>
         $"{UtcTime.ToString("yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture)} {LevelName(Level)} {Message}";
 
+    /// <summary>Writes the line of <see cref="Format"/> and a line break, without making a string of it.</summary>
+    internal void WriteLineTo(TextWriter writer)
+    {
+        const int Head = 32; // the time, the level and two spaces
+        int length = Head + Message.Length;
+        char[]? rented = length > 512 ? System.Buffers.ArrayPool<char>.Shared.Rent(length) : null;
+        Span<char> line = rented ?? stackalloc char[512];
+        UtcTime.TryFormat(line, out int n, "yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture);
+        line[n++] = ' ';
+        LevelName(Level).AsSpan().CopyTo(line[n..]);
+        n += 5;
+        line[n++] = ' ';
+        Message.AsSpan().CopyTo(line[n..]);
+        n += Message.Length;
+        // One call: a line from another thread cannot land in the middle of it.
+        writer.WriteLine(line[..n]);
+        if (rented != null) System.Buffers.ArrayPool<char>.Shared.Return(rented);
+    }
+
     static string LevelName(LogLevel l) => l switch
     {
         LogLevel.Warning => "WARN ",
@@ -29,7 +48,8 @@ public static class Log
     static readonly object gate = new();
     static readonly List<LogEntry> recent = [];
     static StreamWriter? file;
-    static readonly ConcurrentBag<Action<LogEntry>> listeners = [];
+    // Replaced whole when one is added: reading it for every line takes no snapshot.
+    static volatile Action<LogEntry>[] listeners = [];
 
     /// <summary>How many lines the in-memory record keeps before dropping the oldest.</summary>
     public static int RecentCapacity { get; set; } = 20_000;
@@ -55,7 +75,7 @@ public static class Log
             {
                 try
                 {
-                    file.WriteLine(entry.Format());
+                    entry.WriteLineTo(file);
                 }
                 catch (IOException)
                 {
@@ -63,12 +83,7 @@ public static class Log
                 }
             }
         }
-        if (ToConsole && level >= ConsoleLevel)
-        {
-            var line = entry.Format();
-            if (level == LogLevel.Error) Console.Error.WriteLine(line);
-            else Console.Out.WriteLine(line);
-        }
+        if (ToConsole && level >= ConsoleLevel) entry.WriteLineTo(level == LogLevel.Error ? Console.Error : Console.Out);
         foreach (var l in listeners) l(entry);
     }
 
@@ -117,5 +132,8 @@ public static class Log
     }
 
     /// <summary>Calls <paramref name="listener"/> for every further line (for on-screen consoles).</summary>
-    public static void AddListener(Action<LogEntry> listener) => listeners.Add(listener);
+    public static void AddListener(Action<LogEntry> listener)
+    {
+        lock (gate) listeners = [.. listeners, listener];
+    }
 }

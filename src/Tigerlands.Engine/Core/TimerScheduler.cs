@@ -8,13 +8,18 @@ public sealed class TimerScheduler
 {
     sealed class Timer
     {
-        public required Behaviour Owner;
-        public required string Name;
-        public required Action Call;
+        public Behaviour Owner = null!;
+        public string Name = "";
+        public Action Call = null!;
         public double Due;
         public float Rate;       // < 0: once
         public bool Cancelled;
     }
+
+    // Timers that ran out wait here for the next call, and each behaviour keeps the calls made for it: a
+    // crowd of animals that each close their bite two seconds after opening it makes no garbage.
+    readonly Stack<Timer> free = new();
+    readonly System.Runtime.CompilerServices.ConditionalWeakTable<Behaviour, Dictionary<string, Action>> calls = new();
 
     static readonly ConcurrentDictionary<(Type, string), MethodInfo?> methods = new();
 
@@ -35,15 +40,16 @@ public sealed class TimerScheduler
             return;
         }
         if (!owner.Object.ActiveInHierarchy) return;
-        var call = (Action)Delegate.CreateDelegate(typeof(Action), owner, method);
-        timers.Add(new Timer
-        {
-            Owner = owner,
-            Name = name,
-            Call = call,
-            Due = host.Time.GameSeconds + Math.Max(0f, delay),
-            Rate = rate,
-        });
+        var byName = calls.GetOrCreateValue(owner);
+        if (!byName.TryGetValue(name, out var call)) byName[name] = call = (Action)Delegate.CreateDelegate(typeof(Action), owner, method);
+        var t = free.Count > 0 ? free.Pop() : new Timer();
+        t.Owner = owner;
+        t.Name = name;
+        t.Call = call;
+        t.Due = host.Time.GameSeconds + Math.Max(0f, delay);
+        t.Rate = rate;
+        t.Cancelled = false;
+        timers.Add(t);
     }
 
     internal void Cancel(Behaviour owner, string? name)
@@ -89,6 +95,19 @@ public sealed class TimerScheduler
                 Log.Error($"Timed call {t.Owner.GetType().Name}.{t.Name} failed: {e}");
             }
         }
-        timers.RemoveAll(static t => t.Cancelled);
+        int kept = 0;
+        for (int i = 0; i < timers.Count; i++)
+        {
+            var t = timers[i];
+            if (!t.Cancelled)
+            {
+                timers[kept++] = t;
+                continue;
+            }
+            t.Owner = null!;
+            t.Call = null!;
+            free.Push(t);
+        }
+        timers.RemoveRange(kept, timers.Count - kept);
     }
 }

@@ -123,6 +123,16 @@ public sealed class ParticleSystem : Component
     /// <summary>Seconds into the current cycle.</summary>
     public float Time01 => Duration <= 0 ? 0 : cycleTime / Duration;
 
+    /// <summary>
+    /// Where this system's random sequence stands. A copy draws it from the host's random when first shown;
+    /// an effect shown again in place of a new copy sets it the same way, so that it plays as that copy would.
+    /// </summary>
+    public uint Seed
+    {
+        get => rng;
+        set => rng = value;
+    }
+
     public void Play()
     {
         EnsurePool();

@@ -32,6 +32,11 @@ public sealed class Canvas : Component
     // A scene with a canvas gets the pointer pass without further setup.
     protected override void OnCreate() => InterfaceSystem.Of(Host);
 
+    // The layout looks for canvases again only when one came or went.
+    protected override void OnEnable() => InterfaceSystem.Of(Host).CanvasesChanged();
+
+    protected override void OnDisable() => Host?.TryGet<InterfaceSystem>()?.CanvasesChanged();
+
     internal void Measure(int screenWidth, int screenHeight)
     {
         ScaleFactor = ComputeScale(ReferenceResolution, MatchWidthOrHeight, screenWidth, screenHeight);

@@ -23,6 +23,19 @@ public sealed class InterfaceSystem : IEngineSystem, IInputStage
     readonly Dictionary<int, PointerTrack> tracks = [];
     readonly List<SceneObject> roots = [];
     readonly List<Canvas> found = [];
+    readonly List<SceneObject> searchedRoots = [];
+    bool canvasSearchStale = true;
+
+    /// <summary>A canvas was switched on or off (or its object was): the next layout looks for canvases again.</summary>
+    internal void CanvasesChanged() => canvasSearchStale = true;
+
+    bool SameRoots()
+    {
+        if (searchedRoots.Count != roots.Count) return false;
+        for (int i = 0; i < roots.Count; i++)
+            if (!ReferenceEquals(searchedRoots[i], roots[i])) return false;
+        return true;
+    }
     readonly List<int> goneTracks = [];
     int laidOutWidth, laidOutHeight;
 
@@ -70,9 +83,19 @@ public sealed class InterfaceSystem : IEngineSystem, IInputStage
         elements.Clear();
         controls.Clear();
         roots.Clear();
-        foreach (var scene in host.Scenes.LoadedScenes) roots.AddRange(scene.Roots);
-        found.Clear();
-        foreach (var r in roots) r.CollectInChildren(found);
+        // The loaded scenes, without an enumerator a frame.
+        roots.AddRange(host.Scenes.Active.Roots);
+        roots.AddRange(host.Scenes.Survivors.Roots);
+        // Walking every object of the world for its canvases each frame costs more than the whole layout of
+        // a crowd's health bars: the search is kept until a canvas comes or goes or the roots change.
+        if (canvasSearchStale || !SameRoots())
+        {
+            found.Clear();
+            foreach (var r in roots) r.CollectInChildren(found);
+            searchedRoots.Clear();
+            searchedRoots.AddRange(roots);
+            canvasSearchStale = false;
+        }
         foreach (var c in found)
             if (c.IsActiveAndEnabled && c.Transform.Parent?.Object.GetComponentInParent<Canvas>() == null) canvases.Add(c);
         // Insertion sort: stable, so equal sorting orders keep hierarchy order.
@@ -163,8 +186,9 @@ public sealed class InterfaceSystem : IEngineSystem, IInputStage
     {
         for (var t = g?.Transform; t != null; t = t.Parent)
         {
-            foreach (var c in t.Object.Components)
-                if (c is IPointerTarget pt && c.IsActiveAndEnabled) return pt;
+            var list = t.Object.Components;
+            for (int i = 0; i < list.Count; i++)
+                if (list[i] is IPointerTarget pt && list[i].IsActiveAndEnabled) return pt;
             if (t.Object.GetComponent<Canvas>() != null) break;
         }
         return null;
@@ -173,12 +197,13 @@ public sealed class InterfaceSystem : IEngineSystem, IInputStage
     void IInputStage.Run(InputSystem input)
     {
         Layout(input.ScreenWidth, input.ScreenHeight);
-        foreach (var p in input.Pointers) RunPointer(input, p);
+        var pointers = input.Pointers;
+        for (int i = 0; i < pointers.Count; i++) RunPointer(input, pointers[i]);
         goneTracks.Clear();
         foreach (var id in tracks.Keys)
         {
             bool seen = false;
-            foreach (var p in input.Pointers) seen |= p.Id == id;
+            for (int i = 0; i < pointers.Count; i++) seen |= pointers[i].Id == id;
             if (!seen) goneTracks.Add(id);
         }
         foreach (var id in goneTracks)
@@ -204,31 +229,33 @@ public sealed class InterfaceSystem : IEngineSystem, IInputStage
         var hit = HitTest(p.Position);
         p.OverInterface = hit != null;
         var target = TargetOf(hit);
-        var e = new PointerEvent { Pointer = p, Hit = hit };
+        // Made when something is told: a pointer resting over the game makes none.
+        PointerEvent? made = null;
+        PointerEvent E() => made ??= new PointerEvent { Pointer = p, Hit = hit };
         // Fingers hover only while down; the mouse always.
         var hover = p.IsMouse || p.Held || p.ReleasedThisFrame ? target : null;
         if (hover != t.Hover)
         {
-            if (Alive(t.Hover)) t.Hover!.PointerExit(e);
+            if (Alive(t.Hover)) t.Hover!.PointerExit(E());
             t.Hover = hover;
-            hover?.PointerEnter(e);
+            hover?.PointerEnter(E());
         }
         if (p.PressedThisFrame)
         {
             p.PressStartedOverInterface = hit != null;
             t.Pressed = target;
             t.PressedOn = hit;
-            target?.PointerDown(e);
+            target?.PointerDown(E());
         }
         else if (p.Held && t.Pressed != null && p.Delta != Vector2.Zero)
         {
             // A drag that starts on a button inside a scroll view scrolls the view instead of clicking.
             if (t.Pressed is Button && p.Travel > DragThreshold && ScrollViewAbove(t.PressedOn) is { } view)
             {
-                t.Pressed.PointerUp(e);
+                t.Pressed.PointerUp(E());
                 t.Pressed = view;
             }
-            if (Alive(t.Pressed)) t.Pressed.Drag(e);
+            if (Alive(t.Pressed)) t.Pressed.Drag(E());
         }
         if (p.ReleasedThisFrame)
         {
@@ -236,12 +263,12 @@ public sealed class InterfaceSystem : IEngineSystem, IInputStage
             t.Pressed = null;
             if (Alive(pressed))
             {
-                pressed!.PointerUp(e);
-                if (pressed == target) pressed.PointerClick(e);
+                pressed!.PointerUp(E());
+                if (pressed == target) pressed.PointerClick(E());
             }
             if (!p.IsMouse)
             {
-                if (Alive(t.Hover)) t.Hover!.PointerExit(e);
+                if (Alive(t.Hover)) t.Hover!.PointerExit(E());
                 t.Hover = null;
             }
         }

@@ -423,7 +423,16 @@ public sealed class NavigationAgent : Component
 
     void WritePosition()
     {
-        Transform.Position = position + new Vector3(0, BaseOffset, 0);
+        var target = position + new Vector3(0, BaseOffset, 0);
+        // An agent standing still whose object nothing else moved is already there: writing the same place
+        // again would only mark its whole rig as moved (and its body as placed anew).
+        if (target == lastTarget && Transform.Version == writtenVersion) return;
+        Transform.Position = target;
         lastWritten = Transform.Position;
+        lastTarget = target;
+        writtenVersion = Transform.Version;
     }
+
+    Vector3 lastTarget = new(float.NaN);
+    int writtenVersion = -1;
 }

@@ -74,6 +74,11 @@ public abstract partial class Collider : Component
     /// <summary>Points (in body space) and radius that stand for the shape against height fields.</summary>
     internal Vector3[] probes = [];
     internal float probeRadius;
+    /// <summary>A sphere's or capsule's probes in world space, worked out once per trigger pass (its stamp).</summary>
+    internal Vector3 roundP0, roundP1;
+    internal int roundStamp;
+    /// <summary>Trigger overlaps this collider takes part in.</summary>
+    internal int triggerPairCount;
 
     /// <summary>Set while the collider sits on another object than its rigid body (a hit box on a bone).</summary>
     internal bool followsBody;
@@ -88,8 +93,15 @@ public abstract partial class Collider : Component
 
     protected override void OnDisable() => world?.RemoveCollider(this);
 
+    /// <summary>Set when a size or flag changed since the solver shapes were made.</summary>
+    internal bool shapesStale = true;
+
     /// <summary>Rebuilds the solver shape after a size or flag changed.</summary>
-    protected void ShapeChanged() => world?.RebuildCollider(this);
+    protected void ShapeChanged()
+    {
+        shapesStale = true;
+        world?.RebuildCollider(this);
+    }
 }
 
 /// <summary>A convex primitive (box, sphere, capsule) with an offset from the object's origin.</summary>
@@ -103,12 +115,26 @@ public abstract class PrimitiveCollider : Collider
     Vector3 scaledCenter;
     TransformedShape? placed;
 
+    // The solver shapes last made, kept for the next time the collider is switched on with the same size
+    // (a bite's volume opens and closes many times a minute).
+    RigidBodyShape? primitive;
+    TransformedShape? placeable;
+    Vector3 primitiveScale;
+
     internal sealed override void CreateShapes(List<RigidBodyShape> into, Vector3 scale, Vector3 relPos, Quaternion relRot)
     {
-        var probeList = new List<Vector3>(8);
-        var shape = CreatePrimitive(scale, out baseRotation, probeList, out probeRadius);
-        baseProbes = probeList.ToArray();
-        probes = new Vector3[baseProbes.Length];
+        // (Only shapes no body holds any more can go onto one again.)
+        if (primitive == null || shapesStale || primitiveScale != scale || primitive.RigidBody != null || placeable?.RigidBody != null)
+        {
+            var probeList = new List<Vector3>(8);
+            primitive = CreatePrimitive(scale, out baseRotation, probeList, out probeRadius);
+            baseProbes = probeList.ToArray();
+            probes = new Vector3[baseProbes.Length];
+            primitiveScale = scale;
+            placeable = null;
+            shapesStale = false;
+        }
+        var shape = primitive;
         scaledCenter = Center * scale;
         Vector3 offset = relPos + Vector3.Transform(scaledCenter, relRot);
         Quaternion q = relRot * baseRotation;
@@ -117,7 +143,14 @@ public abstract class PrimitiveCollider : Collider
         // A collider on a child of its body may be moved by animation: keep it placeable.
         if (!identity || followsBody)
         {
-            placed = new TransformedShape(shape, offset.ToJ(), JMatrix.CreateFromQuaternion(Quaternion.Normalize(q).ToJ()));
+            var m = JMatrix.CreateFromQuaternion(Quaternion.Normalize(q).ToJ());
+            if (placeable == null) placeable = new TransformedShape(shape, offset.ToJ(), m);
+            else
+            {
+                placeable.Translation = offset.ToJ();
+                placeable.Transformation = m;
+            }
+            placed = placeable;
             shape = placed;
         }
         into.Add(shape);

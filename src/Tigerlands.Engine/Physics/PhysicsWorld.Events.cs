@@ -1,5 +1,8 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Jitter2.Collision;
+using Jitter2.DataStructures;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
@@ -37,107 +40,274 @@ public sealed partial class PhysicsWorld
     static long PairKey(Collider a, Collider b) =>
         a.id < b.id ? ((long)a.id << 32) | (uint)b.id : ((long)b.id << 32) | (uint)a.id;
 
+    // The pair key times an odd number: still one key per pair, but with its bits spread, where the plain key
+    // hashes to the two small ids xor-ed, and thousands of overlaps in a crowd share a few hundred buckets.
+    static long TriggerKey(Collider a, Collider b) => unchecked(PairKey(a, b) * (long)0x9E3779B97F4A7C15);
+
     // Pairs with a trigger whose boxes touch after this step; the solver itself skips them.
-    readonly List<(RigidBodyShape, RigidBodyShape)> triggerCandidates = new(256);
-    readonly List<RigidBodyShape> awakeShapes = new(256);
-    JBoundingBox[] awakeBoxes = new JBoundingBox[256];
+    // What the trigger pass sweeps: the shapes of awake bodies and every trigger's shapes, sorted along one axis.
+    struct SweepEntry
+    {
+        public JBoundingBox Box;
+        public RigidBodyShape Shape;
+        public Collider Collider;
+        public bool Trigger, Awake;
+        // A sphere's or capsule's segment in world space and what the pair rules ask, read once per pass.
+        public bool Round;
+        public int Layer, Id;
+        public JBody? Body;
+        public Vector3 P0, P1;
+        public float Radius;
+    }
+
+    SweepEntry[] sweep = new SweepEntry[256];
+    float[] sweepKeys = new float[256];
+    int[] sweepOrder = new int[256];
+    int sweepCount;
+    readonly List<RigidBodyShape> restingShapes = new(64);
+    readonly List<Collider> restingColliders = new(64);
+    readonly List<int> awakeTriggerEntries = new(64);
+    int candidateCount;
+
+    /// <summary>Below this many trigger-and-resting-shape pairs, testing their boxes one by one beats tree queries.</summary>
+    const int RestingPairsForTree = 4096;
 
     static bool Touch(in JBoundingBox a, in JBoundingBox b) =>
         a.Min.X <= b.Max.X && a.Max.X >= b.Min.X && a.Min.Y <= b.Max.Y && a.Max.Y >= b.Min.Y && a.Min.Z <= b.Max.Z && a.Max.Z >= b.Min.Z;
 
-    /// <summary>
-    /// Candidates: every awake body's shapes against every trigger's box (few of each, so a plain sweep beats
-    /// a tree query per trigger), and a tree query for triggers carried by awake bodies, which also meet
-    /// static and sleeping colliders.
-    /// </summary>
-    void CollectTriggerCandidates()
+    /// <summary>Number of trigger pairs whose boxes touched in the last step (for profiling).</summary>
+    internal int TriggerCandidateCount => candidateCount;
+
+    void AddSweep(RigidBodyShape shape, Collider c, bool trigger, bool awake)
     {
-        triggerCandidates.Clear();
-        awakeShapes.Clear();
+        if (sweepCount == sweep.Length)
+        {
+            Array.Resize(ref sweep, sweep.Length * 2);
+            Array.Resize(ref sweepKeys, sweep.Length);
+            Array.Resize(ref sweepOrder, sweep.Length);
+        }
+        ref var e = ref sweep[sweepCount++];
+        e = new SweepEntry { Box = shape.WorldBoundingBox, Shape = shape, Collider = c, Trigger = trigger, Awake = awake, Layer = c.Object.Layer, Id = c.id, Body = c.body };
+        if (IsRound(c) && shape.RigidBody != null)
+        {
+            PlaceRound(c, shape, triggerStamp);
+            e.Round = true;
+            e.P0 = c.roundP0;
+            e.P1 = c.roundP1;
+            e.Radius = c.probeRadius;
+        }
+    }
+
+    /// <summary>
+    /// Candidates: a pair of shapes whose boxes touch, one of them a trigger's and one of them on an awake body.
+    /// The shapes of awake bodies and all triggers are swept along the axis they spread most on (in a crowd
+    /// every trigger would otherwise search the tree and find the whole crowd); the resting shapes (static
+    /// scenery, sleeping bodies) meet the awake triggers box by box when they are few, else through the tree.
+    /// </summary>
+    void CollectTriggerCandidates(int stamp)
+    {
+        candidateCount = 0;
+        sweepCount = 0;
+        restingShapes.Clear();
+        restingColliders.Clear();
+        awakeTriggerEntries.Clear();
         for (int i = 0; i < bodies.Count; i++)
         {
             var rb = bodies[i];
-            if (rb.body is not { IsActive: true }) continue;
+            bool awake = rb.body is { IsActive: true };
             for (int c = 0; c < rb.colliders.Count; c++)
             {
                 var col = rb.colliders[c];
-                if (col.IsTrigger) continue;
+                bool trigger = col.IsTrigger;
+                if (trigger) continue; // below, with the other triggers
                 for (int s = 0; s < col.shapes.Count; s++)
                 {
-                    if (awakeShapes.Count == awakeBoxes.Length) Array.Resize(ref awakeBoxes, awakeBoxes.Length * 2);
-                    awakeBoxes[awakeShapes.Count] = col.shapes[s].WorldBoundingBox;
-                    awakeShapes.Add(col.shapes[s]);
+                    if (awake) AddSweep(col.shapes[s], col, false, true);
+                    else { restingShapes.Add(col.shapes[s]); restingColliders.Add(col); }
                 }
             }
+        }
+        for (int i = 0; i < ownColliders.Count; i++)
+        {
+            var col = ownColliders[i];
+            if (col.IsTrigger) continue;
+            for (int s = 0; s < col.shapes.Count; s++) { restingShapes.Add(col.shapes[s]); restingColliders.Add(col); }
         }
         for (int i = 0; i < triggers.Count; i++)
         {
             var t = triggers[i];
-            bool carriedAwake = t.AttachedRigidBody?.body is { IsActive: true };
+            bool awake = IsAwake(t);
             for (int s = 0; s < t.shapes.Count; s++)
             {
-                var ts = t.shapes[s];
-                var box = ts.WorldBoundingBox;
-                if (carriedAwake)
-                {
-                    proxyScratch.Clear();
-                    world.DynamicTree.Query(proxyScratch, box);
-                    for (int p = 0; p < proxyScratch.Count; p++)
-                        if (proxyScratch[p] is RigidBodyShape os && os != ts) triggerCandidates.Add((ts, os));
-                    continue;
-                }
-                var boxes = awakeBoxes;
-                for (int k = 0, n = awakeShapes.Count; k < n; k++)
-                    if (Touch(box, boxes[k])) triggerCandidates.Add((ts, awakeShapes[k]));
+                if (awake) awakeTriggerEntries.Add(sweepCount);
+                AddSweep(t.shapes[s], t, true, awake);
             }
         }
+        if (sweepCount == 0) return;
+
+        // The sweep axis: the one the box centres spread most along.
+        var e = sweep;
+        float minX = float.MaxValue, maxX = float.MinValue, minZ = float.MaxValue, maxZ = float.MinValue;
+        for (int i = 0; i < sweepCount; i++)
+        {
+            float cx = e[i].Box.Min.X + e[i].Box.Max.X, cz = e[i].Box.Min.Z + e[i].Box.Max.Z;
+            if (cx < minX) minX = cx;
+            if (cx > maxX) maxX = cx;
+            if (cz < minZ) minZ = cz;
+            if (cz > maxZ) maxZ = cz;
+        }
+        bool alongZ = maxZ - minZ > maxX - minX;
+        for (int i = 0; i < sweepCount; i++)
+        {
+            sweepKeys[i] = alongZ ? e[i].Box.Min.Z : e[i].Box.Min.X;
+            sweepOrder[i] = i;
+        }
+        Array.Sort(sweepKeys, sweepOrder, 0, sweepCount);
+        for (int a = 0; a < sweepCount; a++)
+        {
+            ref var ea = ref e[sweepOrder[a]];
+            float end = alongZ ? ea.Box.Max.Z : ea.Box.Max.X;
+            for (int b = a + 1; b < sweepCount && sweepKeys[b] <= end; b++)
+            {
+                ref var eb = ref e[sweepOrder[b]];
+                if (!(ea.Trigger || eb.Trigger) || !(ea.Awake || eb.Awake) || ea.Collider == eb.Collider) continue;
+                if (!Touch(ea.Box, eb.Box)) continue;
+                if (!ea.Round || !eb.Round)
+                {
+                    Consider(ea.Shape, eb.Shape, ea.Collider, eb.Collider, stamp);
+                    continue;
+                }
+                // Two round shapes: the rules and the closed form of Consider on what the entries hold (one of
+                // the two is awake, so one moves with a body), so that most pairs of a crowd never reach
+                // their colliders.
+                candidateCount++;
+                float rr = ea.Radius + eb.Radius;
+                if (ea.Body == eb.Body || !LayersCollide(ea.Layer, eb.Layer) || SegmentDistanceSquared(ea.P0, ea.P1, eb.P0, eb.P1) > rr * rr) continue;
+                // Two triggers meet once: the lower id is the trigger of the pair.
+                if (ea.Trigger && (!eb.Trigger || ea.Id < eb.Id)) MarkOverlap(ea.Collider, eb.Collider, stamp);
+                else MarkOverlap(eb.Collider, ea.Collider, stamp);
+            }
+        }
+
+        // Awake triggers and the resting shapes.
+        if (awakeTriggerEntries.Count == 0 || restingShapes.Count == 0) return;
+        if ((long)awakeTriggerEntries.Count * restingShapes.Count <= RestingPairsForTree)
+        {
+            for (int k = 0; k < restingShapes.Count; k++)
+            {
+                var rs = restingShapes[k];
+                var box = rs.WorldBoundingBox;
+                for (int i = 0; i < awakeTriggerEntries.Count; i++)
+                {
+                    ref var et = ref e[awakeTriggerEntries[i]];
+                    if (Touch(et.Box, box)) Consider(et.Shape, rs, et.Collider, restingColliders[k], stamp);
+                }
+            }
+            return;
+        }
+        for (int i = 0; i < awakeTriggerEntries.Count; i++)
+        {
+            ref var et = ref e[awakeTriggerEntries[i]];
+            var sink = new RestingQuery(this, et.Collider, et.Shape, stamp);
+            world.DynamicTree.Query(ref sink, et.Box);
+        }
+    }
+
+    /// <summary>What the tree finds around an awake trigger that the sweep has not seen: resting solid shapes.</summary>
+    struct RestingQuery(PhysicsWorld owner, Collider trigger, RigidBodyShape shape, int stamp) : ISink<IDynamicTreeProxy>
+    {
+        public void Add(in IDynamicTreeProxy proxy)
+        {
+            if (proxy is not RigidBodyShape os || os == shape) return;
+            if (!owner.byShape.TryGetValue(os.ShapeId, out var o)) return;
+            if (o.IsTrigger || IsAwake(o)) return;
+            owner.Consider(shape, os, trigger, o, stamp);
+        }
+    }
+
+    /// <summary>A trigger shape and another shape whose boxes touch: marks the pair's overlap, new or going on.</summary>
+    void Consider(RigidBodyShape sa, RigidBodyShape sb, Collider ca, Collider cb, int stamp)
+    {
+        candidateCount++;
+        Collider t, o;
+        RigidBodyShape ts, os;
+        // Two triggers meet once: the lower id is the trigger of the pair.
+        if (ca.IsTrigger && (!cb.IsTrigger || ca.id < cb.id)) { t = ca; o = cb; ts = sa; os = sb; }
+        else { t = cb; o = ca; ts = sb; os = sa; }
+        if (o.body == t.body) return;
+        // One of the two must move with a rigid body.
+        if (t.AttachedRigidBody == null && o.AttachedRigidBody == null) return;
+        if (!LayersCollide(t.Object.Layer, o.Object.Layer)) return;
+        long key = TriggerKey(t, o);
+        ref var pair = ref Unsafe.NullRef<TriggerPair>();
+        if (IsRound(t) && IsRound(o))
+        {
+            // One shape each, so the pair comes once per pass: the closed form costs less than the table.
+            if (!RoundsMeet(t, ts, o, os)) return;
+            pair = ref CollectionsMarshal.GetValueRefOrNullRef(triggerPairs, key);
+        }
+        else
+        {
+            pair = ref CollectionsMarshal.GetValueRefOrNullRef(triggerPairs, key);
+            if (!Unsafe.IsNullRef(ref pair) && pair.Stamp == stamp) return;
+            if (!ShapesOverlap(ts, os, t, o)) return;
+        }
+        if (!Unsafe.IsNullRef(ref pair))
+        {
+            pair.Stamp = stamp;
+            return;
+        }
+        AddPair(key, t, o, stamp);
+    }
+
+    void AddPair(long key, Collider t, Collider o, int stamp)
+    {
+        triggerPairs[key] = new TriggerPair { Trigger = t, Other = o, Stamp = stamp };
+        t.triggerPairCount++;
+        o.triggerPairCount++;
+        pendingTriggers.Add(new PendingTrigger { Trigger = t, Other = o, Enter = true, Key = key });
+    }
+
+    bool RemovePair(long key, out TriggerPair pair)
+    {
+        if (!triggerPairs.Remove(key, out pair)) return false;
+        pair.Trigger.triggerPairCount--;
+        pair.Other.triggerPairCount--;
+        return true;
+    }
+
+    /// <summary>The trigger <paramref name="t"/> and <paramref name="o"/> overlap in this pass: goes on, or enters.</summary>
+    void MarkOverlap(Collider t, Collider o, int stamp)
+    {
+        long key = TriggerKey(t, o);
+        ref var pair = ref CollectionsMarshal.GetValueRefOrNullRef(triggerPairs, key);
+        if (!Unsafe.IsNullRef(ref pair))
+        {
+            pair.Stamp = stamp;
+            return;
+        }
+        AddPair(key, t, o, stamp);
     }
 
     void UpdateTriggers(float dt)
     {
         int stamp = ++triggerStamp;
-        CollectTriggerCandidates();
-        for (int i = 0; i < triggerCandidates.Count; i++)
-        {
-            var (sa, sb) = triggerCandidates[i];
-            if (!byShape.TryGetValue(sa.ShapeId, out var ca) || !byShape.TryGetValue(sb.ShapeId, out var cb)) continue;
-            Collider t, o;
-            RigidBodyShape ts, os;
-            // Two triggers meet once: the lower id is the trigger of the pair.
-            if (ca.IsTrigger && (!cb.IsTrigger || ca.id < cb.id)) { t = ca; o = cb; ts = sa; os = sb; }
-            else { t = cb; o = ca; ts = sb; os = sa; }
-            if (o.body == t.body) continue;
-            // One of the two must move with a rigid body.
-            if (t.AttachedRigidBody == null && o.AttachedRigidBody == null) continue;
-            if (!LayersCollide(t.Object.Layer, o.Object.Layer)) continue;
-            long key = PairKey(t, o);
-            bool known = triggerPairs.TryGetValue(key, out var pair);
-            if (known && pair.Stamp == stamp) continue;
-            if (!ShapesOverlap(ts, os, t, o)) continue;
-            if (known)
-            {
-                pair.Stamp = stamp;
-                triggerPairs[key] = pair;
-                continue;
-            }
-            triggerPairs[key] = new TriggerPair { Trigger = t, Other = o, Stamp = stamp };
-            pendingTriggers.Add(new PendingTrigger { Trigger = t, Other = o, Enter = true, Key = key });
-        }
+        CollectTriggerCandidates(stamp);
         keyScratch.Clear();
         foreach (var kv in triggerPairs)
             if (kv.Value.Stamp != stamp) keyScratch.Add(kv.Key);
         foreach (var key in keyScratch)
         {
-            var pair = triggerPairs[key];
+            ref var pair = ref CollectionsMarshal.GetValueRefOrNullRef(triggerPairs, key);
             // The broad phase leaves out pairs where nothing is awake: those overlaps stand as they were.
             if (!IsAwake(pair.Trigger) && !IsAwake(pair.Other) && pair.Trigger.world == this && pair.Other.world == this)
             {
                 pair.Stamp = stamp;
-                triggerPairs[key] = pair;
                 continue;
             }
-            triggerPairs.Remove(key);
-            pendingTriggers.Add(new PendingTrigger { Trigger = pair.Trigger, Other = pair.Other, Enter = false, Key = key });
+            var (trigger, other) = (pair.Trigger, pair.Other);
+            RemovePair(key, out _);
+            pendingTriggers.Add(new PendingTrigger { Trigger = trigger, Other = other, Enter = false, Key = key });
         }
         if (pendingTriggers.Count == 0) return;
         // Callbacks may disable or destroy colliders, which changes the pair table: deliver from a copy.
@@ -156,12 +326,73 @@ public sealed partial class PhysicsWorld
 
     static bool IsAwake(Collider c) => c.AttachedRigidBody?.body is { IsActive: true };
 
-    static bool ShapesOverlap(RigidBodyShape a, RigidBodyShape b, Collider ca, Collider cb)
+    bool ShapesOverlap(RigidBodyShape a, RigidBodyShape b, Collider ca, Collider cb)
     {
         // Closed forms for the common sphere cases; the general convex test otherwise.
+        if (IsRound(ca) && IsRound(cb)) return RoundsMeet(ca, a, cb, b);
         if (ca is SphereCollider sa && cb is PrimitiveCollider pb && IsSimple(pb)) return SphereMeets(sa, a, pb, b);
         if (cb is SphereCollider sb && ca is PrimitiveCollider pa && IsSimple(pa)) return SphereMeets(sb, b, pa, a);
         return ShapesOverlap(a, b);
+    }
+
+    /// <summary>Spheres and capsules: a point or a segment (their probes, in body space) grown by a radius.</summary>
+    static bool IsRound(Collider c) => (c is SphereCollider && c.probes.Length == 1) || (c is CapsuleCollider && c.probes.Length == 2);
+
+    bool RoundsMeet(Collider a, RigidBodyShape aShape, Collider b, RigidBodyShape bShape)
+    {
+        // In a crowd each collider meets dozens of others: place its segment once per pass.
+        if (a.roundStamp != triggerStamp) PlaceRound(a, aShape, triggerStamp);
+        if (b.roundStamp != triggerStamp) PlaceRound(b, bShape, triggerStamp);
+        float rr = a.probeRadius + b.probeRadius;
+        return SegmentDistanceSquared(a.roundP0, a.roundP1, b.roundP0, b.roundP1) <= rr * rr;
+    }
+
+    static void PlaceRound(Collider c, RigidBodyShape shape, int stamp)
+    {
+        var body = shape.RigidBody!;
+        var pos = body.Position.ToV();
+        var rot = body.Orientation.ToQ();
+        var probes = c.probes;
+        c.roundP0 = pos + Vector3.Transform(probes[0], rot);
+        c.roundP1 = probes.Length > 1 ? pos + Vector3.Transform(probes[1], rot) : c.roundP0;
+        c.roundStamp = stamp;
+    }
+
+    /// <summary>Squared distance between the segments p1-q1 and p2-q2 (either may be a point).</summary>
+    internal static float SegmentDistanceSquared(Vector3 p1, Vector3 q1, Vector3 p2, Vector3 q2)
+    {
+        var d1 = q1 - p1;
+        var d2 = q2 - p2;
+        var r = p1 - p2;
+        float a = Vector3.Dot(d1, d1), e = Vector3.Dot(d2, d2), f = Vector3.Dot(d2, r);
+        const float Eps = 1e-12f;
+        float s, t;
+        if (a <= Eps && e <= Eps) return r.LengthSquared();
+        if (a <= Eps)
+        {
+            s = 0f;
+            t = Math.Clamp(f / e, 0f, 1f);
+        }
+        else
+        {
+            float c = Vector3.Dot(d1, r);
+            if (e <= Eps)
+            {
+                t = 0f;
+                s = Math.Clamp(-c / a, 0f, 1f);
+            }
+            else
+            {
+                float b = Vector3.Dot(d1, d2);
+                float denom = a * e - b * b;
+                // Parallel segments: any point of the first will do, the second is clamped to it below.
+                s = denom > Eps * a * e ? Math.Clamp((b * f - c * e) / denom, 0f, 1f) : 0f;
+                t = (b * s + f) / e;
+                if (t < 0f) { t = 0f; s = Math.Clamp(-c / a, 0f, 1f); }
+                else if (t > 1f) { t = 1f; s = Math.Clamp((b - c) / a, 0f, 1f); }
+            }
+        }
+        return Vector3.DistanceSquared(p1 + d1 * s, p2 + d2 * t);
     }
 
     static bool IsSimple(PrimitiveCollider c) => c is SphereCollider or BoxCollider;
@@ -218,19 +449,36 @@ public sealed partial class PhysicsWorld
     /// <summary>Ends every trigger overlap the collider takes part in (it was disabled, deactivated or destroyed).</summary>
     void ExitAllOf(Collider c)
     {
-        if (triggerPairs.Count == 0) return;
+        if (triggerPairs.Count == 0 || c.triggerPairCount == 0) return;
         keyScratch.Clear();
+        // Its count says when all its pairs are found: a bite closing in a crowd need not read every pair.
+        int left = c.triggerPairCount;
         foreach (var kv in triggerPairs)
-            if (kv.Value.Trigger == c || kv.Value.Other == c) keyScratch.Add(kv.Key);
-        if (keyScratch.Count == 0) return;
-        // Copy: a callback could end further overlaps and reuse the scratch list.
-        var keys = keyScratch.ToArray();
-        foreach (var key in keys)
         {
-            if (!triggerPairs.Remove(key, out var pair)) continue;
-            SendTrigger(pair.Trigger, pair.Other, false);
+            if (kv.Value.Trigger != c && kv.Value.Other != c) continue;
+            keyScratch.Add(kv.Key);
+            if (--left == 0) break;
+        }
+        if (keyScratch.Count == 0) return;
+        // A list of its own: a callback could end further overlaps and reuse the scratch list.
+        var keys = exitLists.Count > 0 ? exitLists.Pop() : new List<long>();
+        keys.AddRange(keyScratch);
+        try
+        {
+            foreach (var key in keys)
+            {
+                if (!RemovePair(key, out var pair)) continue;
+                SendTrigger(pair.Trigger, pair.Other, false);
+            }
+        }
+        finally
+        {
+            keys.Clear();
+            exitLists.Push(keys);
         }
     }
+
+    readonly Stack<List<long>> exitLists = new();
 
     static void SendTrigger(Collider trigger, Collider other, bool enter)
     {

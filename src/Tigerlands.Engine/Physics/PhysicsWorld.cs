@@ -46,6 +46,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         world.Gravity = new JVector(0f, -9.81f, 0f);
         world.AllowDeactivation = true;
         world.BroadPhaseFilter = new LayerPairFilter(this);
+        world.DynamicTree.Filter = TreeFilter;
         terrainBody = world.CreateRigidBody();
         terrainBody.MotionType = MotionType.Static;
         terrainBody.Tag = this;
@@ -92,11 +93,38 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
 
     internal bool LayersCollide(int a, int b) => (ignoreLayers[a & 31] & (1u << (b & 31))) == 0;
 
+    /// <summary>
+    /// Pairs the broad phase keeps: shapes of different bodies, at least one of them dynamic. The solver has
+    /// nothing to do between two kinematic or static bodies, and a pack of animals moved by the game would
+    /// otherwise fill the pair list with all of its members. A body that turns dynamic asks for its pairs again
+    /// (<see cref="RefreshPairs"/>).
+    /// </summary>
+    static bool TreeFilter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        if (proxyA is not RigidBodyShape a || proxyB is not RigidBodyShape b) return true;
+        var ba = a.RigidBody;
+        var bb = b.RigidBody;
+        if (ba == bb) return false;
+        return ba == null || bb == null || ba.MotionType == MotionType.Dynamic || bb.MotionType == MotionType.Dynamic;
+    }
+
+    /// <summary>Puts the body's shapes through the broad phase again (it became dynamic).</summary>
+    internal void RefreshPairs(RigidBody rb)
+    {
+        if (disposed || rb.body == null) return;
+        foreach (var c in rb.colliders)
+            foreach (var s in c.shapes)
+                world.DynamicTree.Update(s);
+    }
+
     sealed class LayerPairFilter(PhysicsWorld owner) : IBroadPhaseFilter
     {
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
         {
             if (proxyA is not RigidBodyShape a || proxyB is not RigidBodyShape b) return true;
+            // The solver skips pairs where neither body is dynamic right after this filter: saying so first
+            // spares the look-ups below (a body that just became kinematic still has its old pairs).
+            if (a.RigidBody is { } ba && b.RigidBody is { } bb && ba.MotionType != MotionType.Dynamic && bb.MotionType != MotionType.Dynamic) return false;
             if (!owner.byShape.TryGetValue(a.ShapeId, out var ca) || !owner.byShape.TryGetValue(b.ShapeId, out var cb)) return true;
             if (ca.IsTrigger || cb.IsTrigger) return false;
             return owner.LayersCollide(ca.Object.Layer, cb.Object.Layer);
@@ -266,7 +294,9 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             c.shapes.Add(s);
             byShape[s.ShapeId] = c;
         }
-        if (shapeScratch.Count > 0) target.AddShapes(shapeScratch, MassInertiaUpdateMode.Preserve);
+        // One shape (a primitive) on its own: the list form boxes an enumerator and copies.
+        if (shapeScratch.Count == 1) target.AddShape(shapeScratch[0], MassInertiaUpdateMode.Preserve);
+        else if (shapeScratch.Count > 0) target.AddShapes(shapeScratch, MassInertiaUpdateMode.Preserve);
         if (rb != null) UpdateMass(rb);
         target.SetActivationState(true);
     }
@@ -283,7 +313,8 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         }
         else
         {
-            if (c.shapes.Count > 0 && b.IsValid) b.RemoveShapes(c.shapes, MassInertiaUpdateMode.Preserve);
+            if (c.shapes.Count == 1 && b.IsValid) b.RemoveShape(c.shapes[0], MassInertiaUpdateMode.Preserve);
+            else if (c.shapes.Count > 0 && b.IsValid) b.RemoveShapes(c.shapes, MassInertiaUpdateMode.Preserve);
             if (c.AttachedRigidBody is { } rb)
             {
                 if (rb.colliders.Remove(c) && c.isTriggerWhenAttached) rb.triggerColliders--;
@@ -334,6 +365,9 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
 
     public StepTimings LastStep { get; private set; }
 
+    /// <summary>Steps run so far (tells a caller whether <see cref="LastStep"/> is new).</summary>
+    public long StepCount { get; private set; }
+
     public void PhysicsStep(float dt)
     {
         if (disposed || !(dt > 0f)) return;
@@ -343,7 +377,11 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
 
         // Wheels first: their forces go into this step.
         for (int i = 0; i < wheels.Count; i++) wheels[i].Simulate(this, dt);
-        foreach (var rb in bodies) PreStepBody(rb, dt, inv);
+        bool treeStale = false;
+        foreach (var rb in bodies) treeStale |= PreStepBody(rb, dt, inv);
+        // Moved kinematic bodies were placed without touching the broad phase: one pass over the tree puts
+        // back only the proxies that left their margins, where a move per body re-inserted every shape twice.
+        if (treeStale) world.DynamicTree.Update(false, dt);
         foreach (var c in ownColliders)
         {
             var t = c.Transform;
@@ -371,18 +409,34 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         long t4 = System.Diagnostics.Stopwatch.GetTimestamp();
         double ms = 1000.0 / System.Diagnostics.Stopwatch.Frequency;
         long b3 = GC.GetAllocatedBytesForCurrentThread();
+        StepCount++;
         LastStep = new StepTimings((t1 - t0) * ms, (t2 - t1) * ms, (t3 - t2) * ms, (t4 - t3) * ms, b2 - b1, (b1 - b0) + (b3 - b2));
     }
 
-    static void PreStepBody(RigidBody rb, float dt, float inv)
+    /// <summary>Forces, drag and the game's moves onto the body; true when the broad phase still has to follow a move.</summary>
+    static bool PreStepBody(RigidBody rb, float dt, float inv)
     {
         var b = rb.body!;
         var t = rb.Transform;
+        bool treeStale = false;
         if (t.Version != rb.syncedVersion)
         {
             // The game moved the object: the body follows.
-            b.Position = t.Position.ToJ();
-            b.Orientation = t.Rotation.ToJ();
+            if (rb.IsKinematic && b.IsActive && b.MotionType == MotionType.Kinematic)
+            {
+                // What the pose setters do, less their broad-phase update (the caller does one for all):
+                // a kinematic body has no inertia to turn, and its old contact points no longer hold.
+                ref var data = ref b.Data;
+                data.Position = t.Position.ToJ();
+                data.Orientation = t.Rotation.ToJ();
+                b.ClearContactCache();
+                treeStale = true;
+            }
+            else
+            {
+                b.Position = t.Position.ToJ();
+                b.Orientation = t.Rotation.ToJ();
+            }
             rb.syncedVersion = t.Version;
             b.SetActivationState(true);
         }
@@ -403,7 +457,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
                 b.AngularVelocity = w.ToJ();
                 rb.wasMovedByTarget = true;
             }
-            return;
+            return treeStale;
         }
         if (rb.pendingDv != Vector3.Zero || rb.pendingDw != Vector3.Zero || rb.pendingTorque != Vector3.Zero)
         {
@@ -426,6 +480,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             float ang = dt * rb.AngularDrag / (1f + dt * rb.AngularDrag);
             b.Damping = (Math.Clamp(lin, 0f, 1f), Math.Clamp(ang, 0f, 1f));
         }
+        return treeStale;
     }
 
     /// <summary>A collider on a child object follows the child's pose relative to its body (animated hit boxes).</summary>
@@ -446,6 +501,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     static void PostStepBody(RigidBody rb)
     {
         var b = rb.body!;
+        bool targeted = rb.wasMovedByTarget;
         if (rb.wasMovedByTarget)
         {
             // Land exactly on the requested pose.
@@ -457,6 +513,9 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             rb.wasMovedByTarget = false;
         }
         var t = rb.Transform;
+        // A kinematic body the game placed and nothing moves is where its transform already is: writing the
+        // same pose back would only mark the whole rig below it as moved.
+        if (rb.IsKinematic && !targeted && t.Version == rb.syncedVersion && b.Velocity == JVector.Zero && b.AngularVelocity == JVector.Zero) return;
         if (b.IsActive || t.Version != rb.syncedVersion)
         {
             t.Position = b.Position.ToV();

@@ -74,6 +74,8 @@ public sealed class RigidBody : Component
                 if (value) { body.Velocity = JVector.Zero; body.AngularVelocity = JVector.Zero; }
                 else { body.Velocity = v; body.AngularVelocity = w; }
                 world?.UpdateMass(this);
+                // Now dynamic, it meets what its broad phase left out while it was kinematic.
+                if (!value) world?.RefreshPairs(this);
                 body.SetActivationState(true);
             }
         }

@@ -19,6 +19,9 @@ public class EnemyHitBox : Behaviour
     bool biteDriven;
     readonly List<IDamageable> bitten = [];
 
+    // The log line of the last name touched, kept: a crowd of bites touches the player every frame.
+    string? loggedName, loggedLine;
+
     /// <summary>A new bite starts (called when the bite animation opens the jaw).</summary>
     public void NewBite()
     {
@@ -40,7 +43,13 @@ public class EnemyHitBox : Behaviour
     {
         if (!other.CompareTag("Player")) return;
         anim = other.Object.GetComponent<Animator>();
-        Log.Info("Enemy Trigger" + other.Object.Name);
+        var name = other.Object.Name;
+        if (!ReferenceEquals(name, loggedName))
+        {
+            loggedName = name;
+            loggedLine = "Enemy Trigger" + name;
+        }
+        Log.Info(loggedLine!);
         var victim = other.Object.GetComponentInParent<IDamageable>();
         if (victim != null && (victim != lastVictim || Time.FrameCount != lastFrame) && !(biteDriven && bitten.Contains(victim)))
         {
@@ -49,7 +58,8 @@ public class EnemyHitBox : Behaviour
             lastFrame = Time.FrameCount;
             victim.TakeDamage(3);
         }
-        if (BloodParticles != null && ParticlePoint != null)
-            SceneObject.Instantiate(BloodParticles, null, ParticlePoint.Position, Quaternion.Identity);
+        if (BloodParticles != null && ParticlePoint != null) blood.Show(BloodParticles, ParticlePoint.Position, Host);
     }
+
+    readonly BloodCopies blood = new();
 }

@@ -9,6 +9,7 @@ public class HitBox : Behaviour
     public SceneObject? BloodParticles;
     public Transform? ParticlePoint;
     public SceneObject? waterPatricl;
+    readonly BloodCopies blood = new();
 
     protected override void OnTriggerEnter(Collider other)
     {
@@ -17,8 +18,7 @@ public class HitBox : Behaviour
             var enemy = other.Object.GetComponent<EnemyAIAgent>();
             if (enemy == null) return;
             enemy.TakeDamage();
-            if (BloodParticles != null && ParticlePoint != null)
-                SceneObject.Instantiate(BloodParticles, null, ParticlePoint.Position, Quaternion.Identity);
+            if (BloodParticles != null && ParticlePoint != null) blood.Show(BloodParticles, ParticlePoint.Position, Host);
         }
         else if (other.CompareTag("Water"))
         {

@@ -53,6 +53,27 @@ public class NavigationAgentTests : IDisposable
     }
 
     [Fact]
+    public void An_agent_standing_still_leaves_its_object_unmoved_until_its_parent_moves()
+    {
+        var carrier = new SceneObject("carrier", host.Scenes.Active);
+        var a = Agent(new Vector3(-15, 0, -10));
+        a.Transform.SetParent(carrier.Transform, true);
+        Assert.True(a.SetDestination(new Vector3(-12, 0, -10)));
+        Assert.True(host.RunUntil(() => Arrived(a), 30, Dt), "the agent never arrived");
+        host.StepFrames(2, Dt);
+        int version = a.Transform.Version;
+        host.StepFrames(30, Dt);
+        Assert.Equal(version, a.Transform.Version);
+        // The parent carries it off: the agent carries on from where it was taken, and stands there.
+        var stood = a.Transform.Position;
+        carrier.Transform.Position = new Vector3(3, 0, 0);
+        host.StepFrames(2, Dt);
+        Assert.Equal(stood.X + 3, a.Transform.Position.X, 3);
+        Assert.Equal(stood.Z, a.Transform.Position.Z, 3);
+        Assert.Equal(stood.X + 3, a.NextPosition.X, 3);
+    }
+
+    [Fact]
     public void Remaining_distance_shrinks_by_what_was_walked_along_the_path()
     {
         var a = Agent(new Vector3(0, 0, -6), x => x.AutoBraking = false);

@@ -1,0 +1,70 @@
+using System.Numerics;
+using Tigerlands.Engine;
+
+namespace Tigerlands.Game.Tests;
+
+public class BloodCopiesTests
+{
+    /// <summary>What a bite's blood shows after bites on the player; the copy is reused when the template allows.</summary>
+    sealed record Outcome(Particle[] Particles, Vector3 At, int Roots, int NextRandom, int Shown);
+
+    static Outcome Bites(bool poolableTemplate, int bites)
+    {
+        using var s = new CombatScene();
+        s.PlayerMain.AddComponent<Health>();
+        var body = s.Scene.CreateObject("Body", s.PlayerMain.Transform);
+        body.Tag = "Player";
+        body.Transform.Position = new Vector3(-10, 0.5f, 0);
+        body.AddComponent<SphereCollider>().Radius = 0.3f;
+        var o = s.Scene.CreateObject("Bite");
+        o.Transform.Position = new Vector3(0, 1, 50);
+        o.AddComponent<RigidBody>().IsKinematic = true;
+        var c = o.AddComponent<SphereCollider>();
+        c.Radius = 0.6f;
+        c.IsTrigger = true;
+        var bite = o.AddComponent<EnemyHitBox>();
+        var template = EnemyAnimals.BloodTemplate(s.Scene, s.Scene.CreateObject("Wolf").Transform);
+        // A child the copier carries along makes the template one that is copied for every bite.
+        if (!poolableTemplate) s.Scene.CreateObject("Drop", template.Transform);
+        bite.BloodParticles = template;
+        bite.ParticlePoint = o.Transform;
+        s.Frames(1);
+        int roots = s.Scene.Roots.Count;
+        for (int i = 0; i < bites; i++)
+        {
+            bite.Transform.Position = new Vector3(-10, 0.5f + 0.05f * i, 0);
+            s.Frames(3);
+            bite.Transform.Position = new Vector3(0, 1, 50);
+            // Long enough for the copy to have played out and, when copied, to have been removed.
+            s.Frames(120);
+        }
+        bite.Transform.Position = new Vector3(-10, 0.7f, 0);
+        s.Frames(12);
+        var shown = s.Scene.Roots.Where(r => r.GetComponent<ParticleSystem>() is { IsAlive: true }).ToList();
+        var ps = shown[^1].GetComponent<ParticleSystem>()!;
+        return new Outcome(ps.Particles.ToArray(), shown[^1].Transform.Position, s.Scene.Roots.Count - roots, s.Host.Random.Next(), shown.Count);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    public void A_played_out_copy_shown_again_looks_as_a_new_copy_would(int earlierBites)
+    {
+        var copied = Bites(poolableTemplate: false, earlierBites);
+        var reused = Bites(poolableTemplate: true, earlierBites);
+        Assert.Equal(1, reused.Shown);
+        Assert.Equal(copied.Shown, reused.Shown);
+        Assert.Equal(copied.At, reused.At);
+        Assert.Equal(copied.Particles.Length, reused.Particles.Length);
+        Assert.True(copied.Particles.Length > 0);
+        for (int i = 0; i < copied.Particles.Length; i++)
+        {
+            Assert.Equal(copied.Particles[i].Position, reused.Particles[i].Position);
+            Assert.Equal(copied.Particles[i].StartColor, reused.Particles[i].StartColor);
+            Assert.Equal(copied.Particles[i].StartSize, reused.Particles[i].StartSize);
+        }
+        // The game's random has been drawn from as often, and one copy stands in for all of them.
+        Assert.Equal(copied.NextRandom, reused.NextRandom);
+        Assert.Equal(1, reused.Roots);
+    }
+}
