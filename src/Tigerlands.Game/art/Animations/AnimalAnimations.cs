@@ -87,7 +87,7 @@ public static class AnimalAnimations
 {
     static readonly ConcurrentDictionary<Species, QuadrupedClips> clipSets = new();
 
-    public static QuadrupedProportions SpecOf(Species s) => s switch
+    public static QuadrupedProportions ProportionsOf(Species s) => s switch
     {
         Species.Tiger => AnimalArt.TigerSpec,
         Species.Tigress => AnimalArt.TigressSpec,
@@ -103,7 +103,7 @@ public static class AnimalAnimations
 
     /// <summary>The clip set of a species (made on first use).</summary>
     public static QuadrupedClips Clips(Species s) =>
-        clipSets.GetOrAdd(s, static k => new QuadrupedClips(QuadrupedFrame.From(SpecOf(k)), QuadrupedStyle.For(SpecOf(k).Species)));
+        clipSets.GetOrAdd(s, static k => new QuadrupedClips(QuadrupedFrame.From(ProportionsOf(k)), QuadrupedStyle.For(ProportionsOf(k).Species)));
 
     /// <summary>The species of a model built by <see cref="AnimalArt"/>, from its rig.</summary>
     public static Species? SpeciesOf(SceneObject model) =>

@@ -37,9 +37,9 @@ public static class PoseStrip
     {
         var art = ArtLibrary.Of(scene.Host);
         var clips = AnimalAnimations.Clips(r.Species);
-        var spec = AnimalAnimations.SpecOf(r.Species);
-        float length = spec.BodyLength + spec.NeckLength + spec.HeadLength + 0.5f;
-        float rowHeight = spec.ShoulderHeight * 1.9f + 0.2f;
+        var body = AnimalAnimations.ProportionsOf(r.Species);
+        float length = body.BodyLength + body.NeckLength + body.HeadLength + 0.5f;
+        float rowHeight = body.ShoulderHeight * 1.9f + 0.2f;
         float width = r.Copies * length;
         var root = scene.CreateObject("Strip");
         var labels = GalleryLabels.Create(scene);
@@ -48,7 +48,7 @@ public static class PoseStrip
         {
             var clip = clips[r.Clips[row]];
             float y = (r.Clips.Count - 1 - row) * rowHeight;
-            Ledge(scene, root, art, new Vector3(0, y, 0), width + 0.6f, spec.BodyLength * 1.2f + 0.6f);
+            Ledge(scene, root, art, new Vector3(0, y, 0), width + 0.6f, body.BodyLength * 1.2f + 0.6f);
             for (int k = 0; k < r.Copies; k++)
             {
                 var model = Model(scene, art, r.Species);
@@ -60,7 +60,7 @@ public static class PoseStrip
                 bool whole = clip.Loop && r.From == 0 && r.To == 1;
                 float t = r.From + (r.To - r.From) * (whole ? k / (float)r.Copies : k / (float)Math.Max(1, r.Copies - 1));
                 new ClipPreview(model.Transform).Pose(clip, t);
-                labels.Add(model, $"{r.Clips[row]} {t:0.00}", spec.ShoulderHeight * 1.45f);
+                labels.Add(model, $"{r.Clips[row]} {t:0.00}", body.ShoulderHeight * 1.45f);
             }
         }
 
