@@ -205,7 +205,8 @@ public static class SceneryMeshes
                 if (!far) Shapes.Cylinder(b, basePos, basePos + new Vector3(0.05f, 0.8f, 0), 0.025f, 0.02f, 3, Shading.Flat);
                 else Shapes.Lathe(b, basePos, basePos + new Vector3(0.05f, 0.8f, 0), [new(0.03f, 0), new(0, 1)], 3, shading: Shading.Flat);
                 b.Color = C(0xE8C35A);
-                Shapes.Lathe(b, basePos + new Vector3(0.05f, 0.75f, 0), basePos + new Vector3(0.06f, 1.05f, 0), [new(0, 0), new(0.06f, 0.3f), new(0, 1)], far ? 3 : 4, shading: Shading.Flat);
+                // the golden ears are what a field shows from afar: they keep their four sides
+                Shapes.Lathe(b, basePos + new Vector3(0.05f, 0.75f, 0), basePos + new Vector3(0.06f, 1.05f, 0), [new(0, 0), new(0.06f, 0.3f), new(0, 1)], 4, shading: Shading.Flat);
             }
         }
         else
