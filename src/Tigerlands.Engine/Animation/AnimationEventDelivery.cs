@@ -40,7 +40,7 @@ static class AnimationEventDelivery
             try
             {
                 if (ps.Length == 0) m.Invoke(b, null);
-                else m.Invoke(b, [ConvertArgument(e.ArgumentValue, ps[0].ParameterType)]);
+                else m.Invoke(b, [SceneObject.ConvertMessageArgument(e.ArgumentValue, ps[0].ParameterType)]);
             }
             catch (TargetInvocationException ex)
             {
@@ -97,7 +97,7 @@ static class AnimationEventDelivery
 
     static Receiver? Make(Type type, string name, EventArgument kind)
     {
-        var m = FindTarget(type, name);
+        var m = SceneObject.FindMessageTarget(type, name);
         if (m == null) return null;
         var ps = m.GetParameters();
         var owner = m.DeclaringType!;
@@ -122,25 +122,4 @@ static class AnimationEventDelivery
 
     // No argument given: a value parameter gets its default, any other null, as a message passes it.
     static Func<AnimationEvent, T?> Default<T>() => static _ => default;
-
-    // The operation a message of this name reaches: the nearest declared one with at most one parameter.
-    static MethodInfo? FindTarget(Type type, string name)
-    {
-        const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
-        for (var t = type; t != null && t != typeof(Behaviour); t = t.BaseType)
-        {
-            foreach (var m in t.GetMethods(flags | BindingFlags.DeclaredOnly))
-                if (m.Name == name && m.GetParameters().Length <= 1) return m;
-        }
-        return null;
-    }
-
-    static object? ConvertArgument(object? argument, Type target)
-    {
-        if (argument == null) return target.IsValueType ? Activator.CreateInstance(target) : null;
-        if (target.IsInstanceOfType(argument)) return argument;
-        if (argument is IConvertible && typeof(IConvertible).IsAssignableFrom(target))
-            return Convert.ChangeType(argument, target, System.Globalization.CultureInfo.InvariantCulture);
-        throw new ArgumentException($"cannot pass {argument.GetType().Name} as {target.Name}");
-    }
 }

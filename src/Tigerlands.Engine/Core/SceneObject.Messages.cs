@@ -17,14 +17,14 @@ public sealed partial class SceneObject
         foreach (var c in components.ToArray())
         {
             if (c is not Behaviour || c.IsDestroyed) continue;
-            var m = messageTargets.GetOrAdd((c.GetType(), methodName), static k => FindTarget(k.Item1, k.Item2));
+            var m = messageTargets.GetOrAdd((c.GetType(), methodName), static k => FindMessageTarget(k.Item1, k.Item2));
             if (m == null) continue;
             received++;
             try
             {
                 var ps = m.GetParameters();
                 if (ps.Length == 0) m.Invoke(c, null);
-                else m.Invoke(c, [ConvertArgument(argument, ps[0].ParameterType)]);
+                else m.Invoke(c, [ConvertMessageArgument(argument, ps[0].ParameterType)]);
             }
             catch (TargetInvocationException e)
             {
@@ -38,7 +38,8 @@ public sealed partial class SceneObject
         return received;
     }
 
-    static MethodInfo? FindTarget(Type type, string name)
+    /// <summary>The operation a message of this name reaches: the nearest declared one with at most one parameter.</summary>
+    internal static MethodInfo? FindMessageTarget(Type type, string name)
     {
         const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
         for (var t = type; t != null && t != typeof(Behaviour); t = t.BaseType)
@@ -49,7 +50,8 @@ public sealed partial class SceneObject
         return null;
     }
 
-    static object? ConvertArgument(object? argument, Type target)
+    /// <summary>A message's argument as the receiving parameter's type (default for none; numbers converted).</summary>
+    internal static object? ConvertMessageArgument(object? argument, Type target)
     {
         if (argument == null) return target.IsValueType ? Activator.CreateInstance(target) : null;
         if (target.IsInstanceOfType(argument)) return argument;
