@@ -19,7 +19,14 @@ public sealed class WorldArt
         Scenery = new WorldScenery(Terrain, art);
         merged = new Lazy<(List<MergedScenery>, List<MergedScenery>)>(() =>
             (WorldBuilder.MergeScenery(this, b => !WorldBuilder.IsDetail(b)), WorldBuilder.MergeScenery(this, WorldBuilder.IsDetail, "Detail")));
+        crops = new Lazy<List<MergedScenery>[]>(() =>
+            [.. Terrain.Plan.CropPatches.Select((patch, i) => WorldBuilder.CropPatchPieces(Terrain, patch, i))]);
     }
+
+    readonly Lazy<List<MergedScenery>[]> crops;
+
+    /// <summary>The pieces of each crop patch, in the plan's order (made once, like the merged scenery).</summary>
+    public IReadOnlyList<IReadOnlyList<MergedScenery>> CropPieces => crops.Value;
 
     readonly Lazy<(List<MergedScenery> big, List<MergedScenery> detail)> merged;
 
@@ -30,12 +37,12 @@ public sealed class WorldArt
     public IReadOnlyList<MergedScenery> MergedDetail => merged.Value.detail;
 }
 
-/// <summary>The scenery of one cell as one mesh, and the same instances from their far prototypes (null when none has one).</summary>
+/// <summary>The scenery of one cell (or crop piece) as one mesh, and the same instances from their far prototypes (null when none has one).</summary>
 public sealed record MergedScenery(string Name, Mesh Mesh, Mesh? FarMesh);
 
 /// <summary>
 /// Turns <see cref="WorldArt"/> into scene objects: terrain chunks (tagged with their ground), scenery merged
-/// per chunk into one mesh, road pieces tagged "Road"/"Street", water surfaces tagged "Water", crop patches,
+/// per cell into one mesh (with its far version), road pieces tagged "Road"/"Street", water surfaces tagged "Water", crop patches,
 /// the outpost and the bridge. Returns the root "World".
 /// </summary>
 public static class WorldBuilder
@@ -71,26 +78,9 @@ public static class WorldBuilder
         }
 
         // big scenery and small ground detail apart, so detail can be culled much nearer than trees
-        var sceneryRoot = scene.CreateObject("Scenery", root.Transform);
-        foreach (var cell in world.MergedScenery)
+        AddCells(scene, scene.CreateObject("Scenery", root.Transform), world.MergedScenery, art.Scenery, SceneryFarDistance);
+        foreach (var r in AddCells(scene, scene.CreateObject("SceneryDetail", root.Transform), world.MergedDetail, art.Scenery, 0f))
         {
-            var o = scene.CreateObject(cell.Name, sceneryRoot.Transform);
-            var r = o.AddComponent<MeshRenderer>();
-            r.Mesh = cell.Mesh;
-            r.Material = art.Scenery;
-            if (cell.FarMesh != null)
-            {
-                r.FarMesh = cell.FarMesh;
-                r.FarDistance = SceneryFarDistance;
-            }
-        }
-        var detailRoot = scene.CreateObject("SceneryDetail", root.Transform);
-        foreach (var cell in world.MergedDetail)
-        {
-            var o = scene.CreateObject(cell.Name, detailRoot.Transform);
-            var r = o.AddComponent<MeshRenderer>();
-            r.Mesh = cell.Mesh;
-            r.Material = art.Scenery;
             r.CastShadows = false;
             r.CullDistance = DetailCullDistance;
         }
@@ -112,27 +102,32 @@ public static class WorldBuilder
         AddWater(scene, water, world);
 
         var crops = scene.CreateObject("Crops", root.Transform);
+        // in pieces, so the rows beyond the near distance are drawn from the coarser plants
         for (int i = 0; i < plan.CropPatches.Count; i++)
-        {
-            var patch = plan.CropPatches[i];
-            var o = scene.CreateObject(patch.Name, crops.Transform);
-            // in pieces, so the rows beyond the near distance are drawn from the coarser plants
-            var near = CropPatchPieces(world.Terrain, patch, i);
-            var far = CropPatchPieces(world.Terrain, patch, i, far: true);
-            for (int k = 0; k < near.Count; k++)
-            {
-                var piece = scene.CreateObject(near[k].Name, o.Transform);
-                var r = piece.AddComponent<MeshRenderer>();
-                r.Mesh = near[k];
-                r.FarMesh = far[k];
-                r.FarDistance = CropFarDistance;
-                r.Material = art.Scenery;
-            }
-        }
+            AddCells(scene, scene.CreateObject(plan.CropPatches[i].Name, crops.Transform), world.CropPieces[i], art.Scenery, CropFarDistance);
 
         var outpost = OutpostArt.Build(scene, world);
         outpost.Transform.SetParent(root.Transform, false);
         return root;
+    }
+
+    /// <summary>One renderer per cell under <paramref name="parent"/>, drawing its far mesh (where it has one) beyond <paramref name="farDistance"/>.</summary>
+    static List<MeshRenderer> AddCells(Scene scene, SceneObject parent, IReadOnlyList<MergedScenery> cells, Material material, float farDistance)
+    {
+        var renderers = new List<MeshRenderer>(cells.Count);
+        foreach (var cell in cells)
+        {
+            var r = scene.CreateObject(cell.Name, parent.Transform).AddComponent<MeshRenderer>();
+            r.Mesh = cell.Mesh;
+            r.Material = material;
+            if (cell.FarMesh != null)
+            {
+                r.FarMesh = cell.FarMesh;
+                r.FarDistance = farDistance;
+            }
+            renderers.Add(r);
+        }
+        return renderers;
     }
 
     /// <summary>Grass tufts and flowers: many, tiny, only worth drawing near the camera.</summary>
@@ -354,13 +349,14 @@ public static class WorldBuilder
 
     /// <summary>
     /// Rows of crop plants filling a patch (wheat or cabbages alternately), as one mesh per square piece of
-    /// the patch; <paramref name="far"/> gives the same plants, in the same places, from the coarser prototype.
+    /// the patch, each with the same plants in the same places from the coarser prototype.
     /// </summary>
-    public static List<Mesh> CropPatchPieces(WorldTerrain terrain, GroundRect patch, int variant, bool far = false)
+    public static List<MergedScenery> CropPatchPieces(WorldTerrain terrain, GroundRect patch, int variant)
     {
-        var plant = SceneryMeshes.Crop(variant % 2, far);
+        var plant = SceneryMeshes.Crop(variant % 2);
+        var farPlant = SceneryMeshes.Crop(variant % 2, far: true);
         int across = Math.Max(1, (int)MathF.Ceiling(patch.Size.X / CropPieceSize)), deep = Math.Max(1, (int)MathF.Ceiling(patch.Size.Y / CropPieceSize));
-        var pieces = new MeshBuilder?[across * deep];
+        var pieces = new (MeshBuilder near, MeshBuilder far)?[across * deep];
         var rnd = new Random(800 + variant);
         float yaw = patch.YawDegrees * MathF.PI / 180f;
         float step = variant % 2 == 0 ? 1.3f : 1.6f;
@@ -374,14 +370,19 @@ public static class WorldBuilder
                 float turn = (float)rnd.NextDouble() * 6.28f;
                 int px = Math.Clamp((int)((x + patch.Size.X * 0.5f) / CropPieceSize), 0, across - 1);
                 int pz = Math.Clamp((int)((z + patch.Size.Y * 0.5f) / CropPieceSize), 0, deep - 1);
-                var b = pieces[pz * across + px] ??= new MeshBuilder();
-                if (b.VertexCount > MaxVertices - plant.Positions.Length) continue;
-                b.Append(plant, Matrix4x4.CreateScale(s) * Matrix4x4.CreateRotationY(turn) * Matrix4x4.CreateTranslation(pos));
+                var (near, far) = pieces[pz * across + px] ??= (new MeshBuilder(), new MeshBuilder());
+                if (near.VertexCount > MaxVertices - plant.Positions.Length) continue;
+                var t = Matrix4x4.CreateScale(s) * Matrix4x4.CreateRotationY(turn) * Matrix4x4.CreateTranslation(pos);
+                near.Append(plant, t);
+                far.Append(farPlant, t);
             }
-        var result = new List<Mesh>();
+        var result = new List<MergedScenery>();
         for (int k = 0; k < pieces.Length; k++)
-            if (pieces[k] is { VertexCount: > 0 } b)
-                result.Add(b.ToMesh($"{patch.Name}_{k % across}_{k / across}" + (far ? "_Far" : "")));
+            if (pieces[k] is { near.VertexCount: > 0 } p)
+            {
+                string name = $"{patch.Name}_{k % across}_{k / across}";
+                result.Add(new MergedScenery(name, p.near.ToMesh(name), p.far.ToMesh(name + "_Far")));
+            }
         return result;
     }
 }
