@@ -21,6 +21,7 @@ public sealed class SettingsStore : IDisposable
     readonly Dictionary<string, Entry> entries = new(StringComparer.Ordinal);
     readonly Func<DateTime> utcNow;
     bool dirty;
+    bool saveFailing;
 
     /// <summary>Opens (or starts) the store kept in <paramref name="filePath"/>.</summary>
     public SettingsStore(string filePath, Func<DateTime>? utcNow = null)
@@ -121,11 +122,14 @@ public sealed class SettingsStore : IDisposable
             }
             File.Move(temp, FilePath, overwrite: true);
             dirty = false;
+            saveFailing = false;
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"Settings could not be saved to {FilePath}: {e.Message}");
+            // Said once until a save works again: the game saves on every change.
+            if (!saveFailing) Log.Error($"Settings could not be saved to {FilePath}: {e.Message}");
+            saveFailing = true;
             TryDelete(temp);
             return false;
         }
@@ -140,6 +144,12 @@ public sealed class SettingsStore : IDisposable
     void Load()
     {
         TryDelete(FilePath + ".tmp"); // left by a save that never finished; the real file is intact
+        if (Directory.Exists(FilePath))
+        {
+            // Nothing could ever be saved over a folder: it is set aside like an unreadable file.
+            SetAside("it is a folder");
+            return;
+        }
         if (!File.Exists(FilePath)) return;
         try
         {
@@ -177,7 +187,8 @@ public sealed class SettingsStore : IDisposable
         for (int n = 1; File.Exists(aside); n++) aside = $"{FilePath}.corrupt-{stamp}-{n}";
         try
         {
-            File.Move(FilePath, aside);
+            if (Directory.Exists(FilePath)) Directory.Move(FilePath, aside);
+            else File.Move(FilePath, aside);
             SetAsidePath = aside;
             Log.Warning($"Settings file {FilePath} could not be read ({reason}); kept as {aside}, starting with empty settings");
         }

@@ -98,6 +98,13 @@ public partial class LevelManager : Behaviour
     {
         Time.Scale = 1;
         Host.TryGet<InputSystem>()?.SetCursorLocked(false);
+        if (Game.Mode == 1 && Levels.Length > 0)
+        {
+            // A damaged or hand-edited save can name a level that does not exist.
+            int playable = LevelRange.ForPlay(Game.CurrentLevel, Levels.Length);
+            if (playable != Game.CurrentLevel) Log.Warning($"Level {Game.CurrentLevel} does not exist; playing level {playable}");
+            Game.CurrentLevel = Current = playable;
+        }
 
         bool firstStoryLevel = Game.Mode == 1 && Game.CurrentLevel == 1;
         controlBtnForLevel_1?.SetActive(firstStoryLevel);

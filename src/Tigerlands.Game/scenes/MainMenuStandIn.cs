@@ -5,26 +5,45 @@ namespace Tigerlands.Game.Scenes;
 
 /// <summary>
 /// The main menu until the front end exists: the outdoor stand-in with a Play button that starts the
-/// highest unlocked story level.
+/// highest unlocked story level, an Exit button and the exit question the back key opens.
 /// </summary>
 public static class MainMenuStandIn
 {
+    static UiTheme Theme => UiTheme.Default;
+
     public static void Build(Scene scene)
     {
         Placeholder.Build(scene, "Tigerlands", "", 1);
         var canvas = Ui.Canvas(scene, "Menu Canvas");
-        var play = Ui.Button(canvas.Transform, "Play", "PLAY", Ui.Bottom, new Vector2(0, -160), new Vector2(520, 150), PlayStory, Key.Enter, UiTheme.Default.Accent);
-        var level = Ui.Text(canvas.Transform, "Level", "", Ui.Bottom, new Vector2(0, -330), new Vector2(800, 70), 40, bold: true);
+        var menu = canvas.Object.AddComponent<MainMenu>();
+        Ui.Button(canvas.Transform, "Play", "PLAY", Ui.Bottom, new Vector2(0, -200), new Vector2(520, 150), PlayStory, Key.Enter, Theme.Accent);
+        var level = Ui.Text(canvas.Transform, "Level", "", Ui.Bottom, new Vector2(0, -370), new Vector2(800, 70), 40, bold: true);
         level.Object.AddComponent<UnlockedLevelLabel>();
-        _ = play;
+        Ui.Button(canvas.Transform, "Exit", "EXIT", Ui.BottomRight, new Vector2(-60, -60), new Vector2(260, 100), () => menu.ExitDialog?.SetActive(true), color: Theme.Danger);
+        menu.ExitDialog = BuildExitDialog(scene, menu);
     }
 
-    /// <summary>Starts story level <see cref="Preferences.Level"/> as if it had been chosen in the level select.</summary>
+    static SceneObject BuildExitDialog(Scene scene, MainMenu menu)
+    {
+        var modal = Ui.Canvas(scene, "Exit Canvas", sortingOrder: 10);
+        var root = Ui.Element(modal.Transform, "Exit Dialog");
+        Ui.Backdrop(root.Transform, "Backdrop");
+        var card = Ui.Panel(root.Transform, "Card", Ui.Center, Vector2.Zero, new Vector2(900, 480), Theme.PanelColor);
+        var ribbon = Ui.Panel(card.Transform, "Title Ribbon", Ui.Top, new Vector2(0, -36), new Vector2(650, 100), Theme.Danger);
+        Ui.Label(ribbon.Transform, "Title", "EXIT", Theme.TitleFontSize, bold: true);
+        Ui.Text(card.Transform, "Question", "Do you want to leave Tigerlands?", Ui.Center, new Vector2(0, -30), new Vector2(800, 120), 44);
+        Ui.Button(card.Transform, "Yes", "YES", Ui.Bottom, new Vector2(-190, -50), new Vector2(320, 110), menu.Exit, Key.Y, Theme.Danger);
+        Ui.Button(card.Transform, "No", "NO", Ui.Bottom, new Vector2(190, -50), new Vector2(320, 110), menu.HideExitDialog, Key.N, Theme.Accent);
+        root.Object.SetActive(false);
+        return root.Object;
+    }
+
+    /// <summary>Starts the highest unlocked story level as if it had been chosen in the level select.</summary>
     public static void PlayStory()
     {
         var game = GameManager.Instance;
         game.Mode = 1;
-        game.CurrentLevel = Preferences.Instance.Level;
+        game.CurrentLevel = LevelRange.ForPlay(Preferences.Instance.Level, StoryLevels.All.Count);
         game.SessionStatus = 1;
         GameHost.RequireCurrent().Scenes.Load(BuildList.Gameplay);
     }
@@ -37,8 +56,7 @@ public sealed class UnlockedLevelLabel : Behaviour
     {
         var text = GetComponent<Text>();
         if (text == null) return;
-        int n = Preferences.Instance.Level;
-        var title = n >= 1 && n <= StoryLevels.All.Count ? StoryLevels.All[n - 1].Title : "";
-        text.Value = $"Level {n}: {title}";
+        int n = LevelRange.ForPlay(Preferences.Instance.Level, StoryLevels.All.Count);
+        text.Value = $"Level {n}: {StoryLevels.All[n - 1].Title}";
     }
 }

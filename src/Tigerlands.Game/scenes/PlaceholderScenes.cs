@@ -27,12 +27,18 @@ public static class BuildList
         else host.Scenes.Load((string)scene);
     }
 
+    static void BackToMenu(Scene scene, string title, int variant)
+    {
+        Placeholder.Build(scene, title, "Esc: back to the menu", variant);
+        scene.CreateObject("Back Key").AddComponent<BackKeyToMenu>();
+    }
+
     public static void Register(SceneManager scenes)
     {
-        scenes.Register(Boot, s => Placeholder.Build(s, "Tigerlands", "loading", 0));
+        scenes.Register(Boot, BootScene.Build);
         scenes.Register(MainMenu, MainMenuStandIn.Build);
-        scenes.Register(LevelSelect, s => Placeholder.Build(s, "Level Select", "placeholder", 2));
-        scenes.Register(CharacterSelection, s => Placeholder.Build(s, "Character Selection", "placeholder", 3));
+        scenes.Register(LevelSelect, s => BackToMenu(s, "Level Select", 2));
+        scenes.Register(CharacterSelection, s => BackToMenu(s, "Character Selection", 3));
         scenes.Register(Gameplay, s => GameplayScene.Build(s));
         scenes.RegisterExtra(Gallery, s => GalleryBuilder(s));
         Art.ArtScenes.Register(scenes);

@@ -145,6 +145,38 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_folder_where_the_file_belongs_is_set_aside_once_and_saving_works_again()
+    {
+        Directory.CreateDirectory(Path.Combine(FilePath, "inside"));
+        Log.ClearRecent();
+        var s = new SettingsStore(FilePath, () => new DateTime(2026, 12, 23, 4, 5, 6, DateTimeKind.Utc));
+
+        Assert.Empty(s.Keys);
+        string aside = FilePath + ".corrupt-20261223T040506Z";
+        Assert.Equal(aside, s.SetAsidePath);
+        Assert.True(Directory.Exists(Path.Combine(aside, "inside")));
+        s.SetInt("level", 2);
+        Assert.True(s.Save());
+        Assert.Equal(2, new SettingsStore(FilePath).GetInt("level"));
+        Assert.Single(Log.Recent, e => e.Level != LogLevel.Info);
+    }
+
+    [Fact]
+    public void A_store_that_cannot_save_says_so_once_until_a_save_works()
+    {
+        var blocked = Path.Combine(dir, "blocked");
+        File.WriteAllText(blocked, "a file where the folder should be");
+        var s = new SettingsStore(Path.Combine(blocked, SettingsStore.FileName));
+        Log.ClearRecent();
+        for (int i = 0; i < 3; i++)
+        {
+            s.SetInt("coins", i);
+            Assert.False(s.Save());
+        }
+        Assert.Single(Log.Recent, e => e.Level == LogLevel.Error);
+    }
+
+    [Fact]
     public void A_leftover_temporary_file_from_a_crash_is_ignored()
     {
         var s = new SettingsStore(FilePath);

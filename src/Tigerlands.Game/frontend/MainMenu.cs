@@ -1,0 +1,51 @@
+using Tigerlands.Engine;
+
+namespace Tigerlands.Game;
+
+/// <summary>
+/// The main menu's controller: resets what a level may have left frozen, asks for the menu's ads, and
+/// shows the exit question while the back key is held. Its button handlers are wired in the scene.
+/// </summary>
+public sealed class MainMenu : Behaviour
+{
+    public SceneObject? ExitDialog;
+    public SceneObject? IconAds;
+    /// <summary>The menu's pop-up panels; the house-ad icon only returns when none is open.</summary>
+    public SceneObject[] PopUps = [];
+
+    protected override void OnStart()
+    {
+        GameManager.Instance.isDialogue = true;
+        Time.Scale = 1;
+        AudioListener.Paused = false;
+        if (StoredSettings.GetInt("FirstAd", 0) == 1) AdsUtility.showAd(false);
+        AdsUtility.hideBigBanner();
+        AdsUtility.showBanner(0);
+        Host.TryGet<InputSystem>()?.SetCursorLocked(false);
+    }
+
+    protected override void OnUpdate()
+    {
+        // The desktop's back key is Escape (or the pad's Start); it asks before leaving.
+        if (Input.BackKey && ExitDialog != null && !ExitDialog.ActiveSelf) ExitDialog.SetActive(true);
+    }
+
+    public void PlayBtn()
+    {
+        Host.Scenes.Load(2);
+        StoredSettings.SetInt("FirstAd", 1);
+        StoredSettings.Save();
+    }
+
+    public void Exit() => Device.Quit();
+
+    /// <summary>The exit question's refusal: back to the menu.</summary>
+    public void HideExitDialog() => ExitDialog?.SetActive(false);
+
+    public void CheckIconAd()
+    {
+        foreach (var p in PopUps)
+            if (p.Exists() && p.ActiveInHierarchy) return;
+        IconAds?.SetActive(true);
+    }
+}
