@@ -64,7 +64,7 @@ public static class Program
         }
         if (a.Screenshot != null && a.Frames == 0) a.Frames = 60;
 
-        string dataDir = ResolveDataDir(a.DataDir);
+        string dataDir = DataFolder.Resolve(a.DataDir);
         try
         {
             Directory.CreateDirectory(dataDir);
@@ -162,16 +162,5 @@ public static class Program
         var names = string.Join(", ", Enumerable.Range(0, host.Scenes.BuildCount).Select(i => $"\"{host.Scenes.NameOf(i)}\""));
         error = $"no scene named \"{scene}\" (known: {names}, \"{BuildList.Gallery}\")";
         return false;
-    }
-
-    static string ResolveDataDir(string? flag)
-    {
-        if (!string.IsNullOrWhiteSpace(flag)) return Path.GetFullPath(flag);
-        var env = Environment.GetEnvironmentVariable("TIGERLANDS_DATA_DIR");
-        if (!string.IsNullOrWhiteSpace(env)) return Path.GetFullPath(env);
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        if (string.IsNullOrWhiteSpace(xdg))
-            xdg = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-        return Path.Combine(xdg, "tigerlands");
     }
 }
