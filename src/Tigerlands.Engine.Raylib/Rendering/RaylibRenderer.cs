@@ -236,7 +236,7 @@ public sealed unsafe class RaylibRenderer : IEngineSystem, IDisposable
         int w = RL.GetScreenWidth(), h = RL.GetScreenHeight();
         float aspect = h > 0 ? (float)w / h : 1f;
         var cam = world.MainCamera;
-        var settings = world.Settings;
+        var settings = world.Settings ?? RenderSettings.Default;
         var sun = world.Sun;
 
         Vector3 camPos = cam?.Transform.Position ?? new Vector3(0, 5, 12);
@@ -248,8 +248,8 @@ public sealed unsafe class RaylibRenderer : IEngineSystem, IDisposable
         var camRight = Vector3.Transform(Vector3.UnitX, camRot);
         var camUp = Vector3.Transform(Vector3.UnitY, camRot);
 
-        bool fog = settings?.Fog ?? true;
-        float fogStart = settings?.FogStart ?? 60f, fogEnd = settings?.FogEnd ?? 220f;
+        bool fog = settings.Fog;
+        float fogStart = settings.FogStart, fogEnd = settings.FogEnd;
         float drawDistance = fog ? MathF.Min(far, fogEnd * 1.02f) : far;
 
         Vector3 sunDir = sun != null ? Vector3.Normalize(Vector3.Transform(-Vector3.UnitZ, sun.Transform.Rotation)) : Vector3.Normalize(new Vector3(-0.4f, -0.8f, -0.3f));
@@ -264,14 +264,14 @@ public sealed unsafe class RaylibRenderer : IEngineSystem, IDisposable
         long t1 = Stopwatch.GetTimestamp();
 
         // ---- shadow pass
-        bool shadows = (settings?.Shadows ?? true) && sun != null && sun.CastShadows && sun.Intensity > 0f;
+        bool shadows = settings.Shadows && sun != null && sun.CastShadows && sun.Intensity > 0f;
         Matrix4x4 lightVP = Matrix4x4.Identity;
-        float shadowSide = settings?.ShadowDistance ?? 70f;
+        float shadowSide = settings.ShadowDistance;
         if (shadows)
         {
             var forward = Vector3.Transform(-Vector3.UnitZ, camRot);
             var flat = new Vector3(forward.X, 0, forward.Z);
-            var center = settings?.ShadowFocus is { } focus && focus.Exists()
+            var center = settings.ShadowFocus is { } focus && focus.Exists()
                 ? focus.Position
                 : camPos + (flat.LengthSquared() > 1e-6f ? Vector3.Normalize(flat) : Vector3.Zero) * (shadowSide * 0.35f);
             lightVP = ShadowPass(center, sunDir, shadowSide, stats);
@@ -279,7 +279,7 @@ public sealed unsafe class RaylibRenderer : IEngineSystem, IDisposable
         long t2 = Stopwatch.GetTimestamp();
 
         RL.BeginDrawing();
-        var clear = cam is { Clear: CameraClear.SolidColor } ? ToRl(cam.ClearColor) : ToRl(settings?.FogColor ?? new EColor(0.9f, 0.82f, 0.7f));
+        var clear = cam is { Clear: CameraClear.SolidColor } ? ToRl(cam.ClearColor) : ToRl(settings.FogColor);
         RL.ClearBackground(clear);
 
         Rlgl.SetClipPlanes(near, far);
@@ -287,13 +287,13 @@ public sealed unsafe class RaylibRenderer : IEngineSystem, IDisposable
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(GlDepth(proj)));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
 
-        var skyTop = settings?.SkyTop ?? EColor.FromHex(0x3F7ACB);
-        var skyHorizon = settings?.SkyHorizon ?? EColor.FromHex(0xF2D3A8);
-        var fogColor = settings?.FogColor ?? EColor.FromHex(0xE6D2B4);
+        var skyTop = settings.SkyTop;
+        var skyHorizon = settings.SkyHorizon;
+        var fogColor = settings.FogColor;
 
-        float ambI = settings?.AmbientIntensity ?? 0.7f;
-        var ambSky = (settings?.AmbientSky ?? EColor.FromHex(0x9DB4D8)) * ambI;
-        var ambGround = (settings?.AmbientGround ?? EColor.FromHex(0x6B5A40)) * ambI;
+        float ambI = settings.AmbientIntensity;
+        var ambSky = settings.AmbientSky * ambI;
+        var ambGround = settings.AmbientGround * ambI;
         foreach (var program in programs)
         {
             var shader = program.Shader;
@@ -307,7 +307,7 @@ public sealed unsafe class RaylibRenderer : IEngineSystem, IDisposable
             SetColor3(shader, loc.AmbSky, ambSky);
             SetColor3(shader, loc.AmbGround, ambGround);
             SetFloat(shader, loc.ShadowOn, shadows ? 1f : 0f);
-            SetFloat(shader, loc.ShadowStrength, settings?.ShadowStrength ?? 0.75f);
+            SetFloat(shader, loc.ShadowStrength, settings.ShadowStrength);
             SetFloat(shader, loc.ShadowTexel, 1f / ShadowSize);
             SetVec3(shader, loc.FogParams, new Vector3(fogStart, fogEnd, fog ? 1f : 0f));
             RL.SetShaderValueMatrix(shader, loc.LightVP, Matrix4x4.Transpose(lightVP));

@@ -6,6 +6,9 @@ namespace Tigerlands.Engine;
 /// </summary>
 public sealed class RenderSettings : Component
 {
+    /// <summary>The look of a scene that has no settings of its own; read-only by convention, never attached.</summary>
+    public static RenderSettings Default { get; } = new();
+
     /// <summary>The sun; null picks the brightest directional light.</summary>
     public Light? Sun { get; set; }
 
