@@ -47,19 +47,26 @@ public sealed class BoneCurve
         Positions.Sort(static (a, b) => a.Time.CompareTo(b.Time));
     }
 
+    /// <summary>The key that starts the segment holding <paramref name="time"/> (strictly inside the first and last key times).</summary>
+    static int SegmentAt<TKeys>(int count, float time, TKeys keys, Func<TKeys, int, float> timeOf)
+    {
+        int i = 0, hi = count - 2;
+        while (i < hi)
+        {
+            int mid = (i + hi + 1) >> 1;
+            if (timeOf(keys, mid) <= time) i = mid;
+            else hi = mid - 1;
+        }
+        return i;
+    }
+
     public Quaternion SampleRotation(float time)
     {
         var k = Rotations;
         if (k.Count == 0) return Quaternion.Identity;
         if (time <= k[0].Time) return k[0].Value;
         if (time >= k[^1].Time) return k[^1].Value;
-        int i = 0, hi = k.Count - 2;
-        while (i < hi)
-        {
-            int mid = (i + hi + 1) >> 1;
-            if (k[mid].Time <= time) i = mid;
-            else hi = mid - 1;
-        }
+        int i = SegmentAt(k.Count, time, k, static (keys, j) => keys[j].Time);
         float t = (time - k[i].Time) / MathF.Max(1e-6f, k[i + 1].Time - k[i].Time);
         if (Interpolation == CurveInterpolation.Smooth) t = t * t * (3f - 2f * t);
         var a = k[i].Value;
@@ -74,13 +81,7 @@ public sealed class BoneCurve
         if (k.Count == 0) return Vector3.Zero;
         if (time <= k[0].Time) return k[0].Value;
         if (time >= k[^1].Time) return k[^1].Value;
-        int i = 0, hi = k.Count - 2;
-        while (i < hi)
-        {
-            int mid = (i + hi + 1) >> 1;
-            if (k[mid].Time <= time) i = mid;
-            else hi = mid - 1;
-        }
+        int i = SegmentAt(k.Count, time, k, static (keys, j) => keys[j].Time);
         float dt = MathF.Max(1e-6f, k[i + 1].Time - k[i].Time);
         float t = (time - k[i].Time) / dt;
         var p1 = k[i].Value;
