@@ -78,7 +78,7 @@ public static class Program
 
         using var host = new GameHost(new HostOptions { DataFolder = dataDir, Seed = a.Seed, Headless = a.Headless });
         BuildList.Register(host.Scenes);
-        if (!TryResolveScene(host, a.Scene, out var start, out var error))
+        if (!TryResolveScene(host, a.Scene, out var startIndex, out var startName, out var error))
         {
             Console.Error.WriteLine($"Tigerlands: {error}");
             return 2;
@@ -91,7 +91,11 @@ public static class Program
             ScreenshotPath = a.Screenshot,
             ShowStats = a.Stats,
             Installers = Installers,
-            Start = h => BuildList.Start(h, start!),
+            Start = h =>
+            {
+                if (startName != null) BuildList.Start(h, startName);
+                else BuildList.Start(h, startIndex);
+            },
         };
         try
         {
@@ -139,24 +143,24 @@ public static class Program
         return a;
     }
 
-    static bool TryResolveScene(GameHost host, string? scene, out object? start, out string error)
+    static bool TryResolveScene(GameHost host, string? scene, out int index, out string? name, out string error)
     {
         error = "";
-        start = 0;
+        index = 0;
+        name = null;
         if (scene == null) return true;
-        if (int.TryParse(scene, NumberStyles.Integer, CultureInfo.InvariantCulture, out int index))
+        if (int.TryParse(scene, NumberStyles.Integer, CultureInfo.InvariantCulture, out index))
         {
             if (index < 0 || index >= host.Scenes.BuildCount)
             {
                 error = $"no scene with build index {index} (0 to {host.Scenes.BuildCount - 1})";
                 return false;
             }
-            start = index;
             return true;
         }
         if (host.Scenes.IndexOf(scene) >= 0 || scene == BuildList.Gallery || Tigerlands.Game.Art.ArtScenes.Names.Contains(scene))
         {
-            start = scene;
+            name = scene;
             return true;
         }
         var names = string.Join(", ", Enumerable.Range(0, host.Scenes.BuildCount).Select(i => $"\"{host.Scenes.NameOf(i)}\""));

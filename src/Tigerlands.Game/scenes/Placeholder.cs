@@ -3,48 +3,6 @@ using Tigerlands.Engine;
 
 namespace Tigerlands.Game.Scenes;
 
-/// <summary>
-/// The scene build list. Until the front end and the gameplay scene exist, each entry builds a small
-/// lit stand-in: a camera, the sun, rolling ground and a few shapes under a title.
-/// </summary>
-public static class BuildList
-{
-    public const string Boot = "Boot", MainMenu = "MainMenu", LevelSelect = "LevelSelect",
-        CharacterSelection = "CharacterSelection", Gameplay = "GamePlayS 4", Gallery = "gallery";
-
-    /// <summary>Replaced by the art gallery once it exists.</summary>
-    public static Action<Scene> GalleryBuilder { get; set; } = Art.ArtScenes.BuildGallery;
-
-    /// <summary>
-    /// Loads the first scene. Opening the gameplay scene directly (from the command line) plays the story,
-    /// as if story mode had been chosen, so the scene starts its level instead of standing idle.
-    /// </summary>
-    public static void Start(GameHost host, object scene)
-    {
-        bool gameplay = scene is int i ? i == host.Scenes.IndexOf(Gameplay) : (string)scene == Gameplay;
-        if (gameplay && GameManager.Instance.Mode == 0) GameManager.Instance.Mode = 1;
-        if (scene is int index) host.Scenes.Load(index);
-        else host.Scenes.Load((string)scene);
-    }
-
-    static void BackToMenu(Scene scene, string title, int variant)
-    {
-        Placeholder.Build(scene, title, "Esc: back to the menu", variant);
-        scene.CreateObject("Back Key").AddComponent<BackKeyToMenu>();
-    }
-
-    public static void Register(SceneManager scenes)
-    {
-        scenes.Register(Boot, BootScene.Build);
-        scenes.Register(MainMenu, MainMenuStandIn.Build);
-        scenes.Register(LevelSelect, s => BackToMenu(s, "Level Select", 2));
-        scenes.Register(CharacterSelection, s => BackToMenu(s, "Character Selection", 3));
-        scenes.Register(Gameplay, s => GameplayScene.Build(s));
-        scenes.RegisterExtra(Gallery, s => GalleryBuilder(s));
-        Art.ArtScenes.Register(scenes);
-    }
-}
-
 /// <summary>A warm outdoor stand-in scene.</summary>
 internal static class Placeholder
 {
