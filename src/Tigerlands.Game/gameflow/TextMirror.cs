@@ -1,6 +1,6 @@
 using Tigerlands.Engine;
 
-namespace Tigerlands.Game.Scenes;
+namespace Tigerlands.Game;
 
 /// <summary>Shows the same words as another text (the instruction panel repeats the objective text).</summary>
 public sealed class TextMirror : Behaviour

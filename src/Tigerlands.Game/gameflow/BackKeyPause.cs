@@ -1,6 +1,6 @@
 using Tigerlands.Engine;
 
-namespace Tigerlands.Game.Scenes;
+namespace Tigerlands.Game;
 
 /// <summary>The back key pauses a running level and resumes it from the pause panel.</summary>
 public sealed class BackKeyPause : Behaviour
