@@ -116,11 +116,13 @@ public static class RaylibPlatform
         if (!CanOpenWindow(out var reason)) throw new WindowUnavailableException(reason);
         try
         {
-            RL.SetTraceLogLevel(TraceLogLevel.Warning);
+            NativeLog.Install();
             var flags = ConfigFlags.ResizableWindow;
             if (options.VSync) flags |= ConfigFlags.VSyncHint;
             RL.SetConfigFlags(flags);
             RL.InitWindow(options.Width, options.Height, options.Title);
+            // Escape belongs to the game (back, pause); only the window's close button ends it.
+            RL.SetExitKey(KeyboardKey.Null);
         }
         catch (DllNotFoundException e)
         {
@@ -155,7 +157,12 @@ public static class RaylibPlatform
             last = now;
             host.Step(dt);
             if (lastFrame && options.ScreenshotPath != null && renderer.CaptureError != null) code = 1;
-            if (lastFrame || host.QuitRequested || RL.WindowShouldClose()) break;
+            if (lastFrame || host.QuitRequested) break;
+            if (RL.WindowShouldClose())
+            {
+                Log.Info("Window closed by the player");
+                break;
+            }
         }
         host.Dispose();
         RL.CloseWindow();

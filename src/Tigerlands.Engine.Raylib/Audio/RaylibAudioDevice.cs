@@ -40,6 +40,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
     {
         try
         {
+            NativeLog.Install(); // the sound library's probing goes to the log file, not the terminal
             RL.InitAudioDevice();
             if (!RL.IsAudioDeviceReady())
                 return Silent(sampleRate, "the sound card did not open");

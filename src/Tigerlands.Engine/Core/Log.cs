@@ -3,7 +3,8 @@ using System.Globalization;
 
 namespace Tigerlands.Engine;
 
-public enum LogLevel { Info, Warning, Error }
+/// <summary>Line levels; <see cref="Debug"/> is below the console's default and so goes to the file only.</summary>
+public enum LogLevel { Debug, Info, Warning, Error }
 
 /// <summary>One logged line.</summary>
 public readonly record struct LogEntry(LogLevel Level, string Message, DateTime UtcTime)
@@ -35,6 +36,7 @@ public readonly record struct LogEntry(LogLevel Level, string Message, DateTime 
     {
         LogLevel.Warning => "WARN ",
         LogLevel.Error => "ERROR",
+        LogLevel.Debug => "DEBUG",
         _ => "INFO ",
     };
 }
@@ -60,6 +62,8 @@ public static class Log
     /// <summary>The lowest level written to the console (the file and the record keep everything).</summary>
     public static LogLevel ConsoleLevel { get; set; } = LogLevel.Info;
 
+    /// <summary>A line for the file (and the in-memory record), not the console.</summary>
+    public static void Debug(string message) => Write(LogLevel.Debug, message);
     public static void Info(string message) => Write(LogLevel.Info, message);
     public static void Warning(string message) => Write(LogLevel.Warning, message);
     public static void Error(string message) => Write(LogLevel.Error, message);

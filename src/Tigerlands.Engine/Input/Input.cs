@@ -23,6 +23,8 @@ public static class Input
     public static bool BackKey => Sys.BackKey;
     public static bool BackKeyDown => Sys.BackKeyDown;
     public static bool PointerOverInterface => Sys.PointerOverInterface;
+    /// <summary>The kind of device that gave the latest input (see <see cref="InputSystem.LastDevice"/>).</summary>
+    public static InputDevice LastDevice => Sys.LastDevice;
     /// <summary>Lets go of a held button at once (on-screen or device).</summary>
     public static void ReleaseButton(string name) => Sys.ReleaseButton(name);
 }

@@ -27,12 +27,21 @@ public enum PadButton
 /// <summary>Gamepad axes; sticks run -1..1 with up and right positive, triggers 0..1.</summary>
 public enum PadAxis { LeftX, LeftY, RightX, RightY, LeftTrigger, RightTrigger }
 
+/// <summary>A kind of device, for <see cref="InputSystem.LastDevice"/>; <see cref="None"/> until the first input.</summary>
+public enum InputDevice { None, Keyboard, Mouse, Touch, Gamepad }
+
 /// <summary>One finger on the screen, in pixels from the top left.</summary>
 public readonly record struct TouchPoint(int Id, Vector2 Position);
 
 /// <summary>What the devices report at one frame; a backend fills it, the input system reads it.</summary>
 public sealed class InputState
 {
+    /// <summary>
+    /// Presses and releases since the last poll, oldest first (keys, mouse and pad buttons). A backend
+    /// that sees the device events adds them here, so a tap between two polls is not lost; one that only
+    /// reads the device state leaves it empty. Not copied by <see cref="CopyTo"/>.
+    /// </summary>
+    public readonly List<InputEvent> Events = [];
     public readonly HashSet<Key> Keys = [];
     public readonly bool[] MouseButtons = new bool[3];
     public Vector2 MousePosition;
@@ -66,7 +75,10 @@ public sealed class InputState
 /// <summary>The devices: keyboard, mouse, gamepad and touch screen. Polled once at the start of every frame.</summary>
 public interface IInputBackend
 {
-    /// <summary>Writes the current device state into <paramref name="state"/> (which holds last frame's state).</summary>
+    /// <summary>
+    /// Writes the current device state into <paramref name="state"/> (which holds the last poll's state,
+    /// with an empty <see cref="InputState.Events"/>), and the presses and releases since then into its events.
+    /// </summary>
     void Poll(InputState state);
 
     /// <summary>Locks and hides the pointer (true) or frees and shows it.</summary>

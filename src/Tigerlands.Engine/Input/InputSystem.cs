@@ -6,12 +6,19 @@ namespace Tigerlands.Engine;
 /// Polls the devices at the start of every frame and serves keys, the mouse, the pointers and the virtual
 /// axes and buttons (keyboard and mouse, gamepad, on-screen stick and buttons combined). Button edges are
 /// per frame: pressed in the first frame a button is held, released in the first frame it is not.
+/// Presses and releases are queued and shown one change per control and frame, in the order they came:
+/// a tap shorter than a frame is held in one frame and released in the next.
 /// Nothing here depends on the time scale, so a frozen game still reads its input.
 /// </summary>
 public sealed class InputSystem : IEngineSystem
 {
+    // The devices as the backend last reported them.
+    readonly InputState devices = new();
+    // The frame's view: buttons follow the queue, everything else the devices.
     InputState current = new();
     InputState previous = new();
+    readonly InputEventQueue queue = new();
+    IInputBackend backend;
     readonly List<IInputStage> stages = [];
     readonly Dictionary<string, ButtonBinding> buttonBindings = new(StringComparer.Ordinal);
     readonly Dictionary<string, AxisBinding> axisBindings = new(StringComparer.Ordinal);
@@ -25,6 +32,10 @@ public sealed class InputSystem : IEngineSystem
     readonly HashSet<string> warned = new(StringComparer.Ordinal);
     readonly List<string> scratchNames = [];
     bool polledOnce;
+    // The next poll takes no mouse motion: the pointer was moved by a lock, an unlock or a new backend.
+    bool mouseResync = true;
+    Vector2 lastDeviceMouse;
+    Vector2 mouseDelta;
     Vector2 rightPressPosition;
     float rightTravel;
 
@@ -35,26 +46,52 @@ public sealed class InputSystem : IEngineSystem
 
     public InputSystem(IInputBackend? backend = null)
     {
-        Backend = backend ?? new NullInputBackend();
+        this.backend = backend ?? new NullInputBackend();
         foreach (var b in InputBindings.DefaultButtons()) DefineButton(b);
         foreach (var a in InputBindings.DefaultAxes()) DefineAxis(a);
     }
 
     public int Order => -1000;
 
-    public IInputBackend Backend { get; set; }
+    public IInputBackend Backend
+    {
+        get => backend;
+        set
+        {
+            if (ReferenceEquals(value, backend)) return;
+            backend = value;
+            mouseResync = true;
+            if (CursorLocked) backend.SetCursorLocked(true);
+        }
+    }
 
-    /// <summary>The pointer is locked to the window and hidden.</summary>
+    /// <summary>
+    /// The pointer is locked to the window and hidden: mouse motion turns the view without a button held,
+    /// and the mouse points at the middle of the screen (for the interface and for aiming).
+    /// </summary>
     public bool CursorLocked { get; private set; }
 
     public void SetCursorLocked(bool locked)
     {
+        if (locked == CursorLocked) return;
+        // Locking and unlocking move the pointer to the middle: that move is no motion of the mouse.
+        mouseResync = true;
         CursorLocked = locked;
         Backend.SetCursorLocked(locked);
     }
 
     /// <summary>Look axes per pixel of mouse or finger movement.</summary>
     public float PointerLookSensitivity { get; set; } = 0.1f;
+
+    /// <summary>Mouse, finger and right stick turn the view up where they would turn it down.</summary>
+    public bool InvertLookY { get; set; }
+
+    /// <summary>
+    /// The kind of device that gave the latest input: a key or pad button pressed, the mouse moved, clicked
+    /// or its wheel turned, a finger put down or moved, a stick or trigger moved beyond the dead zone.
+    /// Held keys and a stick held still do not count again. <see cref="InputDevice.None"/> before any input.
+    /// </summary>
+    public InputDevice LastDevice { get; private set; }
 
     /// <summary>Look axes at full right-stick deflection.</summary>
     public float StickLookSpeed { get; set; } = 1f;
@@ -102,10 +139,21 @@ public sealed class InputSystem : IEngineSystem
     {
         (previous, current) = (current, previous);
         previous.CopyTo(current);
-        current.Wheel = 0;
+        devices.Events.Clear();
+        devices.Wheel = 0;
+        devices.Touches.Clear();
+        Backend.Poll(devices);
+        queue.Step(devices, current);
+        current.Wheel = devices.Wheel;
+        current.GamepadConnected = devices.GamepadConnected;
+        Array.Copy(devices.GamepadAxes, current.GamepadAxes, current.GamepadAxes.Length);
         current.Touches.Clear();
-        Backend.Poll(current);
-        UpdatePointers();
+        current.Touches.AddRange(devices.Touches);
+        current.ScreenWidth = devices.ScreenWidth;
+        current.ScreenHeight = devices.ScreenHeight;
+        bool resynced = MoveMouse();
+        UpdateLastDevice();
+        UpdatePointers(resynced);
         foreach (var s in stages)
         {
             try
@@ -141,13 +189,16 @@ public sealed class InputSystem : IEngineSystem
     public bool GetMouseButton(Mouse b) => current.MouseButtons[(int)b];
     public bool GetMouseButtonDown(Mouse b) => current.MouseButtons[(int)b] && !previous.MouseButtons[(int)b];
     public bool GetMouseButtonUp(Mouse b) => !current.MouseButtons[(int)b] && previous.MouseButtons[(int)b];
+    /// <summary>Where the mouse points: the middle of the screen while the cursor is locked.</summary>
     public Vector2 MousePosition => current.MousePosition;
-    public Vector2 MouseDelta => polledOnce ? current.MousePosition - previous.MousePosition : Vector2.Zero;
+    /// <summary>How far the mouse moved since last frame, in pixels (locked or not).</summary>
+    public Vector2 MouseDelta => mouseDelta;
     public float MouseWheel => current.Wheel;
 
     public bool GamepadConnected => current.GamepadConnected;
     public bool GetGamepadButton(PadButton b) => current.GamepadButtons.Contains(b);
     public bool GetGamepadButtonDown(PadButton b) => current.GamepadButtons.Contains(b) && !previous.GamepadButtons.Contains(b);
+    public bool GetGamepadButtonUp(PadButton b) => !current.GamepadButtons.Contains(b) && previous.GamepadButtons.Contains(b);
     public float GetGamepadAxis(PadAxis a) => current.GamepadConnected ? current.GamepadAxes[(int)a] : 0f;
 
     public IReadOnlyList<TouchPoint> Touches => current.Touches;
@@ -174,11 +225,51 @@ public sealed class InputSystem : IEngineSystem
         }
     }
 
-    void UpdatePointers()
+    // Returns whether the motion was dropped this frame.
+    bool MoveMouse()
+    {
+        bool resync = mouseResync || !polledOnce;
+        mouseResync = false;
+        mouseDelta = resync ? Vector2.Zero : devices.MousePosition - lastDeviceMouse;
+        lastDeviceMouse = devices.MousePosition;
+        if (CursorLocked)
+            current.MousePosition = new Vector2(current.ScreenWidth, current.ScreenHeight) * 0.5f;
+        else if (queue.LastMousePosition is { } at)
+            current.MousePosition = at; // a click is shown where it was made
+        else if (!queue.MouseWaiting)
+            current.MousePosition = devices.MousePosition;
+        // else it stays put until the waiting click has been shown
+        return resync;
+    }
+
+    void UpdateLastDevice()
+    {
+        for (int i = 0; i < current.GamepadAxes.Length; i++)
+        {
+            float v = current.GamepadConnected ? current.GamepadAxes[i] : 0f;
+            float was = previous.GamepadConnected ? previous.GamepadAxes[i] : 0f;
+            bool beyond = MathF.Abs(v) >= GamepadDeadZone;
+            if (beyond && (MathF.Abs(was) < GamepadDeadZone || MathF.Abs(v - was) > StickMoveThreshold)) LastDevice = InputDevice.Gamepad;
+        }
+        foreach (var t in current.Touches)
+        {
+            bool still = false;
+            foreach (var was in previous.Touches) still |= was.Id == t.Id && was.Position == t.Position;
+            if (!still) LastDevice = InputDevice.Touch;
+        }
+        if (mouseDelta != Vector2.Zero || current.Wheel != 0) LastDevice = InputDevice.Mouse;
+        foreach (var e in queue.Taken)
+            if (e.IsDown) LastDevice = e.Device;
+    }
+
+    // Stick movement while beyond the dead zone that counts as new gamepad input.
+    const float StickMoveThreshold = 0.05f;
+
+    void UpdatePointers(bool resynced)
     {
         foreach (var p in pointers.Values) p.Alive = false;
-        Touch(Pointer.MouseId, current.MousePosition, current.MouseButtons[0]);
-        foreach (var t in current.Touches) Touch(t.Id, t.Position, true);
+        Touch(Pointer.MouseId, current.MousePosition, current.MouseButtons[0], resynced);
+        foreach (var t in current.Touches) Touch(t.Id, t.Position, true, false);
         // A lifted finger is reported once as released, then forgotten.
         pointerList.Clear();
         List<int>? gone = null;
@@ -204,12 +295,12 @@ public sealed class InputSystem : IEngineSystem
         pointerList.Sort(static (a, b) => a.Id.CompareTo(b.Id));
     }
 
-    void Touch(int id, Vector2 position, bool held)
+    void Touch(int id, Vector2 position, bool held, bool jumped)
     {
         bool isNew = !pointers.TryGetValue(id, out var p);
         if (isNew) pointers[id] = p = new Pointer(id) { Position = position };
         p!.Alive = true;
-        p.Delta = isNew || !polledOnce ? Vector2.Zero : position - p.Position;
+        p.Delta = isNew || jumped || !polledOnce ? Vector2.Zero : position - p.Position;
         p.Position = position;
         p.PressedThisFrame = held && !p.Held;
         p.ReleasedThisFrame = !held && p.Held;
@@ -334,13 +425,14 @@ public sealed class InputSystem : IEngineSystem
             st.Held = device || onScreen;
         }
 
-        Vector2 look = Vector2.Zero;
-        if (GetMouseButton(Mouse.Right) && !rightDown)
-            look += new Vector2(MouseDelta.X, -MouseDelta.Y) * PointerLookSensitivity;
-        look += new Vector2(DeadZone(GetGamepadAxis(PadAxis.RightX)), DeadZone(GetGamepadAxis(PadAxis.RightY))) * StickLookSpeed;
+        // Screen pixels, down positive; the look axes are up positive.
+        Vector2 drag = Vector2.Zero;
+        if (CursorLocked || (GetMouseButton(Mouse.Right) && !rightDown)) drag += MouseDelta;
         foreach (var p in pointerList)
-            if (!p.IsMouse && p.Held && !p.PressStartedOverInterface)
-                look += new Vector2(p.Delta.X, -p.Delta.Y) * PointerLookSensitivity;
+            if (!p.IsMouse && p.Held && !p.PressStartedOverInterface) drag += p.Delta;
+        Vector2 look = new Vector2(drag.X, -drag.Y) * PointerLookSensitivity;
+        look += new Vector2(DeadZone(GetGamepadAxis(PadAxis.RightX)), DeadZone(GetGamepadAxis(PadAxis.RightY))) * StickLookSpeed;
+        if (InvertLookY) look.Y = -look.Y;
 
         foreach (var (name, a) in axisBindings)
         {

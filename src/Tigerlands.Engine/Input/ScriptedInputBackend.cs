@@ -4,38 +4,84 @@ namespace Tigerlands.Engine;
 
 /// <summary>
 /// Devices driven by a test: keys, mouse, gamepad and fingers are set directly or scheduled for a frame
-/// number, and are what the input system reads at the next poll.
+/// number, and are what the input system reads at the next poll. Presses and releases are reported as
+/// events in the order they were made, like a windowed backend's, so several between two polls (a
+/// <see cref="Tap(Key)"/>) all reach the game.
 /// </summary>
 public sealed class ScriptedInputBackend : IInputBackend
 {
     readonly InputState state = new();
+    readonly List<InputEvent> events = [];
     readonly List<(long Frame, Action<ScriptedInputBackend> Act)> schedule = [];
     long polls;
 
     /// <summary>Number of polls so far; the next poll is frame <c>PollCount + 1</c>.</summary>
     public long PollCount => polls;
 
-    public ScriptedInputBackend Press(Key key) { state.Keys.Add(key); return this; }
-    public ScriptedInputBackend Release(Key key) { state.Keys.Remove(key); return this; }
+    public ScriptedInputBackend Press(Key key)
+    {
+        if (state.Keys.Add(key)) events.Add(InputEvent.OfKey(key, true));
+        return this;
+    }
+
+    public ScriptedInputBackend Release(Key key)
+    {
+        if (state.Keys.Remove(key)) events.Add(InputEvent.OfKey(key, false));
+        return this;
+    }
+
+    /// <summary>Presses and releases <paramref name="key"/> before the next poll.</summary>
+    public ScriptedInputBackend Tap(Key key) => Press(key).Release(key);
+
     public ScriptedInputBackend ReleaseAll()
     {
-        state.Keys.Clear();
-        Array.Clear(state.MouseButtons);
-        state.GamepadButtons.Clear();
+        foreach (var k in state.Keys.ToArray()) Release(k);
+        for (int b = 0; b < state.MouseButtons.Length; b++) ReleaseMouse((Mouse)b);
+        foreach (var b in state.GamepadButtons.ToArray()) ReleasePad(b);
         Array.Clear(state.GamepadAxes);
         state.Touches.Clear();
         return this;
     }
 
     public ScriptedInputBackend MoveMouse(float x, float y) { state.MousePosition = new Vector2(x, y); return this; }
-    public ScriptedInputBackend PressMouse(Mouse b = Mouse.Left) { state.MouseButtons[(int)b] = true; return this; }
-    public ScriptedInputBackend ReleaseMouse(Mouse b = Mouse.Left) { state.MouseButtons[(int)b] = false; return this; }
+
+    public ScriptedInputBackend PressMouse(Mouse b = Mouse.Left)
+    {
+        if (!state.MouseButtons[(int)b]) events.Add(InputEvent.OfMouse(b, true, state.MousePosition));
+        state.MouseButtons[(int)b] = true;
+        return this;
+    }
+
+    public ScriptedInputBackend ReleaseMouse(Mouse b = Mouse.Left)
+    {
+        if (state.MouseButtons[(int)b]) events.Add(InputEvent.OfMouse(b, false, state.MousePosition));
+        state.MouseButtons[(int)b] = false;
+        return this;
+    }
+
+    /// <summary>Clicks <paramref name="b"/> where the mouse is, before the next poll.</summary>
+    public ScriptedInputBackend TapMouse(Mouse b = Mouse.Left) => PressMouse(b).ReleaseMouse(b);
+
     public ScriptedInputBackend Scroll(float wheel) { state.Wheel = wheel; return this; }
 
     public ScriptedInputBackend ConnectGamepad(bool connected = true) { state.GamepadConnected = connected; return this; }
     public ScriptedInputBackend SetAxis(PadAxis axis, float value) { state.GamepadConnected = true; state.GamepadAxes[(int)axis] = value; return this; }
-    public ScriptedInputBackend PressPad(PadButton b) { state.GamepadConnected = true; state.GamepadButtons.Add(b); return this; }
-    public ScriptedInputBackend ReleasePad(PadButton b) { state.GamepadButtons.Remove(b); return this; }
+
+    public ScriptedInputBackend PressPad(PadButton b)
+    {
+        state.GamepadConnected = true;
+        if (state.GamepadButtons.Add(b)) events.Add(InputEvent.OfPad(b, true));
+        return this;
+    }
+
+    public ScriptedInputBackend ReleasePad(PadButton b)
+    {
+        if (state.GamepadButtons.Remove(b)) events.Add(InputEvent.OfPad(b, false));
+        return this;
+    }
+
+    /// <summary>Presses and releases a pad button before the next poll.</summary>
+    public ScriptedInputBackend TapPad(PadButton b) => PressPad(b).ReleasePad(b);
 
     /// <summary>Puts finger <paramref name="id"/> down at, or moves it to, a point.</summary>
     public ScriptedInputBackend Touch(int id, float x, float y)
@@ -77,6 +123,8 @@ public sealed class ScriptedInputBackend : IInputBackend
         }
         schedule.RemoveAll(s => s.Frame <= polls);
         state.CopyTo(into);
+        into.Events.AddRange(events);
+        events.Clear();
         state.Wheel = 0; // a wheel turn lasts one frame
     }
 }

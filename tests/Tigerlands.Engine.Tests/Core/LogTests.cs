@@ -3,6 +3,7 @@ namespace Tigerlands.Engine.Tests.Core;
 public class LogTests
 {
     [Theory]
+    [InlineData(LogLevel.Debug, "raylib: GL: Supported extensions count: 220")]
     [InlineData(LogLevel.Info, "Enemy TriggerBengal")]
     [InlineData(LogLevel.Warning, "")]
     [InlineData(LogLevel.Error, "a line longer than the stack buffer")]

@@ -7,15 +7,12 @@ namespace Tigerlands.Window.Tests.Minimap;
 
 public class MinimapPainterTests
 {
-    [Fact]
+    [WindowFact]
     public void The_corner_map_shows_its_disc_arrow_and_icons()
     {
-        // Without a display the window library ends the process; fail with a clear message instead.
-        Assert.False(OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")),
-            "no display: run the window tests under xvfb-run");
+        WindowEnvironment.RequireDisplay();
+        NativeLog.Install();
         Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(960, 540, "minimap");
         Assert.True(Raylib.IsWindowReady(), "no window: run the window tests under a display (xvfb-run)");
         try

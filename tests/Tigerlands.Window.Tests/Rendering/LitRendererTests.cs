@@ -106,18 +106,14 @@ public class LitRendererTests
     static void WithWindow(Action body)
     {
         // in-process drawing needs the display itself (xvfb-run gives one to the whole test run under CI)
-        if (!WindowEnvironment.HasDisplay)
-        {
-            Assert.False(WindowEnvironment.IsCi, "CI=true without $DISPLAY: run the tests under xvfb-run");
-            return;
-        }
+        WindowEnvironment.RequireDisplay();
         R.SetConfigFlags(Raylib_cs.ConfigFlags.HiddenWindow);
         R.InitWindow(W, H, "lit renderer test");
         try { body(); }
         finally { R.CloseWindow(); }
     }
 
-    [DisplayFact]
+    [WindowFact]
     public void Point_lights_shadows_and_fog_reach_the_frame() => WithWindow(() =>
     {
         using (var stage = new Stage(pointLight: true, box: true))
