@@ -19,11 +19,11 @@ public sealed class BootAndMenuTests : IDisposable
     string Scene => Host.Scenes.Active.Name;
     void Step() => Host.Step(GameplaySession.Frame);
 
+    /// <summary>Down and up between two frames, as a quick finger does.</summary>
     void Tap(Key key)
     {
-        devices.Press(key);
+        devices.Tap(key);
         Step();
-        devices.Release(key);
         Step();
     }
 
@@ -61,15 +61,13 @@ public sealed class BootAndMenuTests : IDisposable
         {
             case "key": Tap(Key.Space); break;
             case "click":
-                devices.MoveMouse(300, 300).PressMouse();
+                devices.MoveMouse(300, 300).TapMouse();
                 Step();
-                devices.ReleaseMouse();
                 Step();
                 break;
             default:
-                devices.PressPad(PadButton.A);
+                devices.TapPad(PadButton.A);
                 Step();
-                devices.ReleasePad(PadButton.A);
                 Step();
                 break;
         }
