@@ -12,9 +12,9 @@ public enum OnScreenControlsMode
 /// <summary>
 /// Shows the on-screen controls on its object while the player uses them and hides them after keyboard or
 /// gamepad input. Hidden, they are transparent and let the pointer through, but stay interactable, so their
-/// shortcut keys keep working. A touch shows them at once; the mouse only once nothing else has been used
-/// for <see cref="MouseRevealSeconds"/>, because keyboard players click and turn the view with it too.
-/// Without any input yet they start hidden.
+/// shortcut keys keep working. A touch shows them at once; the mouse only when it is still in use after
+/// <see cref="MouseRevealSeconds"/> with nothing else touched, because keyboard players click, turn the view
+/// and close panels with it too. Without any input yet they start hidden.
 /// </summary>
 public sealed class OnScreenControlsVisibility : Behaviour
 {
@@ -27,14 +27,15 @@ public sealed class OnScreenControlsVisibility : Behaviour
     public Func<OnScreenControlsMode>? ModeSource { get; set; }
 
     /// <summary>Real seconds of mouse-only play before the controls show.</summary>
-    public float MouseRevealSeconds { get; set; } = 2f;
+    public float MouseRevealSeconds { get; set; } = 3f;
 
     public bool Shown { get; private set; }
 
     public OnScreenControlsMode EffectiveMode => ModeSource?.Invoke() ?? Mode;
 
-    // The one place that asks which device was used last.
+    // The one place that asks which device was used last, and which this frame.
     PlayDevice LastDevice => LastDeviceDetector.Of(Host).LastDevice;
+    bool MouseUsedNow => LastDeviceDetector.Of(Host).ThisFrame == PlayDevice.Mouse;
 
     protected override void OnEnable()
     {
@@ -65,7 +66,7 @@ public sealed class OnScreenControlsVisibility : Behaviour
         }
         if (double.IsNaN(mouseSince)) mouseSince = now;
         // Already shown (the touch before it, say): the mouse keeps them.
-        return Shown || now - mouseSince >= MouseRevealSeconds;
+        return Shown || (MouseUsedNow && now - mouseSince >= MouseRevealSeconds);
     }
 
     void Apply(bool show)

@@ -37,7 +37,7 @@ public class OnScreenControlsVisibilityTests
                 case "stick": d.SetAxis(PadAxis.LeftX, 0.8f); F.Frame(); d.SetAxis(PadAxis.LeftX, 0); F.Frame(); break;
                 case "mouse": d.MoveMouse(F.Input.MousePosition.X + 40, 300); F.Frame(); break;
                 case "click": d.MoveMouse(900, 300).PressMouse(); F.Frame(); d.ReleaseMouse(); F.Frame(); break;
-                case "wait": F.Host.RunFor(2.5f, 1f / 60f); break;
+                case "wait": F.Host.RunFor(3.5f, 1f / 60f); break;
                 default: throw new ArgumentException(step);
             }
         }
@@ -55,12 +55,13 @@ public class OnScreenControlsVisibilityTests
     [InlineData("key,touch", true)]
     [InlineData("touch,mouse", true)]              // the mouse keeps what a touch showed
     [InlineData("mouse", false)]                   // a keyboard player's mouse: not yet
-    [InlineData("mouse,wait", true)]               // mouse-only play shows them
-    [InlineData("click,wait", true)]
-    [InlineData("key,mouse,wait", true)]
-    [InlineData("hold-key,mouse,wait", false)]     // walking with the keys while the mouse turns the view
-    [InlineData("mouse,wait,key", false)]
-    [InlineData("mouse,wait,stick", false)]
+    [InlineData("click,wait", false)]              // a panel closed with a click, then nothing
+    [InlineData("mouse,wait,mouse", true)]         // mouse-only play shows them
+    [InlineData("click,wait,click", true)]
+    [InlineData("key,mouse,wait,mouse", true)]
+    [InlineData("hold-key,mouse,wait,mouse", false)] // walking with the keys while the mouse turns the view
+    [InlineData("mouse,wait,mouse,key", false)]
+    [InlineData("mouse,wait,mouse,stick", false)]
     public void The_device_used_last_shows_or_hides_the_controls(string sequence, bool shown)
     {
         using var c = new Controls();
@@ -72,7 +73,7 @@ public class OnScreenControlsVisibilityTests
     [InlineData(OnScreenControlsMode.Always, "", true)]
     [InlineData(OnScreenControlsMode.Always, "touch,key,pad", true)]
     [InlineData(OnScreenControlsMode.Never, "touch", false)]
-    [InlineData(OnScreenControlsMode.Never, "mouse,wait", false)]
+    [InlineData(OnScreenControlsMode.Never, "mouse,wait,mouse", false)]
     public void The_setting_forces_them_on_or_off(OnScreenControlsMode mode, string sequence, bool shown)
     {
         using var c = new Controls(mode);
