@@ -5,7 +5,10 @@ using RlColor = Raylib_cs.Color;
 
 namespace Tigerlands.Engine.Raylib;
 
-/// <summary>Draws the active minimap view in its screen corner: the disc, the icons and the heading arrow.</summary>
+/// <summary>
+/// Draws the active minimap view in its screen corner: the disc with the view's picture of the ground turned
+/// and moved under the player, the icons and the heading arrow.
+/// </summary>
 public sealed class MinimapPainter : IOverlayPainter
 {
     readonly List<MinimapIcon> visible = [];
@@ -33,6 +36,7 @@ public sealed class MinimapPainter : IOverlayPainter
 
         Raylib_cs.Raylib.DrawCircleV(centre + new Vector2(0, 4 * scale), radius + 3 * scale, ToRl(new EngineColor(0, 0, 0, 0.35f), alpha));
         Raylib_cs.Raylib.DrawCircleV(centre, radius, ToRl(view.Background, alpha));
+        if (view.Image != null) DrawImage(host, view, centre, radius, alpha);
         // Faint range rings help to judge distance.
         var ringColour = ToRl(new EngineColor(1, 1, 1, 0.12f), alpha);
         Raylib_cs.Raylib.DrawCircleLinesV(centre, radius * 0.5f, ringColour);
@@ -84,6 +88,48 @@ public sealed class MinimapPainter : IOverlayPainter
 
         DrawArrow(centre, 28f * scale, view.ArrowAngle, ToRl(view.ArrowColor, alpha), ToRl(new EngineColor(0, 0, 0, 0.7f), alpha));
         Raylib_cs.Raylib.DrawRing(centre, radius - 3 * scale, radius + 1 * scale, 0, 360, 64, ToRl(view.Rim, alpha));
+    }
+
+    const int ImageSegments = 72;
+
+    // A fan of slices over the disc, each corner's texture point taken from the view: turning and scrolling
+    // the picture is only a matter of where the corners sample it.
+    static void DrawImage(GameHost host, MinimapView view, Vector2 centre, float radius, float alpha)
+    {
+        var tex = TextureCache.Of(host).Get(view.Image!);
+        var mid = view.ImageUv(Vector2.Zero);
+        byte a = (byte)Math.Clamp(alpha * 255f, 0f, 255f);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.CheckRenderBatchLimit(ImageSegments * 4);
+        Rlgl.SetTexture(tex.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(255, 255, 255, a);
+        var prev = new Vector2(1, 0);
+        var prevUv = view.ImageUv(prev);
+        for (int i = 1; i <= ImageSegments; i++)
+        {
+            float t = i * MathF.Tau / ImageSegments;
+            var next = new Vector2(MathF.Cos(t), MathF.Sin(t));
+            var nextUv = view.ImageUv(next);
+            Corner(centre, radius, Vector2.Zero, mid);
+            Corner(centre, radius, prev, prevUv);
+            Corner(centre, radius, next, nextUv);
+            Corner(centre, radius, next, nextUv);
+            prev = next;
+            prevUv = nextUv;
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    // Map points run up the screen; the screen runs down.
+    static void Corner(Vector2 centre, float radius, Vector2 mapPoint, Vector2 uv)
+    {
+        Rlgl.TexCoord2f(uv.X, uv.Y);
+        Rlgl.Vertex2f(centre.X + mapPoint.X * radius, centre.Y - mapPoint.Y * radius);
     }
 
     static void DrawArrow(Vector2 centre, float size, float angle, RlColor fill, RlColor outline)

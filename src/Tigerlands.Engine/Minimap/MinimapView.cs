@@ -7,8 +7,9 @@ public enum ScreenCorner { TopLeft, TopRight, BottomLeft, BottomRight }
 
 /// <summary>
 /// The round corner map: centred on <see cref="Player"/>, showing <see cref="Range"/> world units to its rim,
-/// turned so that the player's heading points up (or north up with a turning arrow). Drawn while its
-/// object is active; hiding the object hides the map.
+/// turned so that the player's heading points up (or north up with a turning arrow), over a top-down
+/// picture of the ground when <see cref="Image"/> is set. Drawn while its object is active; hiding the
+/// object hides the map.
 /// </summary>
 public sealed class MinimapView : Component
 {
@@ -54,6 +55,18 @@ public sealed class MinimapView : Component
 
     public float EffectiveAlpha => Math.Clamp(AlphaSource?.Invoke() ?? Alpha, 0f, 1f);
 
+    /// <summary>
+    /// A top-down picture of the ground drawn under the marks: column 0 at <see cref="ImageWorldMin"/>.X, row 0
+    /// at its Z (north, the map's up when not turned). Where the rim reaches past it, <see cref="Background"/> shows.
+    /// </summary>
+    public Texture? Image { get; set; }
+
+    /// <summary>The world X and Z of the picture's top-left corner.</summary>
+    public Vector2 ImageWorldMin { get; set; }
+
+    /// <summary>World units across and down the picture (X and Z).</summary>
+    public Vector2 ImageWorldSize { get; set; } = new(1, 1);
+
     protected override void OnEnable() => Minimap.Of(Host).Add(this);
 
     protected override void OnDisable() => Host.TryGet<Minimap>()?.Remove(this);
@@ -94,6 +107,30 @@ public sealed class MinimapView : Component
         float range = Range > 0.01f ? Range : 0.01f;
         mapPoint = new Vector2(x / range, y / range);
         return mapPoint.LengthSquared() <= 1f;
+    }
+
+    /// <summary>The world X and Z under a point of the map in rim units (the inverse of <see cref="Project"/>).</summary>
+    public Vector2 Unproject(Vector2 mapPoint)
+    {
+        var p = Player;
+        var centre = p.Exists() ? p!.Position : Vector3.Zero;
+        float range = Range > 0.01f ? Range : 0.01f;
+        float x = mapPoint.X * range, y = mapPoint.Y * range;
+        if (RotateWithPlayer)
+        {
+            float h = PlayerHeading;
+            float c = MathF.Cos(h), s = MathF.Sin(h);
+            (x, y) = (x * c + y * s, -x * s + y * c);
+        }
+        return new Vector2(centre.X + x, centre.Z - y);
+    }
+
+    /// <summary>Where a point of the map in rim units falls on <see cref="Image"/>, 0..1 across and down (outside: off it).</summary>
+    public Vector2 ImageUv(Vector2 mapPoint)
+    {
+        var w = Unproject(mapPoint);
+        var size = ImageWorldSize;
+        return new Vector2((w.X - ImageWorldMin.X) / (size.X == 0 ? 1 : size.X), (w.Y - ImageWorldMin.Y) / (size.Y == 0 ? 1 : size.Y));
     }
 
     /// <summary>Screen angle of the heading arrow in radians, clockwise from up.</summary>

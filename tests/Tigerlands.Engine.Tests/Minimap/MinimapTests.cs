@@ -67,6 +67,42 @@ public class MinimapTests
         Assert.False(view.Project(player.Position + new Vector3(0, 0, 61), out _));
     }
 
+    [Theory]
+    [InlineData(true, 0f)]
+    [InlineData(true, 37f)]
+    [InlineData(true, 200f)]
+    [InlineData(false, 37f)]
+    public void The_picture_under_the_map_turns_and_moves_with_the_player(bool rotate, float headingDegrees)
+    {
+        using var host = new GameHost();
+        var s = host.Scenes.Active;
+        var player = new SceneObject("player", s).Transform;
+        player.Position = new Vector3(120, 3, -40);
+        float h = headingDegrees * MathF.PI / 180f;
+        player.Forward = new Vector3(MathF.Sin(h), 0, -MathF.Cos(h));
+        var view = new SceneObject("minimap", s).AddComponent<MinimapView>();
+        view.Player = player;
+        view.Range = 50f;
+        view.RotateWithPlayer = rotate;
+        // A picture of a 600 x 400 world whose top-left corner is at (-300, -200).
+        view.ImageWorldMin = new Vector2(-300, -200);
+        view.ImageWorldSize = new Vector2(600, 400);
+
+        // The centre of the map is the player's spot on the picture.
+        Assert.Equal(new Vector2(420f / 600, 160f / 400), view.ImageUv(Vector2.Zero), new Vec2Near(1e-4f));
+        // Straight up the map is straight ahead of the player (or north, without turning).
+        var ahead = rotate ? new Vector2(player.Forward.X, player.Forward.Z) * 50 : new Vector2(0, -50);
+        Assert.Equal(new Vector2(120, -40) + ahead, view.Unproject(new Vector2(0, 1)), new Vec2Near(1e-3f));
+        // And every world point comes back where Project put it.
+        var rnd = new Random(3);
+        for (int i = 0; i < 20; i++)
+        {
+            var w = new Vector3(120 + (float)rnd.NextDouble() * 80 - 40, 0, -40 + (float)rnd.NextDouble() * 80 - 40);
+            view.Project(w, out var mp);
+            Assert.Equal(new Vector2(w.X, w.Z), view.Unproject(mp), new Vec2Near(1e-3f));
+        }
+    }
+
     [Fact]
     public void Without_a_set_player_the_map_centres_on_the_object_tagged_player()
     {
@@ -78,5 +114,11 @@ public class MinimapTests
         Assert.Same(tiger.Transform, view.Player);
         Assert.True(view.Project(new Vector3(10, 0, -30), out var p));
         Assert.Equal(0.5f, p.Y, 3);
+    }
+
+    sealed class Vec2Near(float tolerance) : IEqualityComparer<Vector2>
+    {
+        public bool Equals(Vector2 a, Vector2 b) => Vector2.Distance(a, b) <= tolerance;
+        public int GetHashCode(Vector2 v) => 0;
     }
 }

@@ -236,7 +236,8 @@ public static class EnemyAnimals
     static (RectLayout holder, Slider bar, SceneObject badge, Text distance) Marker(Scene scene, string name)
     {
         var canvas = MarkerCanvas(scene);
-        var holder = Ui.Element(canvas.Transform, name + " Marker", Ui.TopLeft, Vector2.Zero, new Vector2(140, 56));
+        // Sized to what it shows: the crowd's layout keeps these boxes apart.
+        var holder = Ui.Element(canvas.Transform, name + " Marker", Ui.TopLeft, Vector2.Zero, new Vector2(124, 50));
         holder.Pivot = new Vector2(0.5f, 1f);
         var bar = Ui.Bar(holder.Transform, "Health", Ui.Top, Vector2.Zero, new Vector2(120, 14), new Color(0.85f, 0.15f, 0.1f));
         var badge = Ui.Panel(holder.Transform, "Distance", Ui.Top, new Vector2(0, 20), new Vector2(64, 28), new Color(0, 0, 0, 0.55f));

@@ -32,7 +32,7 @@ public static class GameplayScene
         var player = BuildPlayer(scene, lm, art, world.Layout, ui);
         BuildSideCamera(scene, lm, world.Layout);
         BuildLevels(scene, lm, art, world, player);
-        BuildMinimap(scene, lm, art);
+        BuildMinimap(scene, lm, world);
         BuildSounds(scene, lm);
 
         var back = controller.AddComponent<BackKeyPause>();
@@ -204,7 +204,8 @@ public static class GameplayScene
         body.Transform.SetParent(copy.Transform, keepWorldPose: false);
     }
 
-    static void BuildMinimap(Scene scene, LevelManager lm, ArtLibrary art)
+    /// <summary>The corner map over the world's picture, drawn once for the process and turned under the player.</summary>
+    static void BuildMinimap(Scene scene, LevelManager lm, WorldArt world)
     {
         var mapCanvas = Ui.Canvas(scene, "Map Canvas", sortingOrder: 2);
         var group = mapCanvas.Object.GetComponent<CanvasGroup>()!;
@@ -215,6 +216,9 @@ public static class GameplayScene
         view.Margin = 180f;
         view.AlphaSource = () => group.Alpha;
         view.Player = lm.Player?.Transform;
+        view.Image = WorldMapImage.Of(world);
+        view.ImageWorldMin = WorldMapImage.WorldMin;
+        view.ImageWorldSize = WorldMapImage.WorldSize;
         lm.minimap = map;
     }
 

@@ -31,14 +31,18 @@ public static class OnScreenControls
         ArgumentNullException.ThrowIfNull(parent);
         ArgumentNullException.ThrowIfNull(player);
         var root = Ui.Element(parent, "Player Controls");
+        // Out of the way of keyboard and gamepad play; the stored setting can keep them on or off.
+        var visibility = root.Object.AddComponent<OnScreenControlsVisibility>();
+        visibility.ModeSource = StoredMode;
 
         var stick = Ui.Stick(root.Transform, "Stick", Ui.BottomLeft, new Vector2(90, -90), 320);
 
         // The right thumb's arc: the two attacks big, the rest around them.
         var right = root.Transform;
-        var attack1 = Action(right, "Attack 1", "Bite", Icons.Bite, new Vector2(-90, -90), 200, player.Attack1, Key.None, Theme.Danger, icon);
-        var attack2 = Action(right, "Attack 2", "Paw", Icons.Paw, new Vector2(-320, -70), 170, player.Attack2, Key.None, Theme.Danger, icon);
-        var jump = Action(right, "Jump", "Jump", Icons.Jump, new Vector2(-110, -320), 150, player.Jump, Key.None, Theme.Primary, icon);
+        // Their keys click them as shortcuts; the mouse and the pad reach them through ControlKeys.
+        var attack1 = Action(right, "Attack 1", "Bite", Icons.Bite, new Vector2(-90, -90), 200, player.Attack1, Key.LeftControl, Theme.Danger, icon);
+        var attack2 = Action(right, "Attack 2", "Paw", Icons.Paw, new Vector2(-320, -70), 170, player.Attack2, Key.Z, Theme.Danger, icon);
+        var jump = Action(right, "Jump", "Jump", Icons.Jump, new Vector2(-110, -320), 150, player.Jump, Key.Space, Theme.Primary, icon);
         var creep = Action(right, "Creep", "Creep", Icons.Creep, new Vector2(-510, -60), 130, player.Creep, Key.C, Theme.Primary, icon);
         var eat = Action(right, "Eat", "Eat", Icons.Eat, new Vector2(-300, -280), 130, player.Eat, Key.E, Theme.Accent, icon);
         var run = Action(right, "Run", "Run", Icons.Run, new Vector2(-110, -500), 130, player.RunBtn, Key.R, Theme.Info, icon);
@@ -73,6 +77,14 @@ public static class OnScreenControls
         return controls;
     }
 
+    /// <summary>The stored setting that forces the controls: 0 shows them by the device in use, 1 always, 2 never.</summary>
+    public const string ModeSetting = "TouchControls";
+
+    static OnScreenControlsMode StoredMode() =>
+        GameHost.Current is { } host && SettingsStore.Of(host).GetInt(ModeSetting) is var m && Enum.IsDefined((OnScreenControlsMode)m)
+            ? (OnScreenControlsMode)m
+            : OnScreenControlsMode.Auto;
+
     static Button Action(Transform parent, string name, string label, string iconName, Vector2 position, float diameter, Action? onClick,
         Key key, Color color, Func<string, Sprite?>? icon)
     {
@@ -102,8 +114,9 @@ public static class OnScreenControls
 }
 
 /// <summary>
-/// Clicks the attack and jump buttons from the game's virtual buttons (left click or Ctrl, right click or Z,
-/// Space), so keyboard and mouse play reaches the same locked buttons as touches do.
+/// Clicks the attack and jump buttons from the game's virtual buttons (left click, right click, the pad), so
+/// mouse and gamepad play reaches the same locked buttons as touches do. A button's own key already clicked
+/// it as its shortcut this frame and is not counted twice.
 /// </summary>
 public sealed class ControlKeys : Behaviour
 {
@@ -111,8 +124,15 @@ public sealed class ControlKeys : Behaviour
 
     protected override void OnUpdate()
     {
-        if (Input.GetButtonDown("Fire1")) Attack1?.Click();
-        if (Input.GetButtonDown("Fire2")) Attack2?.Click();
-        if (Input.GetButtonDown("Jump")) Jump?.Click();
+        Press(Attack1, "Fire1");
+        Press(Attack2, "Fire2");
+        Press(Jump, "Jump");
+    }
+
+    static void Press(Button? button, string name)
+    {
+        if (button == null || !Input.GetButtonDown(name)) return;
+        if (button.ShortcutKey != Key.None && Input.GetKeyDown(button.ShortcutKey)) return;
+        button.Click();
     }
 }

@@ -36,6 +36,17 @@ public class OnScreenControlsTests
             Frame();
         }
 
+        /// <summary>A finger on free screen: the controls show for touch play.</summary>
+        public void Reveal()
+        {
+            Scene.Devices.Touch(9, 960, 300);
+            Frame();
+            Scene.Devices.Lift(9);
+            Frame();
+        }
+
+        public bool Shown => Controls.Stick.Object.Transform.Parent!.Object.GetComponent<OnScreenControlsVisibility>()!.Shown;
+
         public void Click(Button b)
         {
             var at = b.Object.GetComponent<RectLayout>()!.ScreenRect.Center;
@@ -52,6 +63,7 @@ public class OnScreenControlsTests
     {
         { "Run", "R" }, { "Eat", "E" }, { "Fly", "F" }, { "Creep", "C" },
         { "Power1", "1" }, { "Power2", "2" }, { "Power3", "3" }, { "Leap", "Q" },
+        { "Attack1", "Ctrl" }, { "Attack2", "Z" }, { "Jump", "Space" },
     };
 
     [Theory]
@@ -61,6 +73,56 @@ public class OnScreenControlsTests
         using var s = new ControlsScene();
         var b = (Button)typeof(PlayerControls).GetProperty(button)!.GetValue(s.Controls)!;
         Assert.Equal(label, b.DisplayedShortcut);
+    }
+
+    [Theory]
+    [InlineData(Key.LeftControl, "Attack1")]
+    [InlineData(Key.Z, "Attack2")]
+    public void Attack_keys_bite_once_like_a_tap(Key key, string attack)
+    {
+        using var s = new ControlsScene();
+        int clicks = 0;
+        (attack == "Attack1" ? s.Controls.Attack1 : s.Controls.Attack2).AddListener(() => clicks++);
+        s.Tap(key);
+        Assert.True(s.Playing(attack), $"playing {s.Anim.GetCurrentState().Name}");
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
+    public void The_controls_start_hidden_on_the_desktop_and_the_stored_setting_keeps_them_on()
+    {
+        using var s = new ControlsScene();
+        var store = SettingsStore.Of(s.Scene.Host);
+        // The host's default data folder is shared: start from and leave no stored choice.
+        store.Delete(OnScreenControls.ModeSetting);
+        try
+        {
+            Hidden_until_set(s, store);
+        }
+        finally
+        {
+            store.Delete(OnScreenControls.ModeSetting);
+        }
+    }
+
+    static void Hidden_until_set(ControlsScene s, SettingsStore store)
+    {
+        s.Frame();
+        s.Frame();
+        Assert.False(s.Shown);
+        var stick = s.Controls.Stick.Object.GetComponent<RectLayout>()!.ScreenRect.Center;
+        Assert.Null(InterfaceSystem.Of(s.Scene.Host).HitTest(stick));
+        s.Tap(Key.W);
+        Assert.False(s.Shown);
+
+        store.SetInt(OnScreenControls.ModeSetting, 1);
+        s.Frame();
+        Assert.True(s.Shown);
+        s.Frame(); // the pointer pass of the next frame sees them
+        Assert.NotNull(InterfaceSystem.Of(s.Scene.Host).HitTest(stick));
+        store.SetInt(OnScreenControls.ModeSetting, 2);
+        s.Reveal();
+        Assert.False(s.Shown);
     }
 
     [Theory]
@@ -92,6 +154,7 @@ public class OnScreenControlsTests
     public void A_tap_on_the_bite_button_bites_once_and_locks_the_action_buttons_for_a_second()
     {
         using var s = new ControlsScene();
+        s.Reveal();
         s.Click(s.Controls.Attack1);
         Assert.True(s.Playing("Attack1"));
         Assert.True(s.Deer.audioClip!.IsPlaying, "the attack sound plays");
@@ -139,6 +202,7 @@ public class OnScreenControlsTests
     public void Dragging_the_stick_up_walks_the_tiger_forward()
     {
         using var s = new ControlsScene();
+        s.Reveal();
         var start = s.Scene.Body.Position;
         var forward = s.Scene.Body.Forward;
         var stick = s.Controls.Stick.Object.GetComponent<RectLayout>()!.ScreenRect;

@@ -1,0 +1,79 @@
+namespace Tigerlands.Engine;
+
+/// <summary>When on-screen controls show.</summary>
+public enum OnScreenControlsMode
+{
+    /// <summary>Shown while the player plays by touch or mouse, hidden while by keyboard or gamepad.</summary>
+    Auto = 0,
+    Always = 1,
+    Never = 2,
+}
+
+/// <summary>
+/// Shows the on-screen controls on its object while the player uses them and hides them after keyboard or
+/// gamepad input. Hidden, they are transparent and let the pointer through, but stay interactable, so their
+/// shortcut keys keep working. A touch shows them at once; the mouse only when it is still in use after
+/// <see cref="MouseRevealSeconds"/> with nothing else touched, because keyboard players click, turn the view
+/// and close panels with it too. Without any input yet they start hidden.
+/// </summary>
+public sealed class OnScreenControlsVisibility : Behaviour
+{
+    CanvasGroup? group;
+    double mouseSince = double.NaN;
+
+    public OnScreenControlsMode Mode { get; set; } = OnScreenControlsMode.Auto;
+
+    /// <summary>When set, read every frame for the mode (a stored setting, say).</summary>
+    public Func<OnScreenControlsMode>? ModeSource { get; set; }
+
+    /// <summary>Real seconds of mouse-only play before the controls show.</summary>
+    public float MouseRevealSeconds { get; set; } = 3f;
+
+    public bool Shown { get; private set; }
+
+    public OnScreenControlsMode EffectiveMode => ModeSource?.Invoke() ?? Mode;
+
+    // The one place that asks which device was used last, and which this frame.
+    PlayDevice LastDevice => LastDeviceDetector.Of(Host).LastDevice;
+    bool MouseUsedNow => LastDeviceDetector.Of(Host).ThisFrame == PlayDevice.Mouse;
+
+    protected override void OnEnable()
+    {
+        group = Object.GetComponent<CanvasGroup>() ?? Object.AddComponent<CanvasGroup>();
+        Refresh();
+    }
+
+    protected override void OnUpdate() => Refresh();
+
+    /// <summary>Applies the rule for the device used last (the frame update does this).</summary>
+    public void Refresh()
+    {
+        bool show = EffectiveMode switch
+        {
+            OnScreenControlsMode.Always => true,
+            OnScreenControlsMode.Never => false,
+            _ => Auto(LastDevice, Time.RealSeconds),
+        };
+        Apply(show);
+    }
+
+    bool Auto(PlayDevice device, double now)
+    {
+        if (device != PlayDevice.Mouse)
+        {
+            mouseSince = double.NaN;
+            return device == PlayDevice.Touch;
+        }
+        if (double.IsNaN(mouseSince)) mouseSince = now;
+        // Already shown (the touch before it, say): the mouse keeps them.
+        return Shown || (MouseUsedNow && now - mouseSince >= MouseRevealSeconds);
+    }
+
+    void Apply(bool show)
+    {
+        Shown = show;
+        if (group == null) return;
+        group.Alpha = show ? 1f : 0f;
+        group.BlocksPointer = show;
+    }
+}
