@@ -93,6 +93,14 @@ public sealed class InputSystem : IEngineSystem
     /// </summary>
     public InputDevice LastDevice { get; private set; }
 
+    /// <summary>
+    /// The device in use this frame, or <see cref="InputDevice.None"/>: unlike <see cref="LastDevice"/>, a held
+    /// key or pad button counts every frame (walking with the keys while the mouse turns the view stays
+    /// keyboard play); the mouse counts when a button goes down, the wheel turns or it moves more than two
+    /// pixels; a finger on the screen beats the mouse that some systems move along with it.
+    /// </summary>
+    public InputDevice DeviceInUse { get; private set; }
+
     /// <summary>Look axes at full right-stick deflection.</summary>
     public float StickLookSpeed { get; set; } = 1f;
 
@@ -153,6 +161,7 @@ public sealed class InputSystem : IEngineSystem
         current.ScreenHeight = devices.ScreenHeight;
         bool resynced = MoveMouse();
         UpdateLastDevice();
+        DeviceInUse = InUse();
         UpdatePointers(resynced);
         foreach (var s in stages)
         {
@@ -260,6 +269,23 @@ public sealed class InputSystem : IEngineSystem
         if (mouseDelta != Vector2.Zero || current.Wheel != 0) LastDevice = InputDevice.Mouse;
         foreach (var e in queue.Taken)
             if (e.IsDown) LastDevice = e.Device;
+    }
+
+    InputDevice InUse()
+    {
+        if (current.Touches.Count > 0) return InputDevice.Touch;
+        foreach (var k in current.Keys)
+            if (k != Key.None) return InputDevice.Keyboard;
+        if (current.GamepadConnected)
+        {
+            if (current.GamepadButtons.Count > 0) return InputDevice.Gamepad;
+            foreach (var v in current.GamepadAxes)
+                if (MathF.Abs(v) > 0.35f) return InputDevice.Gamepad;
+        }
+        if (GetMouseButtonDown(Mouse.Left) || GetMouseButtonDown(Mouse.Right) || GetMouseButtonDown(Mouse.Middle)
+            || current.Wheel != 0 || MouseDelta.LengthSquared() > 4f)
+            return InputDevice.Mouse;
+        return InputDevice.None;
     }
 
     // Stick movement while beyond the dead zone that counts as new gamepad input.

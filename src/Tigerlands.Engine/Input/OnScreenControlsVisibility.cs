@@ -33,9 +33,18 @@ public sealed class OnScreenControlsVisibility : Behaviour
 
     public OnScreenControlsMode EffectiveMode => ModeSource?.Invoke() ?? Mode;
 
-    // The one place that asks which device was used last, and which this frame.
-    PlayDevice LastDevice => LastDeviceDetector.Of(Host).LastDevice;
-    bool MouseUsedNow => LastDeviceDetector.Of(Host).ThisFrame == PlayDevice.Mouse;
+    // The device in use, with held keys counting every frame; the last one stays until another is used.
+    InputDevice lastInUse;
+    InputDevice LastDevice
+    {
+        get
+        {
+            var now = InputSystem.Of(Host).DeviceInUse;
+            if (now != InputDevice.None) lastInUse = now;
+            return lastInUse;
+        }
+    }
+    bool MouseUsedNow => InputSystem.Of(Host).DeviceInUse == InputDevice.Mouse;
 
     protected override void OnEnable()
     {
@@ -57,12 +66,12 @@ public sealed class OnScreenControlsVisibility : Behaviour
         Apply(show);
     }
 
-    bool Auto(PlayDevice device, double now)
+    bool Auto(InputDevice device, double now)
     {
-        if (device != PlayDevice.Mouse)
+        if (device != InputDevice.Mouse)
         {
             mouseSince = double.NaN;
-            return device == PlayDevice.Touch;
+            return device == InputDevice.Touch;
         }
         if (double.IsNaN(mouseSince)) mouseSince = now;
         // Already shown (the touch before it, say): the mouse keeps them.
