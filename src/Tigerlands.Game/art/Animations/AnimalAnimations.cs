@@ -89,16 +89,16 @@ public static class AnimalAnimations
 
     public static QuadrupedProportions ProportionsOf(Species s) => s switch
     {
-        Species.Tiger => AnimalArt.TigerSpec,
-        Species.Tigress => AnimalArt.TigressSpec,
-        Species.Cub => AnimalArt.CubSpec,
-        Species.Horse => AnimalArt.HorseSpec,
-        Species.Deer => AnimalArt.DeerSpec,
-        Species.Stag => AnimalArt.StagSpec,
-        Species.Wolf => AnimalArt.WolfSpec,
-        Species.Boar => AnimalArt.BoarSpec,
-        Species.Dragon => AnimalArt.DragonSpec,
-        _ => AnimalArt.TigerSpec,
+        Species.Tiger => AnimalArt.TigerProportions,
+        Species.Tigress => AnimalArt.TigressProportions,
+        Species.Cub => AnimalArt.CubProportions,
+        Species.Horse => AnimalArt.HorseProportions,
+        Species.Deer => AnimalArt.DeerProportions,
+        Species.Stag => AnimalArt.StagProportions,
+        Species.Wolf => AnimalArt.WolfProportions,
+        Species.Boar => AnimalArt.BoarProportions,
+        Species.Dragon => AnimalArt.DragonProportions,
+        _ => AnimalArt.TigerProportions,
     };
 
     /// <summary>The clip set of a species (made on first use).</summary>

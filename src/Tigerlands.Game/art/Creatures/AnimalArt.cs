@@ -5,9 +5,9 @@ namespace Tigerlands.Game.Art;
 /// <summary>The animals of the world, each built standing at the origin facing -Z with a <see cref="Rig"/> on its root.</summary>
 public static class AnimalArt
 {
-    public static readonly QuadrupedProportions TigerSpec = new();
+    public static readonly QuadrupedProportions TigerProportions = new();
 
-    public static readonly QuadrupedProportions TigressSpec = TigerSpec.Scaled(0.9f) with
+    public static readonly QuadrupedProportions TigressProportions = TigerProportions.Scaled(0.9f) with
     {
         Species = "Tigress",
         HipRadius = 0.19f, HipWidth = 0.17f, BellyRadius = 0.2f, BellyWidth = 0.17f, ChestRadius = 0.24f, ChestWidth = 0.2f,
@@ -15,7 +15,7 @@ public static class AnimalArt
     };
 
     /// <summary>Small, big-headed, short-legged, with a stubby tail.</summary>
-    public static readonly QuadrupedProportions CubSpec = MakeCub(TigerSpec.Scaled(0.42f));
+    public static readonly QuadrupedProportions CubProportions = MakeCub(TigerProportions.Scaled(0.42f));
 
     static QuadrupedProportions MakeCub(QuadrupedProportions s) => s with
     {
@@ -28,7 +28,7 @@ public static class AnimalArt
         TailLength = s.TailLength * 0.7f, TailRadius = s.TailRadius * 1.3f, TailDroop = 20, Fangs = false,
     };
 
-    public static readonly QuadrupedProportions HorseSpec = new()
+    public static readonly QuadrupedProportions HorseProportions = new()
     {
         Species = "Horse", HipHeight = 1.45f, ShoulderHeight = 1.5f, BodyLength = 1.25f,
         HipRadius = 0.3f, HipWidth = 0.27f, BellyRadius = 0.32f, BellyWidth = 0.27f, ChestRadius = 0.34f, ChestWidth = 0.26f,
@@ -41,7 +41,7 @@ public static class AnimalArt
         EyeColor = Color.FromHex(0x2A1A10), NoseColor = Color.FromHex(0x3A2A24), InnerEarColor = Color.FromHex(0x4A3020), HairColor = Color.FromHex(0x1E140E),
     };
 
-    public static readonly QuadrupedProportions DeerSpec = new()
+    public static readonly QuadrupedProportions DeerProportions = new()
     {
         Species = "Deer", HipHeight = 1.0f, ShoulderHeight = 1.02f, BodyLength = 0.85f,
         HipRadius = 0.2f, HipWidth = 0.17f, BellyRadius = 0.21f, BellyWidth = 0.17f, ChestRadius = 0.23f, ChestWidth = 0.17f,
@@ -54,9 +54,9 @@ public static class AnimalArt
         EyeColor = Color.FromHex(0x1A100A), NoseColor = Color.FromHex(0x1E1614), InnerEarColor = Color.FromHex(0xD8B8A0),
     };
 
-    public static readonly QuadrupedProportions StagSpec = DeerSpec.Scaled(1.15f) with { Species = "Stag", Antlers = true, NeckRadius = 0.15f };
+    public static readonly QuadrupedProportions StagProportions = DeerProportions.Scaled(1.15f) with { Species = "Stag", Antlers = true, NeckRadius = 0.15f };
 
-    public static readonly QuadrupedProportions WolfSpec = new()
+    public static readonly QuadrupedProportions WolfProportions = new()
     {
         Species = "Wolf", HipHeight = 0.75f, ShoulderHeight = 0.8f, BodyLength = 0.8f,
         HipRadius = 0.16f, HipWidth = 0.14f, BellyRadius = 0.17f, BellyWidth = 0.14f, ChestRadius = 0.22f, ChestWidth = 0.17f,
@@ -69,7 +69,7 @@ public static class AnimalArt
         EyeColor = Color.FromHex(0xE8C030), NoseColor = Color.FromHex(0x141210), InnerEarColor = Color.FromHex(0xB8A898),
     };
 
-    public static readonly QuadrupedProportions BoarSpec = new()
+    public static readonly QuadrupedProportions BoarProportions = new()
     {
         Species = "Boar", HipHeight = 0.56f, ShoulderHeight = 0.66f, BodyLength = 0.75f,
         HipRadius = 0.24f, HipWidth = 0.21f, BellyRadius = 0.27f, BellyWidth = 0.23f, ChestRadius = 0.3f, ChestWidth = 0.24f,
@@ -83,7 +83,7 @@ public static class AnimalArt
     };
 
     /// <summary>A winged, horned, long-tailed body that breathes from its <see cref="QuadrupedBones.Mouth"/>.</summary>
-    public static readonly QuadrupedProportions DragonSpec = TigerSpec.Scaled(1.35f) with
+    public static readonly QuadrupedProportions DragonProportions = TigerProportions.Scaled(1.35f) with
     {
         Species = "Dragon", NeckLength = 0.75f, NeckAngle = 40, HeadLength = 0.45f, SnoutLength = 0.3f, SnoutDrop = 0f,
         Ears = EarShape.Pointed, TailLength = 2.2f, TailRadius = 0.1f, TailEndRadius = 0.02f, TailDroop = 15, TailCurl = 8,
@@ -93,20 +93,20 @@ public static class AnimalArt
 
     /// <summary>The player's tiger in one of the four skins. Its coat material is its own: swap skins with <see cref="SetCoat"/>.</summary>
     public static SceneObject Tiger(Scene scene, ArtLibrary art, TigerSkin skin = TigerSkin.Bengal, string name = "Tiger") =>
-        QuadrupedBuilder.Build(scene, TigerSpec, art.Coat(art.TigerSkinTexture(skin), name + "Coat"), name);
+        QuadrupedBuilder.Build(scene, TigerProportions, art.Coat(art.TigerSkinTexture(skin), name + "Coat"), name);
 
     public static SceneObject Tigress(Scene scene, ArtLibrary art, TigerSkin skin = TigerSkin.Bengal) =>
-        QuadrupedBuilder.Build(scene, TigressSpec, art.Coat(art.TigerSkinTexture(skin), "TigressCoat"), "Tigress");
+        QuadrupedBuilder.Build(scene, TigressProportions, art.Coat(art.TigerSkinTexture(skin), "TigressCoat"), "Tigress");
 
     public static SceneObject Cub(Scene scene, ArtLibrary art, TigerSkin skin = TigerSkin.Bengal) =>
-        QuadrupedBuilder.Build(scene, CubSpec, art.Coat(art.TigerSkinTexture(skin), "CubCoat"), "Cub");
+        QuadrupedBuilder.Build(scene, CubProportions, art.Coat(art.TigerSkinTexture(skin), "CubCoat"), "Cub");
 
-    public static SceneObject Horse(Scene scene, ArtLibrary art) => QuadrupedBuilder.Build(scene, HorseSpec, art.Coat(art.HorseCoat, "HorseCoat"), "Horse");
-    public static SceneObject Deer(Scene scene, ArtLibrary art) => QuadrupedBuilder.Build(scene, DeerSpec, art.Coat(art.DeerCoat, "DeerCoat"), "Deer");
-    public static SceneObject Stag(Scene scene, ArtLibrary art) => QuadrupedBuilder.Build(scene, StagSpec, art.Coat(art.StagCoat, "StagCoat"), "Stag");
-    public static SceneObject Wolf(Scene scene, ArtLibrary art) => QuadrupedBuilder.Build(scene, WolfSpec, art.Coat(art.WolfCoat, "WolfCoat"), "Wolf");
-    public static SceneObject Boar(Scene scene, ArtLibrary art) => QuadrupedBuilder.Build(scene, BoarSpec, art.Coat(art.BoarCoat, "BoarCoat"), "Boar");
-    public static SceneObject Dragon(Scene scene, ArtLibrary art) => QuadrupedBuilder.Build(scene, DragonSpec, art.Coat(art.DragonCoat, "DragonCoat"), "Dragon");
+    public static SceneObject Horse(Scene scene, ArtLibrary art) => QuadrupedBuilder.Build(scene, HorseProportions, art.Coat(art.HorseCoat, "HorseCoat"), "Horse");
+    public static SceneObject Deer(Scene scene, ArtLibrary art) => QuadrupedBuilder.Build(scene, DeerProportions, art.Coat(art.DeerCoat, "DeerCoat"), "Deer");
+    public static SceneObject Stag(Scene scene, ArtLibrary art) => QuadrupedBuilder.Build(scene, StagProportions, art.Coat(art.StagCoat, "StagCoat"), "Stag");
+    public static SceneObject Wolf(Scene scene, ArtLibrary art) => QuadrupedBuilder.Build(scene, WolfProportions, art.Coat(art.WolfCoat, "WolfCoat"), "Wolf");
+    public static SceneObject Boar(Scene scene, ArtLibrary art) => QuadrupedBuilder.Build(scene, BoarProportions, art.Coat(art.BoarCoat, "BoarCoat"), "Boar");
+    public static SceneObject Dragon(Scene scene, ArtLibrary art) => QuadrupedBuilder.Build(scene, DragonProportions, art.Coat(art.DragonCoat, "DragonCoat"), "Dragon");
 
     /// <summary>Puts another coat on a built animal (all its segments share one coat material).</summary>
     public static void SetCoat(SceneObject animal, Texture coat)
