@@ -9,8 +9,11 @@ public sealed record PlayerControls(
     OnScreenStick Stick, Button Run, Button Attack1, Button Attack2, Button Creep, Button Jump, Button Eat, Button Fly,
     Button Power1, Button Power2, Button Power3, Button Leap, Button LookLeft, Button LookRight, Button LookMain)
 {
-    /// <summary>The buttons locked for a second after an attack.</summary>
-    public Button[] ActionButtons => [Attack1, Attack2, Creep, Jump, Eat, Power1, Power2, Power3, Leap];
+    /// <summary>
+    /// The buttons locked for a second after an attack: the body's own moves, which would cut into it. The
+    /// power attacks and the leap stay free.
+    /// </summary>
+    public Button[] ActionButtons => [Attack1, Attack2, Creep, Jump, Eat];
 }
 
 /// <summary>
@@ -66,10 +69,14 @@ public static class OnScreenControls
         var controls = new PlayerControls(stick, run, attack1, attack2, creep, jump, eat, fly, power1, power2, power3, leap, lookLeft, lookRight, lookMain);
         player.lionsButton = [.. player.lionsButton, .. controls.ActionButtons.Select(b => b.Object)];
 
+        var ahead = root.Object.AddComponent<PressAhead>();
+        ahead.buttons = controls.ActionButtons;
+        ahead.player = player;
         var keys = root.Object.AddComponent<ControlKeys>();
         keys.Attack1 = attack1;
         keys.Attack2 = attack2;
         keys.Jump = jump;
+        keys.Ahead = ahead;
         return controls;
     }
 
@@ -103,16 +110,25 @@ public static class OnScreenControls
 
 /// <summary>
 /// Clicks the attack and jump buttons from the game's virtual buttons (left click or Ctrl, right click or Z,
-/// Space), so keyboard and mouse play reaches the same locked buttons as touches do.
+/// Space), so keyboard and mouse play reaches the same locked buttons as touches do; a press on a locked one
+/// waits for it with <see cref="Ahead"/>.
 /// </summary>
 public sealed class ControlKeys : Behaviour
 {
     public Button? Attack1, Attack2, Jump;
+    public PressAhead? Ahead;
 
     protected override void OnUpdate()
     {
-        if (Input.GetButtonDown("Fire1")) Attack1?.Click();
-        if (Input.GetButtonDown("Fire2")) Attack2?.Click();
-        if (Input.GetButtonDown("Jump")) Jump?.Click();
+        if (Input.GetButtonDown("Fire1")) Press(Attack1);
+        if (Input.GetButtonDown("Fire2")) Press(Attack2);
+        if (Input.GetButtonDown("Jump")) Press(Jump);
+    }
+
+    void Press(Button? b)
+    {
+        if (b == null) return;
+        if (Ahead != null) Ahead.Press(b);
+        else b.Click();
     }
 }
