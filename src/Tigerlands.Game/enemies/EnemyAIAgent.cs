@@ -44,15 +44,63 @@ public partial class EnemyAIAgent : Behaviour
     public SceneObject? distImg;
     int calculateDist;
 
+    /// <summary>
+    /// Colliders of the body on other objects than this one (head and neck on their bones): a hit on one of
+    /// them is a hit on the animal, as on its own collider.
+    /// </summary>
+    public Collider[] bodyColliders = [];
+
     // Health left as a fraction; the bar shows it, and an animal without a bar can still be killed.
     float health = 1;
     bool engagedLogged;
+
+    // The kill is reported once, whichever of the death and the leap's finish comes first.
+    bool killReported;
+
+    // The bar's fill colour while it is not flashing, and the end of the flash.
+    Color? barColor;
+    float flashUntil;
+
+    /// <summary>How long the bar's fill shows white after a hit.</summary>
+    public const float HitFlashSeconds = 0.15f;
+
+    /// <summary>Game time of the last hit taken (negative infinity before the first): marker and effects read it.</summary>
+    public float LastHitTime { get; private set; } = float.NegativeInfinity;
 
     /// <summary>Dead: killed by hits or finished by the player's leap.</summary>
     public bool Dead => IsDead;
 
     /// <summary>Health left, 1 full, 0 or below dead.</summary>
     public float HealthLeft => health;
+
+    /// <summary>
+    /// The animal a collider belongs to: the agent on the collider's object, or the one whose
+    /// <see cref="bodyColliders"/> hold it. Other colliders of the animal (its bite) are not its body.
+    /// </summary>
+    public static EnemyAIAgent? OwnerOf(Collider other)
+    {
+        var own = other.Object.GetComponent<EnemyAIAgent>();
+        if (own != null) return own;
+        var body = other.AttachedRigidBody;
+        var agent = body == null ? null : body.Object.GetComponent<EnemyAIAgent>();
+        return agent != null && Array.IndexOf(agent.bodyColliders, other) >= 0 ? agent : null;
+    }
+
+    /// <summary>
+    /// Where the target is: the body in play when the target is the player root (the root only catches up
+    /// with its body after the frame's updates), else the target itself.
+    /// </summary>
+    public Vector3 TargetPosition
+    {
+        get
+        {
+            var level = LevelManager.Instance;
+            if (level?.PlayerMain != null && targret == level.PlayerMain.Transform && level.Player is { } body && body != level.PlayerMain
+                && body.ActiveInHierarchy && body.Transform.IsChildOf(targret))
+                return body.Transform.Position;
+            return targret!.Position;
+        }
+    }
 
     const float MeleeRange = 11;
 
@@ -73,12 +121,12 @@ public partial class EnemyAIAgent : Behaviour
         if (healthSlider != null) healthSlider.Value = 1;
         anim = GetComponent<Animator>();
         navMesh = GetComponent<NavigationAgent>();
-        // An animal placed without a target chases the player: the body in play where the root holds one
-        // body per character, else the root.
+        // An animal placed without a target chases the player root: the leap's run and its finish are
+        // found on it. Distances are still taken to the body in play (TargetPosition).
         if (targret == null)
         {
             var level = LevelManager.Instance;
-            targret = (level?.Player ?? level?.PlayerMain)?.Transform;
+            targret = (level?.PlayerMain ?? level?.Player)?.Transform;
         }
         if (!Attacking && !Awaking) Passive = true;
     }
@@ -96,7 +144,7 @@ public partial class EnemyAIAgent : Behaviour
 
         if (targret.Exists())
         {
-            distancce = Vector3.Distance(targret!.Position, Transform.Position);
+            distancce = Vector3.Distance(TargetPosition, Transform.Position);
             int whole = (int)distancce;
             if (distText != null && (whole != calculateDist || distText.Value.Length == 0))
                 distText.Value = WholeText(whole);
@@ -104,7 +152,7 @@ public partial class EnemyAIAgent : Behaviour
         }
         else return;
 
-        var target = targret!.Position;
+        var target = TargetPosition;
         float dt = Time.DeltaTime;
 
         if (Attacking)
@@ -209,6 +257,8 @@ public partial class EnemyAIAgent : Behaviour
     public void TakeDamage()
     {
         if (IsDead) return;
+        LastHitTime = Time.Now;
+        FlashBar();
         bloodPartical?.SetActive(true);
         if (health >= 0)
         {
@@ -223,6 +273,24 @@ public partial class EnemyAIAgent : Behaviour
         SetBool("IsHit", true);
         StartRoutine(HitReaction());
         AttackDone = true;
+    }
+
+    // The bar's fill shows white for a moment, so that a hit reads at a glance.
+    void FlashBar()
+    {
+        var fill = healthSlider?.Fill?.GetComponent<UiImage>();
+        if (fill == null) return;
+        bool flashing = flashUntil > Time.Now;
+        if (!flashing) barColor = fill.Color;
+        fill.Color = Color.White;
+        flashUntil = Time.Now + HitFlashSeconds;
+        if (!flashing) StartRoutine(EndFlash(fill));
+    }
+
+    IEnumerator<Wait> EndFlash(UiImage fill)
+    {
+        while (Time.Now < flashUntil) yield return Wait.NextFrame;
+        if (barColor is { } c && fill.Exists()) fill.Color = c;
     }
 
     IEnumerator<Wait> HitReaction()
@@ -258,12 +326,7 @@ public partial class EnemyAIAgent : Behaviour
         yield return Wait.RealSeconds(2);
         Enabled = false;
         ObjectEnable?.SetActive(true);
-        var level = LevelManager.Instance;
-        if (level != null)
-        {
-            level.Objectives -= 1;
-            level.OnLevelCheck();
-        }
+        ReportKill();
         Log.Info("waitForDestroy");
         Object.SetActive(false);
     }
@@ -300,20 +363,27 @@ public partial class EnemyAIAgent : Behaviour
 
     public void Attack4() => AutoAttack();
 
-    /// <summary>The end of the player's leap on this animal: it counts as killed once and is hidden.</summary>
+    /// <summary>One objective less for this animal, the first time only.</summary>
+    void ReportKill()
+    {
+        if (killReported) return;
+        killReported = true;
+        var level = LevelManager.Instance;
+        if (level == null) return;
+        level.Objectives -= 1;
+        level.OnLevelCheck();
+    }
+
+    /// <summary>
+    /// The end of the player's leap on this animal: it dies and counts as killed, once, and is hidden. Its
+    /// kill is counted here also when it died of hits while the leap ran: hiding it ends its own report.
+    /// </summary>
     public IEnumerator<Wait> Auto()
     {
         yield return Wait.RealSeconds(1);
-        if (!IsDead)
-        {
-            IsDead = true;
-            var level = LevelManager.Instance;
-            if (level != null)
-            {
-                level.Objectives -= 1;
-                level.OnLevelCheck();
-            }
-        }
+        // Finished off: it stops biting and can no longer be hit.
+        if (!IsDead) Die();
+        ReportKill();
         if (targret != null)
         {
             var agent = targret.Object.GetComponent<NavigationAgent>();

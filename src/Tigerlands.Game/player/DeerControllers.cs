@@ -7,7 +7,7 @@ namespace Tigerlands.Game;
 /// Drives the player animal: the stick moves its rigid body relative to the follow camera and turns it
 /// toward travel, a downward ray keeps its feet on the ground, the buttons play attacks, creep, jump and eat
 /// (opening the head and leg hit boxes when the clips ask), hover mode lifts it off the ground, and its
-/// death loses the level.
+/// death loses the level. An attack first turns the body onto the nearest living enemy in front.
 /// </summary>
 public partial class DeerControllers : Behaviour, IKillable
 {
@@ -51,8 +51,30 @@ public partial class DeerControllers : Behaviour, IKillable
     public float headColliderTime, legColliderTime, bothColliderTime;
     bool flyInput;
 
+    /// <summary>What the ground and hover rays stand the animal on (the animals it fights are left out by the scene).</summary>
+    public int groundLayers = Physics.DefaultRaycastLayers;
+
     const float GroundRayLift = 0.5f, GroundRayLength = 3.3f;
     const float HoverRayLift = 0.6f, HoverRayLength = 20f, HoverLift = 500f;
+
+    /// <summary>An attack turns onto the nearest living enemy within this many degrees either side of the facing.</summary>
+    public const float FaceConeDegrees = 70f;
+
+    /// <summary>How far from the body's centre an enemy may be for an attack to turn onto it.</summary>
+    public const float FaceReach = 4.5f;
+
+    /// <summary>How long the turn onto the enemy takes.</summary>
+    public const float FaceSeconds = 0.12f;
+
+    /// <summary>The body keeps facing the enemy until the attack's strike is over (its hit box closes), at most this long.</summary>
+    public const float AimSeconds = 1.5f;
+
+    // The enemy an attack turns onto, the quick turn's time left, and the time left to keep facing it.
+    EnemyAIAgent? prey;
+    float faceTimeLeft, aimTimeLeft;
+
+    // The frame the action buttons were last locked in (a press in it was the one that locked them).
+    long lockFrame = -1;
 
     /// <summary>Dead since <see cref="Die"/>, until <see cref="Revive"/>.</summary>
     public bool IsDead => isDead;
@@ -65,6 +87,12 @@ public partial class DeerControllers : Behaviour, IKillable
 
     /// <summary>Seconds spent airborne.</summary>
     public float AirTime => airTime;
+
+    /// <summary>The enemy the attack faces (null when none was in front, or once its strike is over).</summary>
+    public EnemyAIAgent? Prey => aimTimeLeft > 0 ? prey : null;
+
+    /// <summary>The action buttons were locked in this frame.</summary>
+    public bool LockedThisFrame => lockFrame == Time.FrameCount;
 
     protected override void OnStart()
     {
@@ -95,8 +123,12 @@ public partial class DeerControllers : Behaviour, IKillable
             case DeerState.normal:
                 states.onGround = OnGround();
                 Move();
-                TurnTowardTravel();
-                SwipeTurn();
+                if (aimTimeLeft > 0) TurnTowardPrey();
+                else
+                {
+                    TurnTowardTravel();
+                    SwipeTurn();
+                }
                 break;
             case DeerState.onAir:
                 states.onGround = OnGround();
@@ -114,7 +146,7 @@ public partial class DeerControllers : Behaviour, IKillable
     public bool OnGround()
     {
         var origin = Transform.Position + Vector3.UnitY * GroundRayLift;
-        if (!Physics.Raycast(origin, -Vector3.UnitY, out var hit, GroundRayLength)) return false;
+        if (!Physics.Raycast(origin, -Vector3.UnitY, out var hit, GroundRayLength, groundLayers)) return false;
         Transform.Position = hit.Point;
         return true;
     }
@@ -153,6 +185,64 @@ public partial class DeerControllers : Behaviour, IKillable
         Transform.Rotation = Quaternion.Slerp(Transform.Rotation, look, Math.Clamp(rotateSpeed * delta, 0, 1));
     }
 
+    /// <summary>
+    /// Starts turning onto the nearest living enemy within <see cref="FaceReach"/> and
+    /// <see cref="FaceConeDegrees"/> of the facing, and keeps the body on it (the stick still moves it, but
+    /// does not turn it) until the attack's strike is over. Nothing turns when there is none. Returns that enemy.
+    /// </summary>
+    public EnemyAIAgent? FacePrey()
+    {
+        prey = NearestPrey();
+        faceTimeLeft = prey != null ? FaceSeconds : 0;
+        aimTimeLeft = prey != null ? AimSeconds : 0;
+        return prey;
+    }
+
+    EnemyAIAgent? NearestPrey()
+    {
+        var level = LevelManager.Instance;
+        if (level == null) return null;
+        var at = Transform.Position;
+        var forward = MathUtil.NormalizedOrZero(Transform.Forward with { Y = 0 });
+        float cosCone = MathF.Cos(FaceConeDegrees * MathF.PI / 180f);
+        EnemyAIAgent? best = null;
+        float bestSq = FaceReach * FaceReach;
+        foreach (var e in level.enemyslit)
+        {
+            if (!Alive(e)) continue;
+            var to = e.Transform.Position - at;
+            to.Y = 0;
+            float sq = to.LengthSquared();
+            if (sq > bestSq || sq < 1e-6f) continue;
+            if (Vector3.Dot(to / MathF.Sqrt(sq), forward) < cosCone) continue;
+            best = e;
+            bestSq = sq;
+        }
+        return best;
+    }
+
+    static bool Alive(EnemyAIAgent? e) => e.Exists() && !e!.Dead && e.Object.ActiveInHierarchy && e.Object.CompareTag("Enemy");
+
+    // A quick turn that ends facing the prey where it stands at its end, whatever it does meanwhile; then
+    // the body follows it as it moves.
+    void TurnTowardPrey()
+    {
+        float step = Time.DeltaTime;
+        float fraction = faceTimeLeft <= step ? 1 : step / faceTimeLeft;
+        faceTimeLeft = MathF.Max(0, faceTimeLeft - step);
+        aimTimeLeft -= step;
+        if (!Alive(prey))
+        {
+            faceTimeLeft = aimTimeLeft = 0;
+            return;
+        }
+        var to = prey!.Transform.Position - Transform.Position;
+        to.Y = 0;
+        if (to.LengthSquared() < 1e-6f) return;
+        var look = MathUtil.LookRotation(Vector3.Normalize(to), Vector3.UnitY);
+        Transform.Rotation = Quaternion.Slerp(Transform.Rotation, look, fraction);
+    }
+
     void SwipeTurn()
     {
         // A positive swipe turns right: clockwise seen from above, about the world's down axis.
@@ -184,7 +274,7 @@ public partial class DeerControllers : Behaviour, IKillable
     void Hover()
     {
         var origin = Transform.Position + Vector3.UnitY * HoverRayLift;
-        if (rigid != null && Physics.Raycast(origin, -Vector3.UnitY, out var hit, HoverRayLength))
+        if (rigid != null && Physics.Raycast(origin, -Vector3.UnitY, out var hit, HoverRayLength, groundLayers))
             rigid.AddForce(Vector3.UnitY * ((HoverRayLength - hit.Distance) / HoverRayLength * HoverLift), ForceMode.Acceleration);
     }
 
@@ -212,12 +302,14 @@ public partial class DeerControllers : Behaviour, IKillable
     public void Attack1()
     {
         audioClip?.Play();
+        FacePrey();
         anim?.SetTrigger("Attack1");
         LockButtons();
     }
 
     public void Attack2()
     {
+        FacePrey();
         anim?.SetTrigger("Attack2");
         LockButtons();
     }
@@ -240,6 +332,7 @@ public partial class DeerControllers : Behaviour, IKillable
 
     void LockButtons()
     {
+        lockFrame = Time.FrameCount;
         SetButtons(false);
         StartRoutine(UnlockButtons());
     }
@@ -256,29 +349,44 @@ public partial class DeerControllers : Behaviour, IKillable
             if (o.Exists() && o.GetComponent<Selectable>() is { } b) b.Interactable = interactable;
     }
 
-    /// <summary>Opens the head, leg or both hit boxes for their window (called by the attack clips).</summary>
+    /// <summary>
+    /// Opens the head, leg or both hit boxes for their window (called by the attack clips). Each opening is
+    /// one attack: the boxes it opens hit each enemy once between them.
+    /// </summary>
     public void ColliderEnable(string partName)
     {
         float time;
         switch (partName)
         {
             case "Head" when HeadBox is { } h:
-                h.Enabled = true;
+                Open(h, []);
                 time = headColliderTime;
                 break;
             case "Leg" when LegBox is { } l:
-                l.Enabled = true;
+                Open(l, []);
                 time = legColliderTime;
                 break;
             case "Both" when HeadBox is { } h && LegBox is { } l:
-                h.Enabled = true;
-                l.Enabled = true;
+                List<EnemyAIAgent> struck = [];
+                Open(h, struck);
+                Open(l, struck);
                 time = bothColliderTime;
                 break;
             default:
                 return;
         }
+        // The strike: the jaws or paw follow the prey while open, then the stick turns the body again.
+        if (aimTimeLeft > 0) aimTimeLeft = time;
         StartRoutine(CloseHitBox(partName, time));
+    }
+
+    static void Open(BoxCollider box, List<EnemyAIAgent> struck)
+    {
+        box.Object.GetComponent<HitBox>()?.NewAttack(struck);
+        // Still open from the attack before: closed and opened again, so that what stays inside it is
+        // touched anew by this attack.
+        if (box.Enabled) box.Enabled = false;
+        box.Enabled = true;
     }
 
     IEnumerator<Wait> CloseHitBox(string partName, float time)

@@ -34,6 +34,8 @@ public class HandlePowerEffects : Behaviour
 
     void Arm(string trigger)
     {
+        // The power attacks strike in front of the chest: the body first turns onto the enemy there.
+        LevelManager.Instance?.Player?.GetComponent<DeerControllers>()?.FacePrey();
         EnableAttack = true;
         playerAnimator?.SetTrigger(trigger);
         StartRoutine(Disarm());

@@ -1,17 +1,27 @@
+using System.Globalization;
 using Tigerlands.Engine;
 
 namespace Tigerlands.Game;
 
-/// <summary>The player animal's health and its bar; running out kills the animal and loses the level.</summary>
+/// <summary>
+/// The player animal's health and its bar (with the number, "320 / 400"); running out kills the animal and
+/// loses the level.
+/// </summary>
 public class Health : Behaviour, IDamageable
 {
     public float startingHealth = 400;
     public Slider? health_slider;
+
+    /// <summary>Optional text that shows health left over full health.</summary>
+    public Text? health_text;
     public SceneObject? bloodImage;
     float currentHealth;
     public bool isDead;
     public CapsuleCollider[] FrontLegscapsuleCollider = [];
     public CapsuleCollider[] BackLegscapsuleCollider = [];
+
+    // What the bar and text show, so that health written from outside (eating, revival) shows too.
+    float shownHealth = float.NaN, shownFull = float.NaN;
 
     public float StartingHealth
     {
@@ -27,34 +37,62 @@ public class Health : Behaviour, IDamageable
 
     protected override void OnStart()
     {
-        // The stronger characters start with more health and a full bar of their own size.
+        // The stronger characters start with more health.
         switch (BusSelection.vehcileNumber)
         {
             case 2:
                 startingHealth = 500;
-                FillBar();
                 Log.Error("StartingHealthValue----------------->>>>>>>>>>>>>>>" + startingHealth);
                 break;
             case 3:
                 startingHealth = 600;
-                FillBar();
                 break;
         }
         currentHealth = startingHealth;
+        // Every character's bar is as long as its own full health, full at the start: a bar left at the
+        // scene's range would stay full until the last few points.
+        FillBar();
     }
 
     void FillBar()
     {
-        if (health_slider == null) return;
-        health_slider.Max = startingHealth;
-        health_slider.Value = health_slider.Max;
+        if (health_slider != null)
+        {
+            health_slider.Min = 0;
+            health_slider.Max = startingHealth;
+            health_slider.Value = health_slider.Max;
+        }
+        ShowHealth();
     }
+
+    protected override void OnUpdate()
+    {
+        if (currentHealth != shownHealth || startingHealth != shownFull) ShowHealth();
+    }
+
+    void ShowHealth()
+    {
+        if (health_slider != null)
+        {
+            if (health_slider.Max != startingHealth) health_slider.Max = startingHealth;
+            health_slider.Value = currentHealth;
+        }
+        if (health_text != null && (currentHealth != shownHealth || startingHealth != shownFull))
+            health_text.Value = HealthText(currentHealth, startingHealth);
+        shownHealth = currentHealth;
+        shownFull = startingHealth;
+    }
+
+    /// <summary>"320 / 400": health left (never below 0, a part point shown as a whole one) over full health.</summary>
+    public static string HealthText(float current, float full) =>
+        ((int)MathF.Ceiling(MathF.Max(0, current))).ToString(CultureInfo.InvariantCulture) + " / "
+        + ((int)MathF.Ceiling(full)).ToString(CultureInfo.InvariantCulture);
 
     public void TakeDamage(float damageAmount)
     {
         if (isDead) return;
         currentHealth -= damageAmount;
-        if (health_slider != null) health_slider.Value = currentHealth;
+        ShowHealth();
         Invoke(nameof(Blood), 0.5f);
         if (currentHealth <= 0 && !isDead) Die();
     }

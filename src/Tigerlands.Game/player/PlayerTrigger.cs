@@ -15,7 +15,8 @@ public class PlayerTrigger : Behaviour
 
     protected override void OnTriggerEnter(Collider other)
     {
-        var enemy = other.Object.GetComponent<EnemyAIAgent>();
+        // The animal's head counts as the animal.
+        var enemy = EnemyAIAgent.OwnerOf(other);
         if (enemy != null && once && HandlePowerEffects.EnableAttack)
         {
             enemy.TakeDamage();

@@ -157,6 +157,28 @@ public class EnemyAIAgentTests
     }
 
     [Fact]
+    public void A_hit_flashes_the_bars_fill_and_hits_in_a_row_end_on_its_own_colour()
+    {
+        using var s = new CombatScene();
+        var wolf = EnemyAnimals.Wolf(s.Scene, null, new Vector3(40, 0, 0));
+        wolf.EnemyAttack = false;
+        s.Frames(1);
+        var fill = wolf.healthSlider!.Fill!.GetComponent<UiImage>()!;
+        var colour = fill.Color;
+        Assert.Equal(float.NegativeInfinity, wolf.LastHitTime);
+
+        wolf.TakeDamage();
+        Assert.Equal(s.Host.Time.Now, wolf.LastHitTime);
+        Assert.Equal(Color.White, fill.Color);
+        s.Seconds(0.1f);
+        wolf.TakeDamage();
+        s.Seconds(0.1f);
+        Assert.Equal(Color.White, fill.Color);
+        s.Seconds(EnemyAIAgent.HitFlashSeconds);
+        Assert.Equal(colour, fill.Color);
+    }
+
+    [Fact]
     public void The_leap_finish_does_not_count_an_enemy_that_already_died()
     {
         using var s = new CombatScene();

@@ -22,6 +22,17 @@ public class EnemyAnimalsTests
         Assert.True(bite.IsTrigger);
         Assert.False(bite.Enabled);
         Assert.NotNull(e.headCollider.GetComponent<EnemyHitBox>());
+        // The head and neck, above and ahead of the trunk, are part of the body to be hit; they push nothing.
+        var head = Assert.Single(e.bodyColliders);
+        Assert.True(head.IsTrigger);
+        Assert.Same(e, EnemyAIAgent.OwnerOf(head));
+        var trunk = e.GetComponent<CapsuleCollider>()!;
+        Assert.False(trunk.IsTrigger);
+        var forward = Vector3.Normalize(e.Transform.Forward with { Y = 0 });
+        Assert.True(head.WorldBounds.Center.Y > trunk.WorldBounds.Center.Y, "the head hangs below the back");
+        Assert.True(Vector3.Dot(head.WorldBounds.Center - trunk.WorldBounds.Center, forward) > 0, "the head is behind the body");
+        // The player's ground ray passes through the animals.
+        Assert.Equal(EnemyAnimals.AnimalLayer, e.Object.Layer);
         Assert.NotNull(e.Object.MinimapIcon());
         Assert.NotNull(e.death);
         s.Frames(1);

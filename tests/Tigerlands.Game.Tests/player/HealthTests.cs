@@ -5,32 +5,62 @@ namespace Tigerlands.Game.Tests;
 
 public class HealthTests
 {
-    static (CombatScene s, Health h, Slider bar, FakeAnimal animal, RigidBody body) Player(int character)
+    static (CombatScene s, Health h, Slider bar, FakeAnimal animal, RigidBody body) Player(int character) => Player(character, out _);
+
+    /// <summary>The health on a bar set up by the scene with another range (0 to 100, at 50) and a text.</summary>
+    static (CombatScene s, Health h, Slider bar, FakeAnimal animal, RigidBody body) Player(int character, out Text text)
     {
         var s = new CombatScene(character);
         var animal = s.PlayerMain.AddComponent<FakeAnimal>();
         var body = s.PlayerMain.AddComponent<RigidBody>();
         var canvas = Ui.Canvas(s.Scene, "Hud");
         var bar = Ui.Slider(canvas.Transform, "Health", Ui.Top, Vector2.Zero, new Vector2(200, 20), 0, 100, 50);
+        text = Ui.Text(bar.Transform, "Value", "?", Ui.Center, Vector2.Zero, new Vector2(200, 20));
         var h = s.PlayerMain.AddComponent<Health>();
         h.health_slider = bar;
+        h.health_text = text;
         s.Frames(1);
         return (s, h, bar, animal, body);
     }
 
+    // Every character's bar spans its own full health and starts full, so the first bites already show on it.
     [Theory]
-    [InlineData(1, 400f, 100f, 50f)]
-    [InlineData(2, 500f, 500f, 500f)]
-    [InlineData(3, 600f, 600f, 600f)]
-    [InlineData(4, 400f, 100f, 50f)]
-    public void Starting_health_and_bar_follow_the_chosen_character(int character, float health, float barMax, float barValue)
+    [InlineData(1, 400f, "397 / 400")]
+    [InlineData(2, 500f, "497 / 500")]
+    [InlineData(3, 600f, "597 / 600")]
+    [InlineData(4, 400f, "397 / 400")]
+    public void Starting_health_and_bar_follow_the_chosen_character(int character, float health, string afterABite)
     {
-        var (s, h, bar, _, _) = Player(character);
+        var (s, h, bar, _, _) = Player(character, out var text);
         using var _s = s;
         Assert.Equal(health, h.StartingHealth);
         Assert.Equal(health, h.CurrentHealth);
-        Assert.Equal(barMax, bar.Max);
-        Assert.Equal(barValue, bar.Value);
+        Assert.Equal(health, bar.Max);
+        Assert.Equal(health, bar.Value);
+        Assert.Equal($"{health} / {health}", text.Value);
+
+        h.TakeDamage(3);
+        Assert.Equal(health - 3, bar.Value);
+        Assert.True(bar.NormalizedValue < 1, "the bar shows the bite");
+        Assert.Equal(afterABite, text.Value);
+    }
+
+    [Fact]
+    public void Health_written_from_outside_shows_on_the_bar_and_the_text_never_counts_below_0()
+    {
+        var (s, h, bar, _, _) = Player(1, out var text);
+        using var _s = s;
+        h.TakeDamage(103);
+        // Eating puts health back directly.
+        h.CurrentHealth += 100;
+        s.Frames(1);
+        Assert.Equal(397f, bar.Value);
+        Assert.Equal("397 / 400", text.Value);
+
+        for (int i = 0; i < 134; i++) h.TakeDamage(3);
+        Assert.Equal(-2f, h.CurrentHealth);
+        Assert.Equal("0 / 400", text.Value);
+        Assert.Equal(0f, bar.Value);
     }
 
     [Fact]

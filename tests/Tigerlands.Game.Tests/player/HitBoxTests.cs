@@ -75,6 +75,103 @@ public class HitBoxTests
         Assert.Equal(roots, s.Scene.Roots.Count);
     }
 
+    // Opened by an attack, a box hits an animal once however it jostles in and out, its head and body alike;
+    // the next attack may hit it again.
+    [Fact]
+    public void An_attack_hits_each_animal_once_through_its_body_or_its_head()
+    {
+        using var s = new CombatScene();
+        var wolf = StillWolf(s, new Vector3(10, 0, 0));
+        var head = wolf.bodyColliders[0];
+        var hit = Volume<HitBox>(s, "Jaws");
+        ((SphereCollider)hit.GetComponent<Collider>()!).Radius = 0.15f;
+
+        hit.NewAttack([]);
+        for (int i = 0; i < 3; i++)
+        {
+            Touch(s, hit, head.WorldBounds.Center);
+            Leave(s, hit);
+            Touch(s, hit, wolf.Transform.Position + new Vector3(0, 0.4f, 0));
+            Leave(s, hit);
+        }
+        Assert.Equal(0.7f, wolf.HealthLeft, 4);
+        Assert.Equal(1, hit.Hits);
+
+        hit.NewAttack([]);
+        Touch(s, hit, head.WorldBounds.Center);
+        Assert.Equal(0.4f, wolf.HealthLeft, 4);
+    }
+
+    [Fact]
+    public void The_head_alone_is_hit_like_the_body_and_the_bite_is_not_the_body()
+    {
+        using var s = new CombatScene();
+        var wolf = StillWolf(s, new Vector3(10, 0, 0));
+        var head = wolf.bodyColliders[0];
+        var bite = wolf.headCollider!.GetComponent<CapsuleCollider>()!;
+        Assert.True(head.IsTrigger, "the head pushes nothing");
+        Assert.Same(wolf, EnemyAIAgent.OwnerOf(head));
+        Assert.Same(wolf, EnemyAIAgent.OwnerOf(wolf.GetComponent<CapsuleCollider>()!));
+        Assert.Null(EnemyAIAgent.OwnerOf(bite));
+
+        // A small box on the tip of the head, clear of the trunk.
+        var hit = Volume<HitBox>(s, "Jaws");
+        ((SphereCollider)hit.GetComponent<Collider>()!).Radius = 0.1f;
+        var tip = head.WorldBounds.Center + (head.WorldBounds.Center - wolf.GetComponent<CapsuleCollider>()!.WorldBounds.Center) * 0.3f;
+        Assert.False(wolf.GetComponent<CapsuleCollider>()!.WorldBounds.Contains(tip), "the tip lies inside the trunk's box");
+        Touch(s, hit, tip);
+        Assert.Equal(0.7f, wolf.HealthLeft, 4);
+
+        // The power volume takes the head for the animal too.
+        HandlePowerEffects.EnableAttack = true;
+        var power = Volume<PlayerTrigger>(s, "Power");
+        ((SphereCollider)power.GetComponent<Collider>()!).Radius = 0.1f;
+        s.Frames(1);
+        Touch(s, power, tip);
+        Assert.Equal(0.4f, wolf.HealthLeft, 4);
+
+        // Its own bite, open, is not a place to be hit: the front end of it, clear of the head.
+        Leave(s, hit);
+        bite.Enabled = true;
+        hit.NewAttack([]);
+        int hits = hit.Hits;
+        Touch(s, hit, bite.Transform.Position + bite.Transform.Forward * 0.35f);
+        Assert.Equal(hits, hit.Hits);
+        Assert.Equal(0.4f, wolf.HealthLeft, 4);
+    }
+
+    // The boxes one attack opens together (a pounce: jaws and paw) share their victims; a limited box takes
+    // the nearest of the animals it meets at once.
+    [Fact]
+    public void Boxes_of_one_attack_share_their_victims_and_a_limited_box_takes_the_nearest()
+    {
+        using var s = new CombatScene();
+        var a = StillWolf(s, new Vector3(10, 0, 0));
+        var b = StillWolf(s, new Vector3(10, 0, 3));
+        var c = StillWolf(s, new Vector3(10, 0, -3.4f));
+        var jaws = Volume<HitBox>(s, "Jaws");
+        var paw = Volume<HitBox>(s, "Paw");
+
+        List<EnemyAIAgent> pounce = [];
+        jaws.NewAttack(pounce);
+        paw.NewAttack(pounce);
+        Touch(s, jaws, new Vector3(10, 0.5f, 0));
+        Touch(s, paw, new Vector3(10, 0.5f, 0.3f));
+        Assert.Equal(0.7f, a.HealthLeft, 4);
+        Assert.Equal(0, paw.Hits);
+        Leave(s, jaws);
+        Leave(s, paw);
+
+        // Three animals at once under a box that may take two: the two nearest its centre.
+        ((SphereCollider)jaws.GetComponent<Collider>()!).Radius = 3.5f;
+        jaws.maxVictims = 2;
+        jaws.NewAttack([]);
+        Touch(s, jaws, new Vector3(10, 0.5f, 0.9f));
+        Assert.Equal(0.4f, a.HealthLeft, 4);
+        Assert.Equal(0.7f, b.HealthLeft, 4);
+        Assert.Equal(1f, c.HealthLeft);
+    }
+
     [Fact]
     public void Water_is_noted_on_entry_and_forgotten_on_any_exit()
     {

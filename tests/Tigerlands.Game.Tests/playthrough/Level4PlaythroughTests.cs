@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tigerlands.Engine;
+using Tigerlands.Engine.Navigation;
 using Tigerlands.Game.Art;
 using Tigerlands.Game.Tests.gameflow;
 using Xunit;
@@ -8,8 +9,8 @@ namespace Tigerlands.Game.Tests.playthrough;
 
 /// <summary>
 /// The real level 4 ("Wolf Pack") driven only through virtual keys and sticks, as a player at the keyboard
-/// would: a steering bot that wins it, an idle tiger out of reach that loses to the clock, and one that stands
-/// among the wolves until it falls.
+/// would: a steering bot that wins it with its bites and swipes, an idle tiger out of reach that loses to the
+/// clock, one that stands among the wolves until it falls, and the leap with its finish.
 /// </summary>
 public sealed class Level4PlaythroughTests
 {
@@ -39,7 +40,20 @@ public sealed class Level4PlaythroughTests
 
         public List<EnemyAIAgent> Wolves() => [.. SceneObject.FindAll<EnemyAIAgent>(Session.Host)];
 
+        /// <summary>Hits the tiger's jaws and paw have landed.</summary>
+        public int HitsLanded => Tiger.Object.GetComponentsInChildren<HitBox>(true).Sum(h => h.Hits);
+
+        public AnimalAIControl Run => Level.PlayerMain!.GetComponent<AnimalAIControl>()!;
+
         public void Step() => Session.Host.Step(GameplaySession.Frame);
+
+        public void Tap(Key key)
+        {
+            Input.Press(key);
+            Step();
+            Input.Release(key);
+            Step();
+        }
 
         public void Dispose() => Session.Dispose();
     }
@@ -119,6 +133,7 @@ public sealed class Level4PlaythroughTests
         var bot = new SteeringBot(game);
         bool allEngaged = false;
         float engagedAt = -1, start = (float)game.Session.Host.Time.GameSeconds;
+        var killedByHits = new HashSet<EnemyAIAgent>();
 
         while (!game.Over && game.Session.Host.Time.GameSeconds - start < 180)
         {
@@ -129,6 +144,8 @@ public sealed class Level4PlaythroughTests
                 allEngaged = true;
                 engagedAt = (float)game.Session.Host.Time.GameSeconds - start;
             }
+            foreach (var w in game.Wolves())
+                if (w.HealthLeft <= 0) killedByHits.Add(w);
         }
         // The pack closes in and bites: the tiger's losses come in whole bites of 3.
         Assert.True(allEngaged, "the wolves never engaged");
@@ -139,6 +156,9 @@ public sealed class Level4PlaythroughTests
         Assert.Null(game.Game.GameStatus);
         Assert.True(bot.Leapt);
         Assert.Contains(Key.LeftControl, bot.Used);
+        // The bites and swipes land and do the killing; the one leap takes one wolf at most.
+        Assert.True(game.HitsLanded >= 8, $"{game.HitsLanded} hits landed");
+        Assert.True(killedByHits.Count >= 3, $"{killedByHits.Count} wolves died of hits");
 
         // The result shows after the level's closing moment.
         game.Session.Run(4);
@@ -192,5 +212,64 @@ public sealed class Level4PlaythroughTests
         Assert.Equal(4, game.Level.Objectives);
         game.Session.Run(4);
         Assert.True(game.Shown(game.Level.Game_Elements.LevelFailed), "LevelFailed not shown");
+    }
+
+    [Fact]
+    public void The_wolves_chase_the_player_root_and_measure_to_the_body_in_play()
+    {
+        using var game = new Level4();
+        var root = game.Level.PlayerMain!.Transform;
+        Assert.NotSame(root, game.Tiger);
+        Assert.All(game.Wolves(), w => Assert.Same(root, w.targret));
+
+        // The body moves on ahead of the root, which only catches up after the frame's updates.
+        game.Tiger.Position += new Vector3(6, 0, 0);
+        var body = game.Tiger.Position;
+        var before = game.Wolves().ToDictionary(w => w, w => w.Transform.Position);
+        game.Step();
+        Assert.All(game.Wolves(), w => Assert.Equal(Vector3.Distance(body, before[w]), w.distancce, 1));
+    }
+
+    [Fact]
+    public void A_leap_right_after_a_bite_runs_and_ends_with_the_players_agents_switched_off()
+    {
+        using var game = new Level4();
+        var agent = game.Level.PlayerMain!.GetComponent<NavigationAgent>()!;
+        game.Tap(Key.LeftControl);
+        Assert.True(game.Level.Player!.GetComponent<DeerControllers>()!.audioClip!.IsPlaying, "no bite");
+        game.Tap(Key.Q);
+        Assert.True(game.Run.Enabled, "the leap did not start");
+        Assert.True(agent.Enabled);
+        var prey = game.Run.target!.Object.GetComponent<EnemyAIAgent>()!;
+
+        Assert.True(game.Session.Host.RunUntil(() => !prey.Object.ActiveSelf, 15, GameplaySession.Frame), "the leap never finished its prey");
+        Assert.False(game.Run.Enabled);
+        Assert.False(agent.Enabled);
+        Assert.Equal(3, game.Level.Objectives);
+        Assert.True(prey.Dead);
+    }
+
+    // A wolf bitten to death while the leap's finish runs on it is still one kill, and the level can be won.
+    [Theory]
+    [InlineData(2.5f)]
+    [InlineData(3.5f)]
+    public void A_wolf_killed_during_the_leaps_finish_counts_once_and_the_level_is_won(float killAfterLeap)
+    {
+        using var game = new Level4();
+        game.Tap(Key.Q);
+        var prey = game.Run.target!.Object.GetComponent<EnemyAIAgent>()!;
+        Assert.True(game.Session.Host.RunUntil(() => game.Run.Leaping, 15, GameplaySession.Frame), "no leap");
+        game.Session.Run(killAfterLeap);
+        for (int i = 0; i < 4; i++) prey.TakeDamage();
+        game.Session.Run(4);
+        Assert.Equal(3, game.Level.Objectives);
+
+        foreach (var w in game.Wolves().Where(w => w != prey))
+            for (int i = 0; i < 4; i++) w.TakeDamage();
+        game.Session.Run(3);
+        Assert.Equal(0, game.Level.Objectives);
+        game.Session.Run(4);
+        Assert.Null(game.Game.GameStatus);
+        Assert.True(game.Shown(game.Level.Game_Elements.LevelComplete), "LevelComplete not shown");
     }
 }

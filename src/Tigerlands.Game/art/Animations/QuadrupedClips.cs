@@ -35,10 +35,21 @@ public sealed record QuadrupedStyle
     public float EatNeck { get; init; } = -45f;
     /// <summary>How far the forehand sinks (in leg lengths) to bring the mouth down; grazers splay and bend.</summary>
     public float EatDrop { get; init; } = 0.12f;
+    /// <summary>
+    /// Neck pitch and sink of the body (in leg lengths) at the strike of a bite: a big cat strikes down at
+    /// the neck and back of prey that stands lower than its own head.
+    /// </summary>
+    public float BiteNeck { get; init; } = -34f;
+    public float BiteDrop { get; init; } = 0.14f;
 
     public static QuadrupedStyle For(string species) => species switch
     {
-        "Wolf" => new() { WalkPeriod = 0.49f, RunPeriod = 0.41f, CreepPeriod = 1.52f, WalkCrouch = 0.1f, RunCrouch = 0.18f, SpineFlex = 13, TailSway = 8, TailCarry = -5 },
+        // a wolf bites up at bigger animals: its head barely dips
+        "Wolf" => new()
+        {
+            WalkPeriod = 0.49f, RunPeriod = 0.41f, CreepPeriod = 1.52f, WalkCrouch = 0.1f, RunCrouch = 0.18f, SpineFlex = 13, TailSway = 8, TailCarry = -5,
+            BiteNeck = -12, BiteDrop = 0.05f,
+        },
         "Horse" => new()
         {
             WalkPeriod = 0.9f, RunPeriod = 0.57f, CreepPeriod = 1.92f, WalkDuty = 0.6f, RunDuty = 0.3f, WalkCrouch = 0.09f, RunCrouch = 0.15f, WalkSpan = 0.7f, RunSpan = 1.1f,
@@ -485,9 +496,9 @@ public sealed class QuadrupedClips
         var p = Stand();
         float wind = Hold(t, 0, 0.25f, 0.3f, 0.38f), lunge = Hold(t, 0.3f, 0.42f, 0.55f, 0.85f);
         p.ShiftZ = -0.12f * L * wind + 0.32f * L * lunge;
-        p.BobY = -0.08f * L * wind - 0.05f * L * lunge;
+        p.BobY = -0.08f * L * wind - Style.BiteDrop * L * lunge;
         p.HipsPitch = -3 * wind;
-        p.NeckPitch = 8 * wind - 12 * lunge;
+        p.NeckPitch = 8 * wind + Style.BiteNeck * lunge;
         p.HeadPitch = -6 * wind + 8 * lunge;
         p.Jaw = -34 * Hold(t, 0.22f, 0.34f, 0.42f, 0.48f) - 6 * Hold(t, 0.48f, 0.55f, 0.7f, 0.85f);
         p.Legs[0].Forward = 0.18f * L * lunge;

@@ -20,7 +20,7 @@ public enum EnemyRole
 }
 
 /// <summary>
-/// Builds enemy animals: the model, its navigation agent, body collider, bite with <see cref="EnemyHitBox"/>,
+/// Builds enemy animals: the model, its navigation agent, body collider, head and neck hit area, bite with <see cref="EnemyHitBox"/>,
 /// animation controller, health bar and distance badge over the head, blood and death effects, minimap icon
 /// and the <see cref="EnemyAIAgent"/> with the flags of its role. The agent chases the level's player root
 /// unless a target is given (the racer's goal).
@@ -28,6 +28,9 @@ public enum EnemyRole
 public static class EnemyAnimals
 {
     public const string MarkerCanvasName = "Enemy Markers";
+
+    /// <summary>The layer of the enemy animals' bodies: the player's ground ray passes through it.</summary>
+    public const int AnimalLayer = 9;
 
     public static EnemyAIAgent Horse(Scene scene, Transform? parent, Vector3 position) => Animal(scene, parent, position, EnemyRole.Horse);
 
@@ -64,6 +67,8 @@ public static class EnemyAnimals
             model.Transform.LocalRotation = Quaternion.Identity;
         }
         root.Tag = "Enemy";
+        Layers.Define(AnimalLayer, "Animals");
+        root.Layer = AnimalLayer;
         root.Transform.Position = position;
 
         // Moved by its agent: a kinematic body so that triggers see it and it pushes without being pushed.
@@ -103,6 +108,7 @@ public static class EnemyAnimals
         var hitBox = biteObj.AddComponent<EnemyHitBox>();
         hitBox.ParticlePoint = biteObj.Transform;
         hitBox.BloodParticles = BloodTemplate(scene, root.Transform);
+        var headArea = HeadArea(scene, rig, root.Transform, look);
 
         var blood = Blood(scene, root.Transform, "Blood", new Vector3(0, look.Size.Y * 0.8f, 0), looping: true);
         blood.SetActive(false);
@@ -128,6 +134,7 @@ public static class EnemyAnimals
         agent.healthSlider = bar;
         agent.bloodPartical = blood;
         agent.headCollider = biteObj;
+        if (headArea != null) agent.bodyColliders = [headArea];
         agent.death = death;
         agent.distText = distance;
         agent.distImg = badge;
@@ -175,6 +182,33 @@ public static class EnemyAnimals
         var cut = o.AddComponent<EnemyCamera>();
         cut.camera1 = camera;
         return cut;
+    }
+
+    /// <summary>
+    /// The head and neck as a place to be hit: a capsule from the neck's root to the mouth, riding on the head
+    /// bone. The body collider only covers the trunk; the head stands above and ahead of it. A trigger, so it
+    /// pushes nothing and stops no ray: the player's hit boxes find the animal through it.
+    /// </summary>
+    static CapsuleCollider? HeadArea(Scene scene, Rig? rig, Transform root, Look look)
+    {
+        var neck = rig?.Bone(QuadrupedBones.Neck) ?? root.FindDeep("Neck");
+        var head = rig?.Bone(QuadrupedBones.Head) ?? root.FindDeep("Head");
+        if (neck == null || head == null) return null;
+        var mouth = rig?.Bone(QuadrupedBones.Mouth) ?? root.FindDeep("Mouth") ?? head;
+        var from = neck.Position;
+        var to = mouth.Position;
+        var along = to - from;
+        if (along.LengthSquared() < 1e-6f) return null;
+        float radius = look.Size.X * 0.28f;
+        var o = scene.CreateObject("Head Hit Area", head);
+        o.Transform.Position = (from + to) * 0.5f;
+        o.Transform.Rotation = MathUtil.LookRotation(Vector3.Normalize(along), Vector3.UnitY);
+        var c = o.AddComponent<CapsuleCollider>();
+        c.Direction = CapsuleDirection.Z;
+        c.Radius = radius;
+        c.Height = along.Length() + 2 * radius;
+        c.IsTrigger = true;
+        return c;
     }
 
     readonly record struct Look(string Name, Vector3 Size, float Speed);

@@ -55,6 +55,8 @@ public static class GameplayScene
         lm.cameraManager = camera.Root;
 
         var healthBar = Ui.Bar(ui.Hud.Transform, "Health Bar", Ui.TopLeft, new Vector2(40, 226), new Vector2(520, 34), UiTheme.Default.Danger);
+        var healthText = Ui.Text(healthBar.Transform, "Value", "", Ui.Center, Vector2.Zero, new Vector2(500, 34), fontSize: 24, bold: true);
+        healthText.RaycastTarget = false;
         int chosen = Math.Clamp(BusSelection.vehcileNumber, 1, Characters.Length) - 1;
         Material? coat = null;
         PlayerBody? playing = null;
@@ -69,7 +71,7 @@ public static class GameplayScene
             var body = PlayerRig.Build(scene, root.Transform, model);
             model.Transform.LocalScale = new Vector3(scale);
             body.Controller.camHolder = camera.Manager;
-            EquipForCombat(scene, body, healthBar);
+            EquipForCombat(scene, body, healthBar, healthText);
             model.SetActive(i == 0);
             if (i == chosen) playing = body;
         }
@@ -104,19 +106,27 @@ public static class GameplayScene
         return new PlayerParts(playing, camera);
     }
 
-    /// <summary>The body's side of the fight: health, the hit boxes that bite and swipe, the power-attack volume.</summary>
-    static void EquipForCombat(Scene scene, PlayerBody body, Slider healthBar)
+    /// <summary>
+    /// The body's side of the fight: health with its bar and number, the hit boxes that bite and swipe (with
+    /// blood and a sound where they land), the power-attack volume.
+    /// </summary>
+    internal static void EquipForCombat(Scene scene, PlayerBody body, Slider healthBar, Text healthText)
     {
         var health = body.Body.AddComponent<Health>();
         health.health_slider = healthBar;
+        health.health_text = healthText;
         health.FrontLegscapsuleCollider = body.FrontLegs;
         health.BackLegscapsuleCollider = body.BackLegs;
         var blood = EnemyAnimals.BloodTemplate(scene, body.Body.Transform);
-        foreach (var box in new[] { body.Head, body.Leg })
+        foreach (var (box, sound, victims) in new[] { (body.Head, GameSounds.Bite, 1), (body.Leg, GameSounds.Hit, 2) })
         {
             var hit = box.AddComponent<HitBox>();
+            hit.maxVictims = victims;
             hit.BloodParticles = blood;
             hit.ParticlePoint = box.Transform;
+            hit.hitSound = box.AddComponent<AudioSource>();
+            hit.hitSound.Clip = sound;
+            hit.hitSound.SpatialBlend = 1f;
         }
         body.PowerVolume.AddComponent<PlayerTrigger>();
         body.Body.AddComponent<AutoAttck>().playerAnimator = body.Animator;

@@ -9,8 +9,11 @@ public sealed record PlayerControls(
     OnScreenStick Stick, Button Run, Button Attack1, Button Attack2, Button Creep, Button Jump, Button Eat, Button Fly,
     Button Power1, Button Power2, Button Power3, Button Leap, Button LookLeft, Button LookRight, Button LookMain)
 {
-    /// <summary>The buttons locked for a second after an attack.</summary>
-    public Button[] ActionButtons => [Attack1, Attack2, Creep, Jump, Eat, Power1, Power2, Power3, Leap];
+    /// <summary>
+    /// The buttons locked for a second after an attack: the body's own moves, which would cut into it. The
+    /// power attacks and the leap stay free.
+    /// </summary>
+    public Button[] ActionButtons => [Attack1, Attack2, Creep, Jump, Eat];
 }
 
 /// <summary>
@@ -70,10 +73,14 @@ public static class OnScreenControls
         var controls = new PlayerControls(stick, run, attack1, attack2, creep, jump, eat, fly, power1, power2, power3, leap, lookLeft, lookRight, lookMain);
         player.lionsButton = [.. player.lionsButton, .. controls.ActionButtons.Select(b => b.Object)];
 
+        var ahead = root.Object.AddComponent<PressAhead>();
+        ahead.buttons = controls.ActionButtons;
+        ahead.player = player;
         var keys = root.Object.AddComponent<ControlKeys>();
         keys.Attack1 = attack1;
         keys.Attack2 = attack2;
         keys.Jump = jump;
+        keys.Ahead = ahead;
         return controls;
     }
 
@@ -115,12 +122,14 @@ public static class OnScreenControls
 
 /// <summary>
 /// Clicks the attack and jump buttons from the game's virtual buttons (left click, right click, the pad), so
-/// mouse and gamepad play reaches the same locked buttons as touches do. A button's own key already clicked
-/// it as its shortcut this frame and is not counted twice.
+/// mouse and gamepad play reaches the same locked buttons as touches do; a press on a locked one waits for it
+/// with <see cref="Ahead"/>. A button's own key already pressed it as its shortcut this frame and is not
+/// counted twice.
 /// </summary>
 public sealed class ControlKeys : Behaviour
 {
     public Button? Attack1, Attack2, Jump;
+    public PressAhead? Ahead;
 
     protected override void OnUpdate()
     {
@@ -129,10 +138,11 @@ public sealed class ControlKeys : Behaviour
         Press(Jump, "Jump");
     }
 
-    static void Press(Button? button, string name)
+    void Press(Button? b, string name)
     {
-        if (button == null || !Input.GetButtonDown(name)) return;
-        if (button.ShortcutKey != Key.None && Input.GetKeyDown(button.ShortcutKey)) return;
-        button.Click();
+        if (b == null || !Input.GetButtonDown(name)) return;
+        if (b.ShortcutKey != Key.None && Input.GetKeyDown(b.ShortcutKey)) return;
+        if (Ahead != null) Ahead.Press(b);
+        else b.Click();
     }
 }

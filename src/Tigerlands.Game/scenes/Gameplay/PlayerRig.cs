@@ -58,8 +58,10 @@ public static class PlayerRig
         capsule.Height = 2.0f;
         capsule.Center = new Vector3(0, 0.55f, -0.15f);
 
-        var head = HitBox(scene, Bone(model, HeadBones), "Head Hit Box", new Vector3(0.4f, 0.4f, 0.5f));
-        var leg = HitBox(scene, Bone(model, LegBones), "Leg Hit Box", new Vector3(0.35f, 0.4f, 0.35f));
+        // The jaws' box reaches a little past the teeth and back under the chin, where an animal standing
+        // close in is met by the bite's downward strike; the paw's box is the swiping paw and a little more.
+        var head = HitBox(scene, Bone(model, HeadBones), "Head Hit Box", new Vector3(0.5f, 0.5f, 0.8f), new Vector3(0, -0.05f, 0.1f));
+        var leg = HitBox(scene, Bone(model, LegBones), "Leg Hit Box", new Vector3(0.45f, 0.5f, 0.5f), Vector3.Zero);
         var front = LegColliders(scene, model, FrontLegBones, "Front Leg Collider");
         var back = LegColliders(scene, model, BackLegBones, "Back Leg Collider");
 
@@ -93,6 +95,8 @@ public static class PlayerRig
         deer.legColliderTime = 0.35f;
         deer.bothColliderTime = 0.5f;
         deer.curState = DeerState.normal;
+        // A wolf that slips under the tiger is not ground to stand on.
+        deer.groundLayers = PhysicsWorld.DefaultRaycastLayers & ~(1 << EnemyAnimals.AnimalLayer);
         deer.audioClip = model.AddComponent<AudioSource>();
         deer.audioClip.Clip = GameSounds.Roar;
         deer.audioClip.SpatialBlend = 1f;
@@ -187,12 +191,13 @@ public static class PlayerRig
         return c;
     }
 
-    static SceneObject HitBox(Scene scene, Transform bone, string name, Vector3 size)
+    static SceneObject HitBox(Scene scene, Transform bone, string name, Vector3 size, Vector3 center)
     {
         var o = scene.CreateObject(name, bone);
         o.Layer = PlayerLayer;
         var box = o.AddComponent<BoxCollider>();
         box.Size = size;
+        box.Center = center;
         box.IsTrigger = true;
         // Closed until an attack clip opens it.
         box.Enabled = false;

@@ -151,7 +151,7 @@ public class OnScreenControlsTests
     }
 
     [Fact]
-    public void A_tap_on_the_bite_button_bites_once_and_locks_the_action_buttons_for_a_second()
+    public void A_tap_on_the_bite_button_bites_once_and_locks_the_body_moves_for_a_second()
     {
         using var s = new ControlsScene();
         s.Reveal();
@@ -161,13 +161,74 @@ public class OnScreenControlsTests
         Assert.All(s.Controls.ActionButtons, b => Assert.False(b.Interactable));
         Assert.True(s.Controls.Run.Interactable, "the run toggle is never locked");
 
-        // Locked: the eat key does nothing until the second has passed.
+        // Locked: the eat key does not cut into the bite; it eats once the second has passed.
         s.Tap(Key.E);
         Assert.False(s.Playing("Eat"));
         s.Scene.Run(1f);
         Assert.All(s.Controls.ActionButtons, b => Assert.True(b.Interactable));
-        s.Tap(Key.E);
+        s.Scene.Run(0.6f);
         Assert.True(s.Playing("Eat"));
+    }
+
+    [Fact]
+    public void The_power_attacks_and_the_leap_answer_right_after_a_bite()
+    {
+        using var s = new ControlsScene();
+        var fired = new List<string>();
+        foreach (var b in new[] { s.Controls.Power1, s.Controls.Power2, s.Controls.Power3, s.Controls.Leap })
+            b.AddListener(() => fired.Add(b.Object.Name));
+        s.Tap(Key.LeftControl);
+        Assert.False(s.Controls.Attack1.Interactable);
+
+        foreach (var key in new[] { Key.D1, Key.D2, Key.D3, Key.Q }) s.Tap(key);
+        Assert.Equal(["Power 1", "Power 2", "Power 3", "Leap"], fired);
+    }
+
+    // However it comes (the attack key, a shortcut key, a click on the button), a press on a locked button is
+    // made as soon as the lock ends; only the latest waits.
+    [Theory]
+    [InlineData("attack key")]
+    [InlineData("shortcut key")]
+    [InlineData("click")]
+    public void A_press_during_the_lock_is_made_when_it_ends(string how)
+    {
+        using var s = new ControlsScene();
+        int bites = 0, eats = 0, paws = 0;
+        s.Controls.Attack1.AddListener(() => bites++);
+        s.Controls.Eat.AddListener(() => eats++);
+        s.Controls.Attack2.AddListener(() => paws++);
+        s.Tap(Key.LeftControl);
+        Assert.Equal(1, bites);
+        s.Scene.Run(0.3f);
+        s.Tap(Key.Z);
+        s.Scene.Run(0.3f);
+        switch (how)
+        {
+            case "attack key": s.Tap(Key.LeftControl); break;
+            case "shortcut key": s.Tap(Key.E); break;
+            default: s.Click(s.Controls.Attack1); break;
+        }
+        Assert.Equal((1, 0), (bites, eats));
+
+        s.Scene.Run(0.5f);
+        Assert.Equal(how == "shortcut key" ? (1, 1) : (2, 0), (bites, eats));
+        Assert.Equal(0, paws);
+        // What it made is an attack of its own: the buttons lock again.
+        if (how != "shortcut key") Assert.False(s.Controls.Attack1.Interactable);
+        s.Scene.Run(1.2f);
+        Assert.Equal(0, paws);
+    }
+
+    [Fact]
+    public void The_press_that_locks_the_buttons_is_made_once()
+    {
+        using var s = new ControlsScene();
+        int creeps = 0;
+        s.Controls.Creep.AddListener(() => creeps++);
+        s.Tap(Key.C);
+        s.Scene.Run(2.5f);
+        Assert.Equal(1, creeps);
+        Assert.Null(s.Controls.Creep.Object.GetComponentInParent<PressAhead>()!.Held);
     }
 
     [Fact]
