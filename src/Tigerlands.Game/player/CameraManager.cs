@@ -78,7 +78,7 @@ public partial class CameraManager : Behaviour
 
     float zoom = 1;
     float sinceLook;
-    // Set until the player turns the view: at start, when the target changes, and when it jumps.
+    // Set until the player turns the view or steers aside: at start, when the target changes, and when it jumps.
     bool behindHeading = true;
     Transform? chased;
     Vector3 chasedAt;
@@ -220,7 +220,15 @@ public partial class CameraManager : Behaviour
         chasedAt = target!.Position;
         Transform.Position = target.Position;
 
-        bool runningOn = sinceLook >= chaseDelay && Input.GetAxis("Vertical") > 0.1f && MathF.Abs(Input.GetAxis("Horizontal")) < 0.1f;
+        // Steered aside or back, the tiger turns away from the view: following it round would turn the way
+        // it is steered again and again, so the view holds still and the tiger goes where it is sent.
+        float vertical = Input.GetAxis("Vertical");
+        if (MathF.Abs(Input.GetAxis("Horizontal")) >= 0.1f || vertical < -0.1f)
+        {
+            behindHeading = false;
+            return;
+        }
+        bool runningOn = sinceLook >= chaseDelay && vertical > 0.1f;
         if (!behindHeading && !runningOn) return;
         var heading = Vector3.Transform(-Vector3.UnitZ, target.Rotation);
         heading.Y = 0;

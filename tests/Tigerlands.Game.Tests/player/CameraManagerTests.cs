@@ -437,4 +437,21 @@ public class CameraManagerTests
         s.Run(2f);
         Assert.Equal(90f, s.Yaw, 1);
     }
+
+    // Steered aside from the start, the real tiger turns and runs where it is sent while the view holds still;
+    // were the chase to follow it round, it would be steered round with it, in circles.
+    [Theory]
+    [InlineData(0f, 1f)]
+    [InlineData(0f, -1f)]
+    [InlineData(-1f, 0f)]
+    public void Steering_the_tiger_aside_or_back_turns_the_tiger_and_not_the_view(float vertical, float horizontal)
+    {
+        using var s = new PlayerScene();
+        var rig = s.Camera!.Root.Transform;
+        var wanted = Vector3.Normalize(rig.Forward * vertical + rig.Right * horizontal);
+        s.Stick(vertical, horizontal);
+        s.Run(3f);
+        Assert.True(Vector3.Dot(rig.Forward, -Vector3.UnitZ) > 0.9998f, $"the view turned to {rig.Forward}");
+        Assert.True(Vector3.Dot(Vector3.Normalize(PlayerScene.Flat(s.Player.Rigid.Velocity)), wanted) > 0.999f, $"moving {s.Player.Rigid.Velocity}");
+    }
 }

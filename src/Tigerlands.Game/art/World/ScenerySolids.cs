@@ -108,7 +108,7 @@ public static class ScenerySolids
         var solids = new List<ScenerySolid>();
         foreach (var (c, r) in SceneryMeshes.DenRing()) solids.Add(ScenerySolid.Sphere("Den", c, (r.X + r.Z) / 2 * 0.95f));
         var (sc, sr) = SceneryMeshes.DenSlab;
-        solids.Add(ScenerySolid.Box("Den", sc, new Vector3(sr.X * 1.5f, sr.Y * 1.4f, sr.Z * 1.5f)));
+        solids.Add(ScenerySolid.Box("Den", sc, new Vector3(sr.X * 1.5f, sr.Y * 1.7f, sr.Z * 1.5f)));
         return [.. solids];
     }
 

@@ -42,15 +42,17 @@ public static class GameplayWorld
 
     /// <summary>
     /// One static collider per standing thing (the drawn scenery is merged per cell, its colliders are not):
-    /// the tiger's body stops at them, the camera pulls in before them, and the walkable grid goes round them.
+    /// the tiger's body stops at them and the camera pulls in before them. They are grouped in cells of which
+    /// only those near the tiger are on; the walkable grid goes round the same solids everywhere.
     /// </summary>
-    internal static SceneObject AddSolids(Scene scene, IEnumerable<ScenerySolid> solids)
+    internal static NearbySceneryColliders AddSolids(Scene scene, IEnumerable<ScenerySolid> solids)
     {
         var root = scene.CreateObject("Scenery Colliders");
         root.Layer = SceneryLayer;
+        var cells = root.AddComponent<NearbySceneryColliders>();
         foreach (var solid in solids)
         {
-            var o = scene.CreateObject(solid.Kind, root.Transform);
+            var o = scene.CreateObject(solid.Kind, cells.CellAt(solid.Center.X, solid.Center.Z).Transform);
             o.Layer = SceneryLayer;
             o.Transform.Position = solid.Center;
             o.Transform.Rotation = solid.Rotation;
@@ -69,7 +71,7 @@ public static class GameplayWorld
                     break;
             }
         }
-        return root;
+        return cells;
     }
 
     /// <summary>

@@ -4,6 +4,7 @@ using Tigerlands.Engine.Navigation;
 using Tigerlands.Game.Art;
 using Tigerlands.Game.Scenes;
 using Tigerlands.Game.Tests.Player;
+using Tigerlands.Game.Tests.gameflow;
 
 namespace Tigerlands.Game.Tests.Scenes.Gameplay;
 
@@ -179,6 +180,40 @@ public class SceneryCollidersTests
         // against a boulder's round side for longer, it slides off round it, as an animal would.)
         float nearSide = solids.Max(x => x.Center.Z + (x.Shape == SolidShape.Box ? x.Size.Z / 2 : x.Size.X));
         Assert.InRange(z, nearSide + 0.8f, nearSide + 2.5f);
+    }
+
+    // In a level only the colliders round the tiger are on: all of those within 48 m, few of the world's;
+    // sent across the world, the tiger finds them on round it before its next physics step.
+    [Fact]
+    public void In_a_level_the_colliders_round_the_tiger_are_on_and_follow_it_across_the_world()
+    {
+        using var session = new GameplaySession();
+        session.StartStoryLevel(4);
+        session.Play();
+        session.Host.Step(GameplaySession.Frame);
+        var physics = PhysicsWorld.Of(session.Host);
+        var cells = SceneObject.FindFirst<NearbySceneryColliders>(session.Host)!;
+        var tiger = session.Manager.Player!.Transform;
+        var trunks = World.Solids.Where(x => x.Kind == "Tree").ToList();
+        bool Solid(ScenerySolid trunk) => physics.CheckSphere(trunk.Center, 0.05f, 1 << GameplayWorld.SceneryLayer);
+
+        void AssertOnRound(Vector3 at)
+        {
+            var near = trunks.Where(t => Flat(t.Center - at) < 48).ToList();
+            Assert.NotEmpty(near);
+            Assert.All(near, t => Assert.True(Solid(t), $"the trunk at {t.Center} is off, {Flat(t.Center - at):0} m from the tiger"));
+        }
+
+        var start = tiger.Position;
+        AssertOnRound(start);
+        Assert.InRange(cells.ActiveColliders, 1, World.Solids.Count / 4);
+
+        // Away from the forest, by the lake.
+        var far = World.Terrain.OnGround(new Vector2(60, 150));
+        tiger.Position = far;
+        session.Host.Step(GameplaySession.Frame);
+        AssertOnRound(far);
+        Assert.All(trunks.Where(t => Flat(t.Center - start) < 30), t => Assert.False(Solid(t), $"the trunk at {t.Center} by the old place is still on"));
     }
 
     static float Flat(Vector3 v) => new Vector2(v.X, v.Z).Length();
