@@ -71,8 +71,9 @@ public static class ScenerySolids
     }
 
     /// <summary>
-    /// A sphere as wide as the boulder with its top at the boulder's top; the lumps' peaks are left out, so
-    /// the radius is a little inside the widest vertices.
+    /// A sphere as wide as the boulder (to its lumps' peaks) with its top at the boulder's top. The boulder
+    /// is flatter than a ball, so near its top the sphere falls a little inside it; no wider, or the tiger
+    /// would stop short of the lower rocks.
     /// </summary>
     public static ScenerySolid[] Rock(Mesh mesh)
     {
@@ -83,8 +84,8 @@ public static class ScenerySolids
             min = Vector3.Min(min, p);
             max = Vector3.Max(max, p);
         }
-        float radius = ((max.X - min.X) + (max.Z - min.Z)) / 4 * 0.92f;
-        float top = max.Y * 0.95f;
+        float radius = ((max.X - min.X) + (max.Z - min.Z)) / 4;
+        float top = max.Y;
         var center = new Vector3((min.X + max.X) / 2, top - radius, (min.Z + max.Z) / 2);
         return [ScenerySolid.Sphere("Rock", center, radius)];
     }

@@ -168,7 +168,7 @@ public static class PlayerRig
         [
             // Looks up to 15 degrees above the horizon, down to 60 below it.
             new CameraState { id = "Normal", minAngle = 15, maxAngle = 60, pivotPosition = new Vector3(0, PivotHeight, 0), cameraZ = -CameraDistance, cameraFov = 60, updateType = UpdateType.AfterUpdates },
-            new CameraState { id = "Aiming", minAngle = 10, maxAngle = 40, pivotPosition = new Vector3(0.6f, 1.9f, 0), cameraZ = -3f, cameraFov = 50, updateType = UpdateType.AfterUpdates },
+            new CameraState { id = "Aiming", minAngle = 10, maxAngle = 40, pivotPosition = new Vector3(0.6f, 1.7f, 0), cameraZ = -3f, cameraFov = 50, updateType = UpdateType.AfterUpdates },
         ];
         root.AddComponent<CursorCapture>();
         return new CameraRig(root, pivot.Transform, holder.Transform, cam, m);

@@ -63,10 +63,10 @@ public class SceneryCollidersTests
                         var rock = solids[0];
                         var drawn = batch.Mesh.Positions.Select(p => Vector3.Transform(p, t)).ToList();
                         float top = drawn.Max(p => p.Y);
-                        Assert.InRange(rock.Center.Y + rock.Size.X, top - 0.12f * (top - foot.Y), top);
-                        float wide = (drawn.Max(p => p.X) - drawn.Min(p => p.X) + drawn.Max(p => p.Z) - drawn.Min(p => p.Z)) / 4;
-                        // (the box round a turned boulder is a little wider or narrower than round the unturned one)
-                        Assert.InRange(rock.Size.X, wide * 0.75f, wide * 1.05f);
+                        Assert.InRange(rock.Center.Y + rock.Size.X, top - 0.12f * (top - foot.Y), top + 0.01f);
+                        // never beyond the boulder's outermost point, never far inside it
+                        float outermost = drawn.Max(p => Flat(p - rock.Center));
+                        Assert.InRange(rock.Size.X, outermost * 0.75f, outermost);
                         break;
                     case "House":
                         Assert.All(solids, s => Assert.True(Flat(s.Center - foot) < 1e-3f));
