@@ -5,9 +5,11 @@ namespace Tigerlands.Game;
 
 /// <summary>
 /// The follow camera rig of the gameplay scene: root (this object, moved and turned about the vertical),
-/// pivot (tilt and offset), camera holder (distance) and main camera (field of view). It chases the target
-/// and turns to its heading, or glides after it while the player swipes the view; in both it keeps the
-/// active state's distance, offset and field of view and pulls the camera in when scenery is in the way.
+/// pivot (tilt and offset), camera holder (distance) and main camera (field of view). The player turns and
+/// tilts the view with the mouse or the right stick and sets the distance with the wheel. The rig chases the
+/// target (sitting on it and swinging back behind its heading whenever the player leaves the view alone), or
+/// glides after it and leaves the view wholly to the player; in both it keeps the active state's distance,
+/// offset and field of view and brings the camera in front of scenery that stands between it and the pivot.
 /// </summary>
 /// <remarks>
 /// Our objects look along local -Z. Tilt angles are degrees of downward pitch and look angles degrees of turn
@@ -16,19 +18,23 @@ namespace Tigerlands.Game;
 /// </remarks>
 public partial class CameraManager : Behaviour
 {
-    /// <summary>Free mode does not turn the view while set (the vehicles set it).</summary>
+    /// <summary>The view does not turn while set (the vehicles set it).</summary>
     public bool holdCamera;
     public bool addDefualtAsNormal;
     public Transform? target;
     public Transform? main_Target, left_Target, right_Target;
     public string activeStateID = "";
     public float moveSpeed = 5;
+
+    /// <summary>Degrees per unit of look input when <see cref="isController"/> is false.</summary>
     public float turnSpeed = 1.5f;
+
+    /// <summary>Degrees per unit of look input when <see cref="isController"/> is true.</summary>
     public float turnSpeedController = 5.5f;
     public float turnSmooth = 0.1f;
     public bool isController;
 
-    /// <summary>Follow the target smoothly rather than freely.</summary>
+    /// <summary>Chase the target rather than glide after it.</summary>
     public bool isSmoothFollow = true;
     public bool lockCursor;
     public SceneObject? l_CamButton, r_CamButton, m_CamButton;
@@ -52,6 +58,31 @@ public partial class CameraManager : Behaviour
     int targetUpdate;
 #pragma warning restore CS0414
 
+    /// <summary>Multiplies the look input; the stored setting replaces it at start.</summary>
+    public float lookSensitivity = 1;
+
+    /// <summary>Pushing up looks down; the stored setting replaces it at start.</summary>
+    public bool invertLookY;
+
+    /// <summary>Seconds after the player last turned the view before the chase swings back behind a target running straight on.</summary>
+    public float chaseDelay = 1.5f;
+
+    /// <summary>The tilt the chase comes back to.</summary>
+    public float chaseTilt = 10;
+
+    /// <summary>The wheel's range, as fractions of the state's distance, and its step per notch.</summary>
+    public float minZoom = 0.45f, maxZoom = 1.6f, zoomStep = 0.1f;
+
+    /// <summary>How far the camera keeps from scenery, and how near the pivot scenery may bring it.</summary>
+    public float cameraRadius = 0.3f, minDistance = 0.6f;
+
+    float zoom = 1;
+    float sinceLook;
+    // Set until the player turns the view or steers aside: at start, when the target changes, and when it jumps.
+    bool behindHeading = true;
+    Transform? chased;
+    Vector3 chasedAt;
+
     Camera? mainCamera;
 
     /// <summary>The main camera under the rig, found at set-up.</summary>
@@ -62,6 +93,15 @@ public partial class CameraManager : Behaviour
 
     /// <summary>The state built at set-up from the camera's own distance and field of view.</summary>
     public CameraState DefaultState => defualtState;
+
+    /// <summary>The wheel's share of the state's distance (1 until the wheel is turned).</summary>
+    public float Zoom => zoom;
+
+    /// <summary>Degrees the view is turned to the right of world forward (-Z).</summary>
+    public float LookAngle => lookAngle;
+
+    /// <summary>Degrees the view looks down (negative: up).</summary>
+    public float TiltAngle => tiltAngle;
 
     protected override void OnCreate() => singelton = this;
 
@@ -100,6 +140,20 @@ public partial class CameraManager : Behaviour
         targetUpdate = 2;
         isController = true;
         ChangeState("Normal");
+        ReadLookSettings();
+
+        // The view starts where the rig was put, looking down at the chase's tilt.
+        lookAngle = YawOf(Transform.Forward);
+        tiltAngle = ClampTilt(chaseTilt);
+        chased = target;
+        if (target != null) chasedAt = target.Position;
+    }
+
+    /// <summary>Takes the look sensitivity and the inverted tilt from the stored settings.</summary>
+    public void ReadLookSettings()
+    {
+        lookSensitivity = LookSettings.Sensitivity;
+        invertLookY = LookSettings.InvertY;
     }
 
     /// <summary>The main-tagged camera under the rig, else the scene's main camera.</summary>
@@ -141,37 +195,66 @@ public partial class CameraManager : Behaviour
     void FollowTarget(float dt)
     {
         if (target != null) targetPosition = target.Position + targetPosOffset;
+        // Frozen behind a panel, the pointer and the wheel belong to the panel.
+        if (dt > 0)
+        {
+            if (!holdCamera) Look(dt);
+            Wheel();
+        }
         if (isSmoothFollow)
         {
             // Without a target there is nothing to chase; the states still apply.
             if (target != null) Chase(dt);
         }
-        else
-        {
-            Glide(dt);
-            if (!holdCamera) SwipeTurn(dt);
-        }
+        else Glide(dt);
+        Transform.Rotation = Yaw(lookAngle);
+        if (pivot != null) pivot.LocalRotation = Pitch(tiltAngle);
         FollowState(dt);
     }
 
     void Chase(float dt)
     {
-        var heading = Vector3.Transform(-Vector3.UnitZ, target!.Rotation);
+        // A new target (a look button) or a jump of the old one (a respawn) brings the view behind it again.
+        if (target != chased || Vector3.Distance(target!.Position, chasedAt) > 5) behindHeading = true;
+        chased = target;
+        chasedAt = target!.Position;
+        Transform.Position = target.Position;
+
+        // Steered aside or back, the tiger turns away from the view: following it round would turn the way
+        // it is steered again and again, so the view holds still and the tiger goes where it is sent.
+        float vertical = Input.GetAxis("Vertical");
+        if (MathF.Abs(Input.GetAxis("Horizontal")) >= 0.1f || vertical < -0.1f)
+        {
+            behindHeading = false;
+            return;
+        }
+        bool runningOn = sinceLook >= chaseDelay && vertical > 0.1f;
+        if (!behindHeading && !runningOn) return;
+        var heading = Vector3.Transform(-Vector3.UnitZ, target.Rotation);
         heading.Y = 0;
         heading = heading.LengthSquared() > 0 ? Vector3.Normalize(heading) : -Vector3.UnitZ;
-        if (pivot != null) pivot.LocalRotation = Pitch(10);
-        Transform.Position = target.Position;
-        Transform.Rotation = Slerp(Transform.Rotation, MathUtil.LookRotation(heading, Vector3.UnitY), dt * 5);
+        float t = Math.Clamp(dt * 5, 0, 1);
+        lookAngle = MathUtil.WrapAngle(lookAngle + MathUtil.WrapAngle(YawOf(heading) - lookAngle) * t);
+        tiltAngle = ClampTilt(MathUtil.Lerp(tiltAngle, chaseTilt, t));
     }
 
     void Glide(float dt) =>
         Transform.Position = Vector3.Lerp(Transform.Position, targetPosition, Math.Clamp(dt * moveSpeed, 0, 1));
 
-    void SwipeTurn(float dt)
+    /// <summary>The mouse and the right stick turn and tilt the view.</summary>
+    void Look(float dt)
     {
         x = Input.GetAxis("Mouse X") + offsetX;
         y = Input.GetAxis("Mouse Y") + offsetY;
-        float rate = isController ? turnSpeedController : turnSpeed;
+        if (invertLookY) y = -y;
+        if (x != 0 || y != 0)
+        {
+            sinceLook = 0;
+            behindHeading = false;
+        }
+        else sinceLook += dt;
+
+        float rate = (isController ? turnSpeedController : turnSpeed) * lookSensitivity;
         if (turnSmooth > 0)
         {
             smoothX = MathUtil.SmoothDamp(smoothX, x, ref smoothXvelocity, turnSmooth, dt);
@@ -182,21 +265,19 @@ public partial class CameraManager : Behaviour
             smoothX = x;
             smoothY = y;
         }
-
-        lookAngle += smoothX * rate;
-        bool turn = true;
-        if (lookAngle > 360) lookAngle = 0;
-        if (lookAngle < -360)
-        {
-            lookAngle = 0;
-            turn = false;
-        }
-        if (turn) Transform.Rotation = Slerp(Transform.Rotation, Yaw(lookAngle), dt * 5);
-
-        tiltAngle -= smoothY * rate;
-        tiltAngle = Math.Clamp(tiltAngle, -activeState.minAngle, activeState.maxAngle);
-        if (pivot != null) pivot.LocalRotation = Pitch(tiltAngle);
+        lookAngle = MathUtil.WrapAngle(lookAngle + smoothX * rate);
+        tiltAngle = ClampTilt(tiltAngle - smoothY * rate);
     }
+
+    /// <summary>Each notch of the wheel away from the player brings the camera a step nearer.</summary>
+    void Wheel()
+    {
+        float notches = Host.TryGet<InputSystem>()?.MouseWheel ?? 0;
+        if (notches == 0) return;
+        zoom = Math.Clamp(zoom * MathF.Pow(1 - zoomStep, notches), minZoom, maxZoom);
+    }
+
+    float ClampTilt(float tilt) => Math.Clamp(tilt, -activeState.minAngle, activeState.maxAngle);
 
     void FollowState(float dt)
     {
@@ -208,9 +289,12 @@ public partial class CameraManager : Behaviour
 
         if (cameraTrans != null && pivot != null)
         {
-            float targetZ = activeState.useDefualtCameraZ ? defualtState.cameraZ : activeState.cameraZ;
-            float actualZ = CameraCollision(targetZ, targetZ);
-            HolderZ = MathUtil.Lerp(HolderZ, actualZ, Math.Min(dt * 5, 1));
+            float targetZ = (activeState.useDefualtCameraZ ? defualtState.cameraZ : activeState.cameraZ) * zoom;
+            float actualZ = CameraCollision(targetZ);
+            // Scenery in the way brings the camera in at once, so it never shows the inside of a rock; it
+            // eases back out, and toward a new state's distance.
+            if (actualZ > targetZ + 1e-4f && actualZ > HolderZ) HolderZ = actualZ;
+            else HolderZ = MathUtil.Lerp(HolderZ, actualZ, Math.Min(dt * 5, 1));
         }
 
         if (mainCamera != null)
@@ -222,25 +306,26 @@ public partial class CameraManager : Behaviour
         targetUpdate = (int)activeState.updateType;
     }
 
-    /// <summary>How far behind the pivot the camera may sit without scenery between them.</summary>
-    float CameraCollision(float targetZ, float actualZ)
+    /// <summary>
+    /// Where behind the pivot the camera may sit (a negative local z): at <paramref name="targetZ"/>, or
+    /// <see cref="cameraRadius"/> in front of the nearest scenery met by five parallel rays from the pivot
+    /// back along the view (one through the middle, four around it as wide as the camera).
+    /// </summary>
+    float CameraCollision(float targetZ)
     {
         var origin = pivot!.Position;
         var direction = -pivot.Forward;
         float length = MathF.Abs(targetZ);
-        if (Physics.Raycast(origin, direction, out var hit, length, ignoreLayers))
-            return -Vector3.Distance(origin, hit.Point) / 1.5f;
-
-        var right = cameraTrans!.Right;
-        var up = cameraTrans.Up;
-        for (int i = 0; i <= 4; i++)
-        {
-            var point = origin + direction * (length * i / 4f);
-            if (Physics.Raycast(point, right, 1, ignoreLayers) || Physics.Raycast(point, -right, 1, ignoreLayers)
-                || Physics.Raycast(point, up, 1, ignoreLayers) || Physics.Raycast(point, -up, 1, ignoreLayers))
-                actualZ = -Vector3.Distance(origin, point) / 1.5f;
-        }
-        return actualZ;
+        float reach = length + cameraRadius;
+        float allowed = length;
+        var right = cameraTrans!.Right * cameraRadius;
+        var up = cameraTrans.Up * cameraRadius;
+        ReadOnlySpan<Vector3> offsets = [Vector3.Zero, right, -right, up, -up];
+        foreach (var offset in offsets)
+            if (Physics.Raycast(origin + offset, direction, out var hit, reach, ignoreLayers))
+                allowed = MathF.Min(allowed, hit.Distance - cameraRadius);
+        if (allowed >= length) return targetZ;
+        return -MathF.Max(allowed, minDistance);
     }
 
     public void ChangeState(string id)
@@ -309,11 +394,13 @@ public partial class CameraManager : Behaviour
         return activeState.cameraZ;
     }
 
+    /// <summary>Degrees to the right of world forward (-Z) of a direction on the ground.</summary>
+    static float YawOf(Vector3 direction) =>
+        direction.X == 0 && direction.Z == 0 ? 0 : MathF.Atan2(direction.X, -direction.Z) * MathUtil.Rad2Deg;
+
     /// <summary>Downward pitch in degrees (our forward is -Z, so a look down is a negative turn about X).</summary>
     static Quaternion Pitch(float degreesDown) => MathUtil.FromEulerDegrees(-degreesDown, 0, 0);
 
     /// <summary>Turn to the right in degrees.</summary>
     static Quaternion Yaw(float degreesRight) => MathUtil.FromEulerDegrees(0, -degreesRight, 0);
-
-    static Quaternion Slerp(Quaternion from, Quaternion to, float t) => Quaternion.Slerp(from, to, Math.Clamp(t, 0, 1));
 }

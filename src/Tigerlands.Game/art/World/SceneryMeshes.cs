@@ -36,10 +36,9 @@ public static class SceneryMeshes
     /// </summary>
     public static Mesh BroadleafTree(int variant, bool far = false)
     {
-        var rnd = new Random(100 + variant);
         var n = new Noise(200 + variant);
         var b = new MeshBuilder();
-        float height = 4.5f + (float)rnd.NextDouble() * 2.5f;
+        float height = BroadleafHeight(variant);
         b.Color = C(0x8A6A4A);
         var m = b.Mark();
         if (far)
@@ -70,12 +69,17 @@ public static class SceneryMeshes
         return b.ToMesh(far ? $"BroadleafFar{variant}" : $"Broadleaf{variant}");
     }
 
+    /// <summary>Height of a broadleaf tree's trunk (its crowns sit on top).</summary>
+    public static float BroadleafHeight(int variant) => 4.5f + (float)new Random(100 + variant).NextDouble() * 2.5f;
+
+    /// <summary>Height of a pine; its trunk shows up to 0.4 of it, the cones start at 0.22.</summary>
+    public static float PineHeight(int variant) => 7f + (float)new Random(300 + variant).NextDouble() * 3f;
+
     /// <summary>A conifer: a straight trunk with four stacked cones (<paramref name="far"/>: fewer sides).</summary>
     public static Mesh Pine(int variant, bool far = false)
     {
-        var rnd = new Random(300 + variant);
         var b = new MeshBuilder();
-        float height = 7f + (float)rnd.NextDouble() * 3f;
+        float height = PineHeight(variant);
         b.Color = C(0x7A5638);
         var m = b.Mark();
         Shapes.Cylinder(b, Vector3.Zero, new Vector3(0, height * 0.4f, 0), 0.32f, 0.22f, far ? 4 : 6, Shading.Flat);
@@ -231,7 +235,7 @@ public static class SceneryMeshes
         Color32[] roofs = [C(0xB5462E), C(0x8A4A2E), C(0x5A6E8A)];
         var b = new MeshBuilder();
         var m = b.Mark();
-        float w = 6 + variant % 2 * 1.5f, d = 5, h = 3.2f;
+        var (w, d, h) = HouseSize(variant);
         b.Color = C(0x9A8E7E);
         Shapes.Box(b, new Vector3(0, 0.3f, 0), new Vector3(w + 0.3f, 0.9f, d + 0.3f));
         b.Color = walls[variant % walls.Length];
@@ -255,6 +259,9 @@ public static class SceneryMeshes
         Atlas(b, m, AtlasTile.Plain);
         return b.ToMesh($"House{variant}");
     }
+
+    /// <summary>A house's wall width (local x), depth (z, the door at +z) and wall height; the walls stand 0.4 up on their base, the roof ridge 2.4 above them.</summary>
+    public static (float width, float depth, float wallHeight) HouseSize(int variant) => (6 + variant % 2 * 1.5f, 5, 3.2f);
 
     /// <summary>A wooden fence section four units long.</summary>
     public static Mesh Fence()
@@ -296,19 +303,19 @@ public static class SceneryMeshes
         var n = new Noise(900);
         var b = new MeshBuilder();
         Color32 rock = C(0x9C8C78);
-        for (int i = 0; i < 7; i++)
+        var ring = DenRing();
+        for (int i = 0; i < ring.Length; i++)
         {
-            float a = MathF.PI * 0.35f + i * MathF.PI * 1.3f / 6;
-            var c = new Vector3(MathF.Cos(a) * 6, 1.2f + (i % 2) * 0.6f, MathF.Sin(a) * 6);
+            var (c, radii) = ring[i];
             var m = b.Mark();
             b.Color = Scale(rock, 0.9f + (i % 3) * 0.07f);
-            Shapes.Icosphere(b, c, new Vector3(2.8f, 2.4f + (i % 2), 2.6f), 1, d => n.Fbm(d * 1.5f + c, 2) * 0.3f);
+            Shapes.Icosphere(b, c, radii, 1, d => n.Fbm(d * 1.5f + c, 2) * 0.3f);
             BlobUV(b, m, c, 3);
             Atlas(b, m, AtlasTile.Rock);
         }
         var slab = b.Mark();
         b.Color = Scale(rock, 1.05f);
-        Shapes.Icosphere(b, new Vector3(-0.5f, 4.6f, 1.5f), new Vector3(6.5f, 1.4f, 5), 1, d => n.Fbm(d * 2f, 2) * 0.25f);
+        Shapes.Icosphere(b, DenSlab.center, DenSlab.radii, 1, d => n.Fbm(d * 2f, 2) * 0.25f);
         BlobUV(b, slab, new Vector3(0, 4.6f, 0), 6);
         Atlas(b, slab, AtlasTile.Rock);
         var bed = b.Mark();
@@ -317,6 +324,21 @@ public static class SceneryMeshes
         Atlas(b, bed, AtlasTile.Plain);
         return b.ToMesh("Den");
     }
+
+    /// <summary>The den's ring of rocks (centres and radii), open toward local +x.</summary>
+    public static (Vector3 center, Vector3 radii)[] DenRing()
+    {
+        var ring = new (Vector3, Vector3)[7];
+        for (int i = 0; i < ring.Length; i++)
+        {
+            float a = MathF.PI * 0.35f + i * MathF.PI * 1.3f / 6;
+            ring[i] = (new Vector3(MathF.Cos(a) * 6, 1.2f + (i % 2) * 0.6f, MathF.Sin(a) * 6), new Vector3(2.8f, 2.4f + (i % 2), 2.6f));
+        }
+        return ring;
+    }
+
+    /// <summary>The slab that overhangs the den's hollow.</summary>
+    public static readonly (Vector3 center, Vector3 radii) DenSlab = (new Vector3(-0.5f, 4.6f, 1.5f), new Vector3(6.5f, 1.4f, 5));
 
     internal static Color32 Scale(Color32 c, float k) =>
         new((byte)Math.Clamp(c.R * k, 0, 255), (byte)Math.Clamp(c.G * k, 0, 255), (byte)Math.Clamp(c.B * k, 0, 255), c.A);

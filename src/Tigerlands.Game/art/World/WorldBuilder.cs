@@ -21,7 +21,13 @@ public sealed class WorldArt
             (WorldBuilder.MergeScenery(this, b => !WorldBuilder.IsDetail(b)), WorldBuilder.MergeScenery(this, WorldBuilder.IsDetail, "Detail")));
         crops = new Lazy<List<MergedScenery>[]>(() =>
             [.. Terrain.Plan.CropPatches.Select((patch, i) => WorldBuilder.CropPatchPieces(Terrain, patch, i))]);
+        solids = new Lazy<List<ScenerySolid>>(() => ScenerySolids.Place(Scenery, Terrain));
     }
+
+    readonly Lazy<List<ScenerySolid>> solids;
+
+    /// <summary>What every standing thing of the world blocks, one entry per shape, in world space.</summary>
+    public IReadOnlyList<ScenerySolid> Solids => solids.Value;
 
     readonly Lazy<List<MergedScenery>[]> crops;
 

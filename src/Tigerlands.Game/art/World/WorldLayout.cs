@@ -36,8 +36,10 @@ public sealed class WorldLayout
         WolfClearing = G(p.Forest.Center.X, p.Forest.Center.Y);
         DeerTrail = [G(-110, -90), G(-60, -140), G(10, -150), G(60, -120)];
         TowerSpots = [G(p.Outpost.Center.X + 18, p.Outpost.Center.Y - 12), G(p.Outpost.Center.X - 20, p.Outpost.Center.Y + 10),
-            G(p.RockyHills.Center.X - 40, p.RockyHills.Center.Y + 30), G(p.RockyHills.Center.X + 20, p.RockyHills.Center.Y + 50)];
-        RobotPatrol = [G(-170, -190), G(-130, -185), G(-125, -230), G(-170, -232)];
+            // (between the hills' boulders, clear of their colliders)
+            G(p.RockyHills.Center.X - 38, p.RockyHills.Center.Y + 24), G(p.RockyHills.Center.X + 20, p.RockyHills.Center.Y + 50)];
+        // outside the outpost's walls
+        RobotPatrol = [G(-174, -186), G(-130, -185), G(-125, -230), G(-170, -232)];
         var hx = p.Highway.Points[p.Highway.Points.Count / 2];
         HighwayStart = G(hx.X, hx.Y);
         HillTop = HighestNear(p.RockyHills.Center, 50);
@@ -58,8 +60,9 @@ public sealed class WorldLayout
             new(9, "The Ranger", Den, 60),
             new(10, "Homecoming", LakeShore, 200),
         ];
-        // one marker per level, a few steps off the level's centre so it never sits in a tree or on the den
-        MissionMarkers = Levels.Select(l => G(l.Center.X + 6, l.Center.Z + 6)).ToArray();
+        // one marker per level, a few steps off the level's centre so it never sits in a tree; the den's
+        // levels have theirs out past the den's entrance, clear of its ring of rocks
+        MissionMarkers = Levels.Select(l => l.Center == Den ? G(Den.X + 10, Den.Z - 10) : G(l.Center.X + 6, l.Center.Z + 6)).ToArray();
 
         var water = new List<WaterVolume>();
         var pts = p.River.Points;

@@ -13,6 +13,8 @@ public sealed class InstanceBatch
     public List<Matrix4x4> Transforms { get; } = [];
     /// <summary>Scenery kind ("Tree", "Rock", "Grass", ...), for colliders and culling distances.</summary>
     public string Kind { get; init; } = "";
+    /// <summary>What each instance blocks, in the prototype's space (none for what is walked through).</summary>
+    public IReadOnlyList<ScenerySolid> Solids { get; init; } = [];
 }
 
 /// <summary>
@@ -31,16 +33,21 @@ public sealed class WorldScenery
         var rnd = new Random(terrain.Seed * 7919 + 3);
         var density = new Noise(terrain.Seed + 101);
         var mat = art.Scenery;
-        InstanceBatch B(Mesh m, string kind, Mesh? far = null) => new() { Mesh = m, FarMesh = far, Material = mat, Kind = kind };
-        var broad = Enumerable.Range(0, 4).Select(i => B(SceneryMeshes.BroadleafTree(i), "Tree", SceneryMeshes.BroadleafTree(i, far: true))).ToArray();
-        var pines = Enumerable.Range(0, 2).Select(i => B(SceneryMeshes.Pine(i), "Tree", SceneryMeshes.Pine(i, far: true))).ToArray();
+        InstanceBatch B(Mesh m, string kind, Mesh? far = null, ScenerySolid[]? solids = null) =>
+            new() { Mesh = m, FarMesh = far, Material = mat, Kind = kind, Solids = solids ?? [] };
+        var broad = Enumerable.Range(0, 4).Select(i => B(SceneryMeshes.BroadleafTree(i), "Tree", SceneryMeshes.BroadleafTree(i, far: true), ScenerySolids.Broadleaf(i))).ToArray();
+        var pines = Enumerable.Range(0, 2).Select(i => B(SceneryMeshes.Pine(i), "Tree", SceneryMeshes.Pine(i, far: true), ScenerySolids.Pine(i))).ToArray();
         var bushes = Enumerable.Range(0, 3).Select(i => B(SceneryMeshes.Bush(i), "Bush", SceneryMeshes.Bush(i, far: true))).ToArray();
-        var rocks = Enumerable.Range(0, 4).Select(i => B(SceneryMeshes.Rock(i, 1 + i * 0.3f), "Rock", SceneryMeshes.Rock(i, 1 + i * 0.3f, far: true))).ToArray();
+        var rocks = Enumerable.Range(0, 4).Select(i =>
+        {
+            var rock = SceneryMeshes.Rock(i, 1 + i * 0.3f);
+            return B(rock, "Rock", SceneryMeshes.Rock(i, 1 + i * 0.3f, far: true), ScenerySolids.Rock(rock));
+        }).ToArray();
         var tufts = Enumerable.Range(0, 3).Select(i => B(SceneryMeshes.GrassTuft(i), "Grass")).ToArray();
         var flowers = Enumerable.Range(0, 4).Select(i => B(SceneryMeshes.Flowers(i), "Flowers")).ToArray();
-        var houses = Enumerable.Range(0, 3).Select(i => B(SceneryMeshes.House(i), "House")).ToArray();
+        var houses = Enumerable.Range(0, 3).Select(i => B(SceneryMeshes.House(i), "House", solids: ScenerySolids.House(i))).ToArray();
         var fence = B(SceneryMeshes.Fence(), "Fence");
-        var den = B(SceneryMeshes.Den(), "Den");
+        var den = B(SceneryMeshes.Den(), "Den", solids: ScenerySolids.Den());
 
         var keepClear = new List<GroundArea>
         {

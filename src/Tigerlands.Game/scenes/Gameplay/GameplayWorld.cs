@@ -18,6 +18,9 @@ public static class GameplayWorld
 
     const int HeightSamples = 601; // one sample per unit over 600 units
 
+    /// <summary>The layer of the ground and of everything that stands on it; the follow camera's rays meet only this.</summary>
+    public const int SceneryLayer = 9;
+
     public static WorldArt Art(GameHost host)
     {
         lock (gate) return art ??= new WorldArt(ArtLibrary.Of(host));
@@ -27,12 +30,48 @@ public static class GameplayWorld
     public static WorldArt Build(Scene scene)
     {
         var world = Art(scene.Host);
+        Layers.Define(SceneryLayer, "Scenery");
         AddLight(scene);
         var root = WorldBuilder.Build(scene, world);
         Budget(root, world);
         AddGround(scene, world);
+        AddSolids(scene, world.Solids);
         NavigationSystem.Of(scene.Host).SetGrid(scene, Grid(world));
         return world;
+    }
+
+    /// <summary>
+    /// One static collider per standing thing (the drawn scenery is merged per cell, its colliders are not):
+    /// the tiger's body stops at them and the camera pulls in before them. They are grouped in cells of which
+    /// only those near the tiger are on; the walkable grid goes round the same solids everywhere.
+    /// </summary>
+    internal static NearbySceneryColliders AddSolids(Scene scene, IEnumerable<ScenerySolid> solids)
+    {
+        var root = scene.CreateObject("Scenery Colliders");
+        root.Layer = SceneryLayer;
+        var cells = root.AddComponent<NearbySceneryColliders>();
+        foreach (var solid in solids)
+        {
+            var o = scene.CreateObject(solid.Kind, cells.CellAt(solid.Center.X, solid.Center.Z).Transform);
+            o.Layer = SceneryLayer;
+            o.Transform.Position = solid.Center;
+            o.Transform.Rotation = solid.Rotation;
+            switch (solid.Shape)
+            {
+                case SolidShape.Sphere:
+                    o.AddComponent<SphereCollider>().Radius = solid.Size.X;
+                    break;
+                case SolidShape.Capsule:
+                    var capsule = o.AddComponent<CapsuleCollider>();
+                    capsule.Radius = solid.Size.X;
+                    capsule.Height = solid.Size.Y;
+                    break;
+                default:
+                    o.AddComponent<BoxCollider>().Size = solid.Size;
+                    break;
+            }
+        }
+        return cells;
     }
 
     /// <summary>
@@ -67,6 +106,7 @@ public static class GameplayWorld
     {
         var ground = scene.CreateObject("Ground Collider");
         ground.Tag = "Grass";
+        ground.Layer = SceneryLayer;
         ground.Transform.Position = new Vector3(-WorldPlan.HalfSize, 0, -WorldPlan.HalfSize);
         var collider = ground.AddComponent<TerrainCollider>();
         collider.SetHeights(Heights(world), HeightSamples, HeightSamples, WorldPlan.Size, WorldPlan.Size);
@@ -102,23 +142,14 @@ public static class GameplayWorld
         return a + (b - a) * tz;
     }
 
-    static NavGrid Grid(WorldArt world)
+    /// <summary>The walkable grid of the world: its ground, less the water and whatever the scenery colliders block.</summary>
+    internal static NavGrid Grid(WorldArt world)
     {
         lock (gate)
         {
             if (grid != null) return grid;
-            var obstacles = new List<NavObstacle>();
-            foreach (var batch in world.Scenery.Batches)
-            {
-                // Grass, flowers and bushes are walked through; trunks, rocks and buildings are not.
-                float radius = batch.Kind switch { "Tree" => 0.6f, "Rock" => 1.2f, "House" => 4.5f, "Den" => 3f, _ => 0f };
-                if (radius <= 0) continue;
-                foreach (var m in batch.Transforms)
-                {
-                    var scale = new Vector3(m.M11, m.M12, m.M13).Length();
-                    obstacles.Add(NavObstacle.Cylinder(m.Translation + new Vector3(0, 1.5f, 0), radius * scale, 1.6f));
-                }
-            }
+            // Grass, flowers, bushes and crops are walked through; trunks, rocks and buildings are not.
+            var obstacles = world.Solids.Select(s => s.ToNavObstacle()).ToList();
             // The walkable grid samples the ground collider's heights: the same ground, far cheaper than the noise.
             var samples = Heights(world);
             float water = world.Terrain.Plan.WaterLevel - 0.6f;

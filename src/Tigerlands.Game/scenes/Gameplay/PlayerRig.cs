@@ -121,19 +121,34 @@ public static class PlayerRig
         m.right_Target = body.RightTarget;
         m.target = body.MainTarget;
         body.Controller.camHolder = m;
+        // The look input turns the view; the body turns toward where it is steered.
+        body.Controller.lionRotateSpeed = 0;
         camera.Root.Transform.Position = body.Body.Transform.Position;
         camera.Root.Transform.Rotation = body.Body.Transform.Rotation;
     }
 
-    /// <summary>The follow camera rig, 5.5 behind and 1.6 above its target, with the "Normal" and "Aiming" states.</summary>
+    /// <summary>Height of the point the camera turns about, a little above the tiger's head.</summary>
+    public const float PivotHeight = 2.4f;
+
+    /// <summary>Degrees the view looks down until the player tilts it.</summary>
+    public const float ChaseTilt = 6f;
+
+    /// <summary>How far behind that point the camera sits, until the wheel or scenery changes it.</summary>
+    public const float CameraDistance = 6f;
+
+    /// <summary>
+    /// The follow camera rig, <see cref="CameraDistance"/> behind a point <see cref="PivotHeight"/> above its
+    /// target and looking down through it, with the "Normal" and "Aiming" states; it captures the pointer
+    /// while the game runs.
+    /// </summary>
     public static CameraRig BuildCamera(Scene scene, string name = "Camera Rig")
     {
         var root = scene.CreateObject(name);
         var pivot = scene.CreateObject("Pivot", root.Transform);
-        pivot.Transform.LocalPosition = new Vector3(0, 1.6f, 0);
+        pivot.Transform.LocalPosition = new Vector3(0, PivotHeight, 0);
         var holder = scene.CreateObject("Camera Holder", pivot.Transform);
-        // Local +Z is behind the pivot: this is the distance 5.5 behind it.
-        holder.Transform.LocalPosition = new Vector3(0, 0, 5.5f);
+        // Local +Z is behind the pivot.
+        holder.Transform.LocalPosition = new Vector3(0, 0, CameraDistance);
         var camObj = scene.CreateObject("Main Camera", holder.Transform);
         camObj.Tag = Camera.MainTag;
         var cam = camObj.AddComponent<Camera>();
@@ -144,12 +159,22 @@ public static class PlayerRig
 
         var m = root.AddComponent<CameraManager>();
         m.isSmoothFollow = true;
-        m.ignoreLayers = PhysicsWorld.DefaultRaycastLayers & ~(1 << PlayerLayer);
+        // Only the ground and what stands on it: animals passing behind the tiger do not push the camera about.
+        m.ignoreLayers = LayerMask.Of(GameplayWorld.SceneryLayer);
+        // A pixel of mouse travel reads 0.1 on the look axes: a quarter of a degree; the right stick at full
+        // tilt turns 2.5 degrees a frame. Unsmoothed, so the view stays under the hand.
+        m.turnSpeed = 2.5f;
+        m.turnSpeedController = 2.5f;
+        m.turnSmooth = 0;
+        // Level with the eye a little above the head: the tiger in the lower third, the land ahead up to the horizon.
+        m.chaseTilt = ChaseTilt;
         m.cameraStates =
         [
-            new CameraState { id = "Normal", minAngle = -5, maxAngle = 60, pivotPosition = new Vector3(0, 1.6f, 0), cameraZ = -5.5f, cameraFov = 60, updateType = UpdateType.AfterUpdates },
+            // Looks up to 15 degrees above the horizon, down to 60 below it.
+            new CameraState { id = "Normal", minAngle = 15, maxAngle = 60, pivotPosition = new Vector3(0, PivotHeight, 0), cameraZ = -CameraDistance, cameraFov = 60, updateType = UpdateType.AfterUpdates },
             new CameraState { id = "Aiming", minAngle = 10, maxAngle = 40, pivotPosition = new Vector3(0.6f, 1.7f, 0), cameraZ = -3f, cameraFov = 50, updateType = UpdateType.AfterUpdates },
         ];
+        root.AddComponent<CursorCapture>();
         return new CameraRig(root, pivot.Transform, holder.Transform, cam, m);
     }
 
