@@ -46,11 +46,28 @@ public sealed class OnScreenControlsVisibility : Behaviour
     }
     bool MouseUsedNow => InputSystem.Of(Host).DeviceInUse == InputDevice.Mouse;
 
+    /// <summary>Some enabled on-screen controls of <paramref name="host"/> are shown now.</summary>
+    public static bool AnyShown(GameHost host)
+    {
+        if (host.TryGet<EnabledSet>() is not { } all) return false;
+        foreach (var c in all.List)
+            if (c.Shown) return true;
+        return false;
+    }
+
+    sealed class EnabledSet
+    {
+        public readonly List<OnScreenControlsVisibility> List = [];
+    }
+
     protected override void OnEnable()
     {
         group = Object.GetComponent<CanvasGroup>() ?? Object.AddComponent<CanvasGroup>();
+        (Host.TryGet<EnabledSet>() ?? Host.AddService(new EnabledSet())).List.Add(this);
         Refresh();
     }
+
+    protected override void OnDisable() => Host.TryGet<EnabledSet>()?.List.Remove(this);
 
     protected override void OnUpdate() => Refresh();
 

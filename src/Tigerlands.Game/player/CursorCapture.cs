@@ -4,7 +4,8 @@ namespace Tigerlands.Game;
 
 /// <summary>
 /// Keeps the pointer captured (hidden, held in the window, its motion turning the view) while the game runs,
-/// and lets it go whenever the game is frozen or one of the panels is up, so their buttons can be clicked.
+/// and lets it go whenever the game is frozen or one of the panels is up, so their buttons can be clicked;
+/// also while the on-screen controls show, since then the pointer plays through them.
 /// </summary>
 public sealed class CursorCapture : Behaviour
 {
@@ -33,7 +34,9 @@ public sealed class CursorCapture : Behaviour
             if (p != null) yield return p;
     }
 
-    protected override void OnUpdate() => Capture(Time.Scale > 0 && !PanelShown());
+    protected override void OnUpdate() => Capture(Time.Scale > 0 && !PanelShown() && !ControlsShown());
+
+    bool ControlsShown() => OnScreenControlsVisibility.AnyShown(Host);
 
     protected override void OnDisable() => Capture(false);
 

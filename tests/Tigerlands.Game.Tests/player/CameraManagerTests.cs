@@ -20,6 +20,8 @@ public class CameraManagerTests
         public CameraScene(Action<CameraManager>? configure = null, Action? settings = null)
         {
             Host = new GameHost(new HostOptions { DataFolder = folder });
+            // The pointer rests mid-window before the rig runs: a captured pointer turns the view by every move.
+            Devices.MoveMouse(400, 300);
             InputSystem.Of(Host).Backend = Devices;
             PhysicsWorld.Of(Host);
             settings?.Invoke();

@@ -60,4 +60,20 @@ public class CursorCaptureTests
         session.Host.Step(GameplaySession.Frame);
         Assert.True(input.CursorLocked, "not captured again after the pause");
     }
+
+    // Controls kept on screen by the setting are played with the pointer, so it is never captured then.
+    [Fact]
+    public void With_the_on_screen_controls_forced_on_the_pointer_stays_free_in_play()
+    {
+        using var session = new GameplaySession();
+        StoredSettings.SetInt(Tigerlands.Game.Scenes.OnScreenControls.ModeSetting, (int)OnScreenControlsMode.Always);
+        session.StartStoryLevel(4);
+        session.Play();
+        session.Host.StepFrames(3);
+        Assert.False(InputSystem.Of(session.Host).CursorLocked);
+
+        StoredSettings.SetInt(Tigerlands.Game.Scenes.OnScreenControls.ModeSetting, (int)OnScreenControlsMode.Never);
+        session.Host.StepFrames(3);
+        Assert.True(InputSystem.Of(session.Host).CursorLocked);
+    }
 }

@@ -19,7 +19,7 @@ public static class GameplayWorld
     const int HeightSamples = 601; // one sample per unit over 600 units
 
     /// <summary>The layer of the ground and of everything that stands on it; the follow camera's rays meet only this.</summary>
-    public const int SceneryLayer = 9;
+    public const int SceneryLayer = GameLayers.Scenery;
 
     public static WorldArt Art(GameHost host)
     {

@@ -20,7 +20,7 @@ public sealed record CameraRig(SceneObject Root, Transform Pivot, Transform Hold
 public static class PlayerRig
 {
     /// <summary>The layer of the player's bodies; the camera's collision rays pass through it.</summary>
-    public const int PlayerLayer = 8;
+    public const int PlayerLayer = GameLayers.Player;
 
     /// <summary>Bones the hit boxes hang on, in order of preference (the art's tiger has all of them).</summary>
     static readonly string[] HeadBones = ["Mouth", "Head"];
