@@ -22,11 +22,19 @@ public sealed class ServiceUnderTest : IAsyncDisposable
 
     public static async Task<ServiceUnderTest> StartAsync(Func<ServiceOptions, ServiceOptions>? adjust = null, string? folder = null)
     {
+        bool ownFolder = folder == null;
         folder ??= NewFolder();
         var options = new ServiceOptions { DataFolder = folder, Port = 0, ConsoleLog = false };
         if (adjust != null) options = adjust(options);
-        var app = await ServiceApp.StartAsync(options);
-        return new ServiceUnderTest(folder, options, app);
+        try
+        {
+            return new ServiceUnderTest(folder, options, await ServiceApp.StartAsync(options));
+        }
+        catch
+        {
+            if (ownFolder && Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
+            throw;
+        }
     }
 
     /// <summary>Reads the SQLite store directly, as an analyst would.</summary>
