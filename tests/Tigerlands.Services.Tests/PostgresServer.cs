@@ -47,7 +47,7 @@ public sealed class PostgresServer : IAsyncLifetime
         // Short: the server's socket lives in it, and socket paths are limited to about 100 bytes.
         folder = Path.Combine("/tmp", "tl-pg-" + Guid.NewGuid().ToString("N")[..10]);
         int port = FreePort();
-        await RunAsync("initdb", "-D", folder, "-U", "postgres", "-A", "trust", "-E", "UTF8", "--no-sync", "--no-instructions");
+        await RunAsync("initdb", "-D", folder, "-U", "postgres", "-A", "trust", "-E", "UTF8", "--no-locale", "--no-sync", "--no-instructions");
         await RunAsync("pg_ctl", "-D", folder, "-l", Path.Combine(folder, "server.log"), "-w", "-t", "60",
             "-o", $"-p {port.ToString(CultureInfo.InvariantCulture)} -c listen_addresses=127.0.0.1 -c unix_socket_directories={folder} -c fsync=off",
             "start");
