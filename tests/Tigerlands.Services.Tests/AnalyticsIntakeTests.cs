@@ -39,6 +39,7 @@ public sealed class AnalyticsIntakeTests
             ],
             rows);
         Assert.Equal(Path.Combine(s.Folder, "analytics.db"), s.Options.SqliteFile);
+        Assert.Equal("127.0.0.1", s.App.Address.Host);
     }
 
     [Fact]
