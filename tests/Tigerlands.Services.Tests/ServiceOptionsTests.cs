@@ -23,6 +23,7 @@ public sealed class ServiceOptionsTests
         { ["--port", "0"], ["http://127.0.0.1:0"] },
         { ["--urls", "http://0.0.0.0:5080; http://[::]:5080"], ["http://0.0.0.0:5080", "http://[::]:5080"] },
         { ["--port", "9000", "--urls", "http://localhost:7000"], ["http://localhost:7000"] },
+        { ["--urls", "http://*:5080"], ["http://*:5080"] },
     };
 
     [Theory]
@@ -60,6 +61,8 @@ public sealed class ServiceOptionsTests
         { ["--port", "-1"], "port number" },
         { ["--port", "eighty"], "port number" },
         { ["--urls", ";"], "at least one address" },
+        { ["--urls", "127.0.0.1:5080"], "http or https addresses" },
+        { ["--urls", "ftp://127.0.0.1:21"], "http or https addresses" },
         { ["--sqlite", "a.db", "--postgres", "Host=x"], "exclude each other" },
         { ["--verbose"], "unknown option '--verbose'" },
     };

@@ -23,7 +23,7 @@ try
 {
     service = await ServiceApp.StartAsync(options);
 }
-catch (Exception e) when (e is InvalidDataException or EventStoreUnavailableException or IOException or UnauthorizedAccessException)
+catch (Exception e) when (e is InvalidDataException or EventStoreUnavailableException or IOException or UnauthorizedAccessException or System.Net.Sockets.SocketException)
 {
     Console.Error.WriteLine($"Tigerlands.Services: {e.Message}");
     return 1;

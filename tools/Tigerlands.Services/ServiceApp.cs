@@ -31,7 +31,7 @@ public sealed class ServiceApp : IAsyncDisposable
     /// <summary>Opens the data, then starts listening.</summary>
     /// <exception cref="InvalidDataException">The remote configuration file is unusable.</exception>
     /// <exception cref="EventStoreUnavailableException">The event store cannot be opened.</exception>
-    /// <exception cref="IOException">An address cannot be listened on.</exception>
+    /// <exception cref="IOException">An address cannot be listened on (or a <see cref="System.Net.Sockets.SocketException"/>).</exception>
     public static async Task<ServiceApp> StartAsync(ServiceOptions options, TimeProvider? clock = null, CancellationToken ct = default)
     {
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = [], ContentRootPath = AppContext.BaseDirectory });
@@ -40,6 +40,8 @@ public sealed class ServiceApp : IAsyncDisposable
         {
             builder.Logging.AddSimpleConsole(o => o.SingleLine = true);
             builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
+            // A start that fails is told in one line by the caller.
+            builder.Logging.AddFilter("Microsoft.Extensions.Hosting", LogLevel.Critical);
         }
         builder.WebHost.UseUrls(options.ListenUrls);
         builder.WebHost.ConfigureKestrel(k =>
@@ -49,15 +51,15 @@ public sealed class ServiceApp : IAsyncDisposable
             k.Limits.MaxRequestBodySize = Math.Max(options.Limits.MaxBodyBytes, RemoteConfigDocument.MaxBytes) + 1;
         });
         var app = builder.Build();
-        var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Tigerlands.Services");
-
-        Directory.CreateDirectory(options.DataFolder);
-        var config = new RemoteConfigFile(options.ConfigFile, log);
-        IEventStore store = options.PostgresConnection != null
-            ? new PostgresEventStore(options.PostgresConnection)
-            : new SqliteEventStore(options.SqliteFile);
+        IEventStore? store = null;
         try
         {
+            var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Tigerlands.Services");
+            Directory.CreateDirectory(options.DataFolder);
+            var config = new RemoteConfigFile(options.ConfigFile, log);
+            store = options.PostgresConnection != null
+                ? new PostgresEventStore(options.PostgresConnection)
+                : new SqliteEventStore(options.SqliteFile);
             await store.InitialiseAsync(ct).ConfigureAwait(false);
 
             app.Use(RefuseBadRequests);
@@ -67,17 +69,17 @@ public sealed class ServiceApp : IAsyncDisposable
             // The house-ad and content catalogues join here, each as a folder of its own beside RemoteConfig/ and Analytics/.
 
             await app.StartAsync(ct).ConfigureAwait(false);
+            var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
+            log.LogInformation("Listening on {Addresses}; configuration {Config}; analytics in {Store}",
+                string.Join(", ", app.Urls), config.Path, options.PostgresConnection != null ? "PostgreSQL" : options.SqliteFile);
+            return new ServiceApp(app, store, config, new Uri(address));
         }
         catch
         {
             await app.DisposeAsync().ConfigureAwait(false);
-            await store.DisposeAsync().ConfigureAwait(false);
+            if (store != null) await store.DisposeAsync().ConfigureAwait(false);
             throw;
         }
-        var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-        log.LogInformation("Listening on {Addresses}; configuration {Config}; analytics in {Store}",
-            string.Join(", ", app.Urls), config.Path, options.PostgresConnection != null ? "PostgreSQL" : options.SqliteFile);
-        return new ServiceApp(app, store, config, new Uri(address));
     }
 
     // A request Kestrel itself finds broken (a bad chunked body, a body past the size cap) gets its status

@@ -81,8 +81,18 @@ public sealed record ServiceOptions
                 default: throw new ArgumentException($"unknown option '{flag}'");
             }
         }
-        if (urls != null && urls.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).Length == 0)
-            throw new ArgumentException("--urls needs at least one address");
+        if (urls != null)
+        {
+            var each = urls.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+            if (each.Length == 0) throw new ArgumentException("--urls needs at least one address");
+            foreach (var u in each)
+            {
+                // "*" and "+" stand for every address of the machine.
+                var probe = u.Replace("://*", "://any", StringComparison.Ordinal).Replace("://+", "://any", StringComparison.Ordinal);
+                if (!Uri.TryCreate(probe, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+                    throw new ArgumentException($"--urls needs http or https addresses, not '{u}'");
+            }
+        }
         if (postgres != null && sqlite != null) throw new ArgumentException("--sqlite and --postgres exclude each other");
         postgres ??= NullIfEmpty(environment(PostgresVariable));
         token = NullIfEmpty(token ?? environment(TokenVariable))?.Trim();

@@ -27,9 +27,17 @@ public sealed class PostgresEventStore : IEventStore
 
     readonly NpgsqlDataSource source;
 
+    /// <exception cref="EventStoreUnavailableException">The connection string does not read.</exception>
     public PostgresEventStore(string connectionString)
     {
-        source = NpgsqlDataSource.Create(connectionString);
+        try
+        {
+            source = NpgsqlDataSource.Create(connectionString);
+        }
+        catch (ArgumentException e)
+        {
+            throw new EventStoreUnavailableException($"the PostgreSQL connection string is not valid: {e.Message}", e);
+        }
     }
 
     public async Task InitialiseAsync(CancellationToken ct)
