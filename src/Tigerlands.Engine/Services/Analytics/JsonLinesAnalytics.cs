@@ -1,95 +1,67 @@
 using System.Globalization;
-using System.Net.Http.Json;
 using System.Text.Json;
 
 namespace Tigerlands.Engine.Services;
 
 /// <summary>
-/// Analytics stand-in: every event becomes one JSON line in the data folder, and batches are posted
-/// to an intake address when one is configured. Posting happens off the main thread and never blocks a frame.
+/// Analytics stand-in: every event becomes one JSON line in the data folder ("analytics.jsonl"). With an
+/// intake address the file is also posted in batches by an <see cref="AnalyticsUploader"/>, off the main
+/// thread; writing a line is all that a frame ever waits for.
 /// </summary>
 public sealed class JsonLinesAnalytics : IAnalyticsService, IDisposable
 {
-    readonly string path;
-    readonly Uri? intake;
-    readonly Func<DateTime> clock;
-    readonly List<AnalyticsEvent> batch = [];
-    readonly object gate = new();
-    readonly HttpClient? http;
-    readonly int batchSize;
+    public const string FileName = "analytics.jsonl";
 
-    public JsonLinesAnalytics(string dataFolder, Uri? intake = null, Func<DateTime>? clock = null, int batchSize = 20, HttpMessageHandler? handler = null)
+    readonly Func<DateTime> clock;
+    readonly object gate = new();
+
+    public JsonLinesAnalytics(string dataFolder, AnalyticsUploadOptions? upload = null, Func<DateTime>? clock = null)
     {
         Directory.CreateDirectory(dataFolder);
-        path = Path.Combine(dataFolder, "analytics.jsonl");
-        this.intake = intake;
+        FilePath = Path.Combine(Path.GetFullPath(dataFolder), FileName);
         this.clock = clock ?? (() => DateTime.UtcNow);
-        this.batchSize = Math.Max(1, batchSize);
-        if (intake != null)
-        {
-            if (intake.Scheme != Uri.UriSchemeHttp && intake.Scheme != Uri.UriSchemeHttps)
-                throw new ArgumentException("the analytics intake must be an http or https address", nameof(intake));
-            http = handler == null ? new HttpClient() : new HttpClient(handler);
-            http.Timeout = TimeSpan.FromSeconds(10);
-        }
+        EndPartialLine();
+        if (upload != null) Uploader = new AnalyticsUploader(FilePath, upload);
     }
 
     /// <summary>The file the events are appended to.</summary>
-    public string FilePath => path;
+    public string FilePath { get; }
+
+    /// <summary>Posts the file to the intake; null without an intake address.</summary>
+    public AnalyticsUploader? Uploader { get; }
 
     public void LogEvent(string name)
     {
-        var e = new AnalyticsEvent(name, clock().ToString("O", CultureInfo.InvariantCulture));
-        var line = JsonSerializer.Serialize(e, AnalyticsJson.Default.AnalyticsEvent);
-        AnalyticsEvent[]? toSend = null;
-        lock (gate)
-        {
-            File.AppendAllText(path, line + "\n");
-            if (http != null)
-            {
-                batch.Add(e);
-                if (batch.Count >= batchSize)
-                {
-                    toSend = batch.ToArray();
-                    batch.Clear();
-                }
-            }
-        }
-        if (toSend != null) _ = PostAsync(toSend);
+        var e = new AnalyticsEvent(Guid.NewGuid().ToString("N"), name, UtcText(clock()));
+        string line = JsonSerializer.Serialize(e, AnalyticsJson.Default.AnalyticsEvent) + "\n";
+        lock (gate) File.AppendAllText(FilePath, line);
+        Uploader?.Notify();
     }
 
-    /// <summary>Posts what is waiting (at shutdown).</summary>
-    public Task FlushAsync()
+    static string UtcText(DateTime t)
     {
-        AnalyticsEvent[] toSend;
-        lock (gate)
-        {
-            toSend = batch.ToArray();
-            batch.Clear();
-        }
-        return toSend.Length == 0 ? Task.CompletedTask : PostAsync(toSend);
+        t = t.Kind == DateTimeKind.Local ? t.ToUniversalTime() : DateTime.SpecifyKind(t, DateTimeKind.Utc);
+        return t.ToString("O", CultureInfo.InvariantCulture);
     }
 
-    async Task PostAsync(AnalyticsEvent[] events)
+    // A crash in the middle of a line leaves it without its end; ending it keeps the next event on a line of its own.
+    void EndPartialLine()
     {
         try
         {
-            using var response = await http!.PostAsJsonAsync(intake, events, AnalyticsJson.Default.AnalyticsEventArray).ConfigureAwait(false);
-            if (!response.IsSuccessStatusCode)
-                Log.Warning($"Analytics: intake answered {(int)response.StatusCode}; {events.Length} events kept only in the local file");
+            using var stream = new FileStream(FilePath, FileMode.Open, FileAccess.ReadWrite, FileShare.Read);
+            if (stream.Length == 0) return;
+            stream.Position = stream.Length - 1;
+            if (stream.ReadByte() != '\n') stream.WriteByte((byte)'\n');
         }
-        catch (Exception ex) when (ex is HttpRequestException or TaskCanceledException)
+        catch (Exception ex) when (ex is FileNotFoundException or DirectoryNotFoundException)
         {
-            Log.Warning($"Analytics: intake unreachable ({ex.Message}); {events.Length} events kept only in the local file");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Analytics: the event file {FilePath} cannot be checked ({ex.Message})");
         }
     }
 
-    public void Dispose() => http?.Dispose();
+    public void Dispose() => Uploader?.Dispose();
 }
-
-/// <summary>One recorded event.</summary>
-public sealed record AnalyticsEvent(string Event, string Time);
-
-[System.Text.Json.Serialization.JsonSerializable(typeof(AnalyticsEvent))]
-[System.Text.Json.Serialization.JsonSerializable(typeof(AnalyticsEvent[]))]
-internal sealed partial class AnalyticsJson : System.Text.Json.Serialization.JsonSerializerContext;
