@@ -57,8 +57,11 @@ public partial class DeerControllers : Behaviour, IKillable
     const float GroundRayLift = 0.5f, GroundRayLength = 3.3f;
     const float HoverRayLift = 0.6f, HoverRayLength = 20f, HoverLift = 500f;
 
-    /// <summary>An attack turns onto the nearest living enemy within this many degrees either side of the facing.</summary>
-    public const float FaceConeDegrees = 70f;
+    /// <summary>
+    /// An attack turns onto the nearest living enemy within this many degrees either side of the facing: wolves
+    /// close in from the flanks, and a player expects the bite to go where the enemy is; only one behind is left.
+    /// </summary>
+    public const float FaceConeDegrees = 135f;
 
     /// <summary>How far from the body's centre an enemy may be for an attack to turn onto it.</summary>
     public const float FaceReach = 4.5f;

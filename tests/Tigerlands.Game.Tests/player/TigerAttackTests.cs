@@ -27,7 +27,7 @@ public class TigerAttackTests
     [InlineData("Attack2", Stop, 0f, true)]
     [InlineData("Attack2", Stop, 30f, true)]
     [InlineData("Attack1", 3.5f, 0f, false)]
-    [InlineData("Attack1", Stop, 150f, false)]
+    [InlineData("Attack1", Stop, 160f, false)]
     [InlineData("Attack2", Stop, 180f, false)]
     public void An_attack_lands_on_a_wolf_in_front_within_reach(string attack, float distance, float degreesRight, bool lands)
     {
@@ -79,10 +79,11 @@ public class TigerAttackTests
     // the wolves as (distance, degrees right of the facing); the one the attack turns to, or -1 for none
     [InlineData(new[] { 3f, 50f, 1.5f, 180f }, 0)]
     [InlineData(new[] { 2f, 40f, 3f, -20f }, 0)]
-    [InlineData(new[] { 3f, -65f, 2.5f, 120f }, 0)]
-    [InlineData(new[] { 2f, 100f, 6f, 0f }, -1)]
-    [InlineData(new[] { 1.5f, -90f }, -1)]
-    public void An_attack_turns_quickly_onto_the_nearest_wolf_in_the_cone_in_front(float[] wolves, int chosen)
+    [InlineData(new[] { 3f, -65f, 2.5f, 120f }, 1)]
+    [InlineData(new[] { 2f, 100f, 6f, 0f }, 0)]
+    [InlineData(new[] { 1.5f, -90f }, 0)]
+    [InlineData(new[] { 1.5f, 150f, 5f, 0f }, -1)]
+    public void An_attack_turns_quickly_onto_the_nearest_wolf_in_reach_that_is_not_behind(float[] wolves, int chosen)
     {
         using var f = new TigerFight();
         var placed = new List<EnemyAIAgent>();

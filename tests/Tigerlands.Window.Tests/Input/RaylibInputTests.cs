@@ -29,8 +29,10 @@ public class RaylibInputTests
             R.SetExitKey(Raylib_cs.KeyboardKey.Null);
             Input = InputSystem.Of(Host);
             Input.Backend = new RaylibInputBackend();
-            // without a window manager the keyboard goes to the window under the pointer
+            // Without a window manager the keyboard goes to the window under the pointer, unless an earlier
+            // window took the focus with it when it closed: the focus is given back to the pointer's window.
             Xdo("mousemove", "200", "150");
+            Xdo("search", "--name", "^input test$", "windowfocus");
             for (int i = 0; i < 5; i++)
             {
                 Thread.Sleep(30);

@@ -85,7 +85,9 @@ public static class EnemyAnimals
         var nav = root.AddComponent<NavigationAgent>();
         nav.Speed = look.Speed;
         nav.Acceleration = 20;
-        nav.StoppingDistance = look.Size.Z * 0.8f;
+        // Stopping short of the tiger's centre by its own half-length plus the tiger's chest, so a biting animal
+        // stands at the tiger's side instead of pushing in under it where no jaw reaches.
+        nav.StoppingDistance = look.Size.Z * 0.8f + 0.5f;
         nav.Radius = look.Size.X * 0.5f;
         nav.UpdateRotation = false;
 
