@@ -14,7 +14,7 @@ public enum OnScreenControlsMode
 /// gamepad input. Hidden, they are transparent and let the pointer through, but stay interactable, so their
 /// shortcut keys keep working. A touch shows them at once; the mouse only when it is still in use after
 /// <see cref="MouseRevealSeconds"/> with nothing else touched, because keyboard players click, turn the view
-/// and close panels with it too. Without any input yet they start hidden.
+/// and close panels with it too; a captured pointer never shows them. Without any input yet they start hidden.
 /// </summary>
 public sealed class OnScreenControlsVisibility : Behaviour
 {
@@ -89,6 +89,12 @@ public sealed class OnScreenControlsVisibility : Behaviour
         {
             mouseSince = double.NaN;
             return device == InputDevice.Touch;
+        }
+        // A captured pointer plays the game itself (looking, biting), it cannot be using the controls.
+        if (InputSystem.Of(Host).CursorLocked)
+        {
+            mouseSince = double.NaN;
+            return Shown;
         }
         if (double.IsNaN(mouseSince)) mouseSince = now;
         // Already shown (the touch before it, say): the mouse keeps them.

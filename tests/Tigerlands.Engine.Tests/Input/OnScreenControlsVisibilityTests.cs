@@ -38,6 +38,7 @@ public class OnScreenControlsVisibilityTests
                 case "mouse": d.MoveMouse(F.Input.MousePosition.X + 40, 300); F.Frame(); break;
                 case "click": d.MoveMouse(900, 300).PressMouse(); F.Frame(); d.ReleaseMouse(); F.Frame(); break;
                 case "wait": F.Host.RunFor(3.5f, 1f / 60f); break;
+                case "capture": F.Input.SetCursorLocked(true); F.Frame(); break;
                 default: throw new ArgumentException(step);
             }
         }
@@ -62,6 +63,10 @@ public class OnScreenControlsVisibilityTests
     [InlineData("hold-key,mouse,wait,mouse", false)] // walking with the keys while the mouse turns the view
     [InlineData("mouse,wait,mouse,key", false)]
     [InlineData("mouse,wait,mouse,stick", false)]
+    [InlineData("capture,click,wait,click", false)]   // biting and looking with a captured pointer
+    [InlineData("capture,mouse,wait,mouse", false)]
+    [InlineData("capture,touch", true)]
+    [InlineData("touch,capture,click,wait,click", true)]
     public void The_device_used_last_shows_or_hides_the_controls(string sequence, bool shown)
     {
         using var c = new Controls();
