@@ -25,19 +25,21 @@ public class RaylibInputTests
             Assert.True(WindowEnvironment.HasXdotool, "CI=true without xdotool: install xdotool to send real key and mouse events");
             NativeLog.Install();
             R.InitWindow(W, H, "input test");
+            // The window library keeps its window flags for the process: a hidden window of an earlier test
+            // would leave this one hidden too, and a hidden window gets no events.
+            R.ClearWindowState(Raylib_cs.ConfigFlags.HiddenWindow);
             R.SetWindowPosition(0, 0);
             R.SetExitKey(Raylib_cs.KeyboardKey.Null);
             Input = InputSystem.Of(Host);
             Input.Backend = new RaylibInputBackend();
-            // Without a window manager the keyboard goes to the window under the pointer, unless an earlier
-            // window took the focus with it when it closed: the focus is given back to the pointer's window.
+            // without a window manager the keyboard goes to the window under the pointer
             Xdo("mousemove", "200", "150");
-            Xdo("search", "--name", "^input test$", "windowfocus");
             for (int i = 0; i < 5; i++)
             {
                 Thread.Sleep(30);
                 Frame();
             }
+
         }
 
         /// <summary>The end of a frame (raylib takes the window's events), then the next frame.</summary>
