@@ -26,6 +26,49 @@ public class CrowdTests
     /// Two volumes on kinematic bodies placed by their transforms, one walked through the other along X:
     /// both sides hear one enter where the shapes first touch and one exit where they part.
     /// </summary>
+    /// <summary>
+    /// A scattered crowd of volumes of many sizes, a few of them far larger than the rest, some packed into
+    /// one spot: every pair whose spheres overlap enters exactly once, and no other pair does.
+    /// </summary>
+    [Theory]
+    [InlineData(1, 150, 30f)]
+    [InlineData(2, 300, 12f)]
+    [InlineData(3, 60, 3f)]
+    public void In_a_crowd_exactly_the_overlapping_pairs_enter_once(int seed, int count, float spread)
+    {
+        using var s = new PhysicsTestScene();
+        var rnd = new Random(seed);
+        var spheres = new List<(SphereCollider C, EventLog Log)>();
+        for (int i = 0; i < count; i++)
+        {
+            float r = i % 50 == 0 ? 9f + (float)rnd.NextDouble() * 30f : 0.2f + (float)rnd.NextDouble() * 1.3f;
+            var at = new Vector3((float)(rnd.NextDouble() - 0.5) * spread, (float)rnd.NextDouble() * 2f, (float)(rnd.NextDouble() - 0.5) * spread);
+            var c = s.Sphere($"S{i}", at, r, trigger: true);
+            s.Body(c, gravity: false, kinematic: true);
+            spheres.Add((c, c.Object.AddComponent<EventLog>()));
+        }
+        s.Steps(1);
+        for (int i = 0; i < spheres.Count; i++)
+        {
+            var (a, log) = spheres[i];
+            var expected = new List<string>();
+            for (int j = 0; j < spheres.Count; j++)
+            {
+                var b = spheres[j].C;
+                if (j != i && Vector3.Distance(a.Transform.Position, b.Transform.Position) < a.Radius + b.Radius - 1e-3f)
+                    expected.Add("enter " + b.Object.Name);
+            }
+            var got = log.Events.Where(e => e.StartsWith("enter ", StringComparison.Ordinal)).Order(StringComparer.Ordinal).ToList();
+            // Pairs that only just touch may go either way; every clear overlap must be there, once.
+            foreach (var x in expected) Assert.Single(got, x);
+            foreach (var g in got)
+            {
+                var b = spheres.First(p => "enter " + p.C.Object.Name == g).C;
+                Assert.True(Vector3.Distance(a.Transform.Position, b.Transform.Position) <= a.Radius + b.Radius + 1e-3f, $"{a.Object.Name} entered {g} without touching it");
+            }
+        }
+    }
+
     [Theory]
     [InlineData(Shape.Sphere, Shape.Sphere, 1.0f)]
     [InlineData(Shape.CapsuleAlong, Shape.Sphere, 1.25f)]

@@ -68,6 +68,9 @@ public static class EnemyAnimals
         }
         root.Tag = "Enemy";
         Layers.Define(AnimalLayer, "Animals");
+        // Animals never touch one another through physics (they are kinematic and keep apart by their agents):
+        // a pack crowding the tiger would otherwise make every pair of their bite and head volumes a trigger pair.
+        Physics.IgnoreLayerCollision(AnimalLayer, AnimalLayer);
         root.Layer = AnimalLayer;
         root.Transform.Position = position;
 
@@ -130,6 +133,8 @@ public static class EnemyAnimals
         var marker = root.AddComponent<OverheadMarker>();
         marker.holder = holder;
         marker.anchor = overHead.Transform;
+
+        SetLayer(root.Transform, AnimalLayer);
 
         var agent = root.AddComponent<EnemyAIAgent>();
         agent.targret = target;
@@ -267,6 +272,12 @@ public static class EnemyAnimals
         p.MaxParticles = 16;
         o.AddComponent<RemoveAfter>().seconds = 1.5f;
         return o;
+    }
+
+    static void SetLayer(Transform t, int layer)
+    {
+        t.Object.Layer = layer;
+        for (int i = 0; i < t.ChildCount; i++) SetLayer(t.GetChild(i), layer);
     }
 
     static (RectLayout holder, Slider bar, SceneObject badge, Text distance) Marker(Scene scene, string name)
