@@ -1,4 +1,4 @@
-namespace Tigerlands.Engine.Tests.VirtualInput;
+namespace Tigerlands.Engine.Tests.Input;
 
 /// <summary>Which device gave the latest input, for showing or hiding the on-screen controls.</summary>
 public class LastDeviceTests

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Tigerlands.Engine.Tests.VirtualInput;
+namespace Tigerlands.Engine.Tests.Input;
 
 /// <summary>The look axes from the mouse (locked or dragged), a finger and the right stick.</summary>
 public class LookInputTests

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Tigerlands.Engine.Tests.Interface;
 
-namespace Tigerlands.Engine.Tests.VirtualInput;
+namespace Tigerlands.Engine.Tests.Input;
 
 public class OnScreenControlTests
 {

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Tigerlands.Engine.Tests.Interface;
 
-namespace Tigerlands.Engine.Tests.VirtualInput;
+namespace Tigerlands.Engine.Tests.Input;
 
 /// <summary>Presses and releases that come faster than the frames: none is lost, none is reordered.</summary>
 public class QueuedInputTests

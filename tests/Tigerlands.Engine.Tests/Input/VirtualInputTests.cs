@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Tigerlands.Engine.Tests.VirtualInput;
+namespace Tigerlands.Engine.Tests.Input;
 
 public class VirtualInputTests
 {
