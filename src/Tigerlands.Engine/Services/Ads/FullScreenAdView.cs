@@ -128,7 +128,7 @@ public sealed class FullScreenAdView : Behaviour
             var barImg = bar.Object.AddComponent<UiImage>();
             barImg.Sprite = UiTheme.Default.White;
             barImg.Color = Color.FromHex(0x101820, 0.92f);
-            Line(bar.Transform, "Welcome", "Welcome back to " + appName, Color.White, 46, true, TextAlignment.MiddleLeft, 0.03f, 0.1f, 0.6f, 0.9f);
+            Line(bar.Transform, "Welcome", "Welcome to " + appName, Color.White, 46, true, TextAlignment.MiddleLeft, 0.03f, 0.1f, 0.6f, 0.9f);
             top = 0.13f;
         }
 
@@ -182,7 +182,7 @@ public sealed class FullScreenAdView : Behaviour
         countdown = Ui.Label(pill.Transform, "Text", "", 36, bold: true);
 
         var close = Ui.RoundButton(root, "Close Button", spec.Kind == FullScreenAdKind.AppOpen ? "\u2192" : "\u00D7", Ui.TopRight,
-            new Vector2(-30, 18 + top * 1080), 110, PressClose, Key.Enter, new Color(0.08f, 0.08f, 0.1f, 0.85f));
+            new Vector2(-30, 18 + top * 1080), 110, PressClose, Key.X, new Color(0.08f, 0.08f, 0.1f, 0.85f));
         closeButton = close.Object;
         closeButton.SetActive(spec.Rewarded);
 
@@ -197,7 +197,7 @@ public sealed class FullScreenAdView : Behaviour
         Ui.Text(card.Transform, "Question", "Close the ad?", Ui.Top, new Vector2(0, 40), new Vector2(900, 80), 56, bold: true);
         Ui.Text(card.Transform, "Warning", "Watch to the end to earn your reward.", Ui.Top, new Vector2(0, 130), new Vector2(900, 70), 38);
         Ui.Button(card.Transform, "Keep Watching", "Keep watching", Ui.Bottom, new Vector2(-230, -40), new Vector2(420, 110), KeepWatching, color: UiTheme.Default.Accent);
-        Ui.Button(card.Transform, "Close Anyway", "Close ad", Ui.Bottom, new Vector2(230, -40), new Vector2(420, 110), CloseWithoutReward, color: UiTheme.Default.Danger);
+        Ui.Button(card.Transform, "Close Anyway", "Close ad", Ui.Bottom, new Vector2(230, -40), new Vector2(420, 110), CloseWithoutReward, Key.X, UiTheme.Default.Danger);
         confirm = veil.Object;
         confirm.SetActive(false);
     }

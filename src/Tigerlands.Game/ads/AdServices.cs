@@ -1,0 +1,28 @@
+using Tigerlands.Engine;
+using Tigerlands.Engine.Services;
+using Tigerlands.Engine.Services.Ads;
+using Tigerlands.Game.Art;
+using Tigerlands.Game.Scenes;
+
+namespace Tigerlands.Game;
+
+/// <summary>
+/// The game's side of the ad networks on a host: its own ads' contents, its name on app-open ads, the
+/// network setting of services.json, and the ad singletons placed in the first scene of the build list that loads.
+/// </summary>
+public static class AdServices
+{
+    public static void Install(GameHost host)
+    {
+        if (host.TryGet<IAdCreativeSource>() == null)
+            host.AddService<IAdCreativeSource>(new TigerlandsAdCreatives(() => ArtLibrary.Of(host).Icons));
+        AdStage.Of(host).AppName = "Tigerlands";
+        // "network": {"reachable": true | false} stands in for the device's own check (offline machines, tests).
+        if (ServicesSettings.Of(host).Section("network").OptionalBool("reachable") is { } reachable)
+            NetworkReachability.Of(host).Override = reachable;
+        host.Scenes.Loaded += scene =>
+        {
+            if (scene.BuildIndex >= 0 && AdmobMediationManager.Instance == null) AdSingletons.Build(scene);
+        };
+    }
+}
