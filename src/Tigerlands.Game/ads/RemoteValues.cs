@@ -30,6 +30,9 @@ public sealed class RemoteValues : Behaviour
         }
     }
 
+    /// <summary>The fetch of this run with its completion (for tests).</summary>
+    internal Task? Fetching { get; private set; }
+
     /// <summary>Initialised: look-ups answer the service's values.</summary>
     public bool IsInitialized => is_initialized;
 
@@ -64,7 +67,7 @@ public sealed class RemoteValues : Behaviour
             [RemortConfigConstants.isAdmobMediationUse] = true,
         };
         _ = service.SetDefaultsAsync(defaults);
-        _ = FetchDataAsync();
+        Fetching = FetchDataAsync();
         is_initialized = true;
     }
 
@@ -75,7 +78,7 @@ public sealed class RemoteValues : Behaviour
         return fetchTask.ContinueWith(FetchComplete, TaskScheduler.Default);
     }
 
-    void FetchComplete(Task fetchTask)
+    internal void FetchComplete(Task fetchTask)
     {
         if (fetchTask.IsCanceled) Log("Fetch canceled.");
         else if (fetchTask.IsFaulted) Log("Fetch encountered an error.");

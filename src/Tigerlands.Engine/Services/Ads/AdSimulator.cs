@@ -46,6 +46,12 @@ public sealed class AdSimulator : IEngineSystem
     /// <summary>Every load asked of either network, oldest first.</summary>
     public IReadOnlyList<AdLoadRecord> Loads => loads;
 
+    /// <summary>
+    /// When set, decides how each load ends instead of the dice (null: filled); latency and revenue still come
+    /// from the settings. For scripted runs.
+    /// </summary>
+    public Func<AdLoadRecord, AdFailure?>? Outcome { get; set; }
+
     /// <summary>Events waiting to be raised.</summary>
     public int Pending => due.Count;
 
@@ -68,6 +74,7 @@ public sealed class AdSimulator : IEngineSystem
         if (Random.NextDouble() < s.Failure) failure = new AdFailure(AdFailure.NetworkError, "Network error: the ad server did not answer");
         else if (Random.NextDouble() >= s.Fill) failure = new AdFailure(AdFailure.NoFill, "No fill: no ad to show for this request");
         long revenue = s.MinRevenue + (long)(Random.NextDouble() * (s.MaxRevenue - s.MinRevenue));
+        if (Outcome != null && loads.Count > 0) failure = Outcome(loads[^1]);
         return new AdLoadOutcome(latency, failure, revenue);
     }
 

@@ -58,14 +58,14 @@ public sealed class AdStage
     }
 
     /// <summary>Puts a banner of <paramref name="creative"/> at <paramref name="pixels"/> (device pixels); hidden until shown.</summary>
-    public BannerAdView CreateBanner(string name, AdCreative creative, UiRect pixels, bool test)
+    public BannerAdView CreateBanner(string name, AdCreative creative, UiRect pixels, bool test, string network = "", AdFormat format = AdFormat.Banner)
     {
         var root = host.Scenes.Survivors.CreateObject(name, Layer);
         var layout = root.AddComponent<RectLayout>();
         Place(layout, pixels);
         BannerAdView? view = null;
         BannerAdView.Build(root.Transform, creative, pixels, test, () => view?.RaiseClicked());
-        view = new BannerAdView(this, root, creative, pixels, test);
+        view = new BannerAdView(this, root, creative, pixels, test) { Network = network, Format = format };
         root.SetActive(false);
         banners.Add(view);
         return view;

@@ -118,7 +118,7 @@ public sealed class BannerAd
                 return;
             }
             view?.Destroy();
-            view = sdk.Stage.CreateBanner("Banner", creative!, PixelRect, MobileAdsSdk.IsTestUnit(UnitId));
+            view = sdk.Stage.CreateBanner("Banner", creative!, PixelRect, MobileAdsSdk.IsTestUnit(UnitId), MobileAdsSdk.NetworkName, format);
             if (!hidden) view.Show();
             Loaded?.Invoke();
             if (!destroyed) Paid?.Invoke(new AdRevenue(revenue, sdk.Currency));

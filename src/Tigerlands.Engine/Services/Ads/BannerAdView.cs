@@ -24,6 +24,10 @@ public sealed class BannerAdView
     public AdCreative Creative { get; }
     public bool Test { get; }
 
+    /// <summary>The network that shows it and its kind.</summary>
+    public string Network { get; init; } = "";
+    public AdFormat Format { get; init; }
+
     /// <summary>Where it sits on the device screen, in pixels from the top left.</summary>
     public UiRect Pixels { get; private set; }
 

@@ -16,6 +16,9 @@ public sealed record FullScreenAdSpec(FullScreenAdKind Kind, AdCreative Creative
     public float RewardAfter { get; init; }
 
     public bool Rewarded => Kind is FullScreenAdKind.Rewarded or FullScreenAdKind.RewardedInterstitial;
+
+    /// <summary>The network that shows it.</summary>
+    public string Network { get; init; } = "";
 }
 
 /// <summary>

@@ -34,6 +34,7 @@ public abstract class FirstNetworkFullScreenAd
         var s = sdk.Simulator.Settings;
         return new FullScreenAdSpec(Kind, c, MobileAdsSdk.IsTestUnit(UnitId))
         {
+            Network = MobileAdsSdk.NetworkName,
             CloseAfter = Kind == FullScreenAdKind.AppOpen ? s.AppOpenCloseAfter : s.InterstitialCloseAfter,
             RewardAfter = Kind == FullScreenAdKind.RewardedInterstitial ? s.RewardedInterstitialSeconds : s.RewardedSeconds,
         };

@@ -167,7 +167,7 @@ public sealed class MediationSdk
             var size = SizeDp(slot.Format) * Stage.Density;
             var at = TopLeft(slot, size);
             slot.View = Stage.CreateBanner(slot.Format == AdFormat.Banner ? "Second Network Banner" : "Second Network Medium Rectangle",
-                creative!, new UiRect(at.X, at.Y, size.X, size.Y), test: false);
+                creative!, new UiRect(at.X, at.Y, size.X, size.Y), test: false, NetworkName, slot.Format);
             slot.View.Clicked += () => events.RaiseClicked(slot.Unit);
             if (slot.Wanted) slot.View.Show();
             events.RaiseLoaded(slot.Unit);
@@ -277,6 +277,7 @@ public sealed class MediationSdk
         };
         var spec = new FullScreenAdSpec(kind, creative, Test: false)
         {
+            Network = NetworkName,
             CloseAfter = kind == FullScreenAdKind.AppOpen ? s.AppOpenCloseAfter : s.InterstitialCloseAfter,
             RewardAfter = s.RewardedSeconds,
         };
