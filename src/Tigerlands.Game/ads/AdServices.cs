@@ -15,7 +15,12 @@ public static class AdServices
     public static void Install(GameHost host)
     {
         if (host.TryGet<IAdCreativeSource>() == null)
-            host.AddService<IAdCreativeSource>(new TigerlandsAdCreatives(() => ArtLibrary.Of(host).Icons));
+        {
+            var creatives = new TigerlandsAdCreatives(() => ArtLibrary.Of(host).Icons);
+            host.AddService<IAdCreativeSource>(creatives);
+            // A window shows ads soon after it opens: their pictures are painted meanwhile, off the frame.
+            if (!host.Options.Headless) creatives.Warm();
+        }
         AdStage.Of(host).AppName = "Tigerlands";
         // "network": {"reachable": true | false} stands in for the device's own check (offline machines, tests).
         if (ServicesSettings.Of(host).Section("network").OptionalBool("reachable") is { } reachable)

@@ -43,12 +43,18 @@ public sealed class TigerlandsAdCreatives : IAdCreativeSource
     public AdCreative Pick(AdFormat format, Random random)
     {
         int i = random.Next(entries.Length);
-        if (Interlocked.Exchange(ref warming, 1) == 0)
-            _ = Task.Run(() =>
-            {
-                foreach (var m in made) _ = m.Value;
-            });
+        Warm();
         return made[i].Value;
+    }
+
+    /// <summary>Paints every ad in the background (once), so that no load waits for its picture.</summary>
+    public void Warm()
+    {
+        if (Interlocked.Exchange(ref warming, 1) != 0) return;
+        _ = Task.Run(() =>
+        {
+            foreach (var m in made) _ = m.Value;
+        });
     }
 
     static AdCreative Make(Entry e) => new()

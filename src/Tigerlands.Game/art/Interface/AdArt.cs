@@ -15,17 +15,33 @@ public static class AdArt
 
     static void Vertical(Canvas c, Color top, Color bottom) => c.FillWith((_, v) => Color.Lerp(top, bottom, v));
 
-    static void Shape(Canvas c, Func<Vector2, float> sdf, Color color, float soft = 1.2f) => c.DrawSdf(sdf, color, soft);
+    static void Shape(Canvas c, Func<Vector2, float> sdf, Color color, float soft = 1.2f) => Tiled(c, sdf, color, soft, null);
+
+    const int Tile = 16;
+
+    /// <summary>
+    /// Draws tile by tile, skipping tiles whose centre lies farther from the shape than the tile reaches: the
+    /// distances are true distances or less, so no covered pixel is skipped, and a picture paints in a fraction of the time.
+    /// </summary>
+    static void Tiled(Canvas c, Func<Vector2, float> sdf, Color color, float soft, Func<Vector2, Color>? shade)
+    {
+        float reach = Tile * 0.7072f + soft * 0.5f + 1;
+        for (int ty = 0; ty < c.Height; ty += Tile)
+            for (int tx = 0; tx < c.Width; tx += Tile)
+            {
+                if (sdf(new Vector2(tx + Tile * 0.5f, ty + Tile * 0.5f)) > reach) continue;
+                c.DrawSdf(sdf, color, soft, shade, tx, ty, tx + Tile, ty + Tile);
+            }
+    }
 
     /// <summary>A small shape: only the pixels within <paramref name="reach"/> of <paramref name="around"/> are looked at.</summary>
     static void Near(Canvas c, Vector2 around, float reach, Func<Vector2, float> sdf, Color color, float soft = 1.2f) =>
         c.DrawSdf(sdf, color, soft, null, (int)(around.X - reach), (int)(around.Y - reach), (int)(around.X + reach) + 1, (int)(around.Y + reach) + 1);
 
     static void Shaded(Canvas c, Func<Vector2, float> sdf, Color top, Color bottom, float y0, float y1) =>
-        c.DrawSdf(sdf, top, 1.2f, p => Color.Lerp(top, bottom, Math.Clamp((p.Y - y0) / Math.Max(1, y1 - y0), 0, 1)));
+        Tiled(c, sdf, top, 1.2f, p => Color.Lerp(top, bottom, Math.Clamp((p.Y - y0) / Math.Max(1, y1 - y0), 0, 1)));
 
-    static void Glow(Canvas c, Vector2 at, float r, Color color) =>
-        c.DrawSdf(p => Sdf.Circle(p, at, r), color, r * 1.6f);
+    static void Glow(Canvas c, Vector2 at, float r, Color color) => Near(c, at, r * 2 + 4, p => Sdf.Circle(p, at, r), color, r * 1.6f);
 
     /// <summary>Ground below a wavy line: y = baseY + amplitude * sin(x * frequency + phase).</summary>
     static void Hills(Canvas c, float baseY, float amplitude, float frequency, float phase, Color top, Color bottom) =>
@@ -234,13 +250,13 @@ public static class AdArt
             Shape(c, p => Sdf.SmoothUnion(Sdf.Ellipse(p, new Vector2(x, y), new Vector2(w, 18)), Sdf.Circle(p, new Vector2(x + 10, y - 12), 22), 10), Hex(0xFFFFFF, 0.9f));
         Hills(c, 250, 24, 0.012f, 2, Hex(0x7AC85A), Hex(0x3E8A34));
         Hills(c, 290, 16, 0.018f, 0, Hex(0x5AAA44), Hex(0x2E6A28));
-        // framed faces
-        var big = new Vector2(250, 180); var small = new Vector2(430, 220);
-        Shape(c, p => Sdf.Circle(p, big + new Vector2(4, 6), 122), Hex(0x000000, 0.3f), 8);
-        Shaded(c, p => Sdf.Circle(p, big, 122), Hex(0xFFE27A), Hex(0xE09A1A), 58, 302);
-        Stamp(c, icons[Icons.Portraits[0]], big - new Vector2(110, 110), 220);
-        Shape(c, p => Sdf.Circle(p, small + new Vector2(3, 5), 78), Hex(0x000000, 0.3f), 8);
-        Shaded(c, p => Sdf.Circle(p, small, 78), Hex(0xFFFFFF), Hex(0xE6E0D4), 142, 298);
+        // the two faces on cards, tilted apart
+        var big = new Vector2(250, 180); var small = new Vector2(440, 222);
+        Shape(c, p => Sdf.Box(p, big + new Vector2(6, 10), new Vector2(112, 112), 30), Hex(0x000000, 0.3f), 10);
+        Shape(c, p => Sdf.Box(p, big, new Vector2(116, 116), 32), Hex(0xFFF6E0));
+        Stamp(c, icons[Icons.Portraits[0]], big - new Vector2(108, 108), 216);
+        Shape(c, p => Sdf.Box(p, small + new Vector2(5, 8), new Vector2(72, 72), 22), Hex(0x000000, 0.3f), 8);
+        Shape(c, p => Sdf.Box(p, small, new Vector2(76, 76), 24), Hex(0xFFF6E0));
         Stamp(c, icons[Icons.Portraits[3]], small - new Vector2(70, 70), 140);
         // a play badge
         var pb = new Vector2(560, 300);
