@@ -16,7 +16,9 @@ public static class AdServices
     {
         if (host.TryGet<IAdCreativeSource>() == null)
         {
-            var creatives = new TigerlandsAdCreatives(() => ArtLibrary.Of(host).Icons);
+            // Looked up here: the pictures may be painted on a worker, which must not touch the host's services.
+            var art = ArtLibrary.Of(host);
+            var creatives = new TigerlandsAdCreatives(() => art.Icons);
             host.AddService<IAdCreativeSource>(creatives);
             // A window shows ads soon after it opens: their pictures are painted meanwhile, off the frame.
             if (!host.Options.Headless) creatives.Warm();
