@@ -32,7 +32,7 @@ public sealed class FullScreenAdView : Behaviour
     bool earned, closed;
     Text? countdown;
     Slider? progress;
-    SceneObject? closeButton, confirm, earnedBadge;
+    SceneObject? closeButton, confirm, earnedBadge, caption;
     Transform? picture;
 
     public FullScreenAdSpec Spec { get; private set; } = null!;
@@ -90,6 +90,7 @@ public sealed class FullScreenAdView : Behaviour
                 earned = true;
                 confirm?.SetActive(false);
                 earnedBadge?.SetActive(true);
+                caption?.SetActive(false);
                 RewardEarned?.Invoke(this);
             }
             if (countdown != null)
@@ -136,7 +137,9 @@ public sealed class FullScreenAdView : Behaviour
         }
 
         // Picture on the left, words and button on the right.
-        var frame = Area(root, "Picture Frame", 0.04f, top + 0.1f, 0.6f, 0.92f);
+        // A 16:9 frame, so the wide picture shows whole.
+        var frameSize = new Vector2(1060, 596);
+        var frame = Ui.Element(root, "Picture Frame", Ui.Left, new Vector2(70, top > 0 ? 60 : 10), frameSize);
         var frameImg = frame.Object.AddComponent<UiImage>();
         frameImg.Sprite = UiTheme.Default.RoundedLarge;
         frameImg.Type = ImageType.Sliced;
@@ -147,7 +150,7 @@ public sealed class FullScreenAdView : Behaviour
         {
             var clip = Area(frame.Transform, "Picture Clip", 0.015f, 0.02f, 0.985f, 0.98f);
             clip.Object.AddComponent<RectMask>();
-            float aspect = 0.97f * 0.56f * 1920f / (0.96f * (0.82f - top) * 1080f);
+            float aspect = 0.97f * frameSize.X / (0.96f * frameSize.Y);
             picture = Cover(clip.Transform, "Picture", c.Picture, aspect, 0, 0, 1, 1).Transform;
         }
 
@@ -173,6 +176,8 @@ public sealed class FullScreenAdView : Behaviour
             Ui.Label(earnedArea.Transform, "Text", "\u2713 Reward earned", 40, bold: true);
             earnedArea.Object.SetActive(false);
             earnedBadge = earnedArea.Object;
+            var what = spec.Kind == FullScreenAdKind.RewardedInterstitial ? "A bonus for watching this ad to the end" : "Watch the video to the end to earn your reward";
+            caption = Ui.Text(root, "Reward Caption", what, Ui.Top, new Vector2(0, 62), new Vector2(900, 50), 32, color: BadgeColor).Object;
         }
 
         // The countdown pill where the close button will be (rewarded kinds keep it beside the button).
