@@ -277,6 +277,18 @@ public sealed class FirstAdNetworkTests : IDisposable
     }
 
     [Fact]
+    public void A_banner_that_arrives_while_a_full_screen_ad_is_up_stays_under_it()
+    {
+        var ad = LoadedInterstitial();
+        var banner = new BannerAd(ads.First, "unit/late", BannerSize.MediumRectangle, BannerAnchor.BottomRight);
+        banner.Load(new AdRequest());
+        ad.Show();
+        ads.Run(1.1f);
+        var order = ads.Stage.FullScreen!.Transform.Parent!.Children.Select(c => c.Object).ToList();
+        Assert.True(order.IndexOf(banner.View!.Root) < order.IndexOf(ads.Stage.FullScreen.Object));
+    }
+
+    [Fact]
     public void Start_up_reports_the_adapters_after_its_delay()
     {
         IReadOnlyList<AdapterState>? states = null;

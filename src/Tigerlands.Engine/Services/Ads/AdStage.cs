@@ -68,6 +68,8 @@ public sealed class AdStage
         view = new BannerAdView(this, root, creative, pixels, test) { Network = network, Format = format };
         root.SetActive(false);
         banners.Add(view);
+        // A banner that arrives while a full-screen ad is up goes under it.
+        if (FullScreen != null) FullScreen.Transform.SetAsLastSibling();
         return view;
     }
 
