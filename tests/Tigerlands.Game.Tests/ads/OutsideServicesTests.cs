@@ -35,7 +35,9 @@ public sealed class OutsideServicesTests : IDisposable
         ads.Load();
         Starter.StartAll(true);
         ads.Run(1.2f);
-        Assert.True(ads.Logged("Could not resolve all dependencies of the remote configuration and analytics: Outdated"));
+        // The check completes on a worker: frames go on until its answer has been handled.
+        const string line = "Could not resolve all dependencies of the remote configuration and analytics: Outdated";
+        Assert.True(ads.Host.RunUntil(() => { Thread.Sleep(1); return ads.Logged(line); }, 600, AdsSession.Frame));
         Assert.False(ads.Values.IsInitialized);
         Assert.True(ads.First.IsInitialized);
     }
