@@ -148,8 +148,10 @@ public static class RaylibPlatform
         int code = 0;
         var clock = Stopwatch.StartNew();
         double last = 0;
+        var device = new WindowDevice();
         for (long frame = 0; ; frame++)
         {
+            device.Update(host);
             bool lastFrame = options.Frames > 0 && frame == options.Frames - 1;
             if (lastFrame && options.ScreenshotPath != null) renderer.CapturePath = options.ScreenshotPath;
             double now = clock.Elapsed.TotalSeconds;

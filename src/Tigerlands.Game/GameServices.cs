@@ -5,16 +5,19 @@ namespace Tigerlands.Game;
 
 /// <summary>
 /// The game's own services on a host: analytics into the data folder, posted to the intake named by
-/// "AnalyticsUrl" in services.json once the player's consent allows it.
+/// "AnalyticsUrl" in services.json once the player's consent allows it, and the ad networks' game side.
 /// </summary>
 public static class GameServices
 {
     public static void Install(GameHost host)
     {
-        if (host.TryGet<IAnalyticsService>() != null) return;
-        var folder = host.Options.DataFolder;
-        var intake = AnalyticsAddress.Read(folder);
-        var upload = intake == null ? null : new AnalyticsUploadOptions { Intake = intake, MayUpload = static () => CustomAnalytics.IsAnalyticsOkToUse };
-        host.AddService<IAnalyticsService>(new JsonLinesAnalytics(folder, upload));
+        if (host.TryGet<IAnalyticsService>() == null)
+        {
+            var folder = host.Options.DataFolder;
+            var intake = AnalyticsAddress.Read(folder);
+            var upload = intake == null ? null : new AnalyticsUploadOptions { Intake = intake, MayUpload = static () => CustomAnalytics.IsAnalyticsOkToUse };
+            host.AddService<IAnalyticsService>(new JsonLinesAnalytics(folder, upload));
+        }
+        AdServices.Install(host);
     }
 }

@@ -158,7 +158,7 @@ public static class Program
             }
             return true;
         }
-        if (host.Scenes.IndexOf(scene) >= 0 || scene == BuildList.Gallery || Tigerlands.Game.Art.ArtScenes.Names.Contains(scene))
+        if (host.Scenes.IndexOf(scene) >= 0 || scene == BuildList.Gallery || scene == BuildList.AdsDemo || Tigerlands.Game.Art.ArtScenes.Names.Contains(scene))
         {
             name = scene;
             return true;

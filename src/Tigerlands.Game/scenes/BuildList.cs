@@ -11,6 +11,9 @@ public static class BuildList
     public const string Boot = "Boot", MainMenu = "MainMenu", LevelSelect = "LevelSelect",
         CharacterSelection = "CharacterSelection", Gameplay = "GamePlayS 4", Gallery = "gallery";
 
+    /// <summary>The ad test screen, loaded by name only.</summary>
+    public const string AdsDemo = "ads-demo";
+
     /// <summary>
     /// Loads the first scene by build index. Opening the gameplay scene directly (from the command line)
     /// plays the story, as if story mode had been chosen, so the scene starts its level instead of standing idle.
@@ -41,6 +44,7 @@ public static class BuildList
         scenes.Register(CharacterSelection, s => BackToMenu(s, "Character Selection", 3));
         scenes.Register(Gameplay, s => GameplayScene.Build(s));
         scenes.RegisterExtra(Gallery, Art.ArtScenes.BuildGallery);
+        scenes.RegisterExtra(AdsDemo, AdsDemoScene.Build);
         Art.ArtScenes.Register(scenes);
     }
 

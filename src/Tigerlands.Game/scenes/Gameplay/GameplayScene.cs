@@ -39,6 +39,9 @@ public static class GameplayScene
         back.Manager = lm;
         back.Blocking = [lm.Intruction!, lm.Game_Elements.LevelComplete!, lm.Game_Elements.GameComplete!,
             lm.Game_Elements.LevelFailed!, lm.Game_Elements.LoadingScreen!, ui.RaceHint];
+        var focus = controller.AddComponent<PauseOnFocusLoss>();
+        focus.Manager = lm;
+        focus.Blocking = back.Blocking;
         return lm;
     }
 
