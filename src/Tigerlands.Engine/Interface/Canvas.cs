@@ -16,6 +16,9 @@ public sealed class Canvas : Component
 
     public int SortingOrder { get; set; }
 
+    /// <summary>Canvas units along the top of the screen left free (an ad strip, say): the contents are laid out below.</summary>
+    public float TopInset { get; set; }
+
     /// <summary>Screen pixels per canvas unit, as of the latest layout pass.</summary>
     public float ScaleFactor { get; private set; } = 1f;
 

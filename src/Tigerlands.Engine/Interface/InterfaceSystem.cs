@@ -113,7 +113,8 @@ public sealed class InterfaceSystem : IEngineSystem, IInputStage
         foreach (var c in canvases)
         {
             c.Measure(screenWidth, screenHeight);
-            var rect = new UiRect(0, 0, c.Size.X, c.Size.Y);
+            float inset = Math.Clamp(c.TopInset, 0, c.Size.Y);
+            var rect = new UiRect(0, inset, c.Size.X, c.Size.Y - inset);
             Visit(c.Object, c, rect, new Vector2(c.ScaleFactor), Vector2.Zero, 1f, true, true, null, isRoot: true);
         }
     }

@@ -18,6 +18,30 @@ public class LayoutTests
         { [0, 0, 1, 0, 0.5f, 0, 0, 0, -100, 120], [50, 0, 1820, 120] },
     };
 
+    // A strip of 90 canvas units kept free along the top: the top-anchored box moves down, the bottom one stays.
+    [Theory]
+    [InlineData(0f, 0f, 20f, 1100f)]
+    [InlineData(1f, 1f, 900f, 900f)]
+    public void A_top_inset_lays_the_canvas_out_below_it(float anchorY, float pivotY, float expectedY, float expectedYWithFullInset)
+    {
+        using var f = new UiFixture(1920, 1080);
+        var o = f.Host.Scenes.Active.CreateObject("e", f.Root);
+        var l = o.AddComponent<RectLayout>();
+        l.AnchorMin = l.AnchorMax = new(0.5f, anchorY);
+        l.Pivot = new(0.5f, pivotY);
+        l.AnchoredPosition = new(0, anchorY == 0 ? 20 : -30);
+        l.SizeDelta = new(200, 150);
+        var canvas = f.Root.Object.GetComponentInParent<Canvas>()!;
+        f.Ui.Layout(1920, 1080);
+        Assert.Equal(expectedY, l.ScreenRect.Y, 2);
+        canvas.TopInset = 90;
+        f.Ui.Layout(1920, 1080);
+        Assert.Equal(anchorY == 0 ? expectedY + 90 : expectedY, l.ScreenRect.Y, 2);
+        canvas.TopInset = 5000; // never more than the screen: what hangs from the top goes below it
+        f.Ui.Layout(1920, 1080);
+        Assert.Equal(expectedYWithFullInset, l.ScreenRect.Y, 2);
+    }
+
     [Theory]
     [MemberData(nameof(Cases))]
     public void Anchors_and_pivots_place_elements_and_scale_with_the_screen(float[] p, float[] expected)

@@ -39,6 +39,18 @@ public sealed class AdStage
     /// <summary>The visible banners.</summary>
     public IEnumerable<BannerAdView> VisibleBanners => banners.Where(b => b.Visible);
 
+    /// <summary>How far down the screen, in pixels, the visible banners along its top edge reach (0 when none do).</summary>
+    public float TopBannersBottom
+    {
+        get
+        {
+            float bottom = 0;
+            foreach (var b in banners)
+                if (b.Visible && b.Pixels.Y <= 1f && b.Pixels.Height > 0) bottom = MathF.Max(bottom, b.Pixels.YMax);
+            return bottom;
+        }
+    }
+
     ScreenInfo Screen => ScreenInfo.Of(host);
 
     /// <summary>Device pixels per density-independent unit (the screen's dpi over 160).</summary>

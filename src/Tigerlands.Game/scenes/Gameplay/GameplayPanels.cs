@@ -22,6 +22,7 @@ public static class GameplayPanels
         var hud = Ui.Canvas(scene, "Gameplay Canvas", sortingOrder: 0);
         lm.canvasGroup = hud.Object.GetComponent<CanvasGroup>();
         lm.ui_canvas = hud.Object;
+        hud.Object.AddComponent<HudBelowBanners>();
         BuildObjectiveCard(hud.Transform, e);
         BuildTimer(hud.Transform, e);
         Ui.RoundButton(hud.Transform, "Pause Button", "II", Ui.TopRight, new Vector2(-40, 40), 120, lm.PauseGame, Key.P, Theme.Info);
