@@ -2,6 +2,7 @@ using System.Globalization;
 using Tigerlands.Engine;
 using Tigerlands.Engine.Raylib;
 using Tigerlands.Game;
+using Tigerlands.Game.Art;
 using Tigerlands.Game.Scenes;
 
 namespace Tigerlands;
@@ -26,6 +27,8 @@ public static class Program
     /// </summary>
     static readonly List<Action<GameHost>> Installers =
     [
+        // first: the art the others make goes through it
+        GeneratedArt.Install,
         h => RaylibAudio.Install(h),
         h => RaylibInterface.Install(h),
         h => MinimapPainter.Install(h),

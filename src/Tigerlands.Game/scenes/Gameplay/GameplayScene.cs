@@ -19,7 +19,8 @@ public static class GameplayScene
 
     public static LevelManager Build(Scene scene)
     {
-        var world = GameplayWorld.Build(scene);
+        var timer = new PhaseTimer(scene.Name);
+        var world = GameplayWorld.Build(scene, timer);
         var art = world.Art;
 
         var controller = scene.CreateObject("GameController");
@@ -29,16 +30,22 @@ public static class GameplayScene
         lm.usingBusSelection = true;
 
         var ui = GameplayPanels.Build(scene, lm);
+        timer.Mark("interface");
         var player = BuildPlayer(scene, lm, art, world.Layout, ui);
         BuildSideCamera(scene, lm, world.Layout);
+        timer.Mark("player");
         BuildLevels(scene, lm, art, world, player);
+        timer.Mark("levels");
         BuildMinimap(scene, lm, world);
+        timer.Mark("minimap");
         BuildSounds(scene, lm);
+        timer.Mark("sounds");
 
         var back = controller.AddComponent<BackKeyPause>();
         back.Manager = lm;
         back.Blocking = [lm.Intruction!, lm.Game_Elements.LevelComplete!, lm.Game_Elements.GameComplete!,
             lm.Game_Elements.LevelFailed!, lm.Game_Elements.LoadingScreen!, ui.RaceHint];
+        timer.Log();
         return lm;
     }
 

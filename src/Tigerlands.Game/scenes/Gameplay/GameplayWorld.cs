@@ -27,16 +27,20 @@ public static class GameplayWorld
     }
 
     /// <summary>Builds the world into <paramref name="scene"/> and returns the world's art.</summary>
-    public static WorldArt Build(Scene scene)
+    public static WorldArt Build(Scene scene, PhaseTimer? timer = null)
     {
         var world = Art(scene.Host);
+        timer?.Mark("world art");
         Layers.Define(SceneryLayer, "Scenery");
         AddLight(scene);
         var root = WorldBuilder.Build(scene, world);
         Budget(root, world);
+        timer?.Mark("world objects");
         AddGround(scene, world);
         AddSolids(scene, world.Solids);
+        timer?.Mark("colliders");
         NavigationSystem.Of(scene.Host).SetGrid(scene, Grid(world));
+        timer?.Mark("walkable grid");
         return world;
     }
 

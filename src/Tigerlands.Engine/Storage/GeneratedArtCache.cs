@@ -1,0 +1,187 @@
+using System.Runtime.InteropServices;
+using System.Security.Cryptography;
+using System.Text;
+
+namespace Tigerlands.Engine;
+
+/// <summary>
+/// Generated textures and sounds kept on disk between runs, one file per asset under a folder of the data
+/// folder. Each file carries the key it was made under (the caller's version: change it and every file is
+/// stale) and a hash of its contents; a file that is missing, stale, cut short or corrupt is never used:
+/// the asset is made afresh and the file rewritten. Writing goes through a temporary file, so a run that
+/// stops half-way leaves the old file or none, never half of one.
+/// </summary>
+public sealed class GeneratedArtCache
+{
+    const uint Magic = 0x43414C54; // "TLAC"
+    const int FormatVersion = 1;
+    const byte TextureKind = 1, ClipKind = 2;
+
+    readonly string folder;
+    readonly string version;
+
+    /// <param name="folder">Where the files live (created on first write).</param>
+    /// <param name="version">What the art was made by: files made under another version are stale.</param>
+    public GeneratedArtCache(string folder, string version)
+    {
+        this.folder = folder;
+        this.version = version;
+    }
+
+    /// <summary>The folder of the files.</summary>
+    public string Folder => folder;
+
+    int rejected, hits;
+
+    /// <summary>Files found stale or corrupt (and so rebuilt) since this cache was made.</summary>
+    public int Rejected => Volatile.Read(ref rejected);
+
+    /// <summary>Files used as they were.</summary>
+    public int Hits => Volatile.Read(ref hits);
+
+    /// <summary>The file that holds <paramref name="key"/>.</summary>
+    public string PathOf(string key)
+    {
+        var sb = new StringBuilder(key.Length);
+        foreach (char c in key) sb.Append(char.IsAsciiLetterOrDigit(c) || c is '-' or '_' or '.' ? c : '_');
+        return Path.Combine(folder, sb + ".art");
+    }
+
+    /// <summary>The texture stored under <paramref name="key"/>, or <paramref name="make"/>'s, which is then stored.</summary>
+    public Texture Texture(string key, Func<Texture> make)
+    {
+        if (TryRead(key, TextureKind, out var r, out var payload))
+        {
+            int width = r.ReadInt32(), height = r.ReadInt32();
+            var filter = (TextureFilter)r.ReadByte();
+            var wrap = (TextureWrap)r.ReadByte();
+            bool mipmaps = r.ReadBoolean();
+            string name = r.ReadString();
+            if (width > 0 && height > 0 && payload.Length == (long)width * height * 4)
+            {
+                var t = new Texture(width, height, name) { Filter = filter, Wrap = wrap, Mipmaps = mipmaps };
+                payload.CopyTo(MemoryMarshal.AsBytes(t.Pixels.AsSpan()));
+                Interlocked.Increment(ref hits);
+                return t;
+            }
+            Interlocked.Increment(ref rejected);
+        }
+        var made = make();
+        Write(key, TextureKind, w =>
+        {
+            w.Write(made.Width);
+            w.Write(made.Height);
+            w.Write((byte)made.Filter);
+            w.Write((byte)made.Wrap);
+            w.Write(made.Mipmaps);
+            w.Write(made.Name);
+        }, MemoryMarshal.AsBytes(made.Pixels.AsSpan()).ToArray());
+        return made;
+    }
+
+    /// <summary>The clip stored under <paramref name="key"/>, or <paramref name="make"/>'s, which is then stored.</summary>
+    public AudioClip Clip(string key, Func<AudioClip> make)
+    {
+        if (TryRead(key, ClipKind, out var r, out var payload))
+        {
+            int rate = r.ReadInt32(), channels = r.ReadInt32();
+            string name = r.ReadString();
+            if (rate > 0 && channels is 1 or 2 && payload.Length % (4 * channels) == 0)
+            {
+                var samples = new float[payload.Length / 4];
+                payload.CopyTo(MemoryMarshal.AsBytes(samples.AsSpan()));
+                Interlocked.Increment(ref hits);
+                return new AudioClip(name, samples, rate, channels);
+            }
+            Interlocked.Increment(ref rejected);
+        }
+        var made = make();
+        Write(key, ClipKind, w =>
+        {
+            w.Write(made.SampleRate);
+            w.Write(made.Channels);
+            w.Write(made.Name);
+        }, MemoryMarshal.AsBytes(made.Samples.AsSpan()).ToArray());
+        return made;
+    }
+
+    // Header: magic, format, key (with the version), kind, the kind's fields, payload length, payload hash; then the payload.
+    bool TryRead(string key, byte kind, out BinaryReader header, out byte[] payload)
+    {
+        header = null!;
+        payload = [];
+        var path = PathOf(key);
+        byte[] bytes;
+        try
+        {
+            if (!File.Exists(path)) return false;
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+        try
+        {
+            var r = new BinaryReader(new MemoryStream(bytes, writable: false), Encoding.UTF8);
+            if (r.ReadUInt32() != Magic || r.ReadInt32() != FormatVersion || r.ReadString() != version + "/" + key || r.ReadByte() != kind)
+                return Reject();
+            // the kind's fields stand between the key and the payload: read past them to the payload's place
+            long fields = r.ReadInt32();
+            long fieldsAt = r.BaseStream.Position;
+            if (fields < 0 || fieldsAt + fields > bytes.Length) return Reject();
+            r.BaseStream.Position = fieldsAt + fields;
+            int length = r.ReadInt32();
+            var hash = r.ReadBytes(32);
+            long at = r.BaseStream.Position;
+            if (length < 0 || at + length != bytes.Length) return Reject();
+            var data = bytes.AsSpan((int)at, length);
+            if (!SHA256.HashData(data).AsSpan().SequenceEqual(hash)) return Reject();
+            payload = data.ToArray();
+            r.BaseStream.Position = fieldsAt;
+            header = r;
+            return true;
+        }
+        catch (Exception e) when (e is EndOfStreamException or IOException or FormatException)
+        {
+            return Reject();
+        }
+    }
+
+    bool Reject()
+    {
+        Interlocked.Increment(ref rejected);
+        return false;
+    }
+
+    void Write(string key, byte kind, Action<BinaryWriter> fields, byte[] payload)
+    {
+        var path = PathOf(key);
+        var temp = path + "." + Environment.ProcessId + "." + Environment.CurrentManagedThreadId + ".tmp";
+        try
+        {
+            Directory.CreateDirectory(folder);
+            var fieldBytes = new MemoryStream();
+            using (var fw = new BinaryWriter(fieldBytes, Encoding.UTF8, leaveOpen: true)) fields(fw);
+            using (var w = new BinaryWriter(File.Create(temp), Encoding.UTF8))
+            {
+                w.Write(Magic);
+                w.Write(FormatVersion);
+                w.Write(version + "/" + key);
+                w.Write(kind);
+                w.Write((int)fieldBytes.Length);
+                w.Write(fieldBytes.GetBuffer(), 0, (int)fieldBytes.Length);
+                w.Write(payload.Length);
+                w.Write(SHA256.HashData(payload));
+                w.Write(payload);
+            }
+            File.Move(temp, path, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // a cache that cannot be written only costs the next start its time
+            Log.Warning($"could not keep generated art '{key}' in {folder}: {e.Message}");
+            try { File.Delete(temp); } catch (IOException) { }
+        }
+    }
+}
