@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Runtime.InteropServices;
 using System.Security.Cryptography;
 using System.Text;
@@ -15,7 +16,7 @@ public sealed class GeneratedArtCache
 {
     const uint Magic = 0x43414C54; // "TLAC"
     const int FormatVersion = 1;
-    const byte TextureKind = 1, ClipKind = 2;
+    const byte TextureKind = 1, ClipKind = 2, MeshesKind = 3;
 
     readonly string folder;
     readonly string version;
@@ -103,6 +104,90 @@ public sealed class GeneratedArtCache
             w.Write(made.Name);
         }, MemoryMarshal.AsBytes(made.Samples.AsSpan()).ToArray());
         return made;
+    }
+
+    /// <summary>
+    /// The meshes stored under <paramref name="key"/> (null entries kept in their places), or
+    /// <paramref name="make"/>'s, which are then stored.
+    /// </summary>
+    public Mesh?[] Meshes(string key, Func<Mesh?[]> make)
+    {
+        if (TryRead(key, MeshesKind, out var r, out var payload) && TryReadMeshes(r, payload, out var read))
+        {
+            Interlocked.Increment(ref hits);
+            return read;
+        }
+        var made = make();
+        var data = new MemoryStream();
+        var fields = new MemoryStream();
+        using (var w = new BinaryWriter(fields, Encoding.UTF8, leaveOpen: true))
+        {
+            w.Write(made.Length);
+            foreach (var m in made)
+            {
+                w.Write(m != null);
+                if (m == null) continue;
+                w.Write(m.Name);
+                w.Write(m.Positions.Length);
+                w.Write(m.Normals?.Length ?? -1);
+                w.Write(m.UVs?.Length ?? -1);
+                w.Write(m.Colors?.Length ?? -1);
+                w.Write(m.Indices.Length);
+                data.Write(MemoryMarshal.AsBytes(m.Positions.AsSpan()));
+                if (m.Normals != null) data.Write(MemoryMarshal.AsBytes(m.Normals.AsSpan()));
+                if (m.UVs != null) data.Write(MemoryMarshal.AsBytes(m.UVs.AsSpan()));
+                if (m.Colors != null) data.Write(MemoryMarshal.AsBytes(m.Colors.AsSpan()));
+                data.Write(MemoryMarshal.AsBytes(m.Indices.AsSpan()));
+            }
+        }
+        Write(key, MeshesKind, w => w.Write(fields.GetBuffer(), 0, (int)fields.Length), data.ToArray());
+        return made;
+    }
+
+    bool TryReadMeshes(BinaryReader r, byte[] payload, out Mesh?[] meshes)
+    {
+        meshes = [];
+        int count = r.ReadInt32();
+        if (count < 0 || count > payload.Length + 1024) return Reject();
+        var result = new Mesh?[count];
+        int at = 0;
+        T[]? Take<T>(int n) where T : unmanaged
+        {
+            if (n < 0) return null;
+            long bytes = (long)n * System.Runtime.CompilerServices.Unsafe.SizeOf<T>();
+            if (at + bytes > payload.Length) throw new EndOfStreamException();
+            var a = new T[n];
+            payload.AsSpan(at, (int)bytes).CopyTo(MemoryMarshal.AsBytes(a.AsSpan()));
+            at += (int)bytes;
+            return a;
+        }
+        try
+        {
+            for (int i = 0; i < count; i++)
+            {
+                if (!r.ReadBoolean()) continue;
+                string name = r.ReadString();
+                int positions = r.ReadInt32(), normals = r.ReadInt32(), uvs = r.ReadInt32(), colors = r.ReadInt32(), indices = r.ReadInt32();
+                if (positions < 0 || indices < 0) return Reject();
+                var mesh = new Mesh { Name = name };
+                var p = Take<Vector3>(positions)!;
+                var nrm = Take<Vector3>(normals);
+                var uv = Take<Vector2>(uvs);
+                var col = Take<Color32>(colors);
+                var idx = Take<int>(indices)!;
+                foreach (int v in idx)
+                    if ((uint)v >= (uint)positions) return Reject();
+                mesh.Set(p, idx, nrm, uv, col);
+                result[i] = mesh;
+            }
+        }
+        catch (EndOfStreamException)
+        {
+            return Reject();
+        }
+        if (at != payload.Length) return Reject();
+        meshes = result;
+        return true;
     }
 
     // Header: magic, format, key (with the version), kind, the kind's fields, payload length, payload hash; then the payload.

@@ -52,7 +52,7 @@ public sealed class ArtLibrary
     public Texture MetalTexture => Tex("metal", SurfaceTextures.MetalPanels);
     public Texture PlainTexture => Tex("plain", SurfaceTextures.Plain);
 
-    public IconAtlas Icons => Get("icons", IconArt.Build);
+    public IconAtlas Icons => Get("icons", () => IconArt.Build(Cache));
 
     /// <summary>The world of a seed, generated once per host and shared by every scene that shows it.</summary>
     public WorldArt World(int seed = 1) => Get("world." + seed, () => new WorldArt(this, seed));

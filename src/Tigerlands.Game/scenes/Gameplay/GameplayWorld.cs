@@ -11,7 +11,8 @@ namespace Tigerlands.Game.Scenes;
 /// </summary>
 public static class GameplayWorld
 {
-    static readonly object gate = new();
+    // one lock each: the walkable grid bakes on a worker while the scene's objects are made, and takes the heights
+    static readonly object gate = new(), heightsGate = new(), gridGate = new();
     static WorldArt? art;
     static float[]? heights;
     static NavGrid? grid;
@@ -31,6 +32,8 @@ public static class GameplayWorld
     {
         var world = Art(scene.Host);
         timer?.Mark("world art");
+        // the grid depends on nothing the scene makes: it bakes beside the world's objects
+        var baking = Task.Run(() => Grid(world));
         Layers.Define(SceneryLayer, "Scenery");
         AddLight(scene);
         var root = WorldBuilder.Build(scene, world);
@@ -39,7 +42,7 @@ public static class GameplayWorld
         AddGround(scene, world);
         AddSolids(scene, world.Solids);
         timer?.Mark("colliders");
-        NavigationSystem.Of(scene.Host).SetGrid(scene, Grid(world));
+        NavigationSystem.Of(scene.Host).SetGrid(scene, baking.GetAwaiter().GetResult());
         timer?.Mark("walkable grid");
         return world;
     }
@@ -118,7 +121,7 @@ public static class GameplayWorld
 
     static float[] Heights(WorldArt world)
     {
-        lock (gate)
+        lock (heightsGate)
         {
             if (heights != null) return heights;
             var h = new float[HeightSamples * HeightSamples];
@@ -149,7 +152,7 @@ public static class GameplayWorld
     /// <summary>The walkable grid of the world: its ground, less the water and whatever the scenery colliders block.</summary>
     internal static NavGrid Grid(WorldArt world)
     {
-        lock (gate)
+        lock (gridGate)
         {
             if (grid != null) return grid;
             // Grass, flowers, bushes and crops are walked through; trunks, rocks and buildings are not.
