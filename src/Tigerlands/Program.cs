@@ -27,8 +27,6 @@ public static class Program
     /// </summary>
     static readonly List<Action<GameHost>> Installers =
     [
-        // first: the art the others make goes through it
-        GeneratedArt.Install,
         h => RaylibAudio.Install(h),
         h => RaylibInterface.Install(h),
         h => MinimapPainter.Install(h),
@@ -81,6 +79,10 @@ public static class Program
 
         using var host = new GameHost(new HostOptions { DataFolder = dataDir, Seed = a.Seed, Headless = a.Headless });
         BuildList.Register(host.Scenes);
+        // The generated art is read from the data folder when an earlier run kept it, and made on workers
+        // while the window opens.
+        GeneratedArt.Install(host);
+        _ = GameplayPrewarm.Start(host);
         if (!TryResolveScene(host, a.Scene, out var startIndex, out var startName, out var error))
         {
             Console.Error.WriteLine($"Tigerlands: {error}");

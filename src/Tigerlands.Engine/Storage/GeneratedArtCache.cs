@@ -58,10 +58,10 @@ public sealed class GeneratedArtCache
             var wrap = (TextureWrap)r.ReadByte();
             bool mipmaps = r.ReadBoolean();
             string name = r.ReadString();
-            if (width > 0 && height > 0 && payload.Length == (long)width * height * 4)
+            if (width > 0 && height > 0 && payload.Count == (long)width * height * 4)
             {
                 var t = new Texture(width, height, name) { Filter = filter, Wrap = wrap, Mipmaps = mipmaps };
-                payload.CopyTo(MemoryMarshal.AsBytes(t.Pixels.AsSpan()));
+                payload.AsSpan().CopyTo(MemoryMarshal.AsBytes(t.Pixels.AsSpan()));
                 Interlocked.Increment(ref hits);
                 return t;
             }
@@ -87,10 +87,10 @@ public sealed class GeneratedArtCache
         {
             int rate = r.ReadInt32(), channels = r.ReadInt32();
             string name = r.ReadString();
-            if (rate > 0 && channels is 1 or 2 && payload.Length % (4 * channels) == 0)
+            if (rate > 0 && channels is 1 or 2 && payload.Count % (4 * channels) == 0)
             {
-                var samples = new float[payload.Length / 4];
-                payload.CopyTo(MemoryMarshal.AsBytes(samples.AsSpan()));
+                var samples = new float[payload.Count / 4];
+                payload.AsSpan().CopyTo(MemoryMarshal.AsBytes(samples.AsSpan()));
                 Interlocked.Increment(ref hits);
                 return new AudioClip(name, samples, rate, channels);
             }
@@ -144,18 +144,18 @@ public sealed class GeneratedArtCache
         return made;
     }
 
-    bool TryReadMeshes(BinaryReader r, byte[] payload, out Mesh?[] meshes)
+    bool TryReadMeshes(BinaryReader r, ArraySegment<byte> payload, out Mesh?[] meshes)
     {
         meshes = [];
         int count = r.ReadInt32();
-        if (count < 0 || count > payload.Length + 1024) return Reject();
+        if (count < 0 || count > payload.Count + 1024) return Reject();
         var result = new Mesh?[count];
         int at = 0;
         T[]? Take<T>(int n) where T : unmanaged
         {
             if (n < 0) return null;
             long bytes = (long)n * System.Runtime.CompilerServices.Unsafe.SizeOf<T>();
-            if (at + bytes > payload.Length) throw new EndOfStreamException();
+            if (at + bytes > payload.Count) throw new EndOfStreamException();
             var a = new T[n];
             payload.AsSpan(at, (int)bytes).CopyTo(MemoryMarshal.AsBytes(a.AsSpan()));
             at += (int)bytes;
@@ -185,16 +185,16 @@ public sealed class GeneratedArtCache
         {
             return Reject();
         }
-        if (at != payload.Length) return Reject();
+        if (at != payload.Count) return Reject();
         meshes = result;
         return true;
     }
 
     // Header: magic, format, key (with the version), kind, the kind's fields, payload length, payload hash; then the payload.
-    bool TryRead(string key, byte kind, out BinaryReader header, out byte[] payload)
+    bool TryRead(string key, byte kind, out BinaryReader header, out ArraySegment<byte> payload)
     {
         header = null!;
-        payload = [];
+        payload = default;
         var path = PathOf(key);
         byte[] bytes;
         try
@@ -222,7 +222,7 @@ public sealed class GeneratedArtCache
             if (length < 0 || at + length != bytes.Length) return Reject();
             var data = bytes.AsSpan((int)at, length);
             if (!SHA256.HashData(data).AsSpan().SequenceEqual(hash)) return Reject();
-            payload = data.ToArray();
+            payload = new ArraySegment<byte>(bytes, (int)at, length);
             r.BaseStream.Position = fieldsAt;
             header = r;
             return true;

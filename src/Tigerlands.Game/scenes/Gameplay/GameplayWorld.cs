@@ -22,9 +22,12 @@ public static class GameplayWorld
     /// <summary>The layer of the ground and of everything that stands on it; the follow camera's rays meet only this.</summary>
     public const int SceneryLayer = GameLayers.Scenery;
 
-    public static WorldArt Art(GameHost host)
+    public static WorldArt Art(GameHost host) => Art(ArtLibrary.Of(host));
+
+    /// <summary>The world's art made from <paramref name="library"/> when this process has none yet.</summary>
+    public static WorldArt Art(ArtLibrary library)
     {
-        lock (gate) return art ??= new WorldArt(ArtLibrary.Of(host));
+        lock (gate) return art ??= new WorldArt(library);
     }
 
     /// <summary>Builds the world into <paramref name="scene"/> and returns the world's art.</summary>
