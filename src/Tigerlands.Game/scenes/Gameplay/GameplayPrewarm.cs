@@ -21,7 +21,8 @@ public static class GameplayPrewarm
                 var world = GameplayWorld.Art(library);
                 Parallel.Invoke(
                     () => { _ = world.MergedScenery; _ = world.CropPieces; },
-                    () => { _ = world.Terrain.Chunks; _ = GameplayWorld.Grid(world); },
+                    () => GameplayWorld.Grid(world),
+                    () => _ = world.Terrain.Chunks,
                     () => _ = WorldMapImage.Of(world),
                     () => { _ = library.Icons; _ = library.TigerSkins; _ = library.NatureAtlas; _ = library.GroundDetail; _ = library.WolfCoat; },
                     () => { _ = GameSounds.AmbienceLoop; _ = GameSounds.MusicLoop; _ = GameSounds.CountdownLoop; _ = GameSounds.LevelComplete; _ = GameSounds.LevelFailed; });
