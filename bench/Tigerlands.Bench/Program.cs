@@ -17,6 +17,7 @@ public static class Program
             "render" => RenderBench.Run(args[1..]),
             "art" => ArtBench.Run(args[1..]),
             "gameplay" => GameplayBench.Run(args),
+            "startup" => StartupBench.Run(args),
             _ => Usage(),
         };
     }
@@ -24,7 +25,7 @@ public static class Program
     static int Usage()
     {
         Console.WriteLine("usage: dotnet run -c Release --project bench/Tigerlands.Bench -- <name>");
-        Console.WriteLine("benchmarks: core, physics, navigation, render, art, clips, audio, animation, interface, gameplay");
+        Console.WriteLine("benchmarks: core, physics, navigation, render, art, clips, audio, animation, interface, gameplay, startup");
         return 2;
     }
 }

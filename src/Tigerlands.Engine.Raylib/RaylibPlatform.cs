@@ -91,6 +91,14 @@ public static class RaylibPlatform
         options.Start?.Invoke(host);
     }
 
+    // From the launch of the process, runtime start included: what the player waits for.
+    static void LogFirstFrame()
+    {
+        using var self = Process.GetCurrentProcess();
+        double ms = (DateTime.Now - self.StartTime).TotalMilliseconds;
+        Log.Info($"First frame after {ms.ToString("0", System.Globalization.CultureInfo.InvariantCulture)} ms");
+    }
+
     static int RunHeadless(GameHost host, PlatformOptions options)
     {
         Install(host, options);
@@ -100,6 +108,7 @@ public static class RaylibPlatform
         for (long frame = 0; options.Frames <= 0 || frame < options.Frames; frame++)
         {
             host.Step(dt);
+            if (frame == 0) LogFirstFrame();
             if (host.QuitRequested) break;
             if (options.Frames <= 0)
             {
@@ -158,6 +167,7 @@ public static class RaylibPlatform
             float dt = frame == 0 ? 1f / 60f : (float)(now - last);
             last = now;
             host.Step(dt);
+            if (frame == 0) LogFirstFrame();
             if (lastFrame && options.ScreenshotPath != null && renderer.CaptureError != null) code = 1;
             if (lastFrame || host.QuitRequested) break;
             if (RL.WindowShouldClose())

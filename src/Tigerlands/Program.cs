@@ -2,6 +2,7 @@ using System.Globalization;
 using Tigerlands.Engine;
 using Tigerlands.Engine.Raylib;
 using Tigerlands.Game;
+using Tigerlands.Game.Art;
 using Tigerlands.Game.Scenes;
 
 namespace Tigerlands;
@@ -78,6 +79,10 @@ public static class Program
 
         using var host = new GameHost(new HostOptions { DataFolder = dataDir, Seed = a.Seed, Headless = a.Headless });
         BuildList.Register(host.Scenes);
+        // The generated art is read from the data folder when an earlier run kept it, and made on workers
+        // while the window opens.
+        GeneratedArt.Install(host);
+        _ = GameplayPrewarm.Start(host);
         if (!TryResolveScene(host, a.Scene, out var startIndex, out var startName, out var error))
         {
             Console.Error.WriteLine($"Tigerlands: {error}");

@@ -12,7 +12,13 @@ public sealed class ArtLibrary
     readonly object gate = new();
 
     /// <summary>The library registered on <paramref name="host"/>, created and registered on first call.</summary>
-    public static ArtLibrary Of(GameHost host) => host.TryGet<ArtLibrary>() ?? host.AddService(new ArtLibrary());
+    public static ArtLibrary Of(GameHost host) => host.TryGet<ArtLibrary>() ?? host.AddService(new ArtLibrary { Cache = host.TryGet<GeneratedArtCache>() });
+
+    /// <summary>Where generated textures are kept between runs; null makes them afresh every run.</summary>
+    public GeneratedArtCache? Cache { get; init; }
+
+    // A generated texture: from the cache when it holds an up-to-date copy.
+    Texture Tex(string key, Func<Texture> make) => Get(key, () => Cache == null ? make() : Cache.Texture(key, make));
 
     T Get<T>(string key, Func<T> make) where T : class
     {
@@ -26,40 +32,41 @@ public sealed class ArtLibrary
     }
 
     /// <summary>The four tiger coats in character order (Bengal, Snow, Shadow, Amber): the scene's <c>HorseTexture</c>.</summary>
-    public Texture[] TigerSkins => Get("skins", () => new[] { TigerSkin.Bengal, TigerSkin.Snow, TigerSkin.Shadow, TigerSkin.Amber }.Select(CoatTextures.Tiger).ToArray());
+    public Texture[] TigerSkins => Get("skins", () => new[] { TigerSkin.Bengal, TigerSkin.Snow, TigerSkin.Shadow, TigerSkin.Amber }.AsParallel().AsOrdered()
+        .Select(skin => Cache == null ? CoatTextures.Tiger(skin) : Cache.Texture("skin." + skin, () => CoatTextures.Tiger(skin))).ToArray());
 
     public Texture TigerSkinTexture(TigerSkin skin) => TigerSkins[(int)skin];
 
-    public Texture HorseCoat => Get("horse", () => CoatTextures.Plain("HorseCoat", Color.FromHex(0x5A3018), Color.FromHex(0x8A4E26), Color.FromHex(0xA8683A), 61, bristle: 0.035f));
-    public Texture DeerCoat => Get("deer", () => CoatTextures.Plain("DeerCoat", Color.FromHex(0x8A5A32), Color.FromHex(0xB07A44), Color.FromHex(0xF2E6D2), 62, spots: 0.7f));
-    public Texture StagCoat => Get("stag", () => CoatTextures.Plain("StagCoat", Color.FromHex(0x6E4426), Color.FromHex(0x9A683C), Color.FromHex(0xE6D6BC), 63));
-    public Texture WolfCoat => Get("wolf", () => CoatTextures.Plain("WolfCoat", Color.FromHex(0x4A4540), Color.FromHex(0x8C8478), Color.FromHex(0xE0D8CA), 64, bristle: 0.09f, bellyStart: 0.35f));
-    public Texture BoarCoat => Get("boar", () => CoatTextures.Plain("BoarCoat", Color.FromHex(0x2E2018), Color.FromHex(0x4E3626), Color.FromHex(0x6A5040), 65, bristle: 0.14f));
-    public Texture DragonCoat => Get("dragon", CoatTextures.DragonScales);
+    public Texture HorseCoat => Tex("horse", () => CoatTextures.Plain("HorseCoat", Color.FromHex(0x5A3018), Color.FromHex(0x8A4E26), Color.FromHex(0xA8683A), 61, bristle: 0.035f));
+    public Texture DeerCoat => Tex("deer", () => CoatTextures.Plain("DeerCoat", Color.FromHex(0x8A5A32), Color.FromHex(0xB07A44), Color.FromHex(0xF2E6D2), 62, spots: 0.7f));
+    public Texture StagCoat => Tex("stag", () => CoatTextures.Plain("StagCoat", Color.FromHex(0x6E4426), Color.FromHex(0x9A683C), Color.FromHex(0xE6D6BC), 63));
+    public Texture WolfCoat => Tex("wolf", () => CoatTextures.Plain("WolfCoat", Color.FromHex(0x4A4540), Color.FromHex(0x8C8478), Color.FromHex(0xE0D8CA), 64, bristle: 0.09f, bellyStart: 0.35f));
+    public Texture BoarCoat => Tex("boar", () => CoatTextures.Plain("BoarCoat", Color.FromHex(0x2E2018), Color.FromHex(0x4E3626), Color.FromHex(0x6A5040), 65, bristle: 0.14f));
+    public Texture DragonCoat => Tex("dragon", CoatTextures.DragonScales);
 
-    public Texture GroundDetail => Get("ground", SurfaceTextures.GroundDetail);
-    public Texture WaterTexture => Get("water", SurfaceTextures.Water);
-    public Texture NatureAtlas => Get("nature", SurfaceTextures.NatureAtlas);
-    public Texture HighwayTexture => Get("highway", SurfaceTextures.Highway);
-    public Texture VillageRoadTexture => Get("village", SurfaceTextures.VillageRoad);
-    public Texture MetalTexture => Get("metal", SurfaceTextures.MetalPanels);
-    public Texture PlainTexture => Get("plain", SurfaceTextures.Plain);
+    public Texture GroundDetail => Tex("ground", SurfaceTextures.GroundDetail);
+    public Texture WaterTexture => Tex("water", SurfaceTextures.Water);
+    public Texture NatureAtlas => Tex("nature", SurfaceTextures.NatureAtlas);
+    public Texture HighwayTexture => Tex("highway", SurfaceTextures.Highway);
+    public Texture VillageRoadTexture => Tex("village", SurfaceTextures.VillageRoad);
+    public Texture MetalTexture => Tex("metal", SurfaceTextures.MetalPanels);
+    public Texture PlainTexture => Tex("plain", SurfaceTextures.Plain);
 
-    public IconAtlas Icons => Get("icons", IconArt.Build);
+    public IconAtlas Icons => Get("icons", () => IconArt.Build(Cache));
 
     /// <summary>The world of a seed, generated once per host and shared by every scene that shows it.</summary>
     public WorldArt World(int seed = 1) => Get("world." + seed, () => new WorldArt(this, seed));
 
-    public Texture SoftDot => Get("fx.dot", EffectTextures.SoftDot);
-    public Texture SmokePuff => Get("fx.smoke", EffectTextures.SmokePuff);
-    public Texture Spark => Get("fx.spark", EffectTextures.Spark);
-    public Texture Flame => Get("fx.flame", EffectTextures.Flame);
-    public Texture BloodDrop => Get("fx.blood", EffectTextures.BloodDrop);
-    public Texture Dust => Get("fx.dust", EffectTextures.Dust);
-    public Texture CoinParticle => Get("fx.coin", EffectTextures.Coin);
-    public Texture LaserBeam => Get("fx.laser", EffectTextures.LaserBeam);
-    public Texture MuzzleFlash => Get("fx.muzzle", EffectTextures.MuzzleFlash);
-    public Texture Explosion => Get("fx.explosion", EffectTextures.Explosion);
+    public Texture SoftDot => Tex("fx.dot", EffectTextures.SoftDot);
+    public Texture SmokePuff => Tex("fx.smoke", EffectTextures.SmokePuff);
+    public Texture Spark => Tex("fx.spark", EffectTextures.Spark);
+    public Texture Flame => Tex("fx.flame", EffectTextures.Flame);
+    public Texture BloodDrop => Tex("fx.blood", EffectTextures.BloodDrop);
+    public Texture Dust => Tex("fx.dust", EffectTextures.Dust);
+    public Texture CoinParticle => Tex("fx.coin", EffectTextures.Coin);
+    public Texture LaserBeam => Tex("fx.laser", EffectTextures.LaserBeam);
+    public Texture MuzzleFlash => Tex("fx.muzzle", EffectTextures.MuzzleFlash);
+    public Texture Explosion => Tex("fx.explosion", EffectTextures.Explosion);
 
     Material Mat(string name, Texture? tex, Action<Material>? setup = null) => Get("mat." + name, () =>
     {

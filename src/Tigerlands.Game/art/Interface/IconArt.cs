@@ -47,17 +47,21 @@ public static class IconArt
 {
     const int Cell = 128;
 
-    public static IconAtlas Build()
+    public static IconAtlas Build() => Build(null);
+
+    /// <summary>The atlas, its picture taken from <paramref name="cache"/> when that holds one made by this build.</summary>
+    public static IconAtlas Build(GeneratedArtCache? cache)
     {
-        var c = new Canvas(1024, 1024);
         var sprites = new Dictionary<string, Sprite>();
         var tex = new Texture(1024, 1024, "IconAtlas") { Wrap = TextureWrap.Clamp };
+        // the layout is laid down first; the drawing, the costly part, only runs when the picture is made
+        var draws = new List<Action<Canvas>>();
         int slot = 0;
         void Icon(string name, Action<Canvas, Vector2> draw)
         {
             int x = slot % 8 * Cell, y = slot / 8 * Cell;
             slot++;
-            draw(c, new Vector2(x, y));
+            draws.Add(cv => draw(cv, new Vector2(x, y)));
             sprites[name] = new Sprite(tex, new RectInt(x, y, Cell, Cell), name);
         }
         void Glyph(string name, Func<Vector2, float> sdf) => Icon(name, (cv, o) => DrawGlyph(cv, o, sdf));
@@ -125,11 +129,18 @@ public static class IconArt
         for (int i = 0; i < 4; i++)
         {
             var o = new Vector2(i * 256, 640);
-            DrawPortrait(c, o, (TigerSkin)i);
+            var skin = (TigerSkin)i;
+            draws.Add(cv => DrawPortrait(cv, o, skin));
             sprites[Icons.Portraits[i]] = new Sprite(tex, new RectInt((int)o.X, (int)o.Y, 256, 256), Icons.Portraits[i]);
         }
 
-        var baked = c.ToTexture("IconAtlas", TextureWrap.Clamp);
+        Texture Paint()
+        {
+            var c = new Canvas(1024, 1024);
+            foreach (var draw in draws) draw(c);
+            return c.ToTexture("IconAtlas", TextureWrap.Clamp);
+        }
+        var baked = cache == null ? Paint() : cache.Texture("icons", Paint);
         Array.Copy(baked.Pixels, tex.Pixels, tex.Pixels.Length);
         tex.Apply();
         return new IconAtlas(tex, sprites);

@@ -86,6 +86,9 @@ public static class GameSounds
         return r;
     }
 
+    /// <summary>Where rendered clips are kept between runs (the game's executable sets it); null renders every run.</summary>
+    public static GeneratedArtCache? Disk { get; set; }
+
     /// <summary>Every sound name, in a stable order.</summary>
     public static IReadOnlyList<string> Names { get; } = recipes.Keys.Order(StringComparer.Ordinal).ToArray();
 
@@ -96,7 +99,7 @@ public static class GameSounds
     public static AudioClip? TryGet(string name)
     {
         if (!recipes.TryGetValue(name, out var make)) return null;
-        return cache.GetOrAdd(name, _ => new Lazy<AudioClip>(make)).Value;
+        return cache.GetOrAdd(name, _ => new Lazy<AudioClip>(() => Disk == null ? make() : Disk.Clip("sound." + name, make))).Value;
     }
 
     /// <summary>Renders <paramref name="name"/> afresh, bypassing the cache.</summary>

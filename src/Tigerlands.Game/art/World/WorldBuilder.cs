@@ -18,13 +18,25 @@ public sealed class WorldArt
         Layout = new WorldLayout(Terrain);
         Scenery = new WorldScenery(Terrain, art);
         merged = new Lazy<(List<MergedScenery>, List<MergedScenery>)>(() =>
-            (WorldBuilder.MergeScenery(this, b => !WorldBuilder.IsDetail(b)), WorldBuilder.MergeScenery(this, WorldBuilder.IsDetail, "Detail")));
+            (Kept("scenery", () => WorldBuilder.MergeScenery(this, b => !WorldBuilder.IsDetail(b))),
+             Kept("detail", () => WorldBuilder.MergeScenery(this, WorldBuilder.IsDetail, "Detail"))));
         crops = new Lazy<List<MergedScenery>[]>(() =>
-            [.. Terrain.Plan.CropPatches.Select((patch, i) => WorldBuilder.CropPatchPieces(Terrain, patch, i))]);
+            [.. Terrain.Plan.CropPatches.Select((patch, i) => Kept("crops" + i, () => WorldBuilder.CropPatchPieces(Terrain, patch, i)))]);
         solids = new Lazy<List<ScenerySolid>>(() => ScenerySolids.Place(Scenery, Terrain));
     }
 
     readonly Lazy<List<ScenerySolid>> solids;
+
+    // Merged meshes from the library's cache when it holds them for this seed; made (and kept there) otherwise.
+    List<MergedScenery> Kept(string part, Func<List<MergedScenery>> make)
+    {
+        if (Art.Cache == null) return make();
+        var meshes = Art.Cache.Meshes($"world{Terrain.Seed}.{part}", () => [.. make().SelectMany(m => new[] { m.Mesh, m.FarMesh })]);
+        var list = new List<MergedScenery>(meshes.Length / 2);
+        for (int i = 0; i + 1 < meshes.Length; i += 2)
+            list.Add(new MergedScenery(meshes[i]!.Name, meshes[i]!, meshes[i + 1]));
+        return list;
+    }
 
     /// <summary>What every standing thing of the world blocks, one entry per shape, in world space.</summary>
     public IReadOnlyList<ScenerySolid> Solids => solids.Value;

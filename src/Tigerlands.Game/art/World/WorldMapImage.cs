@@ -27,7 +27,9 @@ public static class WorldMapImage
         lock (gate)
         {
             if (made.TryGetValue(world, out var t)) return t;
-            return made[world] = Render(world.Terrain, world.Scenery.Batches, DefaultSize);
+            Texture Make() => Render(world.Terrain, world.Scenery.Batches, DefaultSize);
+            var cache = world.Art.Cache;
+            return made[world] = cache == null ? Make() : cache.Texture("worldmap." + world.Terrain.Seed, Make);
         }
     }
 

@@ -195,7 +195,17 @@ public sealed class WorldTerrain
     }
 
     /// <summary>The terrain chunks, built on first use (row-major from the north-west corner).</summary>
-    public IReadOnlyList<TerrainChunk> Chunks => chunks ??= BuildChunks();
+    public IReadOnlyList<TerrainChunk> Chunks
+    {
+        get
+        {
+            // made on a worker while the window opens, and read by the scene build: one set of chunks only
+            if (chunks != null) return chunks;
+            lock (chunkGate) return chunks ??= BuildChunks();
+        }
+    }
+
+    readonly object chunkGate = new();
 
     public TerrainChunk ChunkAt(float x, float z)
     {

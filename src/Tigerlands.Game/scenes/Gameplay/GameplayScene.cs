@@ -19,7 +19,8 @@ public static class GameplayScene
 
     public static LevelManager Build(Scene scene)
     {
-        var world = GameplayWorld.Build(scene);
+        var timer = new PhaseTimer(scene.Name);
+        var world = GameplayWorld.Build(scene, timer);
         var art = world.Art;
 
         var controller = scene.CreateObject("GameController");
@@ -29,11 +30,16 @@ public static class GameplayScene
         lm.usingBusSelection = true;
 
         var ui = GameplayPanels.Build(scene, lm);
+        timer.Mark("interface");
         var player = BuildPlayer(scene, lm, art, world.Layout, ui);
         BuildSideCamera(scene, lm, world.Layout);
+        timer.Mark("player");
         BuildLevels(scene, lm, art, world, player);
+        timer.Mark("levels");
         BuildMinimap(scene, lm, world);
+        timer.Mark("minimap");
         BuildSounds(scene, lm);
+        timer.Mark("sounds");
 
         var back = controller.AddComponent<BackKeyPause>();
         back.Manager = lm;
@@ -42,6 +48,7 @@ public static class GameplayScene
         var focus = controller.AddComponent<PauseOnFocusLoss>();
         focus.Manager = lm;
         focus.Blocking = back.Blocking;
+        timer.Log();
         return lm;
     }
 

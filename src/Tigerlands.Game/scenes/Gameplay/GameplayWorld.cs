@@ -11,7 +11,8 @@ namespace Tigerlands.Game.Scenes;
 /// </summary>
 public static class GameplayWorld
 {
-    static readonly object gate = new();
+    // one lock each: the walkable grid bakes on a worker while the scene's objects are made, and takes the heights
+    static readonly object gate = new(), heightsGate = new(), gridGate = new();
     static WorldArt? art;
     static float[]? heights;
     static NavGrid? grid;
@@ -21,22 +22,31 @@ public static class GameplayWorld
     /// <summary>The layer of the ground and of everything that stands on it; the follow camera's rays meet only this.</summary>
     public const int SceneryLayer = GameLayers.Scenery;
 
-    public static WorldArt Art(GameHost host)
+    public static WorldArt Art(GameHost host) => Art(ArtLibrary.Of(host));
+
+    /// <summary>The world's art made from <paramref name="library"/> when this process has none yet.</summary>
+    public static WorldArt Art(ArtLibrary library)
     {
-        lock (gate) return art ??= new WorldArt(ArtLibrary.Of(host));
+        lock (gate) return art ??= new WorldArt(library);
     }
 
     /// <summary>Builds the world into <paramref name="scene"/> and returns the world's art.</summary>
-    public static WorldArt Build(Scene scene)
+    public static WorldArt Build(Scene scene, PhaseTimer? timer = null)
     {
         var world = Art(scene.Host);
+        timer?.Mark("world art");
+        // the grid depends on nothing the scene makes: it bakes beside the world's objects
+        var baking = Task.Run(() => Grid(world));
         Layers.Define(SceneryLayer, "Scenery");
         AddLight(scene);
         var root = WorldBuilder.Build(scene, world);
         Budget(root, world);
+        timer?.Mark("world objects");
         AddGround(scene, world);
         AddSolids(scene, world.Solids);
-        NavigationSystem.Of(scene.Host).SetGrid(scene, Grid(world));
+        timer?.Mark("colliders");
+        NavigationSystem.Of(scene.Host).SetGrid(scene, baking.GetAwaiter().GetResult());
+        timer?.Mark("walkable grid");
         return world;
     }
 
@@ -114,7 +124,7 @@ public static class GameplayWorld
 
     static float[] Heights(WorldArt world)
     {
-        lock (gate)
+        lock (heightsGate)
         {
             if (heights != null) return heights;
             var h = new float[HeightSamples * HeightSamples];
@@ -145,7 +155,7 @@ public static class GameplayWorld
     /// <summary>The walkable grid of the world: its ground, less the water and whatever the scenery colliders block.</summary>
     internal static NavGrid Grid(WorldArt world)
     {
-        lock (gate)
+        lock (gridGate)
         {
             if (grid != null) return grid;
             // Grass, flowers, bushes and crops are walked through; trunks, rocks and buildings are not.

@@ -1,0 +1,37 @@
+using Tigerlands.Engine;
+using Tigerlands.Game.Art;
+
+namespace Tigerlands.Game.Scenes;
+
+/// <summary>
+/// Makes the art of the gameplay scene on worker threads from the start of the process (while the window
+/// opens and the menus show), so the scene's build finds it made. Everything it touches is made once and
+/// shared under locks, so a build that comes first simply waits for, or makes, the same pieces.
+/// </summary>
+public static class GameplayPrewarm
+{
+    /// <summary>Starts the work; the library is taken here, on the calling thread, since the host is not shared.</summary>
+    public static Task Start(GameHost host)
+    {
+        var library = ArtLibrary.Of(host);
+        return Task.Run(() =>
+        {
+            try
+            {
+                var world = GameplayWorld.Art(library);
+                Parallel.Invoke(
+                    () => { _ = world.MergedScenery; _ = world.CropPieces; },
+                    () => GameplayWorld.Grid(world),
+                    () => _ = world.Terrain.Chunks,
+                    () => _ = WorldMapImage.Of(world),
+                    () => { _ = library.Icons; _ = library.TigerSkins; _ = library.NatureAtlas; _ = library.GroundDetail; _ = library.WolfCoat; },
+                    () => { _ = GameSounds.AmbienceLoop; _ = GameSounds.MusicLoop; _ = GameSounds.CountdownLoop; _ = GameSounds.LevelComplete; _ = GameSounds.LevelFailed; });
+            }
+            catch (Exception e)
+            {
+                // the scene build makes whatever is missing itself, and reports its own failures
+                Log.Warning($"making the gameplay art ahead failed: {e.Message}");
+            }
+        });
+    }
+}
