@@ -87,6 +87,9 @@ public sealed class ServicesSettings
     }
 
     /// <summary>A top-level section, or null when it is missing or not an object.</summary>
+    /// <summary>A top-level value of any kind, or null.</summary>
+    public JsonElement? Value(string name) => sections.TryGetValue(name, out var e) ? e : null;
+
     public JsonElement? Section(string name) =>
         sections.TryGetValue(name, out var e) && e.ValueKind == JsonValueKind.Object ? e : null;
 }

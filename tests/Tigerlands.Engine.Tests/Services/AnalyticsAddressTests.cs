@@ -30,7 +30,8 @@ public sealed class AnalyticsAddressTests : IDisposable
         if (content != null) File.WriteAllText(Path.Combine(folder, AnalyticsAddress.FileName), content);
         Log.ClearRecent();
         Assert.Equal(expected, AnalyticsAddress.Read(folder)?.ToString());
-        Assert.Equal(warns, Log.Recent.Any(e => e.Level == LogLevel.Warning && e.Message.StartsWith("Analytics: ", StringComparison.Ordinal)));
+        // A file that is not JSON at all is reported by the settings reader, a bad address by the analytics.
+        Assert.Equal(warns, Log.Recent.Any(e => e.Level == LogLevel.Warning && (e.Message.StartsWith("Analytics: ", StringComparison.Ordinal) || e.Message.StartsWith("Services: ", StringComparison.Ordinal) && !e.Message.Contains("not a JSON object", StringComparison.Ordinal))));
     }
 
     public void Dispose()
