@@ -25,6 +25,7 @@ public static class GameplayPanels
         BuildObjectiveCard(hud.Transform, e);
         BuildTimer(hud.Transform, e);
         Ui.RoundButton(hud.Transform, "Pause Button", "II", Ui.TopRight, new Vector2(-40, 40), 120, lm.PauseGame, Key.P, Theme.Info);
+        BuildMeal(hud.Transform, lm);
 
         // Touch controls live on their own canvas so cut scenes can hide them separately.
         var controls = Ui.Canvas(scene, "Controls Canvas", sortingOrder: 1);
@@ -64,6 +65,18 @@ public static class GameplayPanels
         text.ShrinkToFit = true;
         text.MinFontSize = 18;
         e.objectivesText = text;
+    }
+
+    /// <summary>The eat button (shown while the tiger stands at meat) and the heart of a meal taking effect.</summary>
+    static void BuildMeal(Transform hud, LevelManager lm)
+    {
+        var eat = Ui.RoundButton(hud, "Eat Button", "EAT", Ui.Right, new Vector2(-260, -120), 150, lm.EatingProcces, Key.None, Theme.Accent);
+        lm.MeatBtn = eat.Object;
+        eat.Object.SetActive(false);
+        var heart = Ui.Image(hud, "Heart", Theme.Circle, Ui.Center, new Vector2(0, -120), new Vector2(170, 170), Theme.Danger);
+        Ui.Text(heart.Transform, "Gain", "+100", Ui.Center, Vector2.Zero, new Vector2(170, 170), 48, bold: true);
+        lm.HeartImage = heart.Object;
+        heart.Object.SetActive(false);
     }
 
     static void BuildTimer(Transform hud, Game_Dialogues e)
@@ -174,7 +187,10 @@ public static class GameplayPanels
     static SceneObject BuildRaceHint(Transform parent, LevelManager lm)
     {
         var root = Modal(parent, "Race Hint Panel", new Vector2(1000, 600), "THE RACE", Theme.Primary, out var card);
-        Ui.Text(card, "Words", "Race the stag to the finish. Hold Shift to run!", Ui.Center, new Vector2(0, -40), new Vector2(860, 160), 44);
+        // The destination writes its hint into the first text of the panel's child 1 (the card): the words come first.
+        var words = Ui.Text(card, "Words", "Race the stag to the finish.", Ui.Center, new Vector2(0, -70), new Vector2(860, 110), 46, bold: true);
+        words.Transform.SetAsFirstSibling();
+        Ui.Text(card, "Tip", "Hold Shift to run all the way to the river ford!", Ui.Center, new Vector2(0, 30), new Vector2(860, 80), 34);
         var go = Ui.Button(card, "Ready", "READY", Ui.Bottom, new Vector2(0, -50), new Vector2(420, 120), null, Key.Enter, Theme.Accent);
         go.AddListener(lm.HideHintDialoge);
         go.AddListener(root, o => o.SetActive(false));
