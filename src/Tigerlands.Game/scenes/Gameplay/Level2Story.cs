@@ -19,10 +19,13 @@ public static class Level2Story
     {
         var L = c.Layout;
         var start = c.Ground(L.RaceStart);
-        var ford = c.Ground(L.RiverFord);
+        // The finish stands on the near bank of the ford: the stag's paths keep out of the water.
+        var riverFord = c.Ground(L.RiverFord);
+        var ford = c.Ground(riverFord + Vector3.Normalize((start - riverFord) with { Y = 0 }) * 14);
 
         var course = c.Scene.CreateObject("Race Course", c.Content);
-        var finish = StoryScenes.Trigger(c.Scene, course.Transform, "Race Finish", ford, 5);
+        // Wide enough that the stag, which stops short of its goal, runs into it.
+        var finish = StoryScenes.Trigger(c.Scene, course.Transform, "Race Finish", ford, 10);
         StoryScenes.Marker(c.Scene, c.Art, finish.Transform, "Finish Flag", ford);
         var stag = EnemyAnimals.RaceStag(c.Scene, c.Content, c.Ground(start + new Vector3(3, 0, 0)), finish.Transform);
         if (stag.GetComponent<Tigerlands.Engine.Navigation.NavigationAgent>() is { } legs) legs.Speed = StagRaceSpeed;
