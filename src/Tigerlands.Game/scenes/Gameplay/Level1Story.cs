@@ -22,11 +22,14 @@ public static class Level1Story
         // The generic marker gives way to this level's own points.
         SceneObject.DestroyImmediate(c.Marker);
 
+        // Framed from outside the den's ring of rocks, looking in at its mouth.
+        var outward = Vector3.Normalize((entrance - den) with { Y = 0 });
+        var side = new Vector3(-outward.Z, 0, outward.X);
         var start = StoryScenes.CutScene(c.Scene, c.Content, "Start Cut Scene", StartSeconds,
-            c.Above(entrance + new Vector3(9, 0, 9), 4), c.Above(entrance + new Vector3(-7, 0, 7), 3), c.Above(den, 1),
+            c.Above(entrance + outward * 14 + side * 6, 4), c.Above(entrance + outward * 9 - side * 5, 2.5f), c.Above(entrance, 0.8f),
             [
-                new(c.Tiger, c.Ground(den + new Vector3(2, 0, 2)), entrance),
-                new(c.Tigress, c.Ground(den + new Vector3(-2, 0, 1)), c.Ground(den + new Vector3(-2, 0, 1)), State: AnimalStates.Lie),
+                new(c.Tiger, c.Ground(entrance - outward * 3), c.Ground(entrance + outward * 5)),
+                new(c.Tigress, c.Ground(entrance + side * 2.5f), c.Ground(entrance + side * 2.5f), State: AnimalStates.Lie),
             ]);
         var rival = StoryScenes.CutScene(c.Scene, c.Content, "Rival Cut Scene", RivalSeconds,
             c.Above(Vector3.Lerp(entrance, horseAt, 0.3f), 3), c.Above(Vector3.Lerp(entrance, horseAt, 0.55f), 2.5f), c.Above(horseAt, 1.2f),

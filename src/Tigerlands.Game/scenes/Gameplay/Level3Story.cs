@@ -11,7 +11,7 @@ namespace Tigerlands.Game.Scenes;
 /// </summary>
 public static class Level3Story
 {
-    public const float CropSeconds = CropEating.SceneSeconds, FamilySeconds = 6.5f, EndSeconds = 5;
+    public const float StartSeconds = 4, CropSeconds = CropEating.SceneSeconds, FamilySeconds = 6.5f, EndSeconds = 5;
 
     public static void Build(StoryLevelContext c)
     {
@@ -74,7 +74,17 @@ public static class Level3Story
                 new(c.Cub, spotAt + new Vector3(-1.5f, 0, 1), spotAt + toHome * 12 + new Vector3(-1.5f, 0, 1)),
             ]);
 
+        // The opening: the farmland and its first patch, the tiger walking out to it.
+        var firstPatch = c.Ground(L.CropPatches[0]);
+        var toPatch = Vector3.Normalize((firstPatch - spawn) with { Y = 0 });
+        var opening = StoryScenes.CutScene(c.Scene, c.Content, "Start Cut Scene", StartSeconds,
+            c.Above(spawn - toPatch * 6 + new Vector3(0, 0, 6), 5), c.Above(spawn + toPatch * 6 + new Vector3(5, 0, 0), 3), c.Above(spawn + toPatch * 10, 0.8f),
+            [new(c.Tiger, c.Ground(spawn + toPatch * 2), c.Ground(spawn + toPatch * 12))]);
+
         var enabler = c.Enabler;
+        enabler.CutSceneOnStart = true;
+        enabler.OnStartCutScene = opening;
+        enabler.StartSceneTime = StartSeconds;
         enabler.CompanionsEnabled = true;
         enabler.Companions = [tigress.Object, cub.Object];
         enabler.CutSceneOnEnd = true;

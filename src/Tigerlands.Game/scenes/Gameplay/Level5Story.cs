@@ -11,7 +11,7 @@ namespace Tigerlands.Game.Scenes;
 /// </summary>
 public static class Level5Story
 {
-    public const float StageSeconds = 4, HerdSeconds = 3.5f, EndSeconds = 5;
+    public const float StartSeconds = 4, StageSeconds = 4, HerdSeconds = 3.5f, EndSeconds = 5;
 
     public static void Build(StoryLevelContext c)
     {
@@ -59,7 +59,18 @@ public static class Level5Story
                 new(c.Tigress, c.Ground(trail[3] - new Vector3(6, 0, 2.5f)), c.Ground(trail[3] + new Vector3(0, 0, -2.5f))),
             ]);
 
+        // The opening: the first stretch of the trail, a deer grazing on it.
+        var opening = StoryScenes.CutScene(c.Scene, c.Content, "Start Cut Scene", StartSeconds,
+            c.Above(trail[0] + new Vector3(-8, 0, 8), 3), c.Above(trail[0] + new Vector3(6, 0, 10), 4), c.Above(trail[0], 1),
+            [
+                new(() => AnimalArt.Deer(c.Scene, c.Art), c.Ground(trail[0] + new Vector3(3, 0, -3)), c.Ground(trail[0] + new Vector3(-2, 0, 1))),
+                new(c.Tiger, c.Ground(trail[0] + new Vector3(-9, 0, 6)), c.Ground(trail[0] + new Vector3(-5, 0, 4)), Gait: 0.6f),
+            ]);
+
         var enabler = c.Enabler;
+        enabler.CutSceneOnStart = true;
+        enabler.OnStartCutScene = opening;
+        enabler.StartSceneTime = StartSeconds;
         enabler.LevelsCutScene = true;
         enabler.levelsScene = [stage1, stage2];
         enabler.levelsSceneTime = StageSeconds;
