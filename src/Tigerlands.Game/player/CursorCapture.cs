@@ -28,7 +28,7 @@ public sealed class CursorCapture : Behaviour
         SceneObject?[] panels =
         [
             level.Intruction, level.rewardedPanel, ui.Dialogue, ui.Pause, ui.LevelComplete, ui.GameComplete,
-            ui.missionCompletePnale, ui.LevelFailed, ui.Instruction, ui.LoadingScreen, RaceHint(level),
+            ui.missionCompletePnale, ui.LevelFailed, ui.Instruction, ui.LoadingScreen, RaceHint(level), level.Story,
         ];
         foreach (var p in panels)
             if (p != null) yield return p;

@@ -19,6 +19,18 @@ public sealed class Level1PlaythroughTests
         var cub = tree.FindDeep("Family")!.Object.GetComponent<Sonborn>()!.son!;
         game.Play();
         game.Session.Run(5.5f);
+        // The story is told over the opening; its NEXT key moves it on and the fifth press closes it.
+        var story = game.Level.Story!;
+        Assert.True(StoryLevel.Shown(story), "the story panel did not open");
+        var text = story.GetComponentInChildren<Text>()!;
+        Assert.StartsWith("The valley was quiet", text.Value);
+        for (int i = 0; i < 4; i++) game.Tap(Key.N);
+        game.Session.Run(7);
+        Assert.Equal(Tigerlands.Game.Scenes.GameplayPanels.StoryMessages[^1], text.Value);
+        Assert.False(LevelManager.StoryComplete);
+        game.Tap(Key.N);
+        Assert.True(LevelManager.StoryComplete);
+        Assert.False(StoryLevel.Shown(story));
 
         var lookout = tree.Object.GetComponentInChildren<cutsceneenabler>()!;
         Assert.True(game.SteerUntil(() => lookout.Transform.Position, () => lookout.Fired, 20), "the lookout was not reached");

@@ -49,6 +49,7 @@ public static class GameplayPanels
         e.missionCompletePnale = BuildMissionComplete(modal.Transform);
         e.Dialogue = BuildDialogue(modal.Transform);
         var raceHint = BuildRaceHint(modal.Transform, lm);
+        BuildStory(modal.Transform, lm);
         BuildCountdown(modal.Transform, lm);
 
         var loading = Ui.Canvas(scene, "Loading Canvas", sortingOrder: 20);
@@ -182,6 +183,33 @@ public static class GameplayPanels
         Ui.Text(root.Transform, "Dialogue Text", "", Ui.Center, Vector2.Zero, new Vector2(1320, 190), 38);
         root.Object.SetActive(false);
         return root.Object;
+    }
+
+    /// <summary>The rival's story, told in level 1 only: the panel's text box opens when the story starts.</summary>
+    public static readonly string[] StoryMessages =
+    [
+        "A rival has come to the valley: a wild horse that tramples the grass around our den.",
+        "Our cub is due any day. The family cannot stay while the rival roams so close.",
+        "Go to the lookout and see where it grazes. Then drive it off, bite by bite.",
+        "When the valley is safe again, the tigress will come to you. Eat meat if you are hurt.",
+    ];
+
+    static void BuildStory(Transform parent, LevelManager lm)
+    {
+        var root = Ui.Element(parent, "Story Panel");
+        var dialog = Ui.Panel(root.Transform, "Dialog", Ui.Bottom, new Vector2(0, -40), new Vector2(1500, 250), Theme.PanelColor);
+        var text = Ui.Text(dialog.Transform, "Story Text", "The valley was quiet, until this morning...", Ui.Left, new Vector2(40, -10), new Vector2(1180, 200), 38, TextAlignment.MiddleLeft);
+        Ui.Button(dialog.Transform, "Next", "NEXT", Ui.Right, new Vector2(-40, 0), new Vector2(220, 110), null, Key.N, Theme.Accent)
+            .AddListener(() => root.Object.GetComponent<StoryScript>()?.Next_Button_OnClick());
+        dialog.Object.SetActive(false);
+        var story = root.Object.AddComponent<StoryScript>();
+        story.Letter_Pause = 0.04f;
+        story.Story_image = root.Object;
+        story.Dialog = dialog.Object.GetComponent<UiImage>();
+        story.Story_text = text;
+        story.story_text = StoryMessages;
+        // The text box is what frees the pointer while it shows.
+        lm.Story = dialog.Object;
     }
 
     static SceneObject BuildRaceHint(Transform parent, LevelManager lm)
