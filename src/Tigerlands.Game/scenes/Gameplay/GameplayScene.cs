@@ -33,6 +33,7 @@ public static class GameplayScene
         BuildSideCamera(scene, lm, world.Layout);
         BuildLevels(scene, lm, art, world, player, ui);
         BuildMeat(scene, art, world.Layout);
+        SceneryAnimals.Build(scene, world);
         BuildMinimap(scene, lm, world);
         BuildSounds(scene, lm);
 
