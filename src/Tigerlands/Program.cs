@@ -13,6 +13,8 @@ public static class Program
         usage: Tigerlands [options]
           --headless          run the game loop without a window (no GPU, no audio device)
           --scene NAME|INDEX  start in this scene (build index 0-4, a scene name, or "gallery")
+          --level N           play story level N (1-10) directly, behind its instruction panel
+          --character K       with --level: play as character K (1-4, default 1)
           --frames N          run N frames, then exit
           --screenshot PATH   write a PNG of the last frame (60 frames run when --frames is not given)
           --data-dir DIR      keep saves and logs in DIR (default $TIGERLANDS_DATA_DIR, else $XDG_DATA_HOME/tigerlands)
@@ -37,7 +39,7 @@ public static class Program
     {
         public bool Headless, Help, Stats;
         public string? Scene, Screenshot, DataDir;
-        public int Frames, Seed = Environment.TickCount & 0x7FFFFFFF;
+        public int Frames, Level, Character, Seed = Environment.TickCount & 0x7FFFFFFF;
     }
 
     public static int Main(string[] argv)
@@ -64,6 +66,16 @@ public static class Program
             return 3;
         }
         if (a.Screenshot != null && a.Frames == 0) a.Frames = 60;
+        if (a.Character != 0 && a.Level == 0)
+        {
+            Console.Error.WriteLine("Tigerlands: --character needs --level");
+            return 2;
+        }
+        if (a.Level != 0 && a.Scene != null)
+        {
+            Console.Error.WriteLine("Tigerlands: --level and --scene exclude each other");
+            return 2;
+        }
 
         string dataDir = DataFolder.Resolve(a.DataDir);
         try
@@ -98,6 +110,11 @@ public static class Program
             Installers = Installers,
             Start = h =>
             {
+                if (a.Level != 0)
+                {
+                    StartStoryLevel(h, a.Level, Math.Max(1, a.Character));
+                    return;
+                }
                 if (startName != null) BuildList.Start(h, startName);
                 else BuildList.Start(h, startIndex);
             },
@@ -132,6 +149,7 @@ public static class Program
                     throw new ArgumentException($"{flag} needs a whole number of at least {min}, not '{v}'");
                 return n;
             }
+            int Ranged(int n, int max) => n <= max ? n : throw new ArgumentException($"{flag} needs a number from 1 to {max}, not {n}");
             switch (flag)
             {
                 case "--headless": a.Headless = true; break;
@@ -139,6 +157,8 @@ public static class Program
                 case "--stats": a.Stats = true; break;
                 case "--scene": a.Scene = Value(); break;
                 case "--frames": a.Frames = Number(1); break;
+                case "--level": a.Level = Ranged(Number(1), 10); break;
+                case "--character": a.Character = Ranged(Number(1), 4); break;
                 case "--screenshot": a.Screenshot = Value(); break;
                 case "--data-dir": a.DataDir = Value(); break;
                 case "--seed": a.Seed = Number(0); break;
@@ -146,6 +166,18 @@ public static class Program
             }
         }
         return a;
+    }
+
+    /// <summary>Enters the gameplay scene as the level select would after choosing a level and a character.</summary>
+    static void StartStoryLevel(GameHost host, int level, int character)
+    {
+        var game = GameManager.Instance;
+        game.Mode = 1;
+        game.CurrentLevel = level;
+        game.SessionStatus = 1;
+        game.CurrentHorse = character;
+        BusSelection.vehcileNumber = character;
+        BuildList.Start(host, BuildList.Gameplay);
     }
 
     static bool TryResolveScene(GameHost host, string? scene, out int index, out string? name, out string error)

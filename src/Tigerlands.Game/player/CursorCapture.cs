@@ -28,10 +28,18 @@ public sealed class CursorCapture : Behaviour
         SceneObject?[] panels =
         [
             level.Intruction, level.rewardedPanel, ui.Dialogue, ui.Pause, ui.LevelComplete, ui.GameComplete,
-            ui.missionCompletePnale, ui.LevelFailed, ui.Instruction, ui.LoadingScreen,
+            ui.missionCompletePnale, ui.LevelFailed, ui.Instruction, ui.LoadingScreen, RaceHint(level), level.Story,
         ];
         foreach (var p in panels)
             if (p != null) yield return p;
+    }
+
+    /// <summary>The race hint: the destination of the race level is the one that shows it.</summary>
+    static SceneObject? RaceHint(LevelManager level)
+    {
+        foreach (var d in SceneObject.FindAll<FinalDestination>(level.Host, includeInactive: true))
+            if (d.HintDialog != null) return d.HintDialog;
+        return null;
     }
 
     protected override void OnUpdate() => Capture(Time.Scale > 0 && !PanelShown() && !ControlsShown());

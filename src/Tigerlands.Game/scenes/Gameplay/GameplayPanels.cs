@@ -26,6 +26,7 @@ public static class GameplayPanels
         BuildObjectiveCard(hud.Transform, e);
         BuildTimer(hud.Transform, e);
         Ui.RoundButton(hud.Transform, "Pause Button", "II", Ui.TopRight, new Vector2(-40, 40), 120, lm.PauseGame, Key.P, Theme.Info);
+        BuildMeal(hud.Transform, lm);
 
         // Touch controls live on their own canvas so cut scenes can hide them separately.
         var controls = Ui.Canvas(scene, "Controls Canvas", sortingOrder: 1);
@@ -49,6 +50,7 @@ public static class GameplayPanels
         e.missionCompletePnale = BuildMissionComplete(modal.Transform);
         e.Dialogue = BuildDialogue(modal.Transform);
         var raceHint = BuildRaceHint(modal.Transform, lm);
+        BuildStory(modal.Transform, lm);
         BuildCountdown(modal.Transform, lm);
 
         var loading = Ui.Canvas(scene, "Loading Canvas", sortingOrder: 20);
@@ -65,6 +67,18 @@ public static class GameplayPanels
         text.ShrinkToFit = true;
         text.MinFontSize = 18;
         e.objectivesText = text;
+    }
+
+    /// <summary>The eat button (shown while the tiger stands at meat) and the heart of a meal taking effect.</summary>
+    static void BuildMeal(Transform hud, LevelManager lm)
+    {
+        var eat = Ui.RoundButton(hud, "Eat Button", "EAT", Ui.Right, new Vector2(-260, -120), 150, lm.EatingProcces, Key.None, Theme.Accent);
+        lm.MeatBtn = eat.Object;
+        eat.Object.SetActive(false);
+        var heart = Ui.Image(hud, "Heart", Theme.Circle, Ui.Center, new Vector2(0, -120), new Vector2(170, 170), Theme.Danger);
+        Ui.Text(heart.Transform, "Gain", "+100", Ui.Center, Vector2.Zero, new Vector2(170, 170), 48, bold: true);
+        lm.HeartImage = heart.Object;
+        heart.Object.SetActive(false);
     }
 
     static void BuildTimer(Transform hud, Game_Dialogues e)
@@ -172,10 +186,40 @@ public static class GameplayPanels
         return root.Object;
     }
 
+    /// <summary>The rival's story, told in level 1 only: the panel's text box opens when the story starts.</summary>
+    public static readonly string[] StoryMessages =
+    [
+        "A rival has come to the valley: a wild horse that tramples the grass around our den.",
+        "Our cub is due any day. The family cannot stay while the rival roams so close.",
+        "Go to the lookout and see where it grazes. Then drive it off, bite by bite.",
+        "When the valley is safe again, the tigress will come to you. Eat meat if you are hurt.",
+    ];
+
+    static void BuildStory(Transform parent, LevelManager lm)
+    {
+        var root = Ui.Element(parent, "Story Panel");
+        var dialog = Ui.Panel(root.Transform, "Dialog", Ui.Bottom, new Vector2(0, -40), new Vector2(1500, 250), Theme.PanelColor);
+        var text = Ui.Text(dialog.Transform, "Story Text", "The valley was quiet, until this morning...", Ui.Left, new Vector2(40, -10), new Vector2(1180, 200), 38, TextAlignment.MiddleLeft);
+        Ui.Button(dialog.Transform, "Next", "NEXT", Ui.Right, new Vector2(-40, 0), new Vector2(220, 110), null, Key.N, Theme.Accent)
+            .AddListener(() => root.Object.GetComponent<StoryScript>()?.Next_Button_OnClick());
+        dialog.Object.SetActive(false);
+        var story = root.Object.AddComponent<StoryScript>();
+        story.Letter_Pause = 0.04f;
+        story.Story_image = root.Object;
+        story.Dialog = dialog.Object.GetComponent<UiImage>();
+        story.Story_text = text;
+        story.story_text = StoryMessages;
+        // The text box is what frees the pointer while it shows.
+        lm.Story = dialog.Object;
+    }
+
     static SceneObject BuildRaceHint(Transform parent, LevelManager lm)
     {
         var root = Modal(parent, "Race Hint Panel", new Vector2(1000, 600), "THE RACE", Theme.Primary, out var card);
-        Ui.Text(card, "Words", "Race the stag to the finish. Hold Shift to run!", Ui.Center, new Vector2(0, -40), new Vector2(860, 160), 44);
+        // The destination writes its hint into the first text of the panel's child 1 (the card): the words come first.
+        var words = Ui.Text(card, "Words", "Race the stag to the finish.", Ui.Center, new Vector2(0, -70), new Vector2(860, 110), 46, bold: true);
+        words.Transform.SetAsFirstSibling();
+        Ui.Text(card, "Tip", "Press R to run, and keep running to the river ford!", Ui.Center, new Vector2(0, 30), new Vector2(860, 80), 34);
         var go = Ui.Button(card, "Ready", "READY", Ui.Bottom, new Vector2(0, -50), new Vector2(420, 120), null, Key.Enter, Theme.Accent);
         go.AddListener(lm.HideHintDialoge);
         go.AddListener(root, o => o.SetActive(false));

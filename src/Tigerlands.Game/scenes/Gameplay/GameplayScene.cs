@@ -34,7 +34,9 @@ public static class GameplayScene
         var player = BuildPlayer(scene, lm, art, world.Layout, ui);
         BuildSideCamera(scene, lm, world.Layout);
         timer.Mark("player");
-        BuildLevels(scene, lm, art, world, player);
+        BuildLevels(scene, lm, art, world, player, ui);
+        BuildMeat(scene, art, world.Layout);
+        SceneryAnimals.Build(scene, world);
         timer.Mark("levels");
         BuildMinimap(scene, lm, world);
         timer.Mark("minimap");
@@ -161,7 +163,7 @@ public static class GameplayScene
         lm.horseCamera = side;
     }
 
-    static void BuildLevels(Scene scene, LevelManager lm, ArtLibrary art, WorldArt world, PlayerParts player)
+    static void BuildLevels(Scene scene, LevelManager lm, ArtLibrary art, WorldArt world, PlayerParts player, GameplayPanels.Handles ui)
     {
         var layout = world.Layout;
         var levelsRoot = scene.CreateObject("Levels");
@@ -184,11 +186,10 @@ public static class GameplayScene
             var icon = marker.AddComponent<MinimapIcon>();
             icon.Sprite = art.Icons[Icons.MapDestination];
             icon.ClampToEdge = true;
-            LevelContent.Build(scene, lm, plan.Number, content.Transform, world, player.Body);
-
             var spawn = scene.CreateObject($"Spawn {plan.Number}", spawns.Transform);
             spawn.Transform.Position = SpawnFor(layout, plan.Number);
             spawn.Transform.LookAt(marker.Transform.Position with { Y = area.Center.Y });
+            LevelContent.Build(new StoryLevelContext(scene, lm, plan.Number, tree, content.Transform, marker, world, player.Body, ui));
 
             tree.SetActive(false);
             levels[i] = new Level_Data
@@ -203,6 +204,13 @@ public static class GameplayScene
         }
         lm.Levels = levels;
         lm.RacepointPosition = spawns.Transform.GetChild(1);
+    }
+
+    /// <summary>Meat lies at a few places of the world in every level and comes back after it is eaten.</summary>
+    static void BuildMeat(Scene scene, ArtLibrary art, WorldLayout layout)
+    {
+        var root = scene.CreateObject("Meat");
+        foreach (var at in layout.MeatSpots) StoryScenes.Meat(scene, art, root.Transform, at);
     }
 
     /// <summary>Where a level starts: at the den's entrance for the den levels, else beside the level's marker spot.</summary>

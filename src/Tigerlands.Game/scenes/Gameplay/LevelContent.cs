@@ -7,8 +7,9 @@ namespace Tigerlands.Game.Scenes;
 /// <summary>What each story level's "Content" holds: its animals, its cameras and its hints.</summary>
 public static class LevelContent
 {
-    public static void Build(Scene scene, LevelManager lm, int level, Transform content, WorldArt world, PlayerBody player)
+    public static void Build(StoryLevelContext story)
     {
+        var (scene, lm, level, content, world, player) = (story.Scene, story.Manager, story.Level, story.Content, story.World, story.Player);
         var layout = world.Layout;
         var terrain = world.Terrain;
         Vector3 Ground(Vector3 p) => terrain.OnGround(new Vector2(p.X, p.Z));
@@ -16,16 +17,14 @@ public static class LevelContent
         switch (level)
         {
             case 1:
-                EnemyAnimals.Horse(scene, content, Ground(layout.Den + new Vector3(18, 0, -14)));
+                Level1Story.Build(story);
                 break;
             case 2:
-            {
-                var finish = scene.CreateObject("Race Finish", content);
-                finish.Transform.Position = layout.RiverFord;
-                var stag = EnemyAnimals.RaceStag(scene, content, Ground(layout.RaceStart + new Vector3(3, 0, 0)), finish.Transform);
-                lm.RacingAiAgent = stag.Object;
+                Level2Story.Build(story);
                 break;
-            }
+            case 3:
+                Level3Story.Build(story);
+                break;
             case 4:
             {
                 var clearing = layout.WolfClearing;
@@ -42,6 +41,7 @@ public static class LevelContent
                 break;
             }
             case 5:
+                Level5Story.Build(story);
                 foreach (var p in layout.DeerTrail.Skip(1)) EnemyAnimals.ShyDeer(scene, content, Ground(p + new Vector3(4, 0, 3)));
                 break;
         }

@@ -1,0 +1,75 @@
+using System.Numerics;
+using Tigerlands.Engine;
+using Xunit;
+
+namespace Tigerlands.Game.Tests.playthrough;
+
+/// <summary>The real level 1 ("The Rival") with keys and the stick: the lookout's stage, the rival killed, the tigress's meeting and the cub.</summary>
+public sealed class Level1PlaythroughTests
+{
+    static readonly Key[] Attacks = [Key.LeftControl, Key.Z];
+
+    [Fact]
+    public void The_lookout_then_the_rivals_death_bring_the_tigress_and_the_cub_and_win()
+    {
+        using var game = new StoryLevel(1);
+        var tree = game.Level.Levels[0].LevelObject!.Transform;
+        var enabler = tree.Object.GetComponent<LevelObjectEnabler>()!;
+        var tigress = tree.Object.GetComponentInChildren<CompanionAI>(true)!;
+        var cub = tree.FindDeep("Family")!.Object.GetComponent<Sonborn>()!.son!;
+        game.Play();
+        game.Session.Run(5.5f);
+        // The story is told over the opening; its NEXT key moves it on and the fifth press closes it.
+        var story = game.Level.Story!;
+        Assert.True(StoryLevel.Shown(story), "the story panel did not open");
+        var text = story.GetComponentInChildren<Text>()!;
+        Assert.StartsWith("The valley was quiet", text.Value);
+        for (int i = 0; i < 4; i++) game.Tap(Key.N);
+        game.Session.Run(7);
+        Assert.Equal(Tigerlands.Game.Scenes.GameplayPanels.StoryMessages[^1], text.Value);
+        Assert.False(LevelManager.StoryComplete);
+        game.Tap(Key.N);
+        Assert.True(LevelManager.StoryComplete);
+        Assert.False(StoryLevel.Shown(story));
+
+        var lookout = tree.Object.GetComponentInChildren<cutsceneenabler>()!;
+        Assert.True(game.SteerUntil(() => lookout.Transform.Position, () => lookout.Fired, 20), "the lookout was not reached");
+        Assert.False(tigress.Enabled);
+        game.Idle(0.5f);
+        Assert.True(StoryLevel.Shown(tree.FindDeep("Rival Cut Scene")!.Object), "no rival cut scene");
+        Assert.Equal(0, game.Level.canvasGroup!.Alpha);
+        Assert.Equal(1, game.Level.canvasCF!.Alpha);
+        game.Idle(4);
+        Assert.Equal(2, game.Level.Objectives);
+        Assert.True(tigress.Enabled && enabler.CompanionsWoken);
+
+        var horse = game.Level.enemyslit.First(e => e.EnemyHorse);
+        int frame = 0, next = 0;
+        game.ToggleRun();
+        for (int i = 0; i < 30 * 90 && !horse.Dead; i++)
+        {
+            var to = horse.Transform.Position - game.Tiger.Position;
+            to.Y = 0;
+            if (to.Length() > 2.5f) game.SteerTo(horse.Transform.Position);
+            else
+            {
+                game.Input.ReleaseAll();
+                game.Input.SetAxis(PadAxis.LeftY, 0.2f);
+                if (++frame % 12 == 0) game.Input.Press(Attacks[next++ % Attacks.Length]);
+                game.Step();
+            }
+        }
+        Assert.True(horse.Dead, "the rival is alive");
+        Assert.True(GameManager.EnemyHorseDie);
+        game.Input.ReleaseAll();
+        for (int i = 0; i < 30 * 20 && !game.Won; i++) game.Step();
+        Assert.True(game.Won, $"the tigress did not meet the tiger ({tigress.distancce:0.0} away)");
+        Assert.True(tigress.HasWon);
+        Assert.Equal(1, CompanionAI.inwincheck);
+        Assert.False(cub.ActiveSelf);
+        game.Idle(2.2f);
+        Assert.True(cub.ActiveSelf, "the cub was not born");
+        game.Idle(1.5f);
+        Assert.True(StoryLevel.Shown(game.Level.Game_Elements.LevelComplete));
+    }
+}
