@@ -177,8 +177,16 @@ public partial class DeerControllers : Behaviour, IKillable
         }
         else move = Transform.Forward;
         move = MathUtil.NormalizedOrZero(move);
-        rigid.Velocity = move * moveSpeed * moveAmount;
+        rigid.Velocity = move * (Sprinting ? RunSpeed : moveSpeed) * moveAmount;
     }
+
+    const float RunSpeed = 8f;
+
+    /// <summary>
+    /// Held Shift (the "Sprint" axis, or the pad's left trigger) runs while walking, as desktop players expect,
+    /// beside the run button's toggle.
+    /// </summary>
+    bool Sprinting => !runBtn && moveSpeed > 0 && moveSpeed < RunSpeed && Input.GetAxis("Sprint") > 0.5f;
 
     void TurnTowardTravel()
     {
@@ -256,7 +264,7 @@ public partial class DeerControllers : Behaviour, IKillable
     void UpdateAnimation()
     {
         if (anim == null) return;
-        anim.SetFloat("vertical", runBtn ? moveAmount * 2 : moveAmount * 0.5f, 0.3f, delta);
+        anim.SetFloat("vertical", runBtn || Sprinting ? moveAmount * 2 : moveAmount * 0.5f, 0.3f, delta);
         anim.SetFloat("horizontal", 0, 0.3f, delta);
         anim.SetBool("onAir", !states.onGround);
     }
@@ -284,7 +292,7 @@ public partial class DeerControllers : Behaviour, IKillable
     public void RunBtn()
     {
         runBtn = !runBtn;
-        moveSpeed = runBtn ? 8 : 3;
+        moveSpeed = runBtn ? RunSpeed : 3;
     }
 
     public void FlyBtnPress()

@@ -30,6 +30,26 @@ public class DeerControllersTests
         Assert.Equal(0f, s.Body.Position.Y, 3);
     }
 
+    // Shift held runs at the run button's speed while it is held, and walking resumes when it is let go;
+    // with the run button on, Shift changes nothing.
+    [Theory]
+    [InlineData(false, true, 8f)]
+    [InlineData(false, false, 3f)]
+    [InlineData(true, true, 8f)]
+    [InlineData(true, false, 8f)]
+    public void Holding_shift_runs_while_held(bool runButton, bool shift, float speed)
+    {
+        using var s = new PlayerScene(withCamera: false);
+        if (runButton) s.Deer.RunBtn();
+        if (shift) s.Devices.Press(Key.LeftShift);
+        s.Stick(1f, 0f);
+        s.Run(1f);
+        Assert.Equal(speed, PlayerScene.Flat(s.Player.Rigid.Velocity).Length(), 2);
+        s.Devices.Release(Key.LeftShift);
+        s.Run(0.5f);
+        Assert.Equal(runButton ? 8f : 3f, PlayerScene.Flat(s.Player.Rigid.Velocity).Length(), 2);
+    }
+
     // With the camera the stick steers: the body runs and turns toward the stick's direction in the camera's frame.
     [Theory]
     [InlineData(0f, 1f)]

@@ -219,7 +219,7 @@ public static class GameplayPanels
         // The destination writes its hint into the first text of the panel's child 1 (the card): the words come first.
         var words = Ui.Text(card, "Words", "Race the stag to the finish.", Ui.Center, new Vector2(0, -70), new Vector2(860, 110), 46, bold: true);
         words.Transform.SetAsFirstSibling();
-        Ui.Text(card, "Tip", "Press R to run, and keep running to the river ford!", Ui.Center, new Vector2(0, 30), new Vector2(860, 80), 34);
+        Ui.Text(card, "Tip", "Hold Shift (or press R) to run, and keep running to the river ford!", Ui.Center, new Vector2(0, 30), new Vector2(860, 80), 34);
         var go = Ui.Button(card, "Ready", "READY", Ui.Bottom, new Vector2(0, -50), new Vector2(420, 120), null, Key.Enter, Theme.Accent);
         go.AddListener(lm.HideHintDialoge);
         go.AddListener(root, o => o.SetActive(false));
