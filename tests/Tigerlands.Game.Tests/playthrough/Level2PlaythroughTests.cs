@@ -52,6 +52,19 @@ public sealed class Level2PlaythroughTests
     }
 
     [Fact]
+    public void Once_the_race_is_on_the_finish_shows_on_the_corner_map()
+    {
+        using var game = new StoryLevel(2);
+        ReachTheRaceHint(game);
+        game.Tap(Key.Enter);
+        game.Session.Run(4);
+        var flag = game.Find<RaceSpot>().Transform.FindDeep("Finish Flag")!.Object;
+        Assert.True(flag.ActiveInHierarchy, "the finish flag is not out");
+        var icon = flag.GetComponent<MinimapIcon>()!;
+        Assert.True(icon.IsActiveAndEnabled && icon.ClampToEdge);
+    }
+
+    [Fact]
     public void Standing_at_the_start_loses_the_race_to_the_stag()
     {
         using var game = new StoryLevel(2);
