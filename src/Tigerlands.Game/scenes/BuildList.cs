@@ -37,7 +37,7 @@ public static class BuildList
     {
         scenes.Register(Boot, BootScene.Build);
         scenes.Register(MainMenu, MainMenuStandIn.Build);
-        scenes.Register(LevelSelect, s => BackToMenu(s, "Level Select", 2));
+        scenes.Register(LevelSelect, LevelSelectScene.Build);
         scenes.Register(CharacterSelection, s => BackToMenu(s, "Character Selection", 3));
         scenes.Register(Gameplay, s => GameplayScene.Build(s));
         scenes.RegisterExtra(Gallery, Art.ArtScenes.BuildGallery);

@@ -5,7 +5,7 @@ namespace Tigerlands.Game.Scenes;
 
 /// <summary>
 /// The main menu until the front end exists: the outdoor stand-in with a Play button that starts the
-/// highest unlocked story level, an Exit button and the exit question the back key opens.
+/// level select, an Exit button and the exit question the back key opens.
 /// </summary>
 public static class MainMenuStandIn
 {
@@ -16,7 +16,7 @@ public static class MainMenuStandIn
         Placeholder.Build(scene, "Tigerlands", "", 1);
         var canvas = Ui.Canvas(scene, "Menu Canvas");
         var menu = canvas.Object.AddComponent<MainMenu>();
-        Ui.Button(canvas.Transform, "Play", "PLAY", Ui.Bottom, new Vector2(0, -200), new Vector2(520, 150), PlayStory, Key.Enter, Theme.Accent);
+        Ui.Button(canvas.Transform, "Play", "PLAY", Ui.Bottom, new Vector2(0, -200), new Vector2(520, 150), menu.PlayBtn, Key.Enter, Theme.Accent);
         var level = Ui.Text(canvas.Transform, "Level", "", Ui.Bottom, new Vector2(0, -370), new Vector2(800, 70), 40, bold: true);
         level.Object.AddComponent<UnlockedLevelLabel>();
         Ui.Button(canvas.Transform, "Exit", "EXIT", Ui.BottomRight, new Vector2(-60, -60), new Vector2(260, 100), () => menu.ExitDialog?.SetActive(true), color: Theme.Danger);
@@ -36,15 +36,5 @@ public static class MainMenuStandIn
         Ui.Button(card.Transform, "No", "NO", Ui.Bottom, new Vector2(190, -50), new Vector2(320, 110), menu.HideExitDialog, Key.N, Theme.Accent);
         root.Object.SetActive(false);
         return root.Object;
-    }
-
-    /// <summary>Starts the highest unlocked story level as if it had been chosen in the level select.</summary>
-    public static void PlayStory()
-    {
-        var game = GameManager.Instance;
-        game.Mode = 1;
-        game.CurrentLevel = LevelRange.ForPlay(Preferences.Instance.Level, StoryLevels.All.Count);
-        game.SessionStatus = 1;
-        GameHost.RequireCurrent().Scenes.Load(BuildList.Gameplay);
     }
 }
