@@ -1,0 +1,49 @@
+using Tigerlands.Engine;
+using Tigerlands.Game.Scenes;
+using Xunit;
+
+namespace Tigerlands.Game.Tests.frontend;
+
+/// <summary>The whole way from the first scene into a level, with the keyboard only.</summary>
+public sealed class RouteTests : IDisposable
+{
+    readonly FrontEndDriver d = new();
+
+    public void Dispose() => d.Dispose();
+
+    [Theory]
+    [InlineData(1, 1, 1)]
+    [InlineData(3, 2, 3)]
+    public void Boot_menu_level_select_character_selection_then_the_level(int storedLevel, int pick, int character)
+    {
+        Preferences.Instance.Level = storedLevel;
+        Preferences.Instance.Coins = 50000;
+        d.Open(BuildList.Boot);
+        d.Tap(Key.Space);
+        Assert.Equal(BuildList.MainMenu, d.Scene);
+
+        d.Tap(Key.Enter);
+        Assert.Equal(BuildList.LevelSelect, d.Scene);
+        d.Tap(Key.S);
+        d.Tap(Key.Enter);
+        d.Tap(Key.D0 + pick);
+        d.Tap(Key.Enter);
+        d.Run(2.2f);
+        Assert.Equal(BuildList.CharacterSelection, d.Scene);
+
+        for (int i = 1; i < character; i++) d.Tap(Key.Right);
+        if (character > 1)
+        {
+            d.Tap(Key.B);
+            d.Tap(Key.Space);
+        }
+        d.Tap(Key.Enter);
+        d.Run(0.5f);
+
+        Assert.Equal(BuildList.Gameplay, d.Scene);
+        Assert.Equal(pick, d.Session.Manager.Current);
+        Assert.Equal(1, d.Session.Game.Mode);
+        Assert.Equal(character, BusSelection.vehcileNumber);
+        Assert.True(d.Session.Manager.Intruction!.ActiveInHierarchy);
+    }
+}
