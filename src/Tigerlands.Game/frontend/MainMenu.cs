@@ -24,10 +24,27 @@ public sealed class MainMenu : Behaviour
         Host.TryGet<InputSystem>()?.SetCursorLocked(false);
     }
 
+    bool popUpWasOpen;
+
     protected override void OnUpdate()
     {
-        // The desktop's back key is Escape (or the pad's Start); it asks before leaving.
-        if (Input.BackKey && ExitDialog != null && !ExitDialog.ActiveSelf) ExitDialog.SetActive(true);
+        // The desktop's back key is Escape (or the pad's Start). An open pop-up takes it for its own close
+        // button; on the bare menu it asks before leaving.
+        if (Input.BackKeyDown && !popUpWasOpen && ExitDialog != null && !ExitDialog.ActiveSelf) ExitDialog.SetActive(true);
+    }
+
+    protected override void OnLateUpdate()
+    {
+        popUpWasOpen = AnyPopUpOpen() || (ExitDialog != null && ExitDialog.ActiveInHierarchy);
+        // The menu's own buttons (and their keys) rest while a pop-up is in front of them.
+        if (GetComponent<CanvasGroup>() is { } group) group.Interactable = !popUpWasOpen;
+    }
+
+    bool AnyPopUpOpen()
+    {
+        foreach (var p in PopUps)
+            if (p.Exists() && p.ActiveInHierarchy) return true;
+        return false;
     }
 
     public void PlayBtn()
@@ -44,8 +61,6 @@ public sealed class MainMenu : Behaviour
 
     public void CheckIconAd()
     {
-        foreach (var p in PopUps)
-            if (p.Exists() && p.ActiveInHierarchy) return;
-        IconAds?.SetActive(true);
+        if (!AnyPopUpOpen()) IconAds?.SetActive(true);
     }
 }

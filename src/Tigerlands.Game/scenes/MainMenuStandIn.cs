@@ -21,6 +21,15 @@ public static class MainMenuStandIn
         level.Object.AddComponent<UnlockedLevelLabel>();
         Ui.Button(canvas.Transform, "Exit", "EXIT", Ui.BottomRight, new Vector2(-60, -60), new Vector2(260, 100), () => menu.ExitDialog?.SetActive(true), color: Theme.Danger);
         menu.ExitDialog = BuildExitDialog(scene, menu);
+
+        var coins = FrontPieces.CoinBadge(canvas.Transform);
+        coins.Object.AddComponent<StoreScript>().coinsText = coins;
+        var icons = Art.ArtLibrary.Of(scene.Host).Icons;
+        var store = CoinStorePanel.Build(scene, icons);
+        var storePanel = store.Transform.GetChild(0).Object;
+        Ui.Button(canvas.Transform, "Store", "STORE", Ui.TopRight, new Vector2(-40, 170), new Vector2(260, 96), () => storePanel.SetActive(true), Key.C, Theme.Gold);
+        var daily = DailyRewardDialog.Build(scene, icons.Sprites.GetValueOrDefault(Art.Icons.Coin));
+        menu.PopUps = [storePanel, daily.DailyRewardDilog!];
     }
 
     static SceneObject BuildExitDialog(Scene scene, MainMenu menu)

@@ -11,7 +11,17 @@ public sealed class BootAndMenuTests : IDisposable
     readonly GameplaySession session = new();
     readonly ScriptedInputBackend devices = new();
 
-    public BootAndMenuTests() => InputSystem.Of(session.Host).Backend = devices;
+    public BootAndMenuTests()
+    {
+        InputSystem.Of(session.Host).Backend = devices;
+        // The daily reward was claimed a moment ago, so the menu opens without it.
+        var now = LocalClock.Of(session.Host).Now;
+        StoredSettings.SetInt("isFirstTime", 1);
+        StoredSettings.SetInt("olddateyear", now.Year);
+        StoredSettings.SetInt("olddatemonth", now.Month);
+        StoredSettings.SetInt("olddateday", now.Day);
+        StoredSettings.SetInt("olddatehour", now.Hour);
+    }
 
     public void Dispose() => session.Dispose();
 

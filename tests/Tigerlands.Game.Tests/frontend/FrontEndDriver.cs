@@ -28,6 +28,19 @@ public sealed class FrontEndDriver : IDisposable
         Step();
     }
 
+    /// <summary>The daily reward was claimed a moment ago, so the menu opens without it.</summary>
+    public void ClaimedDailyRewardJustNow()
+    {
+        var now = LocalClock.Of(Host).Now;
+        StoredSettings.SetInt("isFirstTime", 1);
+        StoredSettings.SetInt("olddateyear", now.Year);
+        StoredSettings.SetInt("olddatemonth", now.Month);
+        StoredSettings.SetInt("olddateday", now.Day);
+        StoredSettings.SetInt("olddatehour", now.Hour);
+        StoredSettings.SetInt("olddateminit", now.Minute);
+        StoredSettings.SetInt("olddatesec", now.Second);
+    }
+
     public void Open(string scene)
     {
         Host.Scenes.Load(scene);

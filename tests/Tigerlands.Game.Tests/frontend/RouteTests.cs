@@ -21,6 +21,10 @@ public sealed class RouteTests : IDisposable
         d.Open(BuildList.Boot);
         d.Tap(Key.Space);
         Assert.Equal(BuildList.MainMenu, d.Scene);
+        Assert.True(d.Find<DailyReward>().DailyRewardDilog!.ActiveInHierarchy); // the first start's reward
+        d.Tap(Key.Enter);
+        Assert.Equal(50500, Preferences.Instance.Coins);
+        d.Step();
 
         d.Tap(Key.Enter);
         Assert.Equal(BuildList.LevelSelect, d.Scene);
