@@ -12,6 +12,10 @@ public sealed class MainMenu : Behaviour
     public SceneObject? IconAds;
     /// <summary>The menu's pop-up panels; the house-ad icon only returns when none is open.</summary>
     public SceneObject[] PopUps = [];
+    /// <summary>The store page with the maker's other games, the privacy policy, and this game's store page.</summary>
+    public string MoreGamesAddress = "https://tigerlands.example/more-games";
+    public string PrivacyAddress = "https://tigerlands.example/privacy";
+    public string StoreAddress = "https://tigerlands.example/store/tigerlands";
 
     protected override void OnStart()
     {
@@ -55,6 +59,16 @@ public sealed class MainMenu : Behaviour
     }
 
     public void Exit() => Device.Quit();
+
+    public void MoreFunBtn() => Device.OpenAddress(MoreGamesAddress);
+
+    public void PrivacyBtn() => Device.OpenAddress(PrivacyAddress);
+
+    public void RateUsURL() => Device.OpenAddress(StoreAddress);
+
+    public void OnShowLeaderBoard()
+    {
+    }
 
     /// <summary>The exit question's refusal: back to the menu.</summary>
     public void HideExitDialog() => ExitDialog?.SetActive(false);

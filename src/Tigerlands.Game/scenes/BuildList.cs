@@ -36,7 +36,7 @@ public static class BuildList
     public static void Register(SceneManager scenes)
     {
         scenes.Register(Boot, BootScene.Build);
-        scenes.Register(MainMenu, MainMenuStandIn.Build);
+        scenes.Register(MainMenu, MainMenuScene.Build);
         scenes.Register(LevelSelect, LevelSelectScene.Build);
         scenes.Register(CharacterSelection, CharacterSelectionScene.Build);
         scenes.Register(Gameplay, s => GameplayScene.Build(s));
