@@ -50,4 +50,41 @@ public sealed class RouteTests : IDisposable
         Assert.Equal(character, BusSelection.vehcileNumber);
         Assert.True(d.Session.Manager.Intruction!.ActiveInHierarchy);
     }
+
+    void Press(PadButton b)
+    {
+        d.Devices.TapPad(b);
+        d.Step();
+        d.Step();
+    }
+
+    [Fact]
+    public void The_same_way_with_the_gamepad_only_where_the_press_that_closes_a_message_does_not_also_play()
+    {
+        Preferences.Instance.Coins = 15000;
+        d.Open(BuildList.Boot);
+        Press(PadButton.A);
+        Assert.Equal(BuildList.MainMenu, d.Scene);
+        Press(PadButton.A); // the daily reward
+        Assert.Equal(BuildList.MainMenu, d.Scene);
+        Press(PadButton.A);
+        Assert.Equal(BuildList.LevelSelect, d.Scene);
+        Press(PadButton.A);
+        Press(PadButton.A);
+        d.Run(2.2f);
+        Assert.Equal(BuildList.CharacterSelection, d.Scene);
+
+        Press(PadButton.DPadRight);
+        Press(PadButton.X); // buys Snow
+        var bus = d.Find<BusSelection>();
+        Assert.True(bus.TigerUnlocked!.ActiveSelf);
+        Press(PadButton.A); // closes the message only
+        Assert.False(bus.TigerUnlocked.ActiveSelf);
+        Assert.False(bus.loading!.ActiveSelf);
+        Press(PadButton.A);
+        d.Run(0.5f);
+        Assert.Equal(BuildList.Gameplay, d.Scene);
+        Assert.Equal(2, BusSelection.vehcileNumber);
+        Assert.Equal(500, Preferences.Instance.Coins); // the daily reward's 500 are left after the 15,000 paid
+    }
 }

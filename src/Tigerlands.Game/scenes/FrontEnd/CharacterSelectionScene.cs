@@ -94,6 +94,14 @@ public static class CharacterSelectionScene
         bus.EnoughCash = Message(scene, "Not Enough Coins", "NOT ENOUGH COINS", "Win levels and claim your daily reward to earn more.", Theme.Danger);
         bus.TigerUnlocked = Message(scene, "Tiger Unlocked", "UNLOCKED!", "Your new tiger is ready to hunt.", Theme.Accent);
         (bus.loading, bus.FillBar) = FrontPieces.Loading(scene, "Into the wild...");
+
+        // The gamepad: the d-pad steps, A plays, X buys, Y watches an ad; not while a message is up.
+        SceneObject[] front = [bus.EnoughCash, bus.TigerUnlocked, bus.loading];
+        PadPress.On(bus.leftButton, PadButton.DPadLeft, front);
+        PadPress.On(bus.RightButton, PadButton.DPadRight, front);
+        PadPress.On(bus.PlayBtn.GetComponent<Button>()!, PadButton.A, front);
+        PadPress.On(bus.buyButton.GetComponent<Button>()!, PadButton.X, front);
+        PadPress.On(bus.watchAdButton.GetComponent<Button>()!, PadButton.Y, front);
     }
 
     static SceneObject StatsCard(Transform parent, int i, string name, int health, int speed, int bite, string blurb)
@@ -125,7 +133,7 @@ public static class CharacterSelectionScene
         var ribbon = Ui.Panel(card.Transform, "Ribbon", Ui.Top, new Vector2(0, -36), new Vector2(680, 100), color);
         Ui.Label(ribbon.Transform, "Title", title, Theme.TitleFontSize, bold: true);
         Ui.Text(card.Transform, "Body", body, Ui.Center, new Vector2(0, -20), new Vector2(780, 120), 40);
-        Ui.Button(card.Transform, "OK", "OK", Ui.Bottom, new Vector2(0, -50), new Vector2(320, 110), () => root.Object.SetActive(false), Key.Space, color);
+        PadPress.On(Ui.Button(card.Transform, "OK", "OK", Ui.Bottom, new Vector2(0, -50), new Vector2(320, 110), () => root.Object.SetActive(false), Key.Space, color), PadButton.A);
         root.Object.SetActive(false);
         return root.Object;
     }

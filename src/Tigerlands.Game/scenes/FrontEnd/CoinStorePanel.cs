@@ -49,7 +49,7 @@ internal static class CoinStorePanel
         }
         store.VirtualItems = [.. items];
         FrontPieces.KeyHint(card.Transform, "1 to 4 buy   Esc close", Ui.Bottom, new Vector2(0, -150));
-        Ui.Button(card.Transform, "Close", "CLOSE", Ui.Bottom, new Vector2(0, -40), new Vector2(360, 110), () => root.Object.SetActive(false), Key.Escape, Theme.Danger);
+        PadPress.On(Ui.Button(card.Transform, "Close", "CLOSE", Ui.Bottom, new Vector2(0, -40), new Vector2(360, 110), () => root.Object.SetActive(false), Key.Escape, Theme.Danger), PadButton.B);
 
         store.MessageDialogue =
         [
@@ -68,7 +68,7 @@ internal static class CoinStorePanel
         var ribbon = Ui.Panel(card.Transform, "Ribbon", Ui.Top, new Vector2(0, -36), new Vector2(680, 100), color);
         Ui.Label(ribbon.Transform, "Title", title, Theme.TitleFontSize, bold: true);
         Ui.Text(card.Transform, "Body", body, Ui.Center, new Vector2(0, -20), new Vector2(780, 120), 40);
-        Ui.Button(card.Transform, "OK", "OK", Ui.Bottom, new Vector2(0, -40), new Vector2(300, 100), () => root.Object.SetActive(false), Key.Space, color);
+        PadPress.On(Ui.Button(card.Transform, "OK", "OK", Ui.Bottom, new Vector2(0, -40), new Vector2(300, 100), () => root.Object.SetActive(false), Key.Space, color), PadButton.A);
         root.Object.SetActive(false);
         return root.Object;
     }

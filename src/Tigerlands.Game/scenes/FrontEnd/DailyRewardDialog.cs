@@ -30,7 +30,7 @@ internal static class DailyRewardDialog
             reward.DaysButton.Add(b);
             reward.DayReward.Add(Amounts[i]);
         }
-        Ui.Button(card.Transform, "Claim", "CLAIM", Ui.Bottom, new Vector2(0, -40), new Vector2(440, 120), reward.GetReward, Key.Enter, Theme.Accent);
+        PadPress.On(Ui.Button(card.Transform, "Claim", "CLAIM", Ui.Bottom, new Vector2(0, -40), new Vector2(440, 120), reward.GetReward, Key.Enter, Theme.Accent), PadButton.A);
         reward.DailyRewardDilog = root.Object;
         root.Object.SetActive(false);
         return reward;

@@ -32,14 +32,14 @@ public static class LevelSelectScene
     static SceneObject BuildModePanel(Transform parent, LevelSelect select)
     {
         var root = Ui.Element(parent, "Mode Panel");
-        ModeCard(root.Transform, select, 1, "STORY", "Live the tale of a tiger and its family, level by level.", new Vector2(-380, -40), Theme.Primary, Key.S);
-        ModeCard(root.Transform, select, 2, "OPEN WORLD", "Roam the wild freely and take on the missions you find.", new Vector2(380, -40), Theme.Info, Key.O);
-        Ui.Button(root.Transform, "Next", "NEXT", Ui.Bottom, new Vector2(0, -150), new Vector2(460, 130), select.NextModeSelection, Key.Enter, Theme.Accent);
+        PadPress.On(ModeCard(root.Transform, select, 1, "STORY", "Live the tale of a tiger and its family, level by level.", new Vector2(-380, -40), Theme.Primary, Key.S), PadButton.DPadLeft);
+        PadPress.On(ModeCard(root.Transform, select, 2, "OPEN WORLD", "Roam the wild freely and take on the missions you find.", new Vector2(380, -40), Theme.Info, Key.O), PadButton.DPadRight);
+        PadPress.On(Ui.Button(root.Transform, "Next", "NEXT", Ui.Bottom, new Vector2(0, -150), new Vector2(460, 130), select.NextModeSelection, Key.Enter, Theme.Accent), PadButton.A);
         FrontPieces.KeyHint(root.Transform, "S / O choose   Enter next   Esc back", Ui.Bottom, new Vector2(0, -70));
         return root.Object;
     }
 
-    static void ModeCard(Transform parent, LevelSelect select, int mode, string title, string blurb, Vector2 at, Color color, Key key)
+    static Button ModeCard(Transform parent, LevelSelect select, int mode, string title, string blurb, Vector2 at, Color color, Key key)
     {
         var card = Ui.Button(parent, title == "STORY" ? "Story Mode" : "Open World Mode", "", Ui.Center, at, new Vector2(640, 440), () => select.SelectMode(mode), key, color);
         // The gold frame shows the chosen mode.
@@ -53,6 +53,7 @@ public static class LevelSelectScene
         card.Object.AddComponent<ChosenModeFrame>().Mode = mode;
         Ui.Text(card.Transform, "Title", title, Ui.Top, new Vector2(0, 60), new Vector2(600, 100), 72, bold: true);
         Ui.Text(card.Transform, "Blurb", blurb, Ui.Center, new Vector2(0, 30), new Vector2(560, 140), 34);
+        return card;
     }
 
     static SceneObject BuildLevelPanel(Transform parent, LevelSelect select)
@@ -76,7 +77,7 @@ public static class LevelSelectScene
             lockBadge.Object.SetActive(false);
             select.LevelButtons.Add(b);
         }
-        Ui.Button(root.Transform, "Play", "PLAY", Ui.Bottom, new Vector2(0, -120), new Vector2(460, 120), select.NextButton, Key.Enter, Theme.Accent);
+        PadPress.On(Ui.Button(root.Transform, "Play", "PLAY", Ui.Bottom, new Vector2(0, -120), new Vector2(460, 120), select.NextButton, Key.Enter, Theme.Accent), PadButton.A);
         FrontPieces.KeyHint(root.Transform, "1 to 9, 0 pick a level   Enter play   Esc back", Ui.Bottom, new Vector2(0, -40));
         return root.Object;
     }

@@ -25,7 +25,7 @@ public static class MainMenuScene
         TitleArt(canvas.Transform);
 
         var column = Ui.Element(canvas.Transform, "Buttons", Ui.Right, new Vector2(-80, 150), new Vector2(560, 760));
-        Ui.Button(column.Transform, "Play", "PLAY", Ui.Top, new Vector2(0, 0), new Vector2(540, 170), menu.PlayBtn, Key.Enter, Theme.Accent);
+        PadPress.On(Ui.Button(column.Transform, "Play", "PLAY", Ui.Top, new Vector2(0, 0), new Vector2(540, 170), menu.PlayBtn, Key.Enter, Theme.Accent), PadButton.A);
         var level = Ui.Text(column.Transform, "Level", "", Ui.Top, new Vector2(0, 180), new Vector2(560, 56), 34, bold: true, color: Theme.Gold);
         level.Object.AddComponent<UnlockedLevelLabel>();
         Ui.Button(column.Transform, "Rate Us", "RATE US", Ui.Top, new Vector2(0, 260), new Vector2(480, 105), menu.RateUsURL, Key.R, Theme.Primary);
@@ -91,12 +91,12 @@ public static class MainMenuScene
         var ribbon = Ui.Panel(card.Transform, "Title Ribbon", Ui.Top, new Vector2(0, -36), new Vector2(760, 100), Theme.Primary);
         Ui.Label(ribbon.Transform, "Title", "ENJOYING THE HUNT?", Theme.TitleFontSize, bold: true);
         Ui.Text(card.Transform, "Question", "A rating helps other tigers find their way here.", Ui.Center, new Vector2(0, -40), new Vector2(900, 120), 42);
-        Ui.Button(card.Transform, "Yes", "RATE", Ui.Bottom, new Vector2(-300, -50), new Vector2(260, 110), () =>
+        PadPress.On(Ui.Button(card.Transform, "Yes", "RATE", Ui.Bottom, new Vector2(-300, -50), new Vector2(260, 110), () =>
         {
             rating.eventHandler("yes");
             menu.RateUsURL();
-        }, Key.Y, Theme.Accent);
-        Ui.Button(card.Transform, "Later", "LATER", Ui.Bottom, new Vector2(0, -50), new Vector2(260, 110), () => rating.eventHandler("later"), Key.L, Theme.Info);
+        }, Key.Y, Theme.Accent), PadButton.A);
+        PadPress.On(Ui.Button(card.Transform, "Later", "LATER", Ui.Bottom, new Vector2(0, -50), new Vector2(260, 110), () => rating.eventHandler("later"), Key.L, Theme.Info), PadButton.B);
         Ui.Button(card.Transform, "No", "NO", Ui.Bottom, new Vector2(300, -50), new Vector2(260, 110), () => rating.eventHandler("no"), Key.N, Theme.Danger);
         rating.RateUsDilog = root.Object;
         return rating;
@@ -111,8 +111,8 @@ public static class MainMenuScene
         var ribbon = Ui.Panel(card.Transform, "Title Ribbon", Ui.Top, new Vector2(0, -36), new Vector2(650, 100), Theme.Danger);
         Ui.Label(ribbon.Transform, "Title", "EXIT", Theme.TitleFontSize, bold: true);
         Ui.Text(card.Transform, "Question", "Do you want to leave Tigerlands?", Ui.Center, new Vector2(0, -30), new Vector2(800, 120), 44);
-        Ui.Button(card.Transform, "Yes", "YES", Ui.Bottom, new Vector2(-190, -50), new Vector2(320, 110), menu.Exit, Key.Y, Theme.Danger);
-        Ui.Button(card.Transform, "No", "NO", Ui.Bottom, new Vector2(190, -50), new Vector2(320, 110), menu.HideExitDialog, Key.N, Theme.Accent);
+        PadPress.On(Ui.Button(card.Transform, "Yes", "YES", Ui.Bottom, new Vector2(-190, -50), new Vector2(320, 110), menu.Exit, Key.Y, Theme.Danger), PadButton.A);
+        PadPress.On(Ui.Button(card.Transform, "No", "NO", Ui.Bottom, new Vector2(190, -50), new Vector2(320, 110), menu.HideExitDialog, Key.N, Theme.Accent), PadButton.B);
         root.Object.SetActive(false);
         return root.Object;
     }
