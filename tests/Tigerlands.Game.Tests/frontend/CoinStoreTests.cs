@@ -25,6 +25,16 @@ public sealed class CoinStoreTests : IDisposable
     static string TextOf(Button b, string child) => b.Transform.Find(child)!.Object.GetComponent<Text>()!.Value;
 
     [Fact]
+    public void The_store_shows_the_balance_as_it_is_when_opened()
+    {
+        var store = OpenStore(700);
+        d.Tap(Key.Escape);
+        Preferences.Instance.Coins = 2500; // paid meanwhile, by the daily reward for one
+        d.Tap(Key.C);
+        Assert.Equal("2,500", store.Coins!.Value);
+    }
+
+    [Fact]
     public void Each_item_button_shows_its_name_and_price()
     {
         var store = OpenStore(0);

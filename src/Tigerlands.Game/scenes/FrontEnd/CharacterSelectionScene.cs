@@ -26,7 +26,7 @@ public static class CharacterSelectionScene
 
     public static void Build(Scene scene)
     {
-        Placeholder.Build(scene, "", "", 3);
+        FrontPieces.Grassland(scene, 3);
         var art = ArtLibrary.Of(scene.Host);
         // Clear the trees and stones between the camera's path and the row of rocks.
         foreach (var o in scene.Roots.Where(o => o.Name is "Tree" or "Rock"))

@@ -48,7 +48,7 @@ internal static class CoinStorePanel
             });
         }
         store.VirtualItems = [.. items];
-        FrontPieces.KeyHint(card.Transform, "1 to 4 buy   Esc close", Ui.Bottom, new Vector2(0, -150));
+        FrontPieces.KeyHint(card.Transform, "1 to 4 buy   Esc close", Ui.Top, new Vector2(0, 168));
         PadPress.On(Ui.Button(card.Transform, "Close", "CLOSE", Ui.Bottom, new Vector2(0, -40), new Vector2(360, 110), () => root.Object.SetActive(false), Key.Escape, Theme.Danger), PadButton.B);
 
         store.MessageDialogue =

@@ -10,6 +10,14 @@ internal static class FrontPieces
 
     public static readonly Color Wood = Color.FromHex(0x5A3420, 0.95f), Sand = Color.FromHex(0xF6E3C0), Ember = Color.FromHex(0xC8541E);
 
+    /// <summary>The grassland behind a screen: the outdoor scene without its centre pieces and title.</summary>
+    public static void Grassland(Scene scene, int variant)
+    {
+        Placeholder.Build(scene, "", "", variant);
+        foreach (var o in scene.Roots.Where(o => o.Name == "Centre" || o.Name.StartsWith("Shape ", StringComparison.Ordinal) || o.Name == "Title"))
+            o.SetActive(false);
+    }
+
     /// <summary>A ribbon across the top with the screen's name.</summary>
     public static void Ribbon(Transform parent, string title)
     {

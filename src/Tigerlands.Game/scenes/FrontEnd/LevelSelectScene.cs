@@ -15,7 +15,7 @@ public static class LevelSelectScene
 
     public static void Build(Scene scene)
     {
-        Placeholder.Build(scene, "", "", 2);
+        FrontPieces.Grassland(scene, 2);
         var canvas = Ui.Canvas(scene, "Level Select Canvas");
         var select = canvas.Object.AddComponent<LevelSelect>();
         FrontPieces.Ribbon(canvas.Transform, "CHOOSE YOUR PATH");
@@ -53,6 +53,9 @@ public static class LevelSelectScene
         card.Object.AddComponent<ChosenModeFrame>().Mode = mode;
         Ui.Text(card.Transform, "Title", title, Ui.Top, new Vector2(0, 60), new Vector2(600, 100), 72, bold: true);
         Ui.Text(card.Transform, "Blurb", blurb, Ui.Center, new Vector2(0, 30), new Vector2(560, 140), 34);
+        // The card's own faces cover its key badge: the key is written on the card instead.
+        var keyTag = Ui.Panel(card.Transform, "Key Tag", Ui.Bottom, new Vector2(0, -40), new Vector2(110, 70), new Color(0.1f, 0.08f, 0.07f, 0.7f));
+        Ui.Label(keyTag.Transform, "Key", Button.KeyLabel(key), 38, bold: true).Color = Theme.Gold;
         return card;
     }
 

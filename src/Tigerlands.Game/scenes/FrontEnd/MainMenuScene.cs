@@ -15,9 +15,7 @@ public static class MainMenuScene
 
     public static void Build(Scene scene)
     {
-        Placeholder.Build(scene, "", "", 1);
-        foreach (var o in scene.Roots.Where(o => o.Name == "Centre" || o.Name.StartsWith("Shape ", StringComparison.Ordinal) || o.Name == "Title"))
-            o.SetActive(false);
+        FrontPieces.Grassland(scene, 1);
         StageTheTiger(scene);
 
         var canvas = Ui.Canvas(scene, "Menu Canvas");
@@ -39,7 +37,11 @@ public static class MainMenuScene
         var icons = ArtLibrary.Of(scene.Host).Icons;
         var store = CoinStorePanel.Build(scene, icons);
         var storePanel = store.Transform.GetChild(0).Object;
-        Ui.Button(canvas.Transform, "Store", "STORE", Ui.TopRight, new Vector2(-40, 170), new Vector2(400, 100), () => storePanel.SetActive(true), Key.C, Theme.Gold);
+        Ui.Button(canvas.Transform, "Store", "STORE", Ui.TopRight, new Vector2(-40, 170), new Vector2(400, 100), () =>
+        {
+            store.UpdateCoins();
+            storePanel.SetActive(true);
+        }, Key.C, Theme.Gold);
         var daily = DailyRewardDialog.Build(scene, icons.Sprites.GetValueOrDefault(Icons.Coin));
         var rating = BuildRatingPrompt(scene, menu);
         menu.PopUps = [storePanel, daily.DailyRewardDilog!, rating.RateUsDilog!];
