@@ -12,6 +12,10 @@ public sealed class MainMenu : Behaviour
     public SceneObject? IconAds;
     /// <summary>The menu's pop-up panels; the house-ad icon only returns when none is open.</summary>
     public SceneObject[] PopUps = [];
+    /// <summary>The store page with the maker's other games, the privacy policy, and this game's store page.</summary>
+    public string MoreGamesAddress = "https://tigerlands.example/more-games";
+    public string PrivacyAddress = "https://tigerlands.example/privacy";
+    public string StoreAddress = "https://tigerlands.example/store/tigerlands";
 
     protected override void OnStart()
     {
@@ -24,10 +28,27 @@ public sealed class MainMenu : Behaviour
         Host.TryGet<InputSystem>()?.SetCursorLocked(false);
     }
 
+    bool popUpWasOpen;
+
     protected override void OnUpdate()
     {
-        // The desktop's back key is Escape (or the pad's Start); it asks before leaving.
-        if (Input.BackKey && ExitDialog != null && !ExitDialog.ActiveSelf) ExitDialog.SetActive(true);
+        // The desktop's back key is Escape (or the pad's Start). An open pop-up takes it for its own close
+        // button; on the bare menu it asks before leaving.
+        if (Input.BackKeyDown && !popUpWasOpen && ExitDialog != null && !ExitDialog.ActiveSelf) ExitDialog.SetActive(true);
+    }
+
+    protected override void OnLateUpdate()
+    {
+        popUpWasOpen = AnyPopUpOpen() || (ExitDialog != null && ExitDialog.ActiveInHierarchy);
+        // The menu's own buttons (and their keys) rest while a pop-up is in front of them.
+        if (GetComponent<CanvasGroup>() is { } group) group.Interactable = !popUpWasOpen;
+    }
+
+    bool AnyPopUpOpen()
+    {
+        foreach (var p in PopUps)
+            if (p.Exists() && p.ActiveInHierarchy) return true;
+        return false;
     }
 
     public void PlayBtn()
@@ -39,13 +60,21 @@ public sealed class MainMenu : Behaviour
 
     public void Exit() => Device.Quit();
 
+    public void MoreFunBtn() => Device.OpenAddress(MoreGamesAddress);
+
+    public void PrivacyBtn() => Device.OpenAddress(PrivacyAddress);
+
+    public void RateUsURL() => Device.OpenAddress(StoreAddress);
+
+    public void OnShowLeaderBoard()
+    {
+    }
+
     /// <summary>The exit question's refusal: back to the menu.</summary>
     public void HideExitDialog() => ExitDialog?.SetActive(false);
 
     public void CheckIconAd()
     {
-        foreach (var p in PopUps)
-            if (p.Exists() && p.ActiveInHierarchy) return;
-        IconAds?.SetActive(true);
+        if (!AnyPopUpOpen()) IconAds?.SetActive(true);
     }
 }

@@ -39,19 +39,12 @@ public static class BuildList
     public static void Register(SceneManager scenes)
     {
         scenes.Register(Boot, BootScene.Build);
-        scenes.Register(MainMenu, MainMenuStandIn.Build);
-        scenes.Register(LevelSelect, s => BackToMenu(s, "Level Select", 2));
-        scenes.Register(CharacterSelection, s => BackToMenu(s, "Character Selection", 3));
+        scenes.Register(MainMenu, MainMenuScene.Build);
+        scenes.Register(LevelSelect, LevelSelectScene.Build);
+        scenes.Register(CharacterSelection, CharacterSelectionScene.Build);
         scenes.Register(Gameplay, s => GameplayScene.Build(s));
         scenes.RegisterExtra(Gallery, Art.ArtScenes.BuildGallery);
         scenes.RegisterExtra(AdsDemo, AdsDemoScene.Build);
         Art.ArtScenes.Register(scenes);
-    }
-
-    /// <summary>The level select and character selection until they exist: the stand-in with the back key.</summary>
-    static void BackToMenu(Scene scene, string title, int variant)
-    {
-        Placeholder.Build(scene, title, "Esc: back to the menu", variant);
-        scene.CreateObject("Back Key").AddComponent<BackKeyToMenu>();
     }
 }

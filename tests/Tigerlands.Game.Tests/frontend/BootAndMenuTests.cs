@@ -5,13 +5,23 @@ using Xunit;
 
 namespace Tigerlands.Game.Tests.frontend;
 
-/// <summary>From the first scene to a level with the devices only: the loading screen, the menu and its exit question.</summary>
+/// <summary>From the first scene to the level select with the devices only: the loading screen, the menu and its exit question.</summary>
 public sealed class BootAndMenuTests : IDisposable
 {
     readonly GameplaySession session = new();
     readonly ScriptedInputBackend devices = new();
 
-    public BootAndMenuTests() => InputSystem.Of(session.Host).Backend = devices;
+    public BootAndMenuTests()
+    {
+        InputSystem.Of(session.Host).Backend = devices;
+        // The daily reward was claimed a moment ago, so the menu opens without it.
+        var now = LocalClock.Of(session.Host).Now;
+        StoredSettings.SetInt("isFirstTime", 1);
+        StoredSettings.SetInt("olddateyear", now.Year);
+        StoredSettings.SetInt("olddatemonth", now.Month);
+        StoredSettings.SetInt("olddateday", now.Day);
+        StoredSettings.SetInt("olddatehour", now.Hour);
+    }
 
     public void Dispose() => session.Dispose();
 
@@ -97,16 +107,18 @@ public sealed class BootAndMenuTests : IDisposable
     }
 
     [Fact]
-    public void Play_on_the_menu_starts_the_highest_unlocked_level_behind_its_instruction()
+    public void Play_on_the_menu_opens_the_level_select_and_from_then_on_the_menu_asks_for_an_interstitial()
     {
-        Preferences.Instance.Level = 4;
         Host.Scenes.Load(BuildList.MainMenu);
         Step();
+        Assert.Equal(0, session.CountLogged("InterStaial Ad call"));
         Tap(Key.Enter);
-        Assert.Equal(BuildList.Gameplay, Scene);
-        Assert.Equal(4, session.Manager.Current);
-        Assert.True(session.Manager.Intruction!.ActiveInHierarchy);
-        Assert.Equal(0, Host.Time.Scale);
+        Assert.Equal(BuildList.LevelSelect, Scene);
+        Assert.Equal(1, StoredSettings.GetInt("FirstAd", 0));
+
+        Host.Scenes.Load(BuildList.MainMenu);
+        Step();
+        Assert.Equal(1, session.CountLogged("InterStaial Ad call"));
     }
 
     [Theory]
@@ -115,17 +127,15 @@ public sealed class BootAndMenuTests : IDisposable
     [InlineData(0, 1)]
     [InlineData(-3, 1)]
     [InlineData(7, 7)]
-    public void A_stored_level_outside_the_story_is_brought_into_range_when_played(int stored, int played)
+    public void A_stored_level_outside_the_story_is_brought_into_range_by_the_level_select(int stored, int chosen)
     {
         Preferences.Instance.Level = stored;
         Host.Scenes.Load(BuildList.MainMenu);
         Step();
         Tap(Key.Enter);
 
-        Assert.Equal(played, session.Manager.Current);
-        Assert.Equal(played, session.Game.CurrentLevel);
-        Assert.Equal(StoryLevels.All[played - 1].Instruction, session.Manager.Game_Elements.objectivesText!.Value);
-        Assert.True(session.Manager.Levels[played - 1].LevelObject!.ActiveSelf);
+        Assert.Equal(BuildList.LevelSelect, Scene);
+        Assert.Equal(chosen, session.Game.CurrentLevel);
         Assert.Equal(stored, Preferences.Instance.Level); // the save itself is left as it was
     }
 

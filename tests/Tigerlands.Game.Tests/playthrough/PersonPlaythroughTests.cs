@@ -67,7 +67,15 @@ public sealed class PersonPlaythroughTests : IDisposable
         Host.Step(Frame);
         Tap(Key.Space); // past the loading screen
         Assert.Equal(BuildList.MainMenu, Host.Scenes.Active.Name);
+        Tap(Key.Enter); // the first start's daily reward
         Tap(Key.Enter); // PLAY
+        Assert.Equal(BuildList.LevelSelect, Host.Scenes.Active.Name);
+        Tap(Key.Enter); // story
+        Tap(Key.Enter); // the highest unlocked level, preselected
+        Hold(2.2f);
+        Assert.Equal(BuildList.CharacterSelection, Host.Scenes.Active.Name);
+        Tap(Key.Enter); // the Bengal tiger's PLAY
+        Hold(0.5f);
         Assert.Equal(BuildList.Gameplay, Host.Scenes.Active.Name);
         Assert.Equal(4, session.Manager.Current);
         Tap(Key.Enter); // the mission's PLAY

@@ -1,0 +1,54 @@
+using System.Numerics;
+using Tigerlands.Engine;
+
+namespace Tigerlands.Game.Scenes;
+
+/// <summary>The front end's shared pieces: the title ribbon, the coin badge and the loading panel.</summary>
+internal static class FrontPieces
+{
+    static UiTheme Theme => UiTheme.Default;
+
+    public static readonly Color Wood = Color.FromHex(0x5A3420, 0.95f), Sand = Color.FromHex(0xF6E3C0), Ember = Color.FromHex(0xC8541E);
+
+    /// <summary>The grassland behind a screen: the outdoor scene without its centre pieces and title.</summary>
+    public static void Grassland(Scene scene, int variant)
+    {
+        Placeholder.Build(scene, "", "", variant);
+        foreach (var o in scene.Roots.Where(o => o.Name == "Centre" || o.Name.StartsWith("Shape ", StringComparison.Ordinal) || o.Name == "Title"))
+            o.SetActive(false);
+    }
+
+    /// <summary>A ribbon across the top with the screen's name.</summary>
+    public static void Ribbon(Transform parent, string title)
+    {
+        var ribbon = Ui.Panel(parent, "Title Ribbon", Ui.Top, new Vector2(0, 40), new Vector2(860, 120), Theme.Primary);
+        var t = Ui.Label(ribbon.Transform, "Title", title, Theme.TitleFontSize, bold: true);
+        t.Layout.Stretch(20, 6, 20, 6);
+    }
+
+    /// <summary>The coin balance in a badge at the top right; returns its text.</summary>
+    public static Text CoinBadge(Transform parent)
+    {
+        var badge = Ui.Panel(parent, "Coin Badge", Ui.TopRight, new Vector2(-40, 50), new Vector2(400, 96), Wood);
+        Ui.Image(badge.Transform, "Coin", Theme.Circle, Ui.Left, new Vector2(24, 0), new Vector2(64, 64), Theme.Gold);
+        Ui.Text(badge.Transform, "Coin Mark", "$", Ui.Left, new Vector2(24, 0), new Vector2(64, 64), 40, bold: true, color: Theme.TextDark);
+        return Ui.Text(badge.Transform, "Coins", "", Ui.Right, new Vector2(-24, 0), new Vector2(290, 80), 46, TextAlignment.MiddleRight, bold: true, color: Theme.Gold);
+    }
+
+    /// <summary>A hidden full-screen loading panel with a bar; returns the panel and its bar.</summary>
+    public static (SceneObject panel, Slider bar) Loading(Scene scene, string hint)
+    {
+        var canvas = Ui.Canvas(scene, "Loading Canvas", sortingOrder: 20);
+        var root = Ui.Element(canvas.Transform, "Loading");
+        Ui.Backdrop(root.Transform, "Backdrop", 0.8f);
+        Ui.Text(root.Transform, "Loading Title", "LOADING...", Ui.Center, new Vector2(0, -90), new Vector2(1000, 110), 72, bold: true, color: Theme.Gold);
+        Ui.Text(root.Transform, "Hint", hint, Ui.Center, new Vector2(0, 10), new Vector2(1400, 70), 38);
+        var bar = Ui.Bar(root.Transform, "Loading Bar", Ui.Center, new Vector2(0, 110), new Vector2(1100, 44), Theme.Primary, 0);
+        root.Object.SetActive(false);
+        return (root.Object, bar);
+    }
+
+    /// <summary>A small key badge text under a button, for the desktop shortcuts.</summary>
+    public static void KeyHint(Transform parent, string text, Vector2 anchor, Vector2 position, float width = 900) =>
+        Ui.Text(parent, "Key Hint", text, anchor, position, new Vector2(width, 50), 28, color: Sand);
+}
