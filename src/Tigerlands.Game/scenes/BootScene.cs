@@ -20,8 +20,12 @@ public static class BootScene
 
     public static void Build(Scene scene)
     {
-        Placeholder.Build(scene, "Tigerlands", "", 0);
+        FrontPieces.Grassland(scene, 0);
         var canvas = Ui.Canvas(scene, "Loading Canvas");
+        var title = Ui.Element(canvas.Transform, "Title Art", Ui.Top, new Vector2(0, 140), new Vector2(1400, 220));
+        var shade = Ui.Text(title.Transform, "Name Shade", "TIGERLANDS", Ui.Top, new Vector2(10, 12), new Vector2(1400, 220), 190, bold: true, color: Color.FromHex(0x5A2410));
+        shade.ShadowColor = null;
+        Ui.Text(title.Transform, "Name", "TIGERLANDS", Ui.Top, Vector2.Zero, new Vector2(1400, 220), 190, bold: true, color: Theme.Gold);
         var loadingObj = Ui.Element(canvas.Transform, "Loading Screen").Object;
         var loading = loadingObj.AddComponent<AssetsLoadingScript>();
         loading.Instructions = Tips;

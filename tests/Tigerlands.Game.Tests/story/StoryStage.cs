@@ -20,6 +20,8 @@ sealed class StoryStage : IDisposable
     {
         GameManager.ResetForTests();
         CompanionAI.inwincheck = 0;
+        // a process-wide flag: a story finished by another test must not count here
+        LevelManager.StoryComplete = false;
         BusSelection.vehcileNumber = 1;
         var game = GameManager.Instance;
         game.SessionStatus = 1;
