@@ -301,11 +301,3 @@ public static class EnemyAnimals
         return Ui.Canvas(scene, MarkerCanvasName, sortingOrder: -10);
     }
 }
-
-/// <summary>Removes its object a while after it was shown (effect copies).</summary>
-public sealed class RemoveAfter : Behaviour
-{
-    public float seconds = 2;
-
-    protected override void OnEnable() => SceneObject.Destroy(Object, seconds);
-}

@@ -1,6 +1,6 @@
 using Tigerlands.Engine;
 
-namespace Tigerlands.Game.Scenes;
+namespace Tigerlands.Game;
 
 /// <summary>
 /// Keeps the scenery colliders on only in the cells round what the follow camera follows (the tiger): every static

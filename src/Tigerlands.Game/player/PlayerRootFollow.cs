@@ -1,7 +1,7 @@
 using System.Numerics;
 using Tigerlands.Engine;
 
-namespace Tigerlands.Game.Scenes;
+namespace Tigerlands.Game;
 
 /// <summary>
 /// Keeps the player root on the body that plays. The bodies move themselves, but enemies, the leap attack and
