@@ -25,7 +25,7 @@ public static class MainMenuScene
         var column = Ui.Element(canvas.Transform, "Buttons", Ui.Right, new Vector2(-80, 150), new Vector2(560, 760));
         PadPress.On(Ui.Button(column.Transform, "Play", "PLAY", Ui.Top, new Vector2(0, 0), new Vector2(540, 170), menu.PlayBtn, Key.Enter, Theme.Accent), PadButton.A);
         var level = Ui.Text(column.Transform, "Level", "", Ui.Top, new Vector2(0, 180), new Vector2(560, 56), 34, bold: true, color: Theme.Gold);
-        level.Object.AddComponent<UnlockedLevelLabel>();
+        level.Object.AddComponent<UnlockedLevelLabel>().LevelTitles = [.. StoryLevels.All.Select(l => l.Title)];
         Ui.Button(column.Transform, "Rate Us", "RATE US", Ui.Top, new Vector2(0, 260), new Vector2(480, 105), menu.RateUsURL, Key.R, Theme.Primary);
         Ui.Button(column.Transform, "More Games", "MORE GAMES", Ui.Top, new Vector2(0, 380), new Vector2(480, 105), menu.MoreFunBtn, Key.M, Theme.Info);
         Ui.Button(column.Transform, "Privacy", "PRIVACY", Ui.Top, new Vector2(0, 500), new Vector2(480, 105), menu.PrivacyBtn, Key.P, FrontPieces.Ember);
