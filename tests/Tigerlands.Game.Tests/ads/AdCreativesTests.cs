@@ -2,7 +2,7 @@ using Tigerlands.Engine;
 using Tigerlands.Engine.Services.Ads;
 using Tigerlands.Game.Art;
 
-namespace Tigerlands.Game.Tests.ads;
+namespace Tigerlands.Game.Tests.Ads;
 
 public sealed class AdCreativesTests
 {

@@ -5,7 +5,7 @@ using Tigerlands.Engine.Services;
 using Tigerlands.Engine.Services.Ads;
 using Tigerlands.Game.Scenes;
 
-namespace Tigerlands.Game.Tests.ads;
+namespace Tigerlands.Game.Tests.Ads;
 
 /// <summary>Records the analytics events that reach the service.</summary>
 internal sealed class RecordingAnalytics : IAnalyticsService

@@ -1,6 +1,6 @@
 using Tigerlands.Engine.Services.Ads;
 
-namespace Tigerlands.Game.Tests.ads;
+namespace Tigerlands.Game.Tests.Ads;
 
 /// <summary>Which network shows what, for every kind of ad under both switches.</summary>
 public sealed class AdsUtilityRoutingTests : IDisposable

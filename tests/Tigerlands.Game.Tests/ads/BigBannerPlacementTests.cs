@@ -1,6 +1,6 @@
 using Tigerlands.Engine.Services.Ads;
 
-namespace Tigerlands.Game.Tests.ads;
+namespace Tigerlands.Game.Tests.Ads;
 
 public sealed class BigBannerPlacementTests
 {

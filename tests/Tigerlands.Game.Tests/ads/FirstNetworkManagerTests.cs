@@ -2,7 +2,7 @@ using Tigerlands.Engine;
 using Tigerlands.Engine.Services.Ads;
 using Tigerlands.Game.Scenes;
 
-namespace Tigerlands.Game.Tests.ads;
+namespace Tigerlands.Game.Tests.Ads;
 
 /// <summary>The first network's manager: start-up, ad-unit chains, consent, test mode and revenue.</summary>
 public sealed class FirstNetworkManagerTests : IDisposable

@@ -1,8 +1,7 @@
 using Tigerlands.Engine;
 using Tigerlands.Engine.Services.Ads;
-using Tigerlands.Game.Tests.gameflow;
 
-namespace Tigerlands.Game.Tests.ads;
+namespace Tigerlands.Game.Tests.Ads;
 
 /// <summary>Leaving the window pauses a running level; the game's own full-screen ads do not.</summary>
 public sealed class FocusPauseTests : IDisposable

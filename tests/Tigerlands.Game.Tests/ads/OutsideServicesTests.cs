@@ -1,7 +1,7 @@
 using Tigerlands.Engine;
 using Tigerlands.Engine.Services;
 
-namespace Tigerlands.Game.Tests.ads;
+namespace Tigerlands.Game.Tests.Ads;
 
 public sealed class OutsideServicesTests : IDisposable
 {

@@ -3,7 +3,7 @@ using Tigerlands.Engine;
 using Tigerlands.Engine.Services;
 using Tigerlands.Engine.Tests.Web;
 
-namespace Tigerlands.Game.Tests.ads;
+namespace Tigerlands.Game.Tests.Ads;
 
 /// <summary>The remote switches: uninitialised, at their defaults, after activation, and every fetch outcome.</summary>
 public sealed class RemoteValuesTests : IDisposable

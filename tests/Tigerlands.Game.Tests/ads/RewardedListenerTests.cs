@@ -1,6 +1,6 @@
 using Tigerlands.Engine.Services.Ads;
 
-namespace Tigerlands.Game.Tests.ads;
+namespace Tigerlands.Game.Tests.Ads;
 
 /// <summary>What the asking screen hears from a rewarded ad, on both networks and both rewarded kinds.</summary>
 public sealed class RewardedListenerTests : IDisposable

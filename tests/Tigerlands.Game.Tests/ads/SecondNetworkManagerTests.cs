@@ -1,6 +1,6 @@
 using Tigerlands.Engine.Services.Ads;
 
-namespace Tigerlands.Game.Tests.ads;
+namespace Tigerlands.Game.Tests.Ads;
 
 /// <summary>The second network's manager: its start-up, its single units and the back-off of failed loads.</summary>
 public sealed class SecondNetworkManagerTests : IDisposable

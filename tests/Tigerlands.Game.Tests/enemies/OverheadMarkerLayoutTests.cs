@@ -1,7 +1,7 @@
 using System.Numerics;
 using Tigerlands.Engine;
 
-namespace Tigerlands.Game.Tests;
+namespace Tigerlands.Game.Tests.Enemies;
 
 /// <summary>
 /// Real wolves with their markers, a camera looking down on them and the corner map, laid out by the

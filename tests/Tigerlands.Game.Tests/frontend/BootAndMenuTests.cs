@@ -1,9 +1,8 @@
 using Tigerlands.Engine;
 using Tigerlands.Game.Scenes;
-using Tigerlands.Game.Tests.gameflow;
 using Xunit;
 
-namespace Tigerlands.Game.Tests.frontend;
+namespace Tigerlands.Game.Tests.Frontend;
 
 /// <summary>From the first scene to the level select with the devices only: the loading screen, the menu and its exit question.</summary>
 public sealed class BootAndMenuTests : IDisposable

@@ -2,7 +2,7 @@ using Tigerlands.Engine;
 using Tigerlands.Game.Scenes;
 using Xunit;
 
-namespace Tigerlands.Game.Tests.frontend;
+namespace Tigerlands.Game.Tests.Frontend;
 
 /// <summary>The character selection: ownership, buying, the first-visit gift, the rewarded unlock and the way on.</summary>
 public sealed class CharacterSelectionTests : IDisposable

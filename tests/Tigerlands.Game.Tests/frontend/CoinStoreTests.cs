@@ -2,7 +2,7 @@ using Tigerlands.Engine;
 using Tigerlands.Game.Scenes;
 using Xunit;
 
-namespace Tigerlands.Game.Tests.frontend;
+namespace Tigerlands.Game.Tests.Frontend;
 
 /// <summary>The coin store on the menu: its item buttons, buying with enough and too few coins, and the coin label.</summary>
 public sealed class CoinStoreTests : IDisposable

@@ -2,7 +2,7 @@ using Tigerlands.Engine;
 using Tigerlands.Game.Scenes;
 using Xunit;
 
-namespace Tigerlands.Game.Tests.frontend;
+namespace Tigerlands.Game.Tests.Frontend;
 
 /// <summary>The daily reward on the menu: when it opens, which day it offers and what a claim pays, on a replaceable clock.</summary>
 public sealed class DailyRewardTests : IDisposable

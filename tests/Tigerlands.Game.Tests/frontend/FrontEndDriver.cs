@@ -1,7 +1,6 @@
 using Tigerlands.Engine;
-using Tigerlands.Game.Tests.gameflow;
 
-namespace Tigerlands.Game.Tests.frontend;
+namespace Tigerlands.Game.Tests.Frontend;
 
 /// <summary>A fresh game with scripted devices: loads a front-end scene and presses keys as a player would.</summary>
 public sealed class FrontEndDriver : IDisposable

@@ -2,7 +2,7 @@ using Tigerlands.Engine;
 using Tigerlands.Game.Scenes;
 using Xunit;
 
-namespace Tigerlands.Game.Tests.frontend;
+namespace Tigerlands.Game.Tests.Frontend;
 
 /// <summary>The level select: which levels open, what it writes into the game state, and the way on.</summary>
 public sealed class LevelSelectTests : IDisposable

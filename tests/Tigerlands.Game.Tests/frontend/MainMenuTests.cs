@@ -2,7 +2,7 @@ using Tigerlands.Engine;
 using Tigerlands.Game.Scenes;
 using Xunit;
 
-namespace Tigerlands.Game.Tests.frontend;
+namespace Tigerlands.Game.Tests.Frontend;
 
 /// <summary>The menu's rating prompt by visits and answers, its outside pages, and the small menu behaviours.</summary>
 public sealed class MainMenuTests : IDisposable

@@ -2,7 +2,7 @@ using Tigerlands.Engine;
 using Tigerlands.Game.Scenes;
 using Xunit;
 
-namespace Tigerlands.Game.Tests.frontend;
+namespace Tigerlands.Game.Tests.Frontend;
 
 /// <summary>The whole way from the first scene into a level, with the keyboard only.</summary>
 public sealed class RouteTests : IDisposable

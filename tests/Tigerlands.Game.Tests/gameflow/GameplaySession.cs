@@ -2,7 +2,7 @@ using System.Globalization;
 using Tigerlands.Engine;
 using Tigerlands.Game.Scenes;
 
-namespace Tigerlands.Game.Tests.gameflow;
+namespace Tigerlands.Game.Tests.Gameflow;
 
 /// <summary>
 /// A fresh process state and a host with the game's build list: the real gameplay scene, stepped with a

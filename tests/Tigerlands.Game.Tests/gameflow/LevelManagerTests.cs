@@ -1,7 +1,7 @@
 using Tigerlands.Engine;
 using Tigerlands.Game.Scenes;
 
-namespace Tigerlands.Game.Tests.gameflow;
+namespace Tigerlands.Game.Tests.Gameflow;
 
 public class LevelStartTests
 {

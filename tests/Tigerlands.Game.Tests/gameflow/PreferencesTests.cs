@@ -1,6 +1,6 @@
 using Tigerlands.Engine;
 
-namespace Tigerlands.Game.Tests.gameflow;
+namespace Tigerlands.Game.Tests.Gameflow;
 
 public class PreferencesTests
 {

@@ -2,7 +2,7 @@ using System.Numerics;
 using Tigerlands.Engine;
 using Tigerlands.Engine.Navigation;
 
-namespace Tigerlands.Game.Tests;
+namespace Tigerlands.Game.Tests.Player;
 
 /// <summary>
 /// A small gameplay fixture: a host with a physics floor, a baked flat navigation grid of 120 × 120, a level

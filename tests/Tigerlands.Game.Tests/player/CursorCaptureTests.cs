@@ -1,5 +1,4 @@
 using Tigerlands.Engine;
-using Tigerlands.Game.Tests.gameflow;
 
 namespace Tigerlands.Game.Tests.Player;
 

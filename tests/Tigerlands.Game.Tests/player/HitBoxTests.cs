@@ -1,7 +1,7 @@
 using System.Numerics;
 using Tigerlands.Engine;
 
-namespace Tigerlands.Game.Tests;
+namespace Tigerlands.Game.Tests.Player;
 
 public class HitBoxTests
 {

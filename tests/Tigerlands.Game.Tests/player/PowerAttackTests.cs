@@ -2,7 +2,7 @@ using System.Numerics;
 using Tigerlands.Engine;
 using Tigerlands.Engine.Navigation;
 
-namespace Tigerlands.Game.Tests;
+namespace Tigerlands.Game.Tests.Player;
 
 public class PowerAttackTests
 {

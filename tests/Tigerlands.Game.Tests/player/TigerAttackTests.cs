@@ -2,7 +2,7 @@ using System.Numerics;
 using Tigerlands.Engine;
 using Tigerlands.Engine.Navigation;
 
-namespace Tigerlands.Game.Tests;
+namespace Tigerlands.Game.Tests.Player;
 
 /// <summary>The art's tiger against wolves: what its bites and swipes reach, and how an attack turns it onto its prey.</summary>
 public class TigerAttackTests

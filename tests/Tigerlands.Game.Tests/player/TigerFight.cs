@@ -3,7 +3,7 @@ using Tigerlands.Engine;
 using Tigerlands.Game.Art;
 using Tigerlands.Game.Scenes;
 
-namespace Tigerlands.Game.Tests;
+namespace Tigerlands.Game.Tests.Player;
 
 /// <summary>
 /// The combat fixture with the art's tiger equipped as in the game (hit boxes, blood, sounds, health and its

@@ -2,7 +2,7 @@ using System.Numerics;
 using Tigerlands.Engine;
 using Xunit;
 
-namespace Tigerlands.Game.Tests.playthrough;
+namespace Tigerlands.Game.Tests.Playthrough;
 
 /// <summary>The real level 1 ("The Rival") with keys and the stick: the lookout's stage, the rival killed, the tigress's meeting and the cub.</summary>
 public sealed class Level1PlaythroughTests

@@ -1,7 +1,7 @@
 using Tigerlands.Engine;
 using Xunit;
 
-namespace Tigerlands.Game.Tests.playthrough;
+namespace Tigerlands.Game.Tests.Playthrough;
 
 /// <summary>The real level 2 ("The Race") played with keys and the stick: the race won by running, and lost by dawdling.</summary>
 public sealed class Level2PlaythroughTests

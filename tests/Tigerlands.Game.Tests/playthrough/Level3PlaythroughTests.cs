@@ -1,7 +1,7 @@
 using Tigerlands.Engine;
 using Xunit;
 
-namespace Tigerlands.Game.Tests.playthrough;
+namespace Tigerlands.Game.Tests.Playthrough;
 
 /// <summary>The real level 3 ("Harvest") with keys and the stick: two crop patches, the family scene, the end cut scene.</summary>
 public sealed class Level3PlaythroughTests

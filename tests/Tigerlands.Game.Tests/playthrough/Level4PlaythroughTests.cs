@@ -2,10 +2,9 @@ using System.Numerics;
 using Tigerlands.Engine;
 using Tigerlands.Engine.Navigation;
 using Tigerlands.Game.Art;
-using Tigerlands.Game.Tests.gameflow;
 using Xunit;
 
-namespace Tigerlands.Game.Tests.playthrough;
+namespace Tigerlands.Game.Tests.Playthrough;
 
 /// <summary>
 /// The real level 4 ("Wolf Pack") driven only through virtual keys and sticks, as a player at the keyboard

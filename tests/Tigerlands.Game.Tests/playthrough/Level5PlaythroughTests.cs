@@ -1,7 +1,7 @@
 using Tigerlands.Engine;
 using Xunit;
 
-namespace Tigerlands.Game.Tests.playthrough;
+namespace Tigerlands.Game.Tests.Playthrough;
 
 /// <summary>The real level 5 ("Deer Trail") with keys and the stick: the trail points in turn, the tigress joining, the final spot and the end.</summary>
 public sealed class Level5PlaythroughTests

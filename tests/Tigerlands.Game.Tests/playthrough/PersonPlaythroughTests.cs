@@ -1,10 +1,9 @@
 using System.Numerics;
 using Tigerlands.Engine;
 using Tigerlands.Game.Scenes;
-using Tigerlands.Game.Tests.gameflow;
 using Xunit;
 
-namespace Tigerlands.Game.Tests.playthrough;
+namespace Tigerlands.Game.Tests.Playthrough;
 
 /// <summary>
 /// The game as a person meets it: from the first scene through the menu into level 4 with short key taps

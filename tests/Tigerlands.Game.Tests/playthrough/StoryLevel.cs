@@ -1,8 +1,7 @@
 using System.Numerics;
 using Tigerlands.Engine;
-using Tigerlands.Game.Tests.gameflow;
 
-namespace Tigerlands.Game.Tests.playthrough;
+namespace Tigerlands.Game.Tests.Playthrough;
 
 /// <summary>
 /// A story level of the real gameplay scene with scripted devices, behind its instruction panel until

@@ -3,7 +3,7 @@ using Tigerlands.Engine;
 using Tigerlands.Game.Art;
 using Xunit;
 
-namespace Tigerlands.Game.Tests.story;
+namespace Tigerlands.Game.Tests.Story;
 
 /// <summary>The family scene's coat and its objective, and the footstep retrigger.</summary>
 public sealed class AppearanceTests

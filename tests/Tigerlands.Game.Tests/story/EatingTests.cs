@@ -2,7 +2,7 @@ using System.Numerics;
 using Tigerlands.Engine;
 using Xunit;
 
-namespace Tigerlands.Game.Tests.story;
+namespace Tigerlands.Game.Tests.Story;
 
 /// <summary>Meals, crop patches and the family members' meeting.</summary>
 public sealed class EatingTests

@@ -3,7 +3,7 @@ using Tigerlands.Engine;
 using Tigerlands.Engine.Navigation;
 using Xunit;
 
-namespace Tigerlands.Game.Tests.story;
+namespace Tigerlands.Game.Tests.Story;
 
 /// <summary>How a level's triggers and cut scenes count its objectives down, and what each one shows or hides.</summary>
 public sealed class LevelSequenceTests

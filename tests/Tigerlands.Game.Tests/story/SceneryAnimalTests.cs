@@ -2,7 +2,7 @@ using System.Numerics;
 using Tigerlands.Engine;
 using Xunit;
 
-namespace Tigerlands.Game.Tests.story;
+namespace Tigerlands.Game.Tests.Story;
 
 /// <summary>The route walker of the scenery animals.</summary>
 public sealed class SceneryAnimalTests

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Tigerlands.Engine;
 
-namespace Tigerlands.Game.Tests.story;
+namespace Tigerlands.Game.Tests.Story;
 
 /// <summary>
 /// A small story fixture: a level manager in story level <c>level</c> with the three interface groups, and a

@@ -1,7 +1,7 @@
 using Tigerlands.Engine;
 using Xunit;
 
-namespace Tigerlands.Game.Tests.story;
+namespace Tigerlands.Game.Tests.Story;
 
 /// <summary>The story panel's typing, the tutorial chain and its steps, and the message sequence.</summary>
 public sealed class TutorialTests

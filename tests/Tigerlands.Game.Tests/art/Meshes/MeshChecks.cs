@@ -1,7 +1,7 @@
 using System.Numerics;
 using Tigerlands.Engine;
 
-namespace Tigerlands.Game.Tests.Art;
+namespace Tigerlands.Game.Tests.Art.Meshes;
 
 static class MeshChecks
 {

@@ -2,7 +2,7 @@ using System.Numerics;
 using Tigerlands.Engine;
 using Tigerlands.Game.Art;
 
-namespace Tigerlands.Game.Tests.Art;
+namespace Tigerlands.Game.Tests.Art.Meshes;
 
 public class ShapesTests
 {

@@ -1,7 +1,7 @@
 using Tigerlands.Engine;
 using Tigerlands.Game.Art;
 
-namespace Tigerlands.Game.Tests.Art;
+namespace Tigerlands.Game.Tests.Art.Textures;
 
 public class TextureTests
 {

@@ -2,9 +2,8 @@ using System.Numerics;
 using Tigerlands.Engine;
 using Tigerlands.Game.Art;
 using Tigerlands.Game.Scenes;
-using Tigerlands.Game.Tests.gameflow;
 
-namespace Tigerlands.Game.Tests.Art;
+namespace Tigerlands.Game.Tests.Art.World;
 
 public class WorldMapImageTests
 {

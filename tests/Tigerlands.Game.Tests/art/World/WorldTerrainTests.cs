@@ -1,7 +1,7 @@
 using System.Numerics;
 using Tigerlands.Game.Art;
 
-namespace Tigerlands.Game.Tests.Art;
+namespace Tigerlands.Game.Tests.Art.World;
 
 public class WorldTerrainTests
 {

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Tigerlands.Engine;
 using Tigerlands.Game.Scenes;
-using Tigerlands.Game.Tests.Player;
 
 namespace Tigerlands.Game.Tests.Scenes.Gameplay;
 

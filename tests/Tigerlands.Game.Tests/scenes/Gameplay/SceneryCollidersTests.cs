@@ -3,8 +3,6 @@ using Tigerlands.Engine;
 using Tigerlands.Engine.Navigation;
 using Tigerlands.Game.Art;
 using Tigerlands.Game.Scenes;
-using Tigerlands.Game.Tests.Player;
-using Tigerlands.Game.Tests.gameflow;
 
 namespace Tigerlands.Game.Tests.Scenes.Gameplay;
 
