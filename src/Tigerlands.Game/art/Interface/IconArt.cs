@@ -123,7 +123,7 @@ public static class IconArt
         Icon(Icons.MapMeat, (cv, o) => Mark(cv, o, p => MeatShape(p, new Vector2(64, 64), 0.8f), Color.FromHex(0xC8503A)));
         Icon(Icons.MapMission, (cv, o) => Mark(cv, o, p => Sdf.Star(p, new Vector2(64, 68), 46, 20, 5), Color.FromHex(0xFFB21E)));
         Icon(Icons.MapDestination, (cv, o) => Mark(cv, o, p => Sdf.Union(Sdf.Segment(p, new Vector2(40, 20), new Vector2(40, 112), 5),
-            Sdf.Polygon(p, [new(44, 20), new(104, 38), new(44, 60)])), Color.FromHex(0x3CD26A)));
+            Sdf.Polygon(p, [new(44, 20), new(104, 38), new(44, 60)])), Color.FromHex(0x3FD8FF)));
 
         // portraits: 256 x 256 each on the rows below the icons
         for (int i = 0; i < 4; i++)

@@ -186,6 +186,8 @@ public static class GameplayScene
             var icon = marker.AddComponent<MinimapIcon>();
             icon.Sprite = art.Icons[Icons.MapDestination];
             icon.ClampToEdge = true;
+            icon.Size = 32f;
+            icon.Color = Color.White;
             var spawn = scene.CreateObject($"Spawn {plan.Number}", spawns.Transform);
             spawn.Transform.Position = SpawnFor(layout, plan.Number);
             spawn.Transform.LookAt(marker.Transform.Position with { Y = area.Center.Y });

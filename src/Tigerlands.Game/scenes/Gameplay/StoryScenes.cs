@@ -36,6 +36,9 @@ public static class StoryScenes
         var mapIcon = o.AddComponent<MinimapIcon>();
         mapIcon.Sprite = art.Icons[icon];
         mapIcon.ClampToEdge = true;
+        // Where to go next: larger than the animals' marks, so it is found at the map's edge.
+        mapIcon.Size = 32f;
+        mapIcon.Color = Color.White;
         return o;
     }
 
