@@ -60,17 +60,7 @@ public partial class AdmobMediationManager : Behaviour
     MobileAdsSdk? sdk;
 
     /// <summary>The manager of this run, looked up in the loaded scenes when none is recorded yet.</summary>
-    public static AdmobMediationManager? Instance
-    {
-        get
-        {
-            if (_instance.Exists()) return _instance;
-            var host = GameHost.Current;
-            _instance = host == null ? null : SceneObject.FindFirst<AdmobMediationManager>(host, includeInactive: true);
-            if (_instance != null) SceneObject.KeepOnLoad(_instance.Object);
-            return _instance;
-        }
-    }
+    public static AdmobMediationManager? Instance => AdSingleton.Lookup(ref _instance);
 
     /// <summary>The SDK reported a ready adapter while the device was online.</summary>
     public bool IsInitialized => is_initialized;
@@ -79,12 +69,7 @@ public partial class AdmobMediationManager : Behaviour
 
     protected override void OnCreate()
     {
-        if (!_instance.Exists() || _instance == this)
-        {
-            _instance = this;
-            SceneObject.KeepOnLoad(Object);
-        }
-        else SceneObject.Destroy(Object);
+        AdSingleton.Claim(ref _instance, this);
     }
 
     /// <summary>Starts the SDK with the player's consent to personalised ads; the full-screen formats load once it is up.</summary>

@@ -28,17 +28,7 @@ public partial class MaxMediationManager : Behaviour
     bool waitingForSdk;
 
     /// <summary>The manager of this run, looked up in the loaded scenes when none is recorded yet.</summary>
-    public static MaxMediationManager? Instance
-    {
-        get
-        {
-            if (_instance.Exists()) return _instance;
-            var host = GameHost.Current;
-            _instance = host == null ? null : SceneObject.FindFirst<MaxMediationManager>(host, includeInactive: true);
-            if (_instance != null) SceneObject.KeepOnLoad(_instance.Object);
-            return _instance;
-        }
-    }
+    public static MaxMediationManager? Instance => AdSingleton.Lookup(ref _instance);
 
     public bool IsInitialized => is_initialized;
 
@@ -46,12 +36,7 @@ public partial class MaxMediationManager : Behaviour
 
     protected override void OnCreate()
     {
-        if (!_instance.Exists() || _instance == this)
-        {
-            _instance = this;
-            SceneObject.KeepOnLoad(Object);
-        }
-        else SceneObject.Destroy(Object);
+        AdSingleton.Claim(ref _instance, this);
     }
 
     public void InitilaizeAds(bool consent)

@@ -18,17 +18,7 @@ public sealed class RemoteValues : Behaviour
     RemoteConfigService? service;
 
     /// <summary>The component of this run, looked up in the loaded scenes when none is recorded yet.</summary>
-    public static RemoteValues? Instance
-    {
-        get
-        {
-            if (_instance.Exists()) return _instance;
-            var host = GameHost.Current;
-            _instance = host == null ? null : SceneObject.FindFirst<RemoteValues>(host, includeInactive: true);
-            if (_instance != null) SceneObject.KeepOnLoad(_instance.Object);
-            return _instance;
-        }
-    }
+    public static RemoteValues? Instance => AdSingleton.Lookup(ref _instance);
 
     /// <summary>The fetch of this run with its completion (for tests).</summary>
     internal Task? Fetching { get; private set; }
@@ -38,16 +28,7 @@ public sealed class RemoteValues : Behaviour
 
     protected override void OnCreate()
     {
-        if (!_instance.Exists() || _instance == this)
-        {
-            _instance = this;
-            SceneObject.KeepOnLoad(Object);
-        }
-        else
-        {
-            SceneObject.Destroy(Object);
-            return;
-        }
+        if (!AdSingleton.Claim(ref _instance, this)) return;
         // Taken here, on the main thread: Initialize may come from a worker.
         service = RemoteConfigService.Of(Host);
     }

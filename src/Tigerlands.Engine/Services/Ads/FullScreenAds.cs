@@ -50,6 +50,29 @@ public abstract class FirstNetworkFullScreenAd
         return null;
     }
 
+    int loadNumber;
+
+    /// <summary>Loads a creative of this ad's format; only the latest load counts, and none after a destroy.</summary>
+    private protected void LoadCreative(AdRequest request, Action loaded, Action<AdFailure> failed)
+    {
+        if (destroyed) return;
+        int number = ++loadNumber;
+        sdk.Load(Format, UnitId, request, (c, failure, value) =>
+        {
+            if (destroyed || number != loadNumber) return;
+            if (failure != null)
+            {
+                failed(failure);
+                return;
+            }
+            creative = c;
+            revenue = value;
+            loaded();
+        });
+    }
+
+    public bool IsLoaded() => creative != null && !destroyed;
+
     private protected AdReward Reward => new("coins", 1);
 
     private protected AdRevenue Revenue => new(revenue, sdk.Currency);
@@ -58,8 +81,6 @@ public abstract class FirstNetworkFullScreenAd
 /// <summary>An interstitial of the first network: load it, then show it once; its close button appears after a countdown.</summary>
 public sealed class InterstitialAd(MobileAdsSdk sdk, string unitId) : FirstNetworkFullScreenAd(sdk, unitId)
 {
-    int loadNumber;
-
     public event Action? Loaded;
     public event Action<AdFailure>? LoadFailed;
     public event Action? Opening;
@@ -68,25 +89,7 @@ public sealed class InterstitialAd(MobileAdsSdk sdk, string unitId) : FirstNetwo
 
     private protected override FullScreenAdKind Kind => FullScreenAdKind.Interstitial;
 
-    public void Load(AdRequest request)
-    {
-        if (destroyed) return;
-        int number = ++loadNumber;
-        sdk.Load(AdFormat.Interstitial, UnitId, request, (c, failure, value) =>
-        {
-            if (destroyed || number != loadNumber) return;
-            if (failure != null)
-            {
-                LoadFailed?.Invoke(failure);
-                return;
-            }
-            creative = c;
-            revenue = value;
-            Loaded?.Invoke();
-        });
-    }
-
-    public bool IsLoaded() => creative != null && !destroyed;
+    public void Load(AdRequest request) => LoadCreative(request, () => Loaded?.Invoke(), f => LoadFailed?.Invoke(f));
 
     /// <summary>Shows the loaded ad; without one, nothing happens.</summary>
     public void Show()
@@ -113,8 +116,6 @@ public sealed class InterstitialAd(MobileAdsSdk sdk, string unitId) : FirstNetwo
 /// <summary>A rewarded ad of the first network: the reward is earned only when it is watched to its end.</summary>
 public sealed class RewardedAd(MobileAdsSdk sdk, string unitId) : FirstNetworkFullScreenAd(sdk, unitId)
 {
-    int loadNumber;
-
     public event Action? Loaded;
     public event Action<AdFailure>? LoadFailed;
     public event Action<AdReward>? EarnedReward;
@@ -125,25 +126,7 @@ public sealed class RewardedAd(MobileAdsSdk sdk, string unitId) : FirstNetworkFu
 
     private protected override FullScreenAdKind Kind => FullScreenAdKind.Rewarded;
 
-    public void Load(AdRequest request)
-    {
-        if (destroyed) return;
-        int number = ++loadNumber;
-        sdk.Load(AdFormat.Rewarded, UnitId, request, (c, failure, value) =>
-        {
-            if (destroyed || number != loadNumber) return;
-            if (failure != null)
-            {
-                LoadFailed?.Invoke(failure);
-                return;
-            }
-            creative = c;
-            revenue = value;
-            Loaded?.Invoke();
-        });
-    }
-
-    public bool IsLoaded() => creative != null && !destroyed;
+    public void Load(AdRequest request) => LoadCreative(request, () => Loaded?.Invoke(), f => LoadFailed?.Invoke(f));
 
     /// <summary>Shows the loaded ad; a show that cannot happen reports itself through <see cref="FailedToShow"/>.</summary>
     public void Show()
