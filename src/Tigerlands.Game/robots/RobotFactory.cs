@@ -116,6 +116,76 @@ public static class RobotFactory
         return tower;
     }
 
+    /// <summary>
+    /// The player's robot form, hidden, under <paramref name="parent"/> (the player root): it walks with the stick
+    /// (<see cref="RobotBodyMotor"/>), fires its hitscan gun while "Fire" is held (<see cref="WeaponScript"/>,
+    /// <see cref="RobotGunner"/>, <see cref="Weapons"/> at the gun arm's muzzle, aimed by <see cref="AutoAim"/>) and
+    /// loses the level when its <see cref="PlayerHealth"/> runs out. Add it to <see cref="Character.controllers"/>.
+    /// </summary>
+    public static SceneObject PlayerRobotBody(Scene scene, Transform? parent, float health = 300)
+    {
+        var art = ArtLibrary.Of(scene.Host);
+        var root = MachineArt.PatrolRobot(scene, art, "Robot Form");
+        root.Transform.SetParent(parent, false);
+        root.Tag = "Player";
+        Layers.Define(GameLayers.Player, "Player");
+        foreach (var t in root.GetComponentsInChildren<Transform>(true)) t.Object.Layer = GameLayers.Player;
+        var body = root.AddComponent<RigidBody>();
+        body.Mass = 200;
+        body.FreezeRotation = true;
+        var hull = root.AddComponent<CapsuleCollider>();
+        hull.Direction = CapsuleDirection.Y;
+        hull.Radius = 0.5f;
+        hull.Height = 2.4f;
+        hull.Center = new Vector3(0, 1.2f, 0);
+        var animator = HumanoidAnimations.Attach(root);
+        var target = scene.CreateObject("Main Target", root.Transform);
+        target.Transform.LocalPosition = new Vector3(0, 1.4f, 0);
+
+        var life = root.AddComponent<PlayerHealth>();
+        life.startingHealth = life.currentHealth = health;
+        life.useHitDelay = true;
+        life.hitDelaySeconds = 0.05f;
+        life.playeranimator = animator;
+
+        var rig = root.GetComponent<Rig>()!;
+        var muzzle = rig.Bone(HumanoidBones.Muzzle) ?? root.Transform;
+        var gun = muzzle.Object.AddComponent<Weapons>();
+        gun.power = 25;
+        gun.shootEffect = WeaponEffects.ShotTracer(muzzle.Object);
+        gun.hitEffect = TemplatesOf(scene).Sparks ??= SparksTemplate(scene, TemplatesOf(scene).Holder);
+        var trigger = root.AddComponent<WeaponScript>();
+        trigger.FireRate = 6;
+        trigger.FireSound = GameSounds.GunShot;
+        root.AddComponent<AudioSource>().SpatialBlend = 0;
+        root.AddComponent<RobotGunner>().gun = gun;
+        root.AddComponent<RobotBodyMotor>();
+        root.SetActive(false);
+        return root;
+    }
+
+    /// <summary>
+    /// The aim's interface on <paramref name="hud"/>: a crosshair ring that <see cref="AutoAim"/> puts on the nearest
+    /// enemy on screen, coloured by <see cref="SetCrossHair"/> along <paramref name="view"/>'s forward.
+    /// </summary>
+    public static AutoAim AimInterface(Transform hud, Transform view)
+    {
+        var scene = hud.Object.Scene;
+        var art = ArtLibrary.Of(scene.Host);
+        var o = scene.CreateObject("Cross Hair", hud);
+        var image = o.AddComponent<UiImage>();
+        image.Sprite = art.Icons[Icons.Aim];
+        image.RaycastTarget = false;
+        image.Layout.Place(Vector2.Zero, Vector2.Zero, new Vector2(72, 72), new Vector2(0.5f, 0.5f));
+        image.Enabled = false;
+        var colour = view.Object.AddComponent<SetCrossHair>();
+        colour.Crosshair = image;
+        var aim = hud.Object.AddComponent<AutoAim>();
+        aim.crossHair = o;
+        aim.sch = colour;
+        return aim;
+    }
+
     /// <summary>Empty markers at <paramref name="points"/> under a "Patrol Route" object: a robot's loop.</summary>
     public static Transform[] Waypoints(Scene scene, Transform? parent, params Vector3[] points)
     {
