@@ -55,8 +55,6 @@ public class EnemyCarHealth : Behaviour
         if (health > 0) return;
         isDead = true;
         SceneObject.Find(Host, "DeathSound")?.GetComponent<AudioSource>()?.Play();
-        // Scheduled while the car is still shown: a hidden object takes no new timed calls.
-        if (DestroyedCar != null) Invoke(nameof(ReParent), ReParentDelay);
         Object.SetActive(false);
         CameraShake.Explosion(Transform.Position);
         if (DestroyedCar == null) return;
@@ -69,6 +67,10 @@ public class EnemyCarHealth : Behaviour
             DieParticleEfect.SetActive(true);
         }
         wreck.GetComponent<RigidBody>()?.AddForce(Transform.Up * 100, ForceMode.Force);
+        // Hiding the car cancelled its timed calls: the wreck gives the fire back.
+        var keeper = wreck.AddComponent<WreckKeeper>();
+        keeper.Car = this;
+        keeper.Invoke(nameof(WreckKeeper.ReParent), ReParentDelay);
         SceneObject.Destroy(wreck, WreckLife);
     }
 

@@ -35,6 +35,15 @@ public sealed class ProjectilePool : Behaviour
     /// <summary>Copies in flight.</summary>
     public int LiveCount => live.Count;
 
+    /// <summary>Copies of <paramref name="template"/> in flight.</summary>
+    public int LiveCountOf(SceneObject template)
+    {
+        int n = 0;
+        foreach (var e in live)
+            if (e.Template == template) n++;
+        return n;
+    }
+
     /// <summary>Copies made so far (live and parked).</summary>
     public int CopyCount => entries.Count;
 

@@ -60,7 +60,7 @@ public class GunScriptTests
         gun.Shoot();
         a.Frames(6);
         var pool = ProjectilePool.For(a.Scene);
-        Assert.Equal(1, pool.LiveCount);
+        Assert.Equal(1, pool.LiveCountOf(gun.BulletParticlesystem!));
         var bullet = SceneObject.FindAll<OnParticleBulletCollision>(a.Host).Single(b => b.Live).Object;
         var travelled = bullet.Transform.Position - start;
         Assert.True(travelled.Length() > 1, $"the bullet moved {travelled.Length()}");
