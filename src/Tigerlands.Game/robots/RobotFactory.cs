@@ -1,0 +1,298 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Tigerlands.Engine;
+using Tigerlands.Engine.Navigation;
+using Tigerlands.Game.Art;
+using Tigerlands.Game.Scenes;
+
+namespace Tigerlands.Game;
+
+/// <summary>
+/// Builds the mechanical enemies ready to play: a patrol robot that walks its waypoints, chases and shoots the
+/// player's current body, and a gun tower. Each is tagged "PatrolAi", carries its gun with a pooled bullet
+/// template, muzzle flash, shot sound, explosion, minimap icon and aim registration (<see cref="SetAutoAim"/>).
+/// <code>
+/// var route = RobotFactory.Waypoints(scene, content, a, b, c);
+/// var robot = RobotFactory.PatrolRobot(scene, content, a, route);   // robot.isObjective, robot.health ...
+/// var tower = RobotFactory.Tower(scene, content, towerSpot);
+/// </code>
+/// Robots aim at <c>Character.Instance.currentController</c> and chase <c>LevelManager.PlayerMain</c>, so the
+/// scene needs a <see cref="Character"/> whose current body carries a <see cref="PlayerHealth"/> to be hurt.
+/// </summary>
+public static class RobotFactory
+{
+    public const string RobotTag = "PatrolAi";
+
+    /// <summary>Damage of one robot bullet, and of one tower shell.</summary>
+    public const int RobotBulletDamage = 2, TowerShellDamage = 6;
+
+    sealed class Templates
+    {
+        public required SceneObject Holder;
+        public readonly Dictionary<(string ignore, int damage, bool shell), SceneObject> Bullets = [];
+        public SceneObject? Sparks;
+    }
+
+    static readonly ConditionalWeakTable<Scene, Templates> templates = new();
+
+    /// <summary>
+    /// A patrol robot standing at <paramref name="position"/> on the loop <paramref name="waypoints"/> (none: it
+    /// stands and still chases). It fires <paramref name="fireRate"/> bullets a second within its attack range.
+    /// </summary>
+    public static Patrol PatrolRobot(Scene scene, Transform? parent, Vector3 position, Transform[]? waypoints = null,
+        Patrol.EnemyType type = Patrol.EnemyType.Range, float fireRate = 6)
+    {
+        var art = ArtLibrary.Of(scene.Host);
+        var root = MachineArt.PatrolRobot(scene, art, "Patrol Robot");
+        root.Transform.SetParent(parent, false);
+        root.Transform.Position = position;
+        root.Tag = RobotTag;
+
+        // Moved by its agent: kinematic, so bullets and the player find it without pushing it.
+        var body = root.AddComponent<RigidBody>();
+        body.IsKinematic = true;
+        body.UseGravity = false;
+        body.FreezeRotation = true;
+        var hull = root.AddComponent<CapsuleCollider>();
+        hull.Direction = CapsuleDirection.Y;
+        hull.Radius = 0.5f;
+        hull.Height = 2.4f;
+        hull.Center = new Vector3(0, 1.2f, 0);
+
+        var nav = root.AddComponent<NavigationAgent>();
+        nav.Speed = 5;
+        nav.Acceleration = 20;
+        nav.Radius = 0.6f;
+        nav.AngularSpeed = 360;
+        HumanoidAnimations.Attach(root);
+
+        var rig = root.GetComponent<Rig>()!;
+        var muzzle = rig.Bone(HumanoidBones.Muzzle) ?? root.Transform;
+        var gun = AddGun(root, muzzle, Bullet(scene, RobotTag, RobotBulletDamage, shell: false), fireRate, 1500);
+
+        var robot = root.AddComponent<Patrol>();
+        robot.points = waypoints ?? [];
+        robot.enemytype = type;
+        robot.StartChaseDistance = 22;
+        robot.LoseDistance = 36;
+        robot.AttackRange = 12;
+        robot.bips = rig.Bone(HumanoidBones.Head)?.FindDeep("Visor")?.Object;
+        robot.deathEffectt = DeathBlast(root, new Vector3(0, 1.3f, 0));
+        robot.deathSound = GameSounds.RobotDeath;
+        AddIcon(root, new Color(0.95f, 0.25f, 0.2f));
+        root.AddComponent<SetAutoAim>();
+        EnsureDeathSound(scene);
+        _ = gun;
+        return robot;
+    }
+
+    /// <summary>A gun tower at <paramref name="position"/>: its turret turns on the player's body within 35 and fires shells.</summary>
+    public static Tower Tower(Scene scene, Transform? parent, Vector3 position, float fireRate = 3)
+    {
+        var art = ArtLibrary.Of(scene.Host);
+        var root = scene.CreateObject("Gun Tower", parent);
+        root.Transform.Position = position;
+        root.Tag = RobotTag;
+        var model = MachineArt.Tower(scene, art);
+        model.Transform.SetParent(root.Transform, false);
+        model.Transform.LocalPosition = Vector3.Zero;
+        var animator = MachineAnimations.Attach(model);
+        var mast = root.AddComponent<BoxCollider>();
+        mast.Size = new Vector3(2.4f, 8.2f, 2.4f);
+        mast.Center = new Vector3(0, 4.1f, 0);
+
+        var rig = model.GetComponent<Rig>()!;
+        var muzzle = rig.Bone(MachineBones.Muzzle) ?? root.Transform;
+        AddGun(root, muzzle, Bullet(scene, RobotTag, TowerShellDamage, shell: true), fireRate, 2200);
+
+        var tower = root.AddComponent<Tower>();
+        tower.toweModel = model;
+        tower.turret = rig.Bone(MachineBones.Turret);
+        tower.scanner = animator;
+        tower.deathEffectt = DeathBlast(root, new Vector3(0, 7.5f, 0), scale: 2.2f);
+        tower.deathSound = GameSounds.Explosion;
+        AddIcon(root, new Color(1f, 0.55f, 0.15f));
+        root.AddComponent<SetAutoAim>();
+        return tower;
+    }
+
+    /// <summary>
+    /// The player's robot form, hidden, under <paramref name="parent"/> (the player root): it walks with the stick
+    /// (<see cref="RobotBodyMotor"/>), fires its hitscan gun while "Fire" is held (<see cref="WeaponScript"/>,
+    /// <see cref="RobotGunner"/>, <see cref="Weapons"/> at the gun arm's muzzle, aimed by <see cref="AutoAim"/>) and
+    /// loses the level when its <see cref="PlayerHealth"/> runs out. Add it to <see cref="Character.controllers"/>.
+    /// </summary>
+    public static SceneObject PlayerRobotBody(Scene scene, Transform? parent, float health = 300)
+    {
+        var art = ArtLibrary.Of(scene.Host);
+        var root = MachineArt.PatrolRobot(scene, art, "Robot Form");
+        root.Transform.SetParent(parent, false);
+        root.Tag = "Player";
+        Layers.Define(GameLayers.Player, "Player");
+        foreach (var t in root.GetComponentsInChildren<Transform>(true)) t.Object.Layer = GameLayers.Player;
+        var body = root.AddComponent<RigidBody>();
+        body.Mass = 200;
+        body.FreezeRotation = true;
+        var hull = root.AddComponent<CapsuleCollider>();
+        hull.Direction = CapsuleDirection.Y;
+        hull.Radius = 0.5f;
+        hull.Height = 2.4f;
+        hull.Center = new Vector3(0, 1.2f, 0);
+        var animator = HumanoidAnimations.Attach(root);
+        var target = scene.CreateObject("Main Target", root.Transform);
+        target.Transform.LocalPosition = new Vector3(0, 1.4f, 0);
+
+        var life = root.AddComponent<PlayerHealth>();
+        life.startingHealth = life.currentHealth = health;
+        life.useHitDelay = true;
+        life.hitDelaySeconds = 0.05f;
+        life.playeranimator = animator;
+
+        var rig = root.GetComponent<Rig>()!;
+        var muzzle = rig.Bone(HumanoidBones.Muzzle) ?? root.Transform;
+        var gun = muzzle.Object.AddComponent<Weapons>();
+        gun.power = 25;
+        gun.shootEffect = WeaponEffects.ShotTracer(muzzle.Object);
+        gun.hitEffect = TemplatesOf(scene).Sparks ??= SparksTemplate(scene, TemplatesOf(scene).Holder);
+        var trigger = root.AddComponent<WeaponScript>();
+        trigger.FireRate = 6;
+        trigger.FireSound = GameSounds.GunShot;
+        root.AddComponent<AudioSource>().SpatialBlend = 0;
+        root.AddComponent<RobotGunner>().gun = gun;
+        root.AddComponent<RobotBodyMotor>();
+        root.SetActive(false);
+        return root;
+    }
+
+    /// <summary>
+    /// The aim's interface on <paramref name="hud"/>: a crosshair ring that <see cref="AutoAim"/> puts on the nearest
+    /// enemy on screen, coloured by <see cref="SetCrossHair"/> along <paramref name="view"/>'s forward.
+    /// </summary>
+    public static AutoAim AimInterface(Transform hud, Transform view)
+    {
+        var scene = hud.Object.Scene;
+        var art = ArtLibrary.Of(scene.Host);
+        var o = scene.CreateObject("Cross Hair", hud);
+        var image = o.AddComponent<UiImage>();
+        image.Sprite = art.Icons[Icons.Aim];
+        image.RaycastTarget = false;
+        image.Layout.Place(Vector2.Zero, Vector2.Zero, new Vector2(72, 72), new Vector2(0.5f, 0.5f));
+        image.Enabled = false;
+        var colour = view.Object.AddComponent<SetCrossHair>();
+        colour.Crosshair = image;
+        var aim = hud.Object.AddComponent<AutoAim>();
+        aim.crossHair = o;
+        aim.sch = colour;
+        return aim;
+    }
+
+    /// <summary>Empty markers at <paramref name="points"/> under a "Patrol Route" object: a robot's loop.</summary>
+    public static Transform[] Waypoints(Scene scene, Transform? parent, params Vector3[] points)
+    {
+        var route = scene.CreateObject("Patrol Route", parent);
+        var result = new Transform[points.Length];
+        for (int i = 0; i < points.Length; i++)
+        {
+            var w = scene.CreateObject($"Waypoint {i + 1}", route.Transform);
+            w.Transform.Position = points[i];
+            result[i] = w.Transform;
+        }
+        return result;
+    }
+
+    static GunScript AddGun(SceneObject root, Transform muzzle, SceneObject bullet, float fireRate, float speed)
+    {
+        var gun = root.AddComponent<GunScript>();
+        gun.FireRate = fireRate;
+        gun.spawnPosition = muzzle;
+        gun.BulletParticlesystem = bullet;
+        gun.bulletspeed = speed;
+        var flash = EffectPresets.MuzzleFlash(muzzle.Object);
+        flash.Stop(true);
+        foreach (var part in flash.GetComponentsInChildren<ParticleSystem>()) part.Stop(true);
+        gun.muzzleFlash = flash;
+        var voice = root.AddComponent<AudioSource>();
+        voice.SpatialBlend = 1;
+        voice.MinDistance = 4;
+        voice.MaxDistance = 60;
+        voice.Volume = 0.55f;
+        gun.GunPlay = voice;
+        gun.FireSound = GameSounds.GunShot;
+        return gun;
+    }
+
+    static ParticleSystem DeathBlast(SceneObject root, Vector3 at, float scale = 1f)
+    {
+        var holder = root.Scene.CreateObject("Death Blast", root.Transform);
+        holder.Transform.LocalPosition = at;
+        holder.Transform.LocalScale = new Vector3(scale);
+        var blast = EffectPresets.Explosion(holder);
+        foreach (var part in blast.GetComponentsInChildren<ParticleSystem>()) part.Stop(true);
+        return blast;
+    }
+
+    static void AddIcon(SceneObject root, Color color)
+    {
+        var icon = root.AddComponent<MinimapIcon>();
+        icon.Color = color;
+        icon.Shape = MinimapIconShape.Square;
+    }
+
+    /// <summary>The scene object whose sound a robot's or car's death plays.</summary>
+    public static AudioSource EnsureDeathSound(Scene scene)
+    {
+        var found = SceneObject.Find(scene.Host, "DeathSound")?.GetComponent<AudioSource>();
+        if (found != null) return found;
+        var o = scene.CreateObject("DeathSound");
+        var source = o.AddComponent<AudioSource>();
+        source.Clip = GameSounds.RobotDeath;
+        source.Volume = 0.8f;
+        return source;
+    }
+
+    /// <summary>
+    /// The bullet template of a gun (kept inactive under the scene's template holder): a tracer, or a heavier
+    /// shell, on a rigid body that passes through other shots and ends with sparks on its first contact.
+    /// </summary>
+    public static SceneObject Bullet(Scene scene, string ignoreTag, int damage, bool shell)
+    {
+        var t = TemplatesOf(scene);
+        if (t.Bullets.TryGetValue((ignoreTag, damage, shell), out var made) && made.Exists()) return made;
+        var art = ArtLibrary.Of(scene.Host);
+        var bullet = ProjectileArt.Bullet(scene, art, shell ? "Shell" : "Bullet");
+        bullet.Transform.SetParent(t.Holder.Transform, false);
+        if (shell) bullet.Transform.LocalScale = new Vector3(1.8f);
+        Layers.Define(GameLayers.Projectiles, "Projectiles");
+        Physics.IgnoreLayerCollision(GameLayers.Projectiles, GameLayers.Projectiles);
+        bullet.Layer = GameLayers.Projectiles;
+        var body = bullet.AddComponent<RigidBody>();
+        body.UseGravity = false;
+        body.Mass = 1;
+        body.FreezeRotation = true;
+        var ball = bullet.AddComponent<SphereCollider>();
+        ball.Radius = shell ? 0.1f : 0.15f;
+        var shot = bullet.AddComponent<OnParticleBulletCollision>();
+        shot.damage = damage;
+        shot.ignoreTag = ignoreTag;
+        shot.hitEffect = t.Sparks ??= SparksTemplate(scene, t.Holder);
+        t.Bullets[(ignoreTag, damage, shell)] = bullet;
+        return bullet;
+    }
+
+    static SceneObject SparksTemplate(Scene scene, SceneObject holder)
+    {
+        var o = scene.CreateObject("Hit Sparks", holder.Transform);
+        EffectPresets.HitSparks(o);
+        return o;
+    }
+
+    static Templates TemplatesOf(Scene scene)
+    {
+        if (templates.TryGetValue(scene, out var t) && t.Holder.Exists()) return t;
+        var holder = scene.CreateObject("Shot Templates");
+        holder.SetActive(false);
+        t = new Templates { Holder = holder };
+        templates.AddOrUpdate(scene, t);
+        return t;
+    }
+}
