@@ -33,6 +33,10 @@ public class CollectionObjectives : QuestObjective
     public string Verb => verb;
     public SceneObject? ItemToCollect => itemToCollect;
 
+    protected override void OnEnable() => Patrol.OnEnemyDeath += OnEnemyDeath;
+
+    protected override void OnDisable() => Patrol.OnEnemyDeath -= OnEnemyDeath;
+
     public void OnEnemyDeath() => currentAmount += 1;
 
     public override void UpdateProgress() => currentAmount += 1;

@@ -2,19 +2,24 @@ using Tigerlands.Engine;
 
 namespace Tigerlands.Game;
 
-/// <summary>Shows interface pieces that belong to one level while that level's tree is on, and hides them after.</summary>
+/// <summary>
+/// Interface pieces that belong to one level: <see cref="pieces"/> are shown while the level's tree is on and
+/// <see cref="hiddenPieces"/> (what the level replaces) are hidden; both go back when it goes off.
+/// </summary>
 public sealed class ShowWhileEnabled : Behaviour
 {
     public SceneObject[] pieces = [];
+    public SceneObject[] hiddenPieces = [];
 
-    protected override void OnEnable()
-    {
-        foreach (var p in pieces) p?.SetActive(true);
-    }
+    protected override void OnEnable() => Set(true);
 
-    protected override void OnDisable()
+    protected override void OnDisable() => Set(false);
+
+    void Set(bool on)
     {
         foreach (var p in pieces)
-            if (p.Exists()) p.SetActive(false);
+            if (p.Exists()) p.SetActive(on);
+        foreach (var p in hiddenPieces)
+            if (p.Exists()) p.SetActive(!on);
     }
 }

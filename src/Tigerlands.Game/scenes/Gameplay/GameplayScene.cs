@@ -69,6 +69,9 @@ public static class GameplayScene
         var healthBar = Ui.Bar(ui.Hud.Transform, "Health Bar", Ui.TopLeft, new Vector2(40, 226), new Vector2(520, 34), UiTheme.Default.Danger);
         var healthText = Ui.Text(healthBar.Transform, "Value", "", Ui.Center, Vector2.Zero, new Vector2(500, 34), fontSize: 24, bold: true);
         healthText.RaycastTarget = false;
+        // What bullets take off the body in use (tiger or robot form); the levels with guns show it.
+        var armour = Ui.Bar(ui.Hud.Transform, "HealthBar", Ui.TopLeft, new Vector2(40, 226), new Vector2(520, 34), UiTheme.Default.Danger);
+        armour.Object.SetActive(false);
         int chosen = Math.Clamp(BusSelection.vehcileNumber, 1, Characters.Length) - 1;
         Material? coat = null;
         PlayerBody? playing = null;
@@ -84,10 +87,17 @@ public static class GameplayScene
             model.Transform.LocalScale = new Vector3(scale);
             body.Controller.camHolder = camera.Manager;
             EquipForCombat(scene, body, healthBar, healthText);
+            EquipAgainstShots(body, armour);
             model.SetActive(i == 0);
             if (i == chosen) playing = body;
         }
         PlayerRig.Follow(camera, playing!);
+
+        // The robot form waits hidden after the characters; the levels with body switching bind the switch.
+        var robotForm = RobotFactory.PlayerRobotBody(scene, root.Transform);
+        robotForm.GetComponent<PlayerHealth>()!.healthBar = armour;
+        var character = root.AddComponent<Character>();
+        character.controllers = [playing!.Body, robotForm];
         lm.Player = playing!.Body;
         lm.LionHealth = playing.Body.GetComponent<Health>();
         lm.HorseMaterial = root.Transform.GetChild(0).Object.GetComponentInChildren<MeshRenderer>(true);
@@ -143,6 +153,22 @@ public static class GameplayScene
         body.PowerVolume.AddComponent<PlayerTrigger>();
         body.Body.AddComponent<AutoAttck>().playerAnimator = body.Animator;
     }
+
+    /// <summary>Bullets hurt a body through its own health; when it runs out the animal falls.</summary>
+    static void EquipAgainstShots(PlayerBody body, Slider bar)
+    {
+        var life = body.Body.AddComponent<PlayerHealth>();
+        life.startingHealth = life.currentHealth = ShotHealth;
+        life.useHitDelay = true;
+        life.hitDelaySeconds = 0.05f;
+        life.healthBar = bar;
+        var down = body.Body.AddComponent<AnimalShotDown>();
+        down.health = life;
+        down.controller = body.Controller;
+    }
+
+    /// <summary>How much shooting a tiger takes (the robot form takes as much).</summary>
+    public const float ShotHealth = 300;
 
     static void ShareMaterial(SceneObject body, Material? own, Material shared)
     {
@@ -206,6 +232,9 @@ public static class GameplayScene
         }
         lm.Levels = levels;
         lm.RacepointPosition = spawns.Transform.GetChild(1);
+        // One quest slot per level; a level's quest waits hidden in its tree until the manager shows it.
+        var quests = scene.CreateObject("Quests").AddComponent<QuestManager>();
+        quests.quest = levels.Select(l => l.LevelObject!.GetComponentInChildren<QuestSystem.Quest>(includeInactive: true)).ToArray();
     }
 
     /// <summary>Meat lies at a few places of the world in every level and comes back after it is eaten.</summary>
@@ -221,6 +250,7 @@ public static class GameplayScene
         1 or 9 => layout.DenEntrance,
         2 => layout.RaceStart,
         4 => layout.Terrain.OnGround(new Vector2(layout.WolfClearing.X, layout.WolfClearing.Z + 14)),
+        6 => Level6Story.Approach(layout),
         _ => layout.MissionMarkers[level - 1],
     };
 

@@ -22,7 +22,7 @@ public static class StoryLevels
         new(5, "Deer Trail", 4, 0,
             "Follow the deer trail through the forest. The deer are shy: approach with care and reach the final spot."),
         new(6, "Metal Jungle", 5, 0,
-            "Robots have come to the outpost. Destroy the patrol robots and the tower, then take the robot form."),
+            "Robots have come to the outpost. Take the robot form, destroy the patrol robots and the tower, and change form once more."),
         new(7, "Highway", 4, 240,
             "Enemy cars rule the highway. Destroy them, attach the trailer and reach the meeting place in time."),
         new(8, "Sky Hunter", 4, 0,
