@@ -68,22 +68,22 @@ public static class Level6Story
 
         var enabler = c.Enabler;
         enabler.CutSceneOnStart = true;
-        enabler.OnStartCutScene = Opening(c, gate, loop);
+        enabler.OnStartCutScene = Opening(c, gate);
         enabler.StartSceneTime = StartSeconds;
     }
 
     /// <summary>The opening: two robots marching to the outpost's gate, seen from the approach.</summary>
-    static SceneObject Opening(StoryLevelContext c, Vector3 gate, Vector3[] loop)
+    static SceneObject Opening(StoryLevelContext c, Vector3 gate)
     {
         var outward = Vector3.Normalize((gate - c.Layout.Level(6).Center) with { Y = 0 });
         var side = new Vector3(-outward.Z, 0, outward.X);
         var root = StoryScenes.CutScene(c.Scene, c.Content, "Start Cut Scene", StartSeconds,
             c.Above(gate + outward * 26 + side * 14, 6), c.Above(gate + outward * 16 + side * 4, 3.5f), c.Above(gate, 1.5f),
-            [new(c.Tiger, c.Ground(gate + outward * 22 - side * 3), c.Ground(gate + outward * 18 - side * 2), Gait: 0.5f)]);
-        Vector3[] from = [gate + outward * 4 + side * 30, gate + outward * 8 + side * 36];
-        Vector3[] to = [gate + outward * 3 + side * 4, gate + outward * 6 + side * 9];
+            [new(c.Tiger, c.Ground(gate + outward * 13 + side * 2), c.Ground(gate + outward * 10 + side), Gait: 0.5f)]);
+        // They come along the wall from the far side and turn in at the gate, across the camera's view.
+        Vector3[] from = [gate + outward * 4 - side * 22, gate + outward * 7 - side * 27];
+        Vector3[] to = [gate + outward * 3 - side * 2, gate + outward * 6 - side * 6];
         for (int i = 0; i < from.Length; i++) RobotActor(c, root.Transform, c.Ground(from[i]), c.Ground(to[i]));
-        _ = loop;
         return root;
     }
 
