@@ -58,12 +58,13 @@ public static class Level6Story
         // Tab changes between the tiger and the robot form; bullets show on the body's own bar.
         c.Tree.AddComponent<BodySwitch>().character = c.Manager.PlayerMain!.GetComponent<Character>();
         var hud = c.Ui.Hud.Transform;
-        var aim = Ui.Element(hud, "Aim");
+        // The crosshair goes on screen positions: a canvas of its own, without the display's inset under the ads.
+        var aim = Ui.Canvas(c.Scene, "Aim Canvas");
+        aim.Transform.SetParent(c.Content, keepWorldPose: false);
         var view = c.Manager.cameraManager!.GetComponentInChildren<Camera>()!.Transform;
         RobotFactory.AimInterface(aim.Transform, view);
-        aim.Object.SetActive(false);
         var pieces = c.Tree.AddComponent<ShowWhileEnabled>();
-        pieces.pieces = [tutorial.Object, aim.Object, hud.Find("HealthBar")!.Object];
+        pieces.pieces = [tutorial.Object, hud.Find("HealthBar")!.Object];
         pieces.hiddenPieces = [hud.Find("Health Bar")!.Object];
 
         var enabler = c.Enabler;
