@@ -282,6 +282,17 @@ public partial class Patrol : AIRobotCharacter, IKillable, IDamageable
     {
     }
 
+    /// <summary>Heard at each footfall of the walk and run (an animation event).</summary>
+    public AudioClip? stepSound;
+    AudioSource? voice;
+
+    public void FootStep(string foot)
+    {
+        if (stepSound == null) return;
+        voice ??= GetComponent<AudioSource>();
+        voice?.PlayOneShot(stepSound, 0.6f);
+    }
+
     public void Retrieve() => GotoNextPoint();
 
     protected override void OnTriggerEnter(Collider other)

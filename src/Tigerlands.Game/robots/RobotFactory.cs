@@ -79,6 +79,7 @@ public static class RobotFactory
         robot.bips = rig.Bone(HumanoidBones.Head)?.FindDeep("Visor")?.Object;
         robot.deathEffectt = DeathBlast(root, new Vector3(0, 1.3f, 0));
         robot.deathSound = GameSounds.RobotDeath;
+        robot.stepSound = GameSounds.RobotStep;
         AddIcon(root, new Color(0.95f, 0.25f, 0.2f));
         root.AddComponent<SetAutoAim>();
         EnsureDeathSound(scene);
@@ -159,7 +160,7 @@ public static class RobotFactory
         trigger.FireSound = GameSounds.GunShot;
         root.AddComponent<AudioSource>().SpatialBlend = 0;
         root.AddComponent<RobotGunner>().gun = gun;
-        root.AddComponent<RobotBodyMotor>();
+        root.AddComponent<RobotBodyMotor>().stepSound = GameSounds.RobotStep;
         root.SetActive(false);
         return root;
     }
