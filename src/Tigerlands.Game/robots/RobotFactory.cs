@@ -126,7 +126,7 @@ public static class RobotFactory
     public static SceneObject PlayerRobotBody(Scene scene, Transform? parent, float health = 300)
     {
         var art = ArtLibrary.Of(scene.Host);
-        var root = MachineArt.PatrolRobot(scene, art, "Robot Form");
+        var root = MachineArt.PatrolRobot(scene, art, "Robot Form", accentHex: 0x2E8CE0, lightHex: 0x40E8FF, chestHex: 0x40E8FF);
         root.Transform.SetParent(parent, false);
         root.Tag = "Player";
         Layers.Define(GameLayers.Player, "Player");
