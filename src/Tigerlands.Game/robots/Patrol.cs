@@ -71,10 +71,10 @@ public partial class Patrol : AIRobotCharacter, IKillable, IDamageable
         set => health = (int)value;
     }
 
-    protected override void OnCreate() => startingHealth = health;
-
     protected override void OnStart()
     {
+        // Full health is what the scene left it at when the robot first runs.
+        startingHealth = health;
         agent = GetComponent<NavigationAgent>();
         anim = GetComponent<Animator>();
         if (agent != null)

@@ -74,7 +74,7 @@ public static class RobotsOutpostScene
         {
             var route = RobotFactory.Waypoints(scene, null, points[i], Ground(points[i].X - centre.X, points[i].Z - centre.Z - 10));
             var robot = RobotFactory.PatrolRobot(scene, null, points[i], route);
-            robot.health = robotForm ? 100000 : 100;
+            robot.health = robotForm ? 2000 : 100;
         }
         var tower = RobotFactory.Tower(scene, null, Ground(10, -22));
         tower.health = 1e6f;
