@@ -71,10 +71,10 @@ public partial class Patrol : AIRobotCharacter, IKillable, IDamageable
         set => health = (int)value;
     }
 
-    protected override void OnCreate() => startingHealth = health;
-
     protected override void OnStart()
     {
+        // Full health is what the scene left it at when the robot first runs.
+        startingHealth = health;
         agent = GetComponent<NavigationAgent>();
         anim = GetComponent<Animator>();
         if (agent != null)
@@ -280,6 +280,17 @@ public partial class Patrol : AIRobotCharacter, IKillable, IDamageable
 
     public void MeleeAttacks()
     {
+    }
+
+    /// <summary>Heard at each footfall of the walk and run (an animation event).</summary>
+    public AudioClip? stepSound;
+    AudioSource? voice;
+
+    public void FootStep(string foot)
+    {
+        if (stepSound == null) return;
+        voice ??= GetComponent<AudioSource>();
+        voice?.PlayOneShot(stepSound, 0.6f);
     }
 
     public void Retrieve() => GotoNextPoint();

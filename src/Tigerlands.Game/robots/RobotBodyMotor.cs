@@ -60,6 +60,14 @@ public class RobotBodyMotor : Behaviour, IKillable
         anim?.SetBool("Shoot", trigger is { Firing: true });
     }
 
+    /// <summary>Heard at each footfall (an animation event).</summary>
+    public AudioClip? stepSound;
+
+    public void FootStep(string foot)
+    {
+        if (stepSound != null) GetComponent<AudioSource>()?.PlayOneShot(stepSound, 0.6f);
+    }
+
     public void Die()
     {
         dead = true;

@@ -79,7 +79,9 @@ public static class RobotFactory
         robot.bips = rig.Bone(HumanoidBones.Head)?.FindDeep("Visor")?.Object;
         robot.deathEffectt = DeathBlast(root, new Vector3(0, 1.3f, 0));
         robot.deathSound = GameSounds.RobotDeath;
+        robot.stepSound = GameSounds.RobotStep;
         AddIcon(root, new Color(0.95f, 0.25f, 0.2f));
+        AddBar(root, "Patrol Robot", 2.6f);
         root.AddComponent<SetAutoAim>();
         EnsureDeathSound(scene);
         _ = gun;
@@ -112,6 +114,7 @@ public static class RobotFactory
         tower.deathEffectt = DeathBlast(root, new Vector3(0, 7.5f, 0), scale: 2.2f);
         tower.deathSound = GameSounds.Explosion;
         AddIcon(root, new Color(1f, 0.55f, 0.15f));
+        AddBar(root, "Gun Tower", 9.6f);
         root.AddComponent<SetAutoAim>();
         return tower;
     }
@@ -125,7 +128,7 @@ public static class RobotFactory
     public static SceneObject PlayerRobotBody(Scene scene, Transform? parent, float health = 300)
     {
         var art = ArtLibrary.Of(scene.Host);
-        var root = MachineArt.PatrolRobot(scene, art, "Robot Form");
+        var root = MachineArt.PatrolRobot(scene, art, "Robot Form", accentHex: 0x2E8CE0, lightHex: 0x40E8FF, chestHex: 0x40E8FF);
         root.Transform.SetParent(parent, false);
         root.Tag = "Player";
         Layers.Define(GameLayers.Player, "Player");
@@ -159,7 +162,7 @@ public static class RobotFactory
         trigger.FireSound = GameSounds.GunShot;
         root.AddComponent<AudioSource>().SpatialBlend = 0;
         root.AddComponent<RobotGunner>().gun = gun;
-        root.AddComponent<RobotBodyMotor>();
+        root.AddComponent<RobotBodyMotor>().stepSound = GameSounds.RobotStep;
         root.SetActive(false);
         return root;
     }
@@ -229,6 +232,20 @@ public static class RobotFactory
         var blast = EffectPresets.Explosion(holder);
         foreach (var part in blast.GetComponentsInChildren<ParticleSystem>()) part.Stop(true);
         return blast;
+    }
+
+    // The bar over the head, placed on screen with the other overhead markers.
+    static void AddBar(SceneObject root, string name, float height)
+    {
+        var anchor = root.Scene.CreateObject("OverHead", root.Transform);
+        anchor.Transform.LocalPosition = new Vector3(0, height, 0);
+        var (holder, bar, badge, _) = EnemyAnimals.Marker(root.Scene, name);
+        badge.SetActive(false);
+        var marker = root.AddComponent<OverheadMarker>();
+        marker.holder = holder;
+        marker.anchor = anchor.Transform;
+        var shown = root.AddComponent<RobotHealthBar>();
+        shown.bar = bar;
     }
 
     static void AddIcon(SceneObject root, Color color)

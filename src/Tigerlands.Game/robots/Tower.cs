@@ -37,11 +37,10 @@ public class Tower : AIRobotCharacter, IKillable, IDamageable
         set => health = value;
     }
 
-    protected override void OnCreate() => startingHealth = health;
-
     protected override void OnStart()
     {
         base.OnStart();
+        startingHealth = health;
         gun = GetComponentInChildren<GunScript>();
     }
 

@@ -56,7 +56,7 @@ public class Weapons : Behaviour
         }
         if (SoundManager.Instance is { fireSound: { } fire } sounds) sounds.PlayEffect(fire);
         LastDamaged = null;
-        if (Physics.Raycast(from, direction, out var hit, Range))
+        if (FirstHit(from, direction, out var hit))
         {
             LastHit = hit;
             var health = hit.Object.GetComponentInParent<IDamageable>();
@@ -82,6 +82,26 @@ public class Weapons : Behaviour
             Stretch(Range);
         }
         timer = 0;
+    }
+
+    readonly RaycastHit[] hits = new RaycastHit[16];
+
+    // The nearest hit along the ray that is not the shooting body itself (the gun sits at its arm, inside the
+    // reach of its own collider when it fires past its shoulder).
+    bool FirstHit(Vector3 from, Vector3 direction, out RaycastHit nearest)
+    {
+        nearest = default;
+        int n = Physics.RaycastAll(from, direction, hits, Range);
+        var own = Transform.Root;
+        bool found = false;
+        for (int i = 0; i < n; i++)
+        {
+            if (hits[i].Transform.IsChildOf(own)) continue;
+            if (found && hits[i].Distance >= nearest.Distance) continue;
+            nearest = hits[i];
+            found = true;
+        }
+        return found;
     }
 
     // The tracer's particles fly at a constant speed: living distance / speed seconds they end where the shot ends.

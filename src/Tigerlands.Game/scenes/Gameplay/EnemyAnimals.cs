@@ -280,7 +280,7 @@ public static class EnemyAnimals
         for (int i = 0; i < t.ChildCount; i++) SetLayer(t.GetChild(i), layer);
     }
 
-    static (RectLayout holder, Slider bar, SceneObject badge, Text distance) Marker(Scene scene, string name)
+    internal static (RectLayout holder, Slider bar, SceneObject badge, Text distance) Marker(Scene scene, string name)
     {
         var canvas = MarkerCanvas(scene);
         // Sized to what it shows: the crowd's layout keeps these boxes apart.
