@@ -98,6 +98,9 @@ public sealed class Level6PlaythroughTests
         Assert.False(game.Tiger.Object.ActiveSelf);
         Assert.True(Vector3.Distance(at, robotForm.Transform.Position) < 1f);
         Assert.Equal(2, l.Step);
+        // The tiger's buttons and their keys are put away: Ctrl fires the robot's gun, not the hidden tiger's bite.
+        var bite = game.Level.controlBtnForLevels!.Transform.FindDeep("Attack 1")!.Object;
+        Assert.False(bite.ActiveSelf);
 
         // Step 2: holding fire for a second.
         game.Input.Press(Key.LeftControl);
@@ -127,6 +130,7 @@ public sealed class Level6PlaythroughTests
         // The quest's last objective: a change of form (back to the tiger) counts the quest.
         game.Tap(Key.Tab);
         Assert.Same(game.Tiger.Object, l.Body);
+        Assert.True(bite.ActiveSelf);
         game.Step();
         Assert.True(l.Quest.QuestInfo.QuestCompleted);
         Assert.Equal(1, game.Level.Objectives);
@@ -140,6 +144,7 @@ public sealed class Level6PlaythroughTests
         Assert.True(game.Won, $"{game.Level.Objectives} objectives open");
         game.Idle(3.2f);
         Assert.True(StoryLevel.Shown(game.Level.Game_Elements.LevelComplete));
+        Assert.DoesNotContain(Log.Messages, m => m.Contains("is inactive"));
     }
 
     [Fact]

@@ -124,6 +124,11 @@ public static class GameplayScene
             controls.Leap.AddListener(powers.LeopardPower3);
             var attackChoice = controls.Power1.Object.AddComponent<LeopardAttackController>();
             _ = attackChoice;
+            var forBody = set.Object.AddComponent<AnimalButtonsForBody>();
+            forBody.character = character;
+            forBody.animalBody = playing.Body;
+            forBody.buttons = [.. new[] { controls.Attack1, controls.Attack2, controls.Creep, controls.Jump, controls.Eat, controls.Run, controls.Fly,
+                controls.Power1, controls.Power2, controls.Power3, controls.Leap }.Select(b => b.Object)];
         }
         return new PlayerParts(playing, camera);
     }
