@@ -9,7 +9,7 @@ public static class EnemyCars
 {
     public const string CarTag = "Traffic";
     public const int BulletDamage = 2;
-    public const float AttackRange = 18, FireRate = 1.5f;
+    public const float AttackRange = 16, FireRate = 1;
 
     /// <summary>A car parked at <paramref name="position"/>, facing <paramref name="yawDegrees"/>.</summary>
     public static EnemyCarHealth Standing(Scene scene, Transform parent, Vector3 position, float yawDegrees, int paint)

@@ -94,7 +94,7 @@ public static class GameplayScene
         PlayerRig.Follow(camera, playing!);
 
         // The robot form waits hidden after the characters; the levels with body switching bind the switch.
-        var robotForm = RobotFactory.PlayerRobotBody(scene, root.Transform);
+        var robotForm = RobotFactory.PlayerRobotBody(scene, root.Transform, RobotFormHealth);
         robotForm.GetComponent<PlayerHealth>()!.healthBar = armour;
         var character = root.AddComponent<Character>();
         character.controllers = [playing!.Body, robotForm];
@@ -172,8 +172,8 @@ public static class GameplayScene
         down.controller = body.Controller;
     }
 
-    /// <summary>How much shooting a tiger takes (the robot form takes as much).</summary>
-    public const float ShotHealth = 300;
+    /// <summary>How much shooting a tiger takes, and the robot form, which is made to stand in the fire.</summary>
+    public const float ShotHealth = 300, RobotFormHealth = 600;
 
     static void ShareMaterial(SceneObject body, Material? own, Material shared)
     {
