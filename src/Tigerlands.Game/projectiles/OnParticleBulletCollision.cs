@@ -48,7 +48,7 @@ public class OnParticleBulletCollision : Behaviour
         if (other.CompareTag("Player"))
         {
             Log.Info("Hit : " + other.Name);
-            other.GetComponent<PlayerHealth>()?.DamagePlayer(damage);
+            HurtPlayer(other);
         }
         if (other.CompareTag("PatrolAi"))
         {
@@ -71,7 +71,7 @@ public class OnParticleBulletCollision : Behaviour
         if (other.CompareTag(ignoreTag)) return;
         if (other.CompareTag("Player"))
         {
-            other.GetComponentInParent<PlayerHealth>()?.DamagePlayer(damage);
+            HurtPlayer(other);
         }
         else if (other.CompareTag("PatrolAi"))
         {
@@ -93,6 +93,14 @@ public class OnParticleBulletCollision : Behaviour
         }
         if (hitEffect != null) ProjectilePool.For(Object.Scene).Spawn(hitEffect, contact.Point, FromUp(contact.Normal), 1f);
         End();
+    }
+
+    // A body with a projectile health takes the hit there; the tiger, whose health is the animal's, takes it on
+    // that (so robots can bring the animal down and lose the level).
+    void HurtPlayer(SceneObject body)
+    {
+        if (body.GetComponentInParent<PlayerHealth>() is { } health) health.DamagePlayer(damage);
+        else body.GetComponentInParent<Health>()?.TakeDamage(damage);
     }
 
     // The projectile is gone: back to its pool, or destroyed when it has none.

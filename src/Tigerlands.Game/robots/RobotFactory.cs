@@ -189,6 +189,22 @@ public static class RobotFactory
         return aim;
     }
 
+    /// <summary>
+    /// Readies the level's player for robots: a <see cref="Character"/> on <c>PlayerMain</c> whose current body is
+    /// the playing tiger (<c>LevelManager.Player</c>) and whose health is the tiger's, with the robot form as the
+    /// second body when one is given (then add a <see cref="BodySwitch"/>).
+    /// </summary>
+    public static Character PlayerForRobots(LevelManager level, SceneObject? robotForm = null)
+    {
+        var root = level.PlayerMain ?? throw new InvalidOperationException("the level has no PlayerMain");
+        var body = level.Player ?? root;
+        var character = root.GetComponent<Character>() ?? root.AddComponent<Character>();
+        character.myHealth ??= body.GetComponent<Health>();
+        character.controllers = robotForm != null ? [body, robotForm] : [body];
+        character.currentController = body;
+        return character;
+    }
+
     /// <summary>Empty markers at <paramref name="points"/> under a "Patrol Route" object: a robot's loop.</summary>
     public static Transform[] Waypoints(Scene scene, Transform? parent, params Vector3[] points)
     {

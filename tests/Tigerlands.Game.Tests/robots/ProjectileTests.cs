@@ -34,12 +34,22 @@ public class ProjectileTests
     {
         using var a = new RobotArena();
         var at = new Vector3(40, 0, 40);
-        Func<float> health = what switch
+        Func<float> health;
+        switch (what)
         {
-            "robot" => Targets.Robot(a, at) is var r ? () => r.health : null!,
-            "player" => Targets.Body(a, at) is var b ? () => b.currentHealth : null!,
-            _ => Targets.Wall(a, at + new Vector3(0, 2, 0), what switch { "enemy animal" => "Enemy", "ignored" => "Ignored", _ => "Untagged" }) is var _ ? () => 100 : null!,
-        };
+            case "robot":
+                var robot = Targets.Robot(a, at);
+                health = () => robot.health;
+                break;
+            case "player":
+                var body = Targets.Body(a, at);
+                health = () => body.currentHealth;
+                break;
+            default:
+                Targets.Wall(a, at + new Vector3(0, 2, 0), what switch { "enemy animal" => "Enemy", "ignored" => "Ignored", _ => "Untagged" });
+                health = () => 100;
+                break;
+        }
         // What stands 1 behind the first thing never takes the shot.
         var behind = Targets.Body(a, at + new Vector3(1.2f, 0, 0));
         var gun = GunAt(a, at);
@@ -49,6 +59,25 @@ public class ProjectileTests
         Assert.Equal(hurt ? 70 : 100, health());
         if (ends) Assert.Equal(100, behind.currentHealth);
         Assert.Equal(ends ? 0 : 1, ProjectilePool.For(a.Scene).LiveCountOf(gun.BulletParticlesystem!));
+    }
+
+    [Fact]
+    public void A_tiger_without_a_projectile_health_takes_the_bullet_on_its_animal_health()
+    {
+        using var a = new RobotArena();
+        var tiger = a.Scene.CreateObject("Tiger");
+        tiger.Tag = "Player";
+        tiger.Transform.Position = new Vector3(40, 0, 40);
+        tiger.AddComponent<RigidBody>().IsKinematic = true;
+        var c = tiger.AddComponent<CapsuleCollider>();
+        c.Center = new Vector3(0, 1, 0);
+        var health = tiger.AddComponent<Health>();
+        var gun = GunAt(a, tiger.Transform.Position);
+        a.Frames(1);
+        float before = health.CurrentHealth;
+        gun.Shoot();
+        a.Seconds(0.3f);
+        Assert.Equal(before - 30, health.CurrentHealth);
     }
 
     [Fact]
@@ -84,7 +113,7 @@ public class ProjectileTests
         stream.damage = 4;
         stream.ignoreTag = "Ignored";
         a.Frames(1);
-        foreach (var hit in new[] { robot.Object, body.Object, ignoredBody.Object, animal.Object, car.transformShell() })
+        foreach (var hit in new[] { robot.Object, body.Object, ignoredBody.Object, animal.Object, ShellOf(car) })
             stream.OnParticleHit(hit);
         Assert.Equal(96, robot.health);
         Assert.Equal(96, body.currentHealth);
@@ -92,6 +121,8 @@ public class ProjectileTests
         Assert.Equal(100, animal.currentHealth);
         Assert.Equal(6, car.health);
     }
+
+    static SceneObject ShellOf(EnemyCarHealth car) => car.Transform.Find("Shell")!.Object;
 
     public static TheoryData<int[], bool> CarHits => new()
     {
@@ -139,9 +170,4 @@ public class ProjectileTests
         Assert.Equal(10, car.health);
         Assert.False(car.isDead);
     }
-}
-
-static class CarShell
-{
-    public static SceneObject transformShell(this EnemyCarHealth car) => car.Transform.Find("Shell")!.Object;
 }
