@@ -101,6 +101,10 @@ public sealed class Level6PlaythroughTests
         // The tiger's buttons and their keys are put away: Ctrl fires the robot's gun, not the hidden tiger's bite.
         var bite = game.Level.controlBtnForLevels!.Transform.FindDeep("Attack 1")!.Object;
         Assert.False(bite.ActiveSelf);
+        // The robot form's bar takes the tiger's place.
+        var hud = game.Level.canvasGroup!.Transform;
+        Assert.True(hud.Find("HealthBar")!.Object.ActiveSelf);
+        Assert.False(hud.Find("Health Bar")!.Object.ActiveSelf);
 
         // Step 2: holding fire for a second.
         game.Input.Press(Key.LeftControl);
@@ -131,6 +135,8 @@ public sealed class Level6PlaythroughTests
         game.Tap(Key.Tab);
         Assert.Same(game.Tiger.Object, l.Body);
         Assert.True(bite.ActiveSelf);
+        Assert.True(hud.Find("Health Bar")!.Object.ActiveSelf);
+        Assert.False(hud.Find("HealthBar")!.Object.ActiveSelf);
         game.Step();
         Assert.True(l.Quest.QuestInfo.QuestCompleted);
         Assert.Equal(1, game.Level.Objectives);
@@ -157,11 +163,11 @@ public sealed class Level6PlaythroughTests
         var pad = l.Tower.Transform.Position;
         game.ToggleRun();
         game.SteerUntil(() => pad, () => Vector3.Distance(game.Tiger.Position, pad) < 12, 30);
-        var shots = game.Tiger.Object.GetComponent<PlayerHealth>()!;
-        float before = shots.currentHealth;
-        for (int i = 0; i < 30 * 90 && !game.Lost; i++) game.Step();
-        Assert.True(game.Lost, $"the tiger still stands with {shots.currentHealth:0} health");
-        Assert.True(shots.isDead && shots.currentHealth < before);
+        var health = game.Level.LionHealth!;
+        float before = health.CurrentHealth;
+        for (int i = 0; i < 30 * 120 && !game.Lost; i++) game.Step();
+        Assert.True(game.Lost, $"the tiger still stands with {health.CurrentHealth:0} health");
+        Assert.True(health.isDead && health.CurrentHealth < before);
         Assert.False(game.Tiger.Object.GetComponent<DeerControllers>()!.Enabled);
         Assert.Same(game.Tiger.Object, l.Body);
         game.Idle(3.5f);

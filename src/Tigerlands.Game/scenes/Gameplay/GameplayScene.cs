@@ -69,9 +69,9 @@ public static class GameplayScene
         var healthBar = Ui.Bar(ui.Hud.Transform, "Health Bar", Ui.TopLeft, new Vector2(40, 226), new Vector2(520, 34), UiTheme.Default.Danger);
         var healthText = Ui.Text(healthBar.Transform, "Value", "", Ui.Center, Vector2.Zero, new Vector2(500, 34), fontSize: 24, bold: true);
         healthText.RaycastTarget = false;
-        // What bullets take off the body in use (tiger or robot form); the levels with guns show it.
-        var armour = Ui.Bar(ui.Hud.Transform, "HealthBar", Ui.TopLeft, new Vector2(40, 226), new Vector2(520, 34), UiTheme.Default.Danger);
-        armour.Object.SetActive(false);
+        // The robot form's bar, in the tiger's place while that form plays.
+        var formBar = Ui.Bar(ui.Hud.Transform, "HealthBar", Ui.TopLeft, new Vector2(40, 226), new Vector2(520, 34), UiTheme.Default.Info);
+        formBar.Object.SetActive(false);
         int chosen = Math.Clamp(BusSelection.vehcileNumber, 1, Characters.Length) - 1;
         Material? coat = null;
         PlayerBody? playing = null;
@@ -87,18 +87,16 @@ public static class GameplayScene
             model.Transform.LocalScale = new Vector3(scale);
             body.Controller.camHolder = camera.Manager;
             EquipForCombat(scene, body, healthBar, healthText);
-            EquipAgainstShots(body, armour);
             model.SetActive(i == 0);
             if (i == chosen) playing = body;
         }
         PlayerRig.Follow(camera, playing!);
+        lm.Player = playing!.Body;
 
         // The robot form waits hidden after the characters; the levels with body switching bind the switch.
         var robotForm = RobotFactory.PlayerRobotBody(scene, root.Transform, RobotFormHealth);
-        robotForm.GetComponent<PlayerHealth>()!.healthBar = armour;
-        var character = root.AddComponent<Character>();
-        character.controllers = [playing!.Body, robotForm];
-        lm.Player = playing!.Body;
+        robotForm.GetComponent<PlayerHealth>()!.healthBar = formBar;
+        var character = RobotFactory.PlayerForRobots(lm, robotForm);
         lm.LionHealth = playing.Body.GetComponent<Health>();
         lm.HorseMaterial = root.Transform.GetChild(0).Object.GetComponentInChildren<MeshRenderer>(true);
         lm.HorseTexture = art.TigerSkins;
@@ -124,12 +122,17 @@ public static class GameplayScene
             controls.Leap.AddListener(powers.LeopardPower3);
             var attackChoice = controls.Power1.Object.AddComponent<LeopardAttackController>();
             _ = attackChoice;
-            var forBody = set.Object.AddComponent<AnimalButtonsForBody>();
+            var forBody = set.Object.AddComponent<AnimalPiecesForBody>();
             forBody.character = character;
             forBody.animalBody = playing.Body;
             forBody.buttons = [.. new[] { controls.Attack1, controls.Attack2, controls.Creep, controls.Jump, controls.Eat, controls.Run, controls.Fly,
                 controls.Power1, controls.Power2, controls.Power3, controls.Leap }.Select(b => b.Object)];
         }
+        var bars = healthBar.Object.Transform.Parent!.Object.AddComponent<AnimalPiecesForBody>();
+        bars.character = character;
+        bars.animalBody = playing.Body;
+        bars.buttons = [healthBar.Object];
+        bars.formPieces = [formBar.Object];
         return new PlayerParts(playing, camera);
     }
 
@@ -159,21 +162,8 @@ public static class GameplayScene
         body.Body.AddComponent<AutoAttck>().playerAnimator = body.Animator;
     }
 
-    /// <summary>Bullets hurt a body through its own health; when it runs out the animal falls.</summary>
-    static void EquipAgainstShots(PlayerBody body, Slider bar)
-    {
-        var life = body.Body.AddComponent<PlayerHealth>();
-        life.startingHealth = life.currentHealth = ShotHealth;
-        life.useHitDelay = true;
-        life.hitDelaySeconds = 0.05f;
-        life.healthBar = bar;
-        var down = body.Body.AddComponent<AnimalShotDown>();
-        down.health = life;
-        down.controller = body.Controller;
-    }
-
-    /// <summary>How much shooting a tiger takes, and the robot form, which is made to stand in the fire.</summary>
-    public const float ShotHealth = 300, RobotFormHealth = 600;
+    /// <summary>How much fire the robot form stands (the tiger takes bullets on its own health).</summary>
+    public const float RobotFormHealth = 600;
 
     static void ShareMaterial(SceneObject body, Material? own, Material shared)
     {

@@ -55,17 +55,14 @@ public static class Level6Story
         flow.quest = quest;
         flow.remainingText = TowerLeft;
 
-        // Tab changes between the tiger and the robot form; bullets show on the body's own bar.
+        // Tab changes between the tiger and the robot form.
         c.Tree.AddComponent<BodySwitch>().character = c.Manager.PlayerMain!.GetComponent<Character>();
-        var hud = c.Ui.Hud.Transform;
         // The crosshair goes on screen positions: a canvas of its own, without the display's inset under the ads.
         var aim = Ui.Canvas(c.Scene, "Aim Canvas");
         aim.Transform.SetParent(c.Content, keepWorldPose: false);
         var view = c.Manager.cameraManager!.GetComponentInChildren<Camera>()!.Transform;
         RobotFactory.AimInterface(aim.Transform, view);
-        var pieces = c.Tree.AddComponent<ShowWhileEnabled>();
-        pieces.pieces = [tutorial.Object, hud.Find("HealthBar")!.Object];
-        pieces.hiddenPieces = [hud.Find("Health Bar")!.Object];
+        c.Tree.AddComponent<ShowWhileEnabled>().pieces = [tutorial.Object];
 
         var enabler = c.Enabler;
         enabler.CutSceneOnStart = true;

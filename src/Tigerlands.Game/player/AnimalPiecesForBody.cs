@@ -3,18 +3,20 @@ using Tigerlands.Engine;
 namespace Tigerlands.Game;
 
 /// <summary>
-/// The animal's action buttons (and so their key shortcuts) show only while the animal is the body in use: in
-/// another form they would drive the hidden animal. On the way back the buttons that were shown come back;
-/// between changes of body the buttons' own locks are left alone.
+/// Interface pieces that belong to the animal body: its action buttons (and so their key shortcuts) and its
+/// health bar show only while the animal is the body in use, since in another form they would drive or report
+/// the hidden animal; <see cref="formPieces"/> (the other form's bar) show instead. On the way back the
+/// animal's pieces that were shown come back; between changes of body their own locks are left alone.
 /// </summary>
-public sealed class AnimalButtonsForBody : Behaviour
+public sealed class AnimalPiecesForBody : Behaviour
 {
     public Character? character;
     public SceneObject? animalBody;
     public SceneObject[] buttons = [];
+    public SceneObject[] formPieces = [];
     readonly List<SceneObject> hidden = [];
 
-    /// <summary>The buttons are put away for another form.</summary>
+    /// <summary>The animal's pieces are put away for another form.</summary>
     public bool Away { get; private set; }
 
     protected override void OnLateUpdate()
@@ -23,6 +25,8 @@ public sealed class AnimalButtonsForBody : Behaviour
         bool animal = current == null || current == animalBody;
         if (animal != Away) return;
         Away = !animal;
+        foreach (var p in formPieces)
+            if (p.Exists()) p.SetActive(Away);
         if (Away)
         {
             hidden.Clear();
