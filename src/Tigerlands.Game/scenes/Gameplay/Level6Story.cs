@@ -39,8 +39,7 @@ public static class Level6Story
         var second = RobotFactory.PatrolRobot(c.Scene, robots.Transform, loop[2], routeB, fireRate: RobotFireRate);
         first.Object.Name = "Patrol Robot 1";
         second.Object.Name = "Patrol Robot 2";
-        var tower = RobotFactory.Tower(c.Scene, robots.Transform, c.Layout.TowerSpots[0], fireRate: TowerFireRate);
-        _ = tower;
+        RobotFactory.Tower(c.Scene, robots.Transform, c.Layout.TowerSpots[0], fireRate: TowerFireRate);
 
         var outward = Vector3.Normalize((gate - center) with { Y = 0 });
         var side = new Vector3(-outward.Z, 0, outward.X);
