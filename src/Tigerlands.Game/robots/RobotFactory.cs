@@ -30,7 +30,7 @@ public static class RobotFactory
     {
         public required SceneObject Holder;
         public readonly Dictionary<(string ignore, int damage, bool shell), SceneObject> Bullets = [];
-        public SceneObject? Sparks;
+        public SceneObject? Sparks, Blood;
     }
 
     static readonly ConditionalWeakTable<Scene, Templates> templates = new();
@@ -308,6 +308,7 @@ public static class RobotFactory
         shot.damage = damage;
         shot.ignoreTag = ignoreTag;
         shot.hitEffect = t.Sparks ??= SparksTemplate(scene, t.Holder);
+        shot.bloodEffect = t.Blood ??= BloodTemplate(scene, t.Holder);
         t.Bullets[(ignoreTag, damage, shell)] = bullet;
         return bullet;
     }
@@ -316,6 +317,13 @@ public static class RobotFactory
     {
         var o = scene.CreateObject("Hit Sparks", holder.Transform);
         EffectPresets.HitSparks(o);
+        return o;
+    }
+
+    static SceneObject BloodTemplate(Scene scene, SceneObject holder)
+    {
+        var o = scene.CreateObject("Hit Blood", holder.Transform);
+        EffectPresets.Blood(o);
         return o;
     }
 
