@@ -192,7 +192,7 @@ public static class RobotFactory
     /// <summary>
     /// Readies the level's player for robots: a <see cref="Character"/> on <c>PlayerMain</c> whose current body is
     /// the playing tiger (<c>LevelManager.Player</c>) and whose health is the tiger's, with the robot form as the
-    /// second body when one is given (then add a <see cref="BodySwitch"/>).
+    /// second body and a <see cref="BodySwitch"/> when one is given, and the scene's <see cref="SoundManager"/>.
     /// </summary>
     public static Character PlayerForRobots(LevelManager level, SceneObject? robotForm = null)
     {
@@ -202,7 +202,32 @@ public static class RobotFactory
         character.myHealth ??= body.GetComponent<Health>();
         character.controllers = robotForm != null ? [body, robotForm] : [body];
         character.currentController = body;
+        var scene = root.Scene;
+        EnsureSoundManager(scene);
+        if (robotForm != null && SceneObject.FindFirst<BodySwitch>(scene.Host) == null)
+            scene.CreateObject("Body Switch").AddComponent<BodySwitch>().character = character;
         return character;
+    }
+
+    /// <summary>The scene's combat sounds (shots of the ray gun, a robot down, blasts, a change of body), made once.</summary>
+    public static SoundManager EnsureSoundManager(Scene scene)
+    {
+        var found = SceneObject.FindFirst<SoundManager>(scene.Host);
+        if (found != null) return found;
+        var o = scene.CreateObject("Sound Manager");
+        var sounds = o.AddComponent<SoundManager>();
+        AudioSource Voice(AudioClip clip, float volume)
+        {
+            var v = o.AddComponent<AudioSource>();
+            v.Clip = clip;
+            v.Volume = volume;
+            return v;
+        }
+        sounds.fireSound = Voice(GameSounds.GunShot, 0.6f);
+        sounds.targetNutralized = Voice(GameSounds.RobotDeath, 0.9f);
+        sounds.Blast = Voice(GameSounds.Explosion, 0.9f);
+        sounds.transformingSound = Voice(GameSounds.Transform, 0.9f);
+        return sounds;
     }
 
     /// <summary>Empty markers at <paramref name="points"/> under a "Patrol Route" object: a robot's loop.</summary>
