@@ -24,13 +24,14 @@ public static class RobotFactory
     public const string RobotTag = "PatrolAi";
 
     /// <summary>Damage of one robot bullet, and of one tower shell.</summary>
-    public const int RobotBulletDamage = 2, TowerShellDamage = 6;
+    public const int RobotBulletDamage = 2, TowerShellDamage = 6, TowerMissileDamage = 25;
 
     sealed class Templates
     {
         public required SceneObject Holder;
         public readonly Dictionary<(string ignore, int damage, bool shell), SceneObject> Bullets = [];
-        public SceneObject? Sparks, Blood;
+        public SceneObject? Sparks, Blood, Blast;
+        public readonly Dictionary<(string ignore, int damage), SceneObject> Missiles = [];
     }
 
     static readonly ConditionalWeakTable<Scene, Templates> templates = new();
@@ -106,6 +107,9 @@ public static class RobotFactory
         var rig = model.GetComponent<Rig>()!;
         var muzzle = rig.Bone(MachineBones.Muzzle) ?? root.Transform;
         AddGun(root, muzzle, Bullet(scene, RobotTag, TowerShellDamage, shell: true), fireRate, 2200);
+        var launcher = AddGun(root, muzzle, Missile(scene, RobotTag, TowerMissileDamage), 0.3f, 1000);
+        launcher.FireSound = GameSounds.MissileLaunch;
+        launcher.shotLife = 3f;
 
         var tower = root.AddComponent<Tower>();
         tower.toweModel = model;
@@ -336,6 +340,46 @@ public static class RobotFactory
         shot.bloodEffect = t.Blood ??= BloodTemplate(scene, t.Holder);
         t.Bullets[(ignoreTag, damage, shell)] = bullet;
         return bullet;
+    }
+
+    /// <summary>
+    /// The missile template: a finned missile trailing smoke on a rigid body that blows up on its first contact
+    /// (a blast, a shake of the camera, the explosion heard there).
+    /// </summary>
+    public static SceneObject Missile(Scene scene, string ignoreTag, int damage)
+    {
+        var t = TemplatesOf(scene);
+        if (t.Missiles.TryGetValue((ignoreTag, damage), out var made) && made.Exists()) return made;
+        var art = ArtLibrary.Of(scene.Host);
+        var missile = ProjectileArt.Missile(scene, art);
+        missile.Transform.SetParent(t.Holder.Transform, false);
+        Layers.Define(GameLayers.Projectiles, "Projectiles");
+        Physics.IgnoreLayerCollision(GameLayers.Projectiles, GameLayers.Projectiles);
+        missile.Layer = GameLayers.Projectiles;
+        var tail = scene.CreateObject("Tail", missile.Transform);
+        tail.Transform.LocalPosition = new Vector3(0, 0, 0.65f);
+        tail.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+        WeaponEffects.MissileTrail(tail);
+        var body = missile.AddComponent<RigidBody>();
+        body.UseGravity = false;
+        body.FreezeRotation = true;
+        missile.AddComponent<SphereCollider>().Radius = 0.2f;
+        var shot = missile.AddComponent<OnParticleBulletCollision>();
+        shot.damage = damage;
+        shot.ignoreTag = ignoreTag;
+        shot.ismissileimpact = true;
+        shot.impactSound = GameSounds.Explosion;
+        shot.hitEffect = t.Blast ??= BlastTemplate(scene, t.Holder);
+        shot.bloodEffect = t.Blood ??= BloodTemplate(scene, t.Holder);
+        t.Missiles[(ignoreTag, damage)] = missile;
+        return missile;
+    }
+
+    static SceneObject BlastTemplate(Scene scene, SceneObject holder)
+    {
+        var o = scene.CreateObject("Missile Blast", holder.Transform);
+        EffectPresets.Explosion(o);
+        return o;
     }
 
     static SceneObject SparksTemplate(Scene scene, SceneObject holder)
