@@ -173,9 +173,10 @@ public static class RobotFactory
 
     /// <summary>
     /// The aim's interface on <paramref name="hud"/>: a crosshair ring that <see cref="AutoAim"/> puts on the nearest
-    /// enemy on screen, coloured by <see cref="SetCrossHair"/> along <paramref name="view"/>'s forward.
+    /// enemy on screen, coloured by <see cref="SetCrossHair"/> along <paramref name="view"/>'s forward; with
+    /// <paramref name="character"/>, the bar at the top of the screen that shows the enemy last hit.
     /// </summary>
-    public static AutoAim AimInterface(Transform hud, Transform view)
+    public static AutoAim AimInterface(Transform hud, Transform view, Character? character = null)
     {
         var scene = hud.Object.Scene;
         var art = ArtLibrary.Of(scene.Host);
@@ -190,6 +191,12 @@ public static class RobotFactory
         var aim = hud.Object.AddComponent<AutoAim>();
         aim.crossHair = o;
         aim.sch = colour;
+        if (character != null)
+        {
+            var bar = Ui.Bar(hud, "Enemy Health", Ui.Top, new Vector2(0, 96), new Vector2(420, 26), new Color(0.85f, 0.15f, 0.1f));
+            bar.Object.SetActive(false);
+            character.enemyHealthSlider = bar;
+        }
         return aim;
     }
 

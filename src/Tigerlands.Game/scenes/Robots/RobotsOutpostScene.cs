@@ -48,7 +48,7 @@ public static class RobotsOutpostScene
             body.AddComponent<DemoTrigger>();
             var hud = scene.CreateObject("HUD");
             hud.AddComponent<Tigerlands.Engine.Canvas>();
-            RobotFactory.AimInterface(hud.Transform, body.GetComponentInChildren<Weapons>()!.Transform);
+            RobotFactory.AimInterface(hud.Transform, body.GetComponentInChildren<Weapons>()!.Transform, character);
         }
         else
         {
