@@ -19,6 +19,12 @@ public class OnParticleBulletCollision : Behaviour
     /// <summary>Copied at the point where a rigid-body shot ends: sparks on metal, dust on the ground.</summary>
     public SceneObject? hitEffect;
 
+    /// <summary>Copied instead where a shot ends in an animal (the tiger): blood.</summary>
+    public SceneObject? bloodEffect;
+
+    /// <summary>Heard where a missile blows up.</summary>
+    public AudioClip? impactSound;
+
     /// <summary>In flight. A pooled copy that is parked is not, and its stray contacts do nothing.</summary>
     public bool Live { get; set; } = true;
 
@@ -91,7 +97,13 @@ public class OnParticleBulletCollision : Behaviour
             var up = contact.Normal.LengthSquared() > 1e-6f ? Vector3.Normalize(contact.Normal) : Vector3.UnitY;
             SceneObject.Instantiate(snakeImpact, null, contact.Point, FromUp(up));
         }
-        if (hitEffect != null) ProjectilePool.For(Object.Scene).Spawn(hitEffect, contact.Point, FromUp(contact.Normal), 1f);
+        if (ismissileimpact)
+        {
+            CameraShake.Explosion(contact.Point, 2f);
+            if (impactSound != null) AudioSource.PlayClipAtPoint(impactSound, contact.Point);
+        }
+        var effect = bloodEffect != null && other.CompareTag("Player") && other.GetComponentInParent<Health>() != null ? bloodEffect : hitEffect;
+        if (effect != null) ProjectilePool.For(Object.Scene).Spawn(effect, contact.Point, FromUp(contact.Normal), 1f);
         End();
     }
 

@@ -24,6 +24,9 @@ public class GunScript : Behaviour
     /// <summary>Seconds a bullet lives.</summary>
     public const float BulletLife = 0.75f;
 
+    /// <summary>Seconds each shot of this gun lives (missiles fly longer than bullets).</summary>
+    public float shotLife = BulletLife;
+
     /// <summary>Bullets fired so far.</summary>
     public int ShotCount { get; private set; }
 
@@ -48,7 +51,7 @@ public class GunScript : Behaviour
         ShotCount++;
         // Each bullet turns to a point ahead of the muzzle, so it flies where the muzzle points.
         fwd = spawnPosition.Position + spawnPosition.Forward;
-        var bullet = ProjectilePool.For(Object.Scene).Spawn(BulletParticlesystem, spawnPosition.Position, Quaternion.Identity, BulletLife);
+        var bullet = ProjectilePool.For(Object.Scene).Spawn(BulletParticlesystem, spawnPosition.Position, Quaternion.Identity, shotLife);
         bullet.Transform.LookAt(fwd);
         bullet.GetComponent<RigidBody>()?.AddForce(bullet.Transform.Forward * bulletspeed, ForceMode.Force);
         if (muzzleFlash != null)

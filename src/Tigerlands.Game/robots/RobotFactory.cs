@@ -24,13 +24,14 @@ public static class RobotFactory
     public const string RobotTag = "PatrolAi";
 
     /// <summary>Damage of one robot bullet, and of one tower shell.</summary>
-    public const int RobotBulletDamage = 2, TowerShellDamage = 6;
+    public const int RobotBulletDamage = 2, TowerShellDamage = 6, TowerMissileDamage = 25;
 
     sealed class Templates
     {
         public required SceneObject Holder;
         public readonly Dictionary<(string ignore, int damage, bool shell), SceneObject> Bullets = [];
-        public SceneObject? Sparks;
+        public SceneObject? Sparks, Blood, Blast;
+        public readonly Dictionary<(string ignore, int damage), SceneObject> Missiles = [];
     }
 
     static readonly ConditionalWeakTable<Scene, Templates> templates = new();
@@ -106,6 +107,9 @@ public static class RobotFactory
         var rig = model.GetComponent<Rig>()!;
         var muzzle = rig.Bone(MachineBones.Muzzle) ?? root.Transform;
         AddGun(root, muzzle, Bullet(scene, RobotTag, TowerShellDamage, shell: true), fireRate, 2200);
+        var launcher = AddGun(root, muzzle, Missile(scene, RobotTag, TowerMissileDamage), 0.3f, 1000);
+        launcher.FireSound = GameSounds.MissileLaunch;
+        launcher.shotLife = 3f;
 
         var tower = root.AddComponent<Tower>();
         tower.toweModel = model;
@@ -169,9 +173,10 @@ public static class RobotFactory
 
     /// <summary>
     /// The aim's interface on <paramref name="hud"/>: a crosshair ring that <see cref="AutoAim"/> puts on the nearest
-    /// enemy on screen, coloured by <see cref="SetCrossHair"/> along <paramref name="view"/>'s forward.
+    /// enemy on screen, coloured by <see cref="SetCrossHair"/> along <paramref name="view"/>'s forward; with
+    /// <paramref name="character"/>, the bar at the top of the screen that shows the enemy last hit.
     /// </summary>
-    public static AutoAim AimInterface(Transform hud, Transform view)
+    public static AutoAim AimInterface(Transform hud, Transform view, Character? character = null)
     {
         var scene = hud.Object.Scene;
         var art = ArtLibrary.Of(scene.Host);
@@ -186,13 +191,19 @@ public static class RobotFactory
         var aim = hud.Object.AddComponent<AutoAim>();
         aim.crossHair = o;
         aim.sch = colour;
+        if (character != null)
+        {
+            var bar = Ui.Bar(hud, "Enemy Health", Ui.Top, new Vector2(0, 96), new Vector2(420, 26), new Color(0.85f, 0.15f, 0.1f));
+            bar.Object.SetActive(false);
+            character.enemyHealthSlider = bar;
+        }
         return aim;
     }
 
     /// <summary>
     /// Readies the level's player for robots: a <see cref="Character"/> on <c>PlayerMain</c> whose current body is
     /// the playing tiger (<c>LevelManager.Player</c>) and whose health is the tiger's, with the robot form as the
-    /// second body when one is given (then add a <see cref="BodySwitch"/>).
+    /// second body and a <see cref="BodySwitch"/> when one is given, and the scene's <see cref="SoundManager"/>.
     /// </summary>
     public static Character PlayerForRobots(LevelManager level, SceneObject? robotForm = null)
     {
@@ -202,7 +213,32 @@ public static class RobotFactory
         character.myHealth ??= body.GetComponent<Health>();
         character.controllers = robotForm != null ? [body, robotForm] : [body];
         character.currentController = body;
+        var scene = root.Scene;
+        EnsureSoundManager(scene);
+        if (robotForm != null && SceneObject.FindFirst<BodySwitch>(scene.Host) == null)
+            scene.CreateObject("Body Switch").AddComponent<BodySwitch>().character = character;
         return character;
+    }
+
+    /// <summary>The scene's combat sounds (shots of the ray gun, a robot down, blasts, a change of body), made once.</summary>
+    public static SoundManager EnsureSoundManager(Scene scene)
+    {
+        var found = SceneObject.FindFirst<SoundManager>(scene.Host);
+        if (found != null) return found;
+        var o = scene.CreateObject("Sound Manager");
+        var sounds = o.AddComponent<SoundManager>();
+        AudioSource Voice(AudioClip clip, float volume)
+        {
+            var v = o.AddComponent<AudioSource>();
+            v.Clip = clip;
+            v.Volume = volume;
+            return v;
+        }
+        sounds.fireSound = Voice(GameSounds.GunShot, 0.6f);
+        sounds.targetNutralized = Voice(GameSounds.RobotDeath, 0.9f);
+        sounds.Blast = Voice(GameSounds.Explosion, 0.9f);
+        sounds.transformingSound = Voice(GameSounds.Transform, 0.9f);
+        return sounds;
     }
 
     /// <summary>Empty markers at <paramref name="points"/> under a "Patrol Route" object: a robot's loop.</summary>
@@ -308,14 +344,62 @@ public static class RobotFactory
         shot.damage = damage;
         shot.ignoreTag = ignoreTag;
         shot.hitEffect = t.Sparks ??= SparksTemplate(scene, t.Holder);
+        shot.bloodEffect = t.Blood ??= BloodTemplate(scene, t.Holder);
         t.Bullets[(ignoreTag, damage, shell)] = bullet;
         return bullet;
+    }
+
+    /// <summary>
+    /// The missile template: a finned missile trailing smoke on a rigid body that blows up on its first contact
+    /// (a blast, a shake of the camera, the explosion heard there).
+    /// </summary>
+    public static SceneObject Missile(Scene scene, string ignoreTag, int damage)
+    {
+        var t = TemplatesOf(scene);
+        if (t.Missiles.TryGetValue((ignoreTag, damage), out var made) && made.Exists()) return made;
+        var art = ArtLibrary.Of(scene.Host);
+        var missile = ProjectileArt.Missile(scene, art);
+        missile.Transform.SetParent(t.Holder.Transform, false);
+        Layers.Define(GameLayers.Projectiles, "Projectiles");
+        Physics.IgnoreLayerCollision(GameLayers.Projectiles, GameLayers.Projectiles);
+        missile.Layer = GameLayers.Projectiles;
+        var tail = scene.CreateObject("Tail", missile.Transform);
+        tail.Transform.LocalPosition = new Vector3(0, 0, 0.65f);
+        tail.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+        WeaponEffects.MissileTrail(tail);
+        var body = missile.AddComponent<RigidBody>();
+        body.UseGravity = false;
+        body.FreezeRotation = true;
+        missile.AddComponent<SphereCollider>().Radius = 0.2f;
+        var shot = missile.AddComponent<OnParticleBulletCollision>();
+        shot.damage = damage;
+        shot.ignoreTag = ignoreTag;
+        shot.ismissileimpact = true;
+        shot.impactSound = GameSounds.Explosion;
+        shot.hitEffect = t.Blast ??= BlastTemplate(scene, t.Holder);
+        shot.bloodEffect = t.Blood ??= BloodTemplate(scene, t.Holder);
+        t.Missiles[(ignoreTag, damage)] = missile;
+        return missile;
+    }
+
+    static SceneObject BlastTemplate(Scene scene, SceneObject holder)
+    {
+        var o = scene.CreateObject("Missile Blast", holder.Transform);
+        EffectPresets.Explosion(o);
+        return o;
     }
 
     static SceneObject SparksTemplate(Scene scene, SceneObject holder)
     {
         var o = scene.CreateObject("Hit Sparks", holder.Transform);
         EffectPresets.HitSparks(o);
+        return o;
+    }
+
+    static SceneObject BloodTemplate(Scene scene, SceneObject holder)
+    {
+        var o = scene.CreateObject("Hit Blood", holder.Transform);
+        EffectPresets.Blood(o);
         return o;
     }
 

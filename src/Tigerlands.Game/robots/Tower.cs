@@ -5,7 +5,7 @@ namespace Tigerlands.Game;
 
 /// <summary>
 /// A gun tower: from its height it turns its turret on the player's current body within range and fires its
-/// gun; shot down it blows its model away and always counts for the level.
+/// guns (shells, and missiles now and then); shot down it blows its model away and always counts for the level.
 /// </summary>
 public class Tower : AIRobotCharacter, IKillable, IDamageable
 {
@@ -20,7 +20,7 @@ public class Tower : AIRobotCharacter, IKillable, IDamageable
     public float health = 300;
     float startingHealth;
     bool dead;
-    GunScript? gun;
+    GunScript[] guns = [];
 
     /// <summary>The tower has died once; a second death does nothing.</summary>
     public bool IsDead => dead;
@@ -41,7 +41,7 @@ public class Tower : AIRobotCharacter, IKillable, IDamageable
     {
         base.OnStart();
         startingHealth = health;
-        gun = GetComponentInChildren<GunScript>();
+        guns = GetComponentsInChildren<GunScript>();
     }
 
     protected override void OnPhysicsStep()
@@ -57,9 +57,12 @@ public class Tower : AIRobotCharacter, IKillable, IDamageable
             flat.Y = 0;
             if (flat.LengthSquared() > 1e-6f) turret.Rotation = MathUtil.LookRotation(Vector3.Normalize(flat), Vector3.UnitY);
         }
-        if (gun == null || gun.IsDestroyed || !gun.Enabled) return;
-        gun.Aim(target);
-        gun.Shoot();
+        foreach (var gun in guns)
+        {
+            if (gun.IsDestroyed || !gun.Enabled) continue;
+            gun.Aim(target);
+            gun.Shoot();
+        }
     }
 
     public void TakeDamage(float damageAmount)

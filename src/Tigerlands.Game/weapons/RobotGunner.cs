@@ -32,6 +32,8 @@ public class RobotGunner : Behaviour
     {
         if (gun == null) return;
         gun.Shoot(AimDirection());
+        // A scene without the combat sounds still hears the body's own gun.
+        if (SoundManager.Instance?.fireSound == null && trigger is { GunPlay: { } voice, FireSound: { } clip }) voice.PlayOneShot(clip);
     }
 
     /// <summary>Where the next shot goes from the gun.</summary>

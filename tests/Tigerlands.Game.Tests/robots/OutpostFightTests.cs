@@ -17,7 +17,6 @@ public class OutpostFightTests
             var scene = lm.Object.Scene;
             form = RobotFactory.PlayerRobotBody(scene, lm.PlayerMain!.Transform);
             RobotFactory.PlayerForRobots(lm, form);
-            scene.CreateObject("Body Switch").AddComponent<BodySwitch>();
         });
         session.Play();
         // The level places the tiger at its spawn when it starts: the robot comes in beside it there.

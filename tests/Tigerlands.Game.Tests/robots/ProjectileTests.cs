@@ -62,6 +62,25 @@ public class ProjectileTests
     }
 
     [Fact]
+    public void A_missile_blows_up_at_its_first_contact_and_hurts_what_it_hits()
+    {
+        using var a = new RobotArena();
+        var at = new Vector3(40, 0, 40);
+        var body = Targets.Body(a, at);
+        var gun = GunAt(a, at);
+        gun.BulletParticlesystem = RobotFactory.Missile(a.Scene, "Ignored", 25);
+        gun.bulletspeed = 1000;
+        gun.shotLife = 3;
+        a.Frames(1);
+        gun.Shoot();
+        a.Seconds(0.4f);
+        var pool = ProjectilePool.For(a.Scene);
+        Assert.Equal(75, body.currentHealth);
+        Assert.Equal(0, pool.LiveCountOf(gun.BulletParticlesystem));
+        Assert.Equal(1, pool.LiveCount);
+    }
+
+    [Fact]
     public void A_tiger_without_a_projectile_health_takes_the_bullet_on_its_animal_health()
     {
         using var a = new RobotArena();

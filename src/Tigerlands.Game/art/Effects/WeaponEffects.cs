@@ -54,4 +54,49 @@ public static class WeaponEffects
         flash.Stop(true);
         return ps;
     }
+
+    /// <summary>
+    /// The smoke a missile leaves behind it, with a hot flame at its tail: parent it at the tail, its forward
+    /// pointing back along the flight. Plays while the missile flies.
+    /// </summary>
+    public static ParticleSystem MissileTrail(SceneObject parent)
+    {
+        var art = ArtLibrary.Of(parent.Host);
+        var o = parent.Scene.CreateObject("Missile Trail", parent.Transform);
+        var smoke = o.AddComponent<ParticleSystem>();
+        smoke.Material = art.Effect(art.SmokePuff);
+        smoke.MaxParticles = 40;
+        smoke.Looping = true;
+        smoke.Duration = 1f;
+        smoke.RateOverTime = 45f;
+        smoke.ConeAngle = 8f;
+        smoke.ShapeRadius = 0.05f;
+        smoke.StartSpeed = new FloatRange(0.5f, 1.2f);
+        smoke.StartLifetime = new FloatRange(0.5f, 0.8f);
+        smoke.StartSize = new FloatRange(0.25f, 0.4f);
+        smoke.StartRotation = new FloatRange(0f, 360f);
+        smoke.StartColor = Color.FromHex(0xD8D4CC, 0.8f);
+        smoke.StartColorAlt = Color.FromHex(0xA8A49C, 0.7f);
+        smoke.SizeOverLifeEnd = 3f;
+        smoke.Drag = 1.5f;
+        smoke.ColorOverLifeEnd = new Color(1f, 1f, 1f, 0f);
+
+        var flame = o.Scene.CreateObject("Flame", o.Transform).AddComponent<ParticleSystem>();
+        flame.Material = art.Effect(art.Flame);
+        flame.Additive = true;
+        flame.MaxParticles = 12;
+        flame.Looping = true;
+        flame.Duration = 1f;
+        flame.RateOverTime = 60f;
+        flame.SimulationSpace = SimulationSpace.Local;
+        flame.ConeAngle = 5f;
+        flame.ShapeRadius = 0.02f;
+        flame.StartSpeed = new FloatRange(1.5f, 2.5f);
+        flame.StartLifetime = new FloatRange(0.08f, 0.14f);
+        flame.StartSize = new FloatRange(0.25f, 0.35f);
+        flame.StartColor = Color.FromHex(0xFFE0A0);
+        flame.SizeOverLifeEnd = 0.3f;
+        flame.ColorOverLifeEnd = new Color(1f, 0.4f, 0.1f, 0f);
+        return smoke;
+    }
 }

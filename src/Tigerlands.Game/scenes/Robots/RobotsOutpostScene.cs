@@ -31,7 +31,6 @@ public static class RobotsOutpostScene
         root.Transform.Position = Ground(0, 0);
         var level = scene.CreateObject("LevelManager").AddComponent<LevelManager>();
         level.PlayerMain = root;
-        root.AddComponent<Health>();
         var character = root.AddComponent<Character>();
         var art = ArtLibrary.Of(scene.Host);
         var effects = scene.CreateObject("Sound Manager").AddComponent<SoundManager>();
@@ -49,7 +48,7 @@ public static class RobotsOutpostScene
             body.AddComponent<DemoTrigger>();
             var hud = scene.CreateObject("HUD");
             hud.AddComponent<Tigerlands.Engine.Canvas>();
-            RobotFactory.AimInterface(hud.Transform, body.GetComponentInChildren<Weapons>()!.Transform);
+            RobotFactory.AimInterface(hud.Transform, body.GetComponentInChildren<Weapons>()!.Transform, character);
         }
         else
         {
@@ -63,8 +62,9 @@ public static class RobotsOutpostScene
             capsule.Radius = 0.45f;
             capsule.Height = 2f;
             capsule.Center = new Vector3(0, 0.6f, 0);
-            var health = body.AddComponent<PlayerHealth>();
-            health.startingHealth = health.currentHealth = 1e6f;
+            var health = body.AddComponent<Health>();
+            health.startingHealth = 1e6f;
+            character.myHealth = health;
             AnimalAnimations.Attach(body, AnimalRole.Player);
         }
         character.controllers = [body];
