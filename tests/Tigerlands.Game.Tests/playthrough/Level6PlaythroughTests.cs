@@ -174,4 +174,17 @@ public sealed class Level6PlaythroughTests
         Assert.True(StoryLevel.Shown(game.Level.Game_Elements.LevelFailed));
         Assert.False(StoryLevel.Shown(game.Level.Game_Elements.LevelComplete));
     }
+
+    [Fact]
+    public void Tab_changes_no_body_in_a_level_without_body_switching()
+    {
+        using var game = new StoryLevel(4);
+        game.Play();
+        game.Idle(4);
+        game.Tap(Key.Tab);
+        game.Idle(0.5f);
+        Assert.Same(game.Tiger.Object, Character.Instance!.currentController);
+        Assert.True(game.Tiger.Object.ActiveSelf);
+        Assert.Null(SceneObject.FindFirst<BodySwitch>(game.Session.Host));
+    }
 }

@@ -96,7 +96,9 @@ public static class GameplayScene
         // The robot form waits hidden after the characters; the levels with body switching bind the switch.
         var robotForm = RobotFactory.PlayerRobotBody(scene, root.Transform, RobotFormHealth);
         robotForm.GetComponent<PlayerHealth>()!.healthBar = formBar;
-        var character = RobotFactory.PlayerForRobots(lm, robotForm);
+        // Without the form here: the switch belongs to the levels that switch bodies, not to every level.
+        var character = RobotFactory.PlayerForRobots(lm);
+        character.controllers = [playing.Body, robotForm];
         lm.LionHealth = playing.Body.GetComponent<Health>();
         lm.HorseMaterial = root.Transform.GetChild(0).Object.GetComponentInChildren<MeshRenderer>(true);
         lm.HorseTexture = art.TigerSkins;

@@ -55,12 +55,17 @@ public static class Level6Story
         flow.remainingText = TowerLeft;
 
         // Tab changes between the tiger and the robot form.
-        c.Tree.AddComponent<BodySwitch>().character = c.Manager.PlayerMain!.GetComponent<Character>();
+        var character = c.Manager.PlayerMain!.GetComponent<Character>()!;
+        c.Tree.AddComponent<BodySwitch>().character = character;
         // The crosshair goes on screen positions: a canvas of its own, without the display's inset under the ads.
         var aim = Ui.Canvas(c.Scene, "Aim Canvas");
         aim.Transform.SetParent(c.Content, keepWorldPose: false);
         var view = c.Manager.cameraManager!.GetComponentInChildren<Camera>()!.Transform;
         RobotFactory.AimInterface(aim.Transform, view);
+        // The bar of the enemy last hit, under the tip card (the display keeps clear of the ads).
+        var enemyBar = Ui.Bar(c.Ui.Hud.Transform, "Enemy Health", Ui.Top, new Vector2(140, 204), new Vector2(420, 26), UiTheme.Default.Danger);
+        enemyBar.Object.SetActive(false);
+        character.enemyHealthSlider = enemyBar;
         c.Tree.AddComponent<ShowWhileEnabled>().pieces = [tutorial.Object];
 
         var enabler = c.Enabler;
