@@ -69,7 +69,7 @@ public static class RobotFactory
 
         var rig = root.GetComponent<Rig>()!;
         var muzzle = rig.Bone(HumanoidBones.Muzzle) ?? root.Transform;
-        var gun = AddGun(root, muzzle, Bullet(scene, RobotTag, RobotBulletDamage, shell: false), fireRate, 1500);
+        AddGun(root, muzzle, Bullet(scene, RobotTag, RobotBulletDamage, shell: false), fireRate, 1500);
 
         var robot = root.AddComponent<Patrol>();
         robot.points = waypoints ?? [];
@@ -85,7 +85,6 @@ public static class RobotFactory
         AddBar(root, "Patrol Robot", 2.6f);
         root.AddComponent<SetAutoAim>();
         EnsureDeathSound(scene);
-        _ = gun;
         return robot;
     }
 

@@ -46,3 +46,24 @@ public class TowerTests
         Assert.Equal(new AIRobotCharacter[] { robot, tower }.ToHashSet(), other.Enemies.ToHashSet());
     }
 }
+
+public class TigerAgainstRobotsTests
+{
+    [Theory]
+    [InlineData(100, true)]
+    [InlineData(250, false)]
+    public void An_open_bite_that_reaches_a_robot_is_one_heavy_hit(int health, bool dies)
+    {
+        using var a = new RobotArena();
+        var tiger = Tigerlands.Game.Scenes.PlayerRig.Build(a.Scene, null, Tigerlands.Game.Scenes.PlayerRig.StandInModel(a.Scene));
+        tiger.Body.Transform.Position = new Vector3(40, 0, 40);
+        a.Frames(1);
+        var robot = Targets.Robot(a, tiger.Head.Transform.Position - new Vector3(0, 1, 0), health);
+        a.Frames(2);
+        Assert.Equal(health, robot.health);
+        tiger.Head.GetComponent<BoxCollider>()!.Enabled = true;
+        a.Frames(2);
+        Assert.Equal(health - 100, robot.health);
+        Assert.Equal(dies, robot.IsDead);
+    }
+}
