@@ -31,7 +31,8 @@ public class RobotBodyMotor : Behaviour, IKillable
     {
         if (dead) return;
         float h = Input.GetAxis("Horizontal"), v = Input.GetAxis("Vertical");
-        float yaw = CameraManager.singelton is { } cam ? MathUtil.ToEulerDegrees(cam.Transform.Rotation).Y : MathUtil.ToEulerDegrees(Transform.Rotation).Y;
+        // Relative to the follow camera's heading; without one, to the world's (its own heading would turn as it turns).
+        float yaw = CameraManager.singelton is { } cam && cam.Exists() ? MathUtil.ToEulerDegrees(cam.Transform.Rotation).Y : 0;
         var heading = MathUtil.FromEulerDegrees(0, yaw, 0);
         var move = Vector3.Transform(new Vector3(h, 0, -v), heading);
         if (move.LengthSquared() > 1) move = Vector3.Normalize(move);
