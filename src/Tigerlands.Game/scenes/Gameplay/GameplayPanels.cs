@@ -126,6 +126,8 @@ public static class GameplayPanels
     static SceneObject BuildPause(Transform parent, LevelManager lm)
     {
         var root = Modal(parent, "Pause Panel", new Vector2(900, 700), "PAUSED", Theme.Info, out var card);
+        var balance = Ui.Text(card, "Coins", "", Ui.Center, new Vector2(0, -220), new Vector2(700, 56), 38, bold: true, color: Theme.Gold);
+        balance.Object.AddComponent<GetCoin>().coin = balance;
         lm.Game_Elements.Resume_Btn = Ui.Button(card, "Resume", "RESUME", Ui.Center, new Vector2(0, -90), new Vector2(520, 120), lm.ResumeGame, Key.P, Theme.Accent).Object;
         lm.Game_Elements.Restart_Btn = Ui.Button(card, "Restart", "RESTART", Ui.Center, new Vector2(0, 60), new Vector2(520, 120), lm.RetryLevel, Key.R).Object;
         lm.Game_Elements.Menu_Btn = Ui.Button(card, "Menu", "MAIN MENU", Ui.Center, new Vector2(0, 210), new Vector2(520, 120), lm.MainMenu, Key.M, Theme.Danger).Object;
@@ -148,7 +150,32 @@ public static class GameplayPanels
         lm.Game_Elements.Next_Btn = Ui.Button(card, "Next", "NEXT", Ui.Bottom, new Vector2(0, -170), new Vector2(480, 120), lm.NextLevel, Key.Enter, Theme.Accent).Object;
         Ui.Button(card, "Retry", "RETRY", Ui.BottomLeft, new Vector2(90, -40), new Vector2(380, 110), lm.RetryLevel, Key.R);
         Ui.Button(card, "Menu", "MENU", Ui.BottomRight, new Vector2(-90, -40), new Vector2(380, 110), lm.MainMenu, Key.M, Theme.Info);
+        BuildRewardOffer(root.Transform, card.Object.AddComponent<CanvasGroup>());
         return root;
+    }
+
+    /// <summary>
+    /// The bonus offer in front of the level-complete card: it starts each time the panel is shown, and its
+    /// end reveals the card (whose buttons rest meanwhile).
+    /// </summary>
+    static RewardLevelComplete BuildRewardOffer(Transform levelComplete, CanvasGroup behind)
+    {
+        var root = Ui.Element(levelComplete, "Reward Offer");
+        Ui.Backdrop(root.Transform, "Backdrop", 0.7f);
+        var card = Ui.Panel(root.Transform, "Card", Ui.Center, Vector2.Zero, new Vector2(1000, 640), Theme.PanelColor);
+        var ribbon = Ui.Panel(card.Transform, "Title Ribbon", Ui.Top, new Vector2(0, -36), new Vector2(720, 100), Theme.Gold);
+        Ui.Label(ribbon.Transform, "Title", "BONUS COINS", Theme.TitleFontSize, bold: true);
+        Ui.Text(card.Transform, "Words", "A video starts in a moment.\nWatch it to the end for 20,000 more coins!", Ui.Top, new Vector2(0, 100), new Vector2(900, 130), 40);
+        var ring = Ui.Image(card.Transform, "Timer Ring", Theme.Circle, Ui.Center, new Vector2(0, 40), new Vector2(170, 170), Theme.Primary);
+        var reward = root.Object.AddComponent<RewardLevelComplete>();
+        reward.timerText = Ui.Text(ring.Transform, "Timer", "5", Ui.Center, Vector2.Zero, new Vector2(170, 170), 96, bold: true);
+        var strip = Ui.Panel(card.Transform, "Balance", Ui.Bottom, new Vector2(0, -60), new Vector2(620, 110), Theme.TrackColor);
+        var left = Ui.Image(strip.Transform, "Coin Left", Theme.Circle, Ui.Left, new Vector2(30, 0), new Vector2(80, 80), Theme.Gold);
+        var right = Ui.Image(strip.Transform, "Coin Right", Theme.Circle, Ui.Right, new Vector2(-30, 0), new Vector2(80, 80), Theme.Gold);
+        reward.coins = [left.Object, right.Object];
+        reward.CoinsText = Ui.Text(strip.Transform, "Coins", "0", Ui.Center, Vector2.Zero, new Vector2(400, 90), 56, bold: true, color: Theme.Gold);
+        reward.Behind = behind;
+        return reward;
     }
 
     static SceneObject BuildGameComplete(Transform parent, LevelManager lm)
