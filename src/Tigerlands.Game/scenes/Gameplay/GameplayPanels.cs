@@ -12,7 +12,7 @@ public static class GameplayPanels
     static UiTheme Theme => UiTheme.Default;
 
     /// <summary>Where the on-screen controls go (filled by the player's control builder).</summary>
-    public sealed record Handles(Canvas Hud, Canvas Controls, RectLayout ControlsLevel1, RectLayout ControlsOther, SceneObject RaceHint);
+    public sealed record Handles(Canvas Hud, Canvas Controls, RectLayout ControlsLevel1, RectLayout ControlsOther, SceneObject RaceHint, OptionsScript Options);
 
     public static Handles Build(Scene scene, LevelManager lm)
     {
@@ -43,7 +43,8 @@ public static class GameplayPanels
         var modal = Ui.Canvas(scene, "Panels Canvas", sortingOrder: 10);
         lm.Intruction = BuildInstruction(modal.Transform, lm);
         e.Instruction = BuildHelp(modal.Transform);
-        e.Pause = BuildPause(modal.Transform, lm);
+        var options = OptionsPanel.Build(scene);
+        e.Pause = BuildPause(modal.Transform, lm, options);
         e.LevelComplete = BuildLevelComplete(modal.Transform, lm);
         e.GameComplete = BuildGameComplete(modal.Transform, lm);
         e.LevelFailed = BuildLevelFailed(modal.Transform, lm);
@@ -56,7 +57,7 @@ public static class GameplayPanels
         var loading = Ui.Canvas(scene, "Loading Canvas", sortingOrder: 20);
         e.LoadingScreen = BuildLoading(loading.Transform, e);
 
-        return new Handles(hud, controls, level1, other, raceHint);
+        return new Handles(hud, controls, level1, other, raceHint, options.GetComponent<OptionsScript>()!);
     }
 
     static void BuildObjectiveCard(Transform hud, Game_Dialogues e)
@@ -123,14 +124,15 @@ public static class GameplayPanels
         return root;
     }
 
-    static SceneObject BuildPause(Transform parent, LevelManager lm)
+    static SceneObject BuildPause(Transform parent, LevelManager lm, SceneObject options)
     {
-        var root = Modal(parent, "Pause Panel", new Vector2(900, 700), "PAUSED", Theme.Info, out var card);
-        var balance = Ui.Text(card, "Coins", "", Ui.Center, new Vector2(0, -220), new Vector2(700, 56), 38, bold: true, color: Theme.Gold);
+        var root = Modal(parent, "Pause Panel", new Vector2(900, 820), "PAUSED", Theme.Info, out var card);
+        var balance = Ui.Text(card, "Coins", "", Ui.Center, new Vector2(0, -280), new Vector2(700, 56), 38, bold: true, color: Theme.Gold);
         balance.Object.AddComponent<GetCoin>().coin = balance;
-        lm.Game_Elements.Resume_Btn = Ui.Button(card, "Resume", "RESUME", Ui.Center, new Vector2(0, -90), new Vector2(520, 120), lm.ResumeGame, Key.P, Theme.Accent).Object;
-        lm.Game_Elements.Restart_Btn = Ui.Button(card, "Restart", "RESTART", Ui.Center, new Vector2(0, 60), new Vector2(520, 120), lm.RetryLevel, Key.R).Object;
-        lm.Game_Elements.Menu_Btn = Ui.Button(card, "Menu", "MAIN MENU", Ui.Center, new Vector2(0, 210), new Vector2(520, 120), lm.MainMenu, Key.M, Theme.Danger).Object;
+        lm.Game_Elements.Resume_Btn = Ui.Button(card, "Resume", "RESUME", Ui.Center, new Vector2(0, -160), new Vector2(520, 110), lm.ResumeGame, Key.P, Theme.Accent).Object;
+        lm.Game_Elements.Restart_Btn = Ui.Button(card, "Restart", "RESTART", Ui.Center, new Vector2(0, -25), new Vector2(520, 110), lm.RetryLevel, Key.R).Object;
+        Ui.Button(card, "Options", "OPTIONS", Ui.Center, new Vector2(0, 110), new Vector2(520, 110), () => options.SetActive(true), Key.O, Theme.Info);
+        lm.Game_Elements.Menu_Btn = Ui.Button(card, "Menu", "MAIN MENU", Ui.Center, new Vector2(0, 245), new Vector2(520, 110), lm.MainMenu, Key.M, Theme.Danger).Object;
         return root;
     }
 

@@ -1,0 +1,88 @@
+using System.Globalization;
+using Tigerlands.Engine;
+
+namespace Tigerlands.Game;
+
+/// <summary>
+/// The options panel: one row per volume. Up and down (or the pad's d-pad) choose a row, left and right turn
+/// it down or up by a tenth, the sliders take the mouse; Escape or the pad's B closes the panel.
+/// </summary>
+public sealed class OptionsScript : Behaviour
+{
+    /// <summary>The rows' sliders and value texts, in the order of <see cref="GameOptions.Volumes"/>.</summary>
+    public Slider[] Sliders = [];
+    public Text[] Values = [];
+    /// <summary>The marks shown beside the chosen row.</summary>
+    public SceneObject[] Marks = [];
+
+    public int Selected { get; private set; }
+
+    long closedAt = -10;
+
+    /// <summary>The panel is open, or closed this very frame: the back key that closed it is its own.</summary>
+    public bool HoldsBackKey => Object.ActiveInHierarchy || Host.Time.FrameCount - closedAt <= 1;
+
+    /// <summary>Connects the sliders (call once they are set).</summary>
+    public void Wire()
+    {
+        for (int i = 0; i < Sliders.Length; i++) Hook(i);
+    }
+
+    void Hook(int row) => Sliders[row].OnValueChanged.AddListener(v => Change(row, v));
+
+    protected override void OnEnable()
+    {
+        Selected = 0;
+        Refresh();
+    }
+
+    protected override void OnUpdate()
+    {
+        var input = Host.TryGet<InputSystem>();
+        if (input == null) return;
+        if (input.BackKeyDown || input.GetGamepadButtonDown(PadButton.B))
+        {
+            Close();
+            return;
+        }
+        int rows = Sliders.Length;
+        if (rows == 0) return;
+        if (input.GetKeyDown(Key.Down) || input.GetGamepadButtonDown(PadButton.DPadDown)) Select((Selected + 1) % rows);
+        if (input.GetKeyDown(Key.Up) || input.GetGamepadButtonDown(PadButton.DPadUp)) Select((Selected + rows - 1) % rows);
+        if (input.GetKeyDown(Key.Right) || input.GetGamepadButtonDown(PadButton.DPadRight)) Step(+0.1f);
+        if (input.GetKeyDown(Key.Left) || input.GetGamepadButtonDown(PadButton.DPadLeft)) Step(-0.1f);
+    }
+
+    public void Select(int row)
+    {
+        Selected = Math.Clamp(row, 0, Math.Max(0, Sliders.Length - 1));
+        for (int i = 0; i < Marks.Length; i++) Marks[i].SetActive(i == Selected);
+    }
+
+    public void Step(float by) => Change(Selected, GameOptions.Get(GameOptions.Volumes[Selected]) + by);
+
+    void Change(int row, float value)
+    {
+        if (row >= GameOptions.Volumes.Length) return;
+        float kept = GameOptions.Set(Host, GameOptions.Volumes[row], value);
+        Show(row, kept);
+    }
+
+    void Refresh()
+    {
+        for (int i = 0; i < Sliders.Length && i < GameOptions.Volumes.Length; i++) Show(i, GameOptions.Get(GameOptions.Volumes[i]));
+        Select(Selected);
+    }
+
+    void Show(int row, float value)
+    {
+        if (row < Sliders.Length) Sliders[row].SetValueWithoutNotify(value);
+        if (row < Values.Length) Values[row].Value = ((int)MathF.Round(value * 100)).ToString(CultureInfo.InvariantCulture) + "%";
+    }
+
+    public void Close()
+    {
+        closedAt = Host.Time.FrameCount;
+        Object.SetActive(false);
+    }
+}

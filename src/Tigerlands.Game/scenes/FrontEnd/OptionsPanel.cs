@@ -1,0 +1,45 @@
+using System.Numerics;
+using Tigerlands.Engine;
+
+namespace Tigerlands.Game.Scenes;
+
+/// <summary>The options panel over any screen: the master, music and effects volumes. Hidden until opened.</summary>
+public static class OptionsPanel
+{
+    static UiTheme Theme => UiTheme.Default;
+
+    static readonly string[] Labels = ["MASTER", "MUSIC", "EFFECTS"];
+
+    public static SceneObject Build(Scene scene)
+    {
+        var canvas = Ui.Canvas(scene, "Options Canvas", sortingOrder: 16);
+        var root = Ui.Element(canvas.Transform, "Options");
+        Ui.Backdrop(root.Transform, "Backdrop", 0.6f);
+        var card = Ui.Panel(root.Transform, "Card", Ui.Center, new Vector2(0, 40), new Vector2(1200, 660), FrontPieces.Wood);
+        var ribbon = Ui.Panel(card.Transform, "Title Ribbon", Ui.Top, new Vector2(0, -36), new Vector2(760, 100), Theme.Info);
+        Ui.Label(ribbon.Transform, "Title", "OPTIONS", Theme.TitleFontSize, bold: true);
+
+        var options = root.Object.AddComponent<OptionsScript>();
+        var sliders = new List<Slider>();
+        var values = new List<Text>();
+        var marks = new List<SceneObject>();
+        for (int i = 0; i < Labels.Length; i++)
+        {
+            float y = 120 + i * 130;
+            var mark = Ui.Panel(card.Transform, Labels[i] + " Mark", Ui.Top, new Vector2(0, y - 10), new Vector2(1120, 110), new Color(1f, 0.78f, 0.24f, 0.22f));
+            mark.RaycastTarget = false;
+            marks.Add(mark.Object);
+            Ui.Text(card.Transform, Labels[i] + " Label", Labels[i], Ui.TopLeft, new Vector2(70, y), new Vector2(260, 90), 40, TextAlignment.MiddleLeft, bold: true);
+            sliders.Add(Ui.Slider(card.Transform, Labels[i] + " Slider", Ui.TopLeft, new Vector2(340, y + 27), new Vector2(600, 36)));
+            values.Add(Ui.Text(card.Transform, Labels[i] + " Value", "100%", Ui.TopRight, new Vector2(-60, y), new Vector2(170, 90), 40, TextAlignment.MiddleRight, bold: true, color: Theme.Gold));
+        }
+        options.Sliders = [.. sliders];
+        options.Values = [.. values];
+        options.Marks = [.. marks];
+        options.Wire();
+        FrontPieces.KeyHint(card.Transform, "Up / Down choose   Left / Right change   Esc close", Ui.Bottom, new Vector2(0, -150));
+        Ui.Button(card.Transform, "Close", "CLOSE", Ui.Bottom, new Vector2(0, -40), new Vector2(360, 100), options.Close, color: Theme.Danger);
+        root.Object.SetActive(false);
+        return root.Object;
+    }
+}
