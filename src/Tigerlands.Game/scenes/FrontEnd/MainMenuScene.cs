@@ -71,8 +71,9 @@ public static class MainMenuScene
         AnimalAnimations.Attach(tiger);
 
         var cam = scene.Roots.First(o => o.Name == "Main Camera");
-        cam.Transform.Position = new Vector3(-0.4f, at.Y + 3.1f, 10.5f);
-        cam.Transform.LookAt(new Vector3(-0.2f, at.Y + 2.2f, 0));
+        // The camera looks over the tiger, so it stands in the lower half, under the name and an ad strip.
+        cam.Transform.Position = new Vector3(-0.4f, at.Y + 3.3f, 11.5f);
+        cam.Transform.LookAt(new Vector3(-0.2f, at.Y + 3.6f, 0));
         cam.GetComponent<Camera>()!.FieldOfView = 42f;
     }
 

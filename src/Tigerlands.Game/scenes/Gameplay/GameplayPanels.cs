@@ -53,6 +53,8 @@ public static class GameplayPanels
         var raceHint = BuildRaceHint(modal.Transform, lm);
         BuildStory(modal.Transform, lm);
         BuildCountdown(modal.Transform, lm);
+        // The pause panel stands in front of the story's text box and the hints.
+        e.Pause.Transform.SetAsLastSibling();
 
         var loading = Ui.Canvas(scene, "Loading Canvas", sortingOrder: 20);
         e.LoadingScreen = BuildLoading(loading.Transform, e);
@@ -126,13 +128,15 @@ public static class GameplayPanels
 
     static SceneObject BuildPause(Transform parent, LevelManager lm, SceneObject options)
     {
-        var root = Modal(parent, "Pause Panel", new Vector2(900, 820), "PAUSED", Theme.Info, out var card);
-        var balance = Ui.Text(card, "Coins", "", Ui.Center, new Vector2(0, -280), new Vector2(700, 56), 38, bold: true, color: Theme.Gold);
+        var root = Modal(parent, "Pause Panel", new Vector2(900, 640), "PAUSED", Theme.Info, out var card);
+        // Its top stays below an ad strip.
+        card.Object.GetComponent<RectLayout>()!.AnchoredPosition = new Vector2(0, -20);
+        var balance = Ui.Text(card, "Coins", "", Ui.Center, new Vector2(0, -215), new Vector2(700, 56), 38, bold: true, color: Theme.Gold);
         balance.Object.AddComponent<GetCoin>().coin = balance;
-        lm.Game_Elements.Resume_Btn = Ui.Button(card, "Resume", "RESUME", Ui.Center, new Vector2(0, -160), new Vector2(520, 110), lm.ResumeGame, Key.P, Theme.Accent).Object;
-        lm.Game_Elements.Restart_Btn = Ui.Button(card, "Restart", "RESTART", Ui.Center, new Vector2(0, -25), new Vector2(520, 110), lm.RetryLevel, Key.R).Object;
-        Ui.Button(card, "Options", "OPTIONS", Ui.Center, new Vector2(0, 110), new Vector2(520, 110), () => options.SetActive(true), Key.O, Theme.Info);
-        lm.Game_Elements.Menu_Btn = Ui.Button(card, "Menu", "MAIN MENU", Ui.Center, new Vector2(0, 245), new Vector2(520, 110), lm.MainMenu, Key.M, Theme.Danger).Object;
+        lm.Game_Elements.Resume_Btn = Ui.Button(card, "Resume", "RESUME", Ui.Center, new Vector2(0, -105), new Vector2(520, 96), lm.ResumeGame, Key.P, Theme.Accent).Object;
+        lm.Game_Elements.Restart_Btn = Ui.Button(card, "Restart", "RESTART", Ui.Center, new Vector2(0, 5), new Vector2(520, 96), lm.RetryLevel, Key.R).Object;
+        Ui.Button(card, "Options", "OPTIONS", Ui.Center, new Vector2(0, 115), new Vector2(520, 96), () => options.SetActive(true), Key.O, Theme.Info);
+        lm.Game_Elements.Menu_Btn = Ui.Button(card, "Menu", "MAIN MENU", Ui.Center, new Vector2(0, 225), new Vector2(520, 96), lm.MainMenu, Key.M, Theme.Danger).Object;
         return root;
     }
 
