@@ -55,7 +55,7 @@ public static class BootScene
     /// <summary>The consent question over the loading screen; either answer starts the loading.</summary>
     static ConsentScript BuildConsent(Scene scene, AssetsLoadingScript loading, SceneObject tapLayer)
     {
-        var modal = Ui.Canvas(scene, "Consent Canvas", sortingOrder: 15);
+        var modal = FrontPieces.Navigable(Ui.Canvas(scene, "Consent Canvas", sortingOrder: 15));
         var holder = Ui.Element(modal.Transform, "Consent");
         var consent = holder.Object.AddComponent<ConsentScript>();
         consent.PrivacyPolicyLink = PrivacyScript.MakersPrivacyPage;

@@ -37,7 +37,7 @@ public static class CharacterSelectionScene
         var cam = scene.Roots.First(o => o.Name == "Main Camera");
         cam.GetComponent<Camera>()!.FieldOfView = 26f;
 
-        var canvas = Ui.Canvas(scene, "Character Canvas");
+        var canvas = FrontPieces.Navigable(Ui.Canvas(scene, "Character Canvas"));
         var bus = canvas.Object.AddComponent<BusSelection>();
         bus.cameraOffset = new Vector3(-2.2f, 1.1f, 0);
         bus.prices = Characters.Select(c => c.Price).ToArray();
@@ -126,7 +126,7 @@ public static class CharacterSelectionScene
     /// <summary>A hidden message card with an OK button (Enter or Space closes it).</summary>
     static SceneObject Message(Scene scene, string objectName, string title, string body, Color color)
     {
-        var canvas = Ui.Canvas(scene, objectName + " Canvas", sortingOrder: 10);
+        var canvas = FrontPieces.Navigable(Ui.Canvas(scene, objectName + " Canvas", sortingOrder: 10));
         var root = Ui.Element(canvas.Transform, objectName);
         Ui.Backdrop(root.Transform, "Backdrop");
         var card = Ui.Panel(root.Transform, "Card", Ui.Center, Vector2.Zero, new Vector2(880, 440), Theme.PanelColor);

@@ -51,6 +51,13 @@ internal static class FrontPieces
         return (root.Object, bar);
     }
 
+    /// <summary>The canvas's buttons take the keyboard and gamepad focus.</summary>
+    public static Canvas Navigable(Canvas canvas)
+    {
+        canvas.Navigable = true;
+        return canvas;
+    }
+
     /// <summary>A small key badge text under a button, for the desktop shortcuts.</summary>
     public static void KeyHint(Transform parent, string text, Vector2 anchor, Vector2 position, float width = 900) =>
         Ui.Text(parent, "Key Hint", text, anchor, position, new Vector2(width, 50), 28, color: Sand);

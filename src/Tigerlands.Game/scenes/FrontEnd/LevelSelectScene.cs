@@ -16,7 +16,7 @@ public static class LevelSelectScene
     public static void Build(Scene scene)
     {
         FrontPieces.Grassland(scene, 2);
-        var canvas = Ui.Canvas(scene, "Level Select Canvas");
+        var canvas = FrontPieces.Navigable(Ui.Canvas(scene, "Level Select Canvas"));
         var select = canvas.Object.AddComponent<LevelSelect>();
         FrontPieces.Ribbon(canvas.Transform, "CHOOSE YOUR PATH");
         var coins = FrontPieces.CoinBadge(canvas.Transform);

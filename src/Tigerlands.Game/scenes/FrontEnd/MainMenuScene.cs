@@ -18,7 +18,7 @@ public static class MainMenuScene
         FrontPieces.Grassland(scene, 1);
         StageTheTiger(scene);
 
-        var canvas = Ui.Canvas(scene, "Menu Canvas");
+        var canvas = FrontPieces.Navigable(Ui.Canvas(scene, "Menu Canvas"));
         var menu = canvas.Object.AddComponent<MainMenu>();
         TitleArt(canvas.Transform);
 
@@ -90,7 +90,7 @@ public static class MainMenuScene
 
     static RatingDialog BuildRatingPrompt(Scene scene, MainMenu menu)
     {
-        var modal = Ui.Canvas(scene, "Rating Canvas", sortingOrder: 13);
+        var modal = FrontPieces.Navigable(Ui.Canvas(scene, "Rating Canvas", sortingOrder: 13));
         var rating = modal.Object.AddComponent<RatingDialog>();
         var root = Ui.Element(modal.Transform, "Rate Us Dialog");
         Ui.Backdrop(root.Transform, "Backdrop");
@@ -111,7 +111,7 @@ public static class MainMenuScene
 
     static SceneObject BuildExitDialog(Scene scene, MainMenu menu)
     {
-        var modal = Ui.Canvas(scene, "Exit Canvas", sortingOrder: 14);
+        var modal = FrontPieces.Navigable(Ui.Canvas(scene, "Exit Canvas", sortingOrder: 14));
         var root = Ui.Element(modal.Transform, "Exit Dialog");
         Ui.Backdrop(root.Transform, "Backdrop");
         var card = Ui.Panel(root.Transform, "Card", Ui.Center, Vector2.Zero, new Vector2(900, 480), FrontPieces.Wood);

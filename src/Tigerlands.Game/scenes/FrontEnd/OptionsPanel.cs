@@ -12,7 +12,7 @@ public static class OptionsPanel
 
     public static SceneObject Build(Scene scene)
     {
-        var canvas = Ui.Canvas(scene, "Options Canvas", sortingOrder: 16);
+        var canvas = FrontPieces.Navigable(Ui.Canvas(scene, "Options Canvas", sortingOrder: 16));
         var root = Ui.Element(canvas.Transform, "Options");
         Ui.Backdrop(root.Transform, "Backdrop", 0.6f);
         var card = Ui.Panel(root.Transform, "Card", Ui.Center, new Vector2(0, 40), new Vector2(1200, 660), FrontPieces.Wood);

@@ -40,7 +40,7 @@ public static class GameplayPanels
         lm.controlBtnForLevels = other.Object;
 
         // Modal panels sit above everything.
-        var modal = Ui.Canvas(scene, "Panels Canvas", sortingOrder: 10);
+        var modal = FrontPieces.Navigable(Ui.Canvas(scene, "Panels Canvas", sortingOrder: 10));
         lm.Intruction = BuildInstruction(modal.Transform, lm);
         e.Instruction = BuildHelp(modal.Transform);
         var options = OptionsPanel.Build(scene);
