@@ -4,14 +4,17 @@ using Tigerlands.Engine;
 namespace Tigerlands.Game;
 
 /// <summary>
-/// The options panel: one row per volume. Up and down (or the pad's d-pad) choose a row, left and right turn
-/// it down or up by a tenth, the sliders take the mouse; Escape or the pad's B closes the panel.
+/// The options panel: one row per volume, then fullscreen and the window size. Up and down (or the pad's
+/// d-pad) choose a row, left and right turn a volume down or up by a tenth, switch fullscreen or step the
+/// size; the sliders and the rows' buttons take the mouse. Escape or the pad's B closes the panel.
 /// </summary>
 public sealed class OptionsScript : Behaviour
 {
     /// <summary>The rows' sliders and value texts, in the order of <see cref="GameOptions.Volumes"/>.</summary>
     public Slider[] Sliders = [];
     public Text[] Values = [];
+    /// <summary>The fullscreen and window-size rows' value texts.</summary>
+    public Text? FullscreenValue, SizeValue;
     /// <summary>The marks shown beside the chosen row.</summary>
     public SceneObject[] Marks = [];
 
@@ -45,7 +48,7 @@ public sealed class OptionsScript : Behaviour
             Close();
             return;
         }
-        int rows = Sliders.Length;
+        int rows = Rows;
         if (rows == 0) return;
         if (input.GetKeyDown(Key.Down) || input.GetGamepadButtonDown(PadButton.DPadDown)) Select((Selected + 1) % rows);
         if (input.GetKeyDown(Key.Up) || input.GetGamepadButtonDown(PadButton.DPadUp)) Select((Selected + rows - 1) % rows);
@@ -53,13 +56,33 @@ public sealed class OptionsScript : Behaviour
         if (input.GetKeyDown(Key.Left) || input.GetGamepadButtonDown(PadButton.DPadLeft)) Step(-0.1f);
     }
 
+    /// <summary>The volumes' rows, then fullscreen, then the window size.</summary>
+    public int Rows => Sliders.Length + 2;
+
     public void Select(int row)
     {
-        Selected = Math.Clamp(row, 0, Math.Max(0, Sliders.Length - 1));
+        Selected = Math.Clamp(row, 0, Rows - 1);
         for (int i = 0; i < Marks.Length; i++) Marks[i].SetActive(i == Selected);
     }
 
-    public void Step(float by) => Change(Selected, GameOptions.Get(GameOptions.Volumes[Selected]) + by);
+    public void Step(float by)
+    {
+        if (Selected < Sliders.Length) Change(Selected, GameOptions.Get(GameOptions.Volumes[Selected]) + by);
+        else if (Selected == Sliders.Length) ToggleFullscreen();
+        else StepSize(by > 0 ? 1 : -1);
+    }
+
+    public void ToggleFullscreen()
+    {
+        GameOptions.SetFullscreen(Host, !GameOptions.GetFullscreen());
+        Refresh();
+    }
+
+    public void StepSize(int step)
+    {
+        GameOptions.StepWindowSize(Host, step);
+        Refresh();
+    }
 
     void Change(int row, float value)
     {
@@ -71,6 +94,9 @@ public sealed class OptionsScript : Behaviour
     void Refresh()
     {
         for (int i = 0; i < Sliders.Length && i < GameOptions.Volumes.Length; i++) Show(i, GameOptions.Get(GameOptions.Volumes[i]));
+        if (FullscreenValue != null) FullscreenValue.Value = GameOptions.GetFullscreen() ? "ON" : "OFF";
+        var (w, h) = GameOptions.GetWindowSize();
+        if (SizeValue != null) SizeValue.Value = w.ToString(CultureInfo.InvariantCulture) + " x " + h.ToString(CultureInfo.InvariantCulture);
         Select(Selected);
     }
 

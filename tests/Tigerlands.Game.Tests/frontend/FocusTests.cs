@@ -57,7 +57,8 @@ public sealed class FocusTests : IDisposable
         var options = d.Find<OptionsScript>();
         Assert.True(options.Object.ActiveInHierarchy);
         d.Tap(Key.Tab);
-        Assert.Equal("Close", FocusedName); // the menu behind rests
+        Assert.True(Ui.Focused!.Transform.IsChildOf(options.Transform), FocusedName); // the menu behind rests
+        FocusOn("Close");
         d.Tap(Key.Enter);
         Assert.False(options.Object.ActiveInHierarchy);
         Assert.Equal(BuildList.MainMenu, d.Scene);

@@ -19,7 +19,8 @@ public sealed class OptionsTests : IDisposable
     [Theory]
     [InlineData(new[] { Key.Left, Key.Left }, 0.8f, 1f, 1f)]
     [InlineData(new[] { Key.Down, Key.Left }, 1f, 0.9f, 1f)]
-    [InlineData(new[] { Key.Up, Key.Left, Key.Left, Key.Left }, 1f, 1f, 0.7f)] // up from the first row wraps to the last
+    [InlineData(new[] { Key.Down, Key.Down, Key.Left, Key.Left, Key.Left }, 1f, 1f, 0.7f)]
+    [InlineData(new[] { Key.Up, Key.Up, Key.Up, Key.Left }, 1f, 1f, 0.9f)] // up from the first row wraps to the last
     [InlineData(new[] { Key.Right, Key.Right }, 1f, 1f, 1f)] // never above full
     public void Keys_choose_a_row_and_turn_its_volume_which_is_stored_and_heard_at_once(Key[] keys, float master, float music, float effects)
     {
@@ -32,6 +33,36 @@ public sealed class OptionsTests : IDisposable
         Assert.Equal(master, Audio.MasterVolume, 3);
         Assert.Equal(music, Audio.MusicVolume, 3);
         Assert.Equal(effects, Audio.EffectsVolume, 3);
+    }
+
+    [Theory]
+    [InlineData(new[] { Key.Down, Key.Down, Key.Down, Key.Right }, true, "1280x720")]
+    [InlineData(new[] { Key.Down, Key.Down, Key.Down, Key.Left, Key.Left }, false, "1280x720")] // either key switches
+    [InlineData(new[] { Key.Up, Key.Right }, false, "1600x900")]
+    [InlineData(new[] { Key.Up, Key.Left }, false, "1920x1080")] // back from the smallest wraps to the largest
+    [InlineData(new[] { Key.Up, Key.Right, Key.Right, Key.Right }, false, "1280x720")]
+    public void The_display_rows_switch_fullscreen_and_step_the_window_size_for_the_window_to_take(Key[] keys, bool fullscreen, string size)
+    {
+        d.Open(BuildList.MainMenu);
+        d.Tap(Key.O);
+        foreach (var k in keys) d.Tap(k);
+        var mode = DisplayMode.Of(d.Host);
+        Assert.Equal(fullscreen, mode.Fullscreen);
+        Assert.Equal(fullscreen ? 1 : 0, StoredSettings.GetInt(GameOptions.Fullscreen, 0));
+        Assert.Equal(size, $"{mode.WindowSize.Width}x{mode.WindowSize.Height}");
+        Assert.Equal(size.Replace("x", " x ", StringComparison.Ordinal), Options.SizeValue!.Value);
+        Assert.Equal(fullscreen ? "ON" : "OFF", Options.FullscreenValue!.Value);
+    }
+
+    [Theory]
+    [InlineData("1600x900", 1600, 900)]
+    [InlineData("wide", 1280, 720)]
+    [InlineData("0x0", 1280, 720)]
+    public void A_stored_window_size_is_taken_at_the_next_scene_and_one_that_does_not_read_is_the_smallest(string stored, int width, int height)
+    {
+        StoredSettings.SetString(GameOptions.WindowSize, stored);
+        d.Open(BuildList.MainMenu);
+        Assert.Equal((width, height), DisplayMode.Of(d.Host).WindowSize);
     }
 
     [Fact]
