@@ -20,6 +20,10 @@ public static class GameServices
         }
         AdServices.Install(host);
         // The player's volumes hold from the first scene on, whichever scene a launch starts in.
-        host.Scenes.Loaded += _ => GameOptions.Apply(host);
+        host.Scenes.Loaded += _ =>
+        {
+            GameOptions.Apply(host);
+            KeyBindings.Apply(host);
+        };
     }
 }

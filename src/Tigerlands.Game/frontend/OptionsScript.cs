@@ -18,12 +18,25 @@ public sealed class OptionsScript : Behaviour
     /// <summary>The marks shown beside the chosen row.</summary>
     public SceneObject[] Marks = [];
 
+    /// <summary>The controls page over the panel: while it is open the panel leaves the keys to it.</summary>
+    public ControlsScript? Controls;
+
+    /// <summary>The panel behind (the pause card), resting while the options are open.</summary>
+    public CanvasGroup? Behind;
+
     public int Selected { get; private set; }
 
     long closedAt = -10;
 
     /// <summary>The panel is open, or closed this very frame: the back key that closed it is its own.</summary>
     public bool HoldsBackKey => Object.ActiveInHierarchy || Host.Time.FrameCount - closedAt <= 1;
+
+    /// <summary>Opens the panel with <paramref name="behind"/> resting under it.</summary>
+    public void OpenOver(CanvasGroup? behind)
+    {
+        Behind = behind;
+        Object.SetActive(true);
+    }
 
     /// <summary>Connects the sliders (call once they are set).</summary>
     public void Wire()
@@ -36,13 +49,21 @@ public sealed class OptionsScript : Behaviour
     protected override void OnEnable()
     {
         Selected = 0;
+        if (Behind != null) Behind.Interactable = false;
         Refresh();
     }
+
+    protected override void OnDisable()
+    {
+        if (Behind != null) Behind.Interactable = true;
+    }
+
+    public void OpenControls() => Controls?.Object.SetActive(true);
 
     protected override void OnUpdate()
     {
         var input = Host.TryGet<InputSystem>();
-        if (input == null) return;
+        if (input == null || (Controls != null && Controls.HoldsBackKey)) return;
         if (input.BackKeyDown || input.GetGamepadButtonDown(PadButton.B))
         {
             Close();

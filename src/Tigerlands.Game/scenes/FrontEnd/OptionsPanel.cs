@@ -19,6 +19,7 @@ public static class OptionsPanel
         var ribbon = Ui.Panel(card.Transform, "Title Ribbon", Ui.Top, new Vector2(0, -36), new Vector2(760, 100), Theme.Info);
         Ui.Label(ribbon.Transform, "Title", "OPTIONS", Theme.TitleFontSize, bold: true);
 
+        var cardGroup = card.Object.AddComponent<CanvasGroup>();
         var options = root.Object.AddComponent<OptionsScript>();
         var sliders = new List<Slider>();
         var values = new List<Text>();
@@ -40,9 +41,38 @@ public static class OptionsPanel
         options.Marks = [.. marks];
         options.Wire();
         FrontPieces.KeyHint(card.Transform, "Up / Down choose   Left / Right change   Esc close", Ui.Bottom, new Vector2(0, -125));
-        Ui.Button(card.Transform, "Close", "CLOSE", Ui.Bottom, new Vector2(0, -20), new Vector2(360, 80), options.Close, color: Theme.Danger);
+        Ui.Button(card.Transform, "Controls", "CONTROLS", Ui.Bottom, new Vector2(-200, -20), new Vector2(360, 80), options.OpenControls, Key.K, Theme.Info);
+        Ui.Button(card.Transform, "Close", "CLOSE", Ui.Bottom, new Vector2(200, -20), new Vector2(360, 80), options.Close, color: Theme.Danger);
+        options.Controls = BuildControls(root.Transform, cardGroup);
         root.Object.SetActive(false);
         return root.Object;
+    }
+
+    /// <summary>The controls page: a key button per action, in two columns.</summary>
+    static ControlsScript BuildControls(Transform options, CanvasGroup behind)
+    {
+        var root = Ui.Element(options, "Controls Page");
+        Ui.Backdrop(root.Transform, "Backdrop", 0.5f);
+        var card = Ui.Panel(root.Transform, "Card", Ui.Center, new Vector2(0, 60), new Vector2(1300, 760), FrontPieces.Wood);
+        var ribbon = Ui.Panel(card.Transform, "Title Ribbon", Ui.Top, new Vector2(0, -36), new Vector2(760, 100), Theme.Info);
+        Ui.Label(ribbon.Transform, "Title", "CONTROLS", Theme.TitleFontSize, bold: true);
+        var controls = root.Object.AddComponent<ControlsScript>();
+        controls.Behind = behind;
+        var texts = new List<Text>();
+        for (int i = 0; i < KeyBindings.All.Length; i++)
+        {
+            int row = i;
+            var action = KeyBindings.All[i];
+            float x = i < 4 ? 60 : 680, y = 110 + (i % 4) * 120;
+            Ui.Text(card.Transform, action.Label + " Label", action.Label, Ui.TopLeft, new Vector2(x, y), new Vector2(240, 90), 38, TextAlignment.MiddleLeft, bold: true);
+            var b = Ui.Button(card.Transform, action.Label + " Key", "", Ui.TopLeft, new Vector2(x + 250, y + 5), new Vector2(310, 80), () => controls.Listen(row), color: FrontPieces.Ember);
+            texts.Add(Ui.Text(b.Transform, "Key", "", Ui.Center, Vector2.Zero, new Vector2(290, 70), 34, bold: true, color: Theme.Gold));
+        }
+        controls.KeyTexts = [.. texts];
+        FrontPieces.KeyHint(card.Transform, "Press an action's key button, then the new key   Esc back", Ui.Bottom, new Vector2(0, -125), 1200);
+        Ui.Button(card.Transform, "Back", "BACK", Ui.Bottom, new Vector2(0, -20), new Vector2(360, 80), controls.Close, color: Theme.Danger);
+        root.Object.SetActive(false);
+        return controls;
     }
 
     /// <summary>A row with a value between a "<" and a ">" button; returns the value's text.</summary>

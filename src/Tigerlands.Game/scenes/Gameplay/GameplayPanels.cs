@@ -135,7 +135,8 @@ public static class GameplayPanels
         balance.Object.AddComponent<GetCoin>().coin = balance;
         lm.Game_Elements.Resume_Btn = Ui.Button(card, "Resume", "RESUME", Ui.Center, new Vector2(0, -105), new Vector2(520, 96), lm.ResumeGame, Key.P, Theme.Accent).Object;
         lm.Game_Elements.Restart_Btn = Ui.Button(card, "Restart", "RESTART", Ui.Center, new Vector2(0, 5), new Vector2(520, 96), lm.RetryLevel, Key.R).Object;
-        Ui.Button(card, "Options", "OPTIONS", Ui.Center, new Vector2(0, 115), new Vector2(520, 96), () => options.SetActive(true), Key.O, Theme.Info);
+        var pauseButtons = card.Object.AddComponent<CanvasGroup>();
+        Ui.Button(card, "Options", "OPTIONS", Ui.Center, new Vector2(0, 115), new Vector2(520, 96), () => options.GetComponent<OptionsScript>()!.OpenOver(pauseButtons), Key.O, Theme.Info);
         lm.Game_Elements.Menu_Btn = Ui.Button(card, "Menu", "MAIN MENU", Ui.Center, new Vector2(0, 225), new Vector2(520, 96), lm.MainMenu, Key.M, Theme.Danger).Object;
         return root;
     }
