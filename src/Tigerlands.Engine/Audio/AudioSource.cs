@@ -72,6 +72,9 @@ public sealed class AudioSource : Component
     /// </summary>
     public bool PlayOnEnable { get; set; }
 
+    /// <summary>Music follows the music volume; everything else the effects volume.</summary>
+    public bool IsMusic { get; set; }
+
     /// <summary>Silences the source without stopping it.</summary>
     public bool Mute { get; set; }
 
@@ -259,7 +262,7 @@ public sealed class AudioSource : Component
 
     void ApplyGains(AudioVoice v, float scale, AudioSystem sys)
     {
-        float g = Mute ? 0f : volume * scale;
+        float g = Mute ? 0f : volume * scale * (IsMusic ? sys.MusicVolume : sys.EffectsVolume);
         var (l, r) = sys.SpatialGains(Transform.Position, spatialBlend, minDistance, maxDistance, Rolloff);
         v.SetGains(l * g, r * g);
     }

@@ -47,6 +47,7 @@ public static class GameplayScene
         back.Manager = lm;
         back.Blocking = [lm.Intruction!, lm.Game_Elements.LevelComplete!, lm.Game_Elements.GameComplete!,
             lm.Game_Elements.LevelFailed!, lm.Game_Elements.LoadingScreen!, ui.RaceHint];
+        back.Options = ui.Options;
         var focus = controller.AddComponent<PauseOnFocusLoss>();
         focus.Manager = lm;
         focus.Blocking = back.Blocking;
@@ -290,6 +291,7 @@ public static class GameplayScene
             s.Loop = true;
             s.Volume = volume;
             s.PlayOnEnable = true;
+            s.IsMusic = true;
         }
         sfx.Background_SFX = background;
 
