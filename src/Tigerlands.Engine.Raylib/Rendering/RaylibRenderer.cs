@@ -62,6 +62,9 @@ public sealed unsafe class RaylibRenderer : IEngineSystem, IDisposable
 
     public int Order => 1000;
 
+    /// <summary>False leaves the frame to another system (a bench's reference frame): nothing is drawn or swapped here.</summary>
+    public bool DrawScene { get; set; } = true;
+
     struct Entry
     {
         public int Kind; // 0 mesh, 1 particles, 2 line
@@ -233,6 +236,7 @@ public sealed unsafe class RaylibRenderer : IEngineSystem, IDisposable
     {
         var stats = world.Stats;
         stats.Clear();
+        if (!DrawScene) return;
         int w = RL.GetScreenWidth(), h = RL.GetScreenHeight();
         float aspect = h > 0 ? (float)w / h : 1f;
         var cam = world.MainCamera;
