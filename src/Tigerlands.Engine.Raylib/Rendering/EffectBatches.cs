@@ -46,14 +46,13 @@ sealed unsafe class EffectBatches : IDisposable
         if (batch.VertexCount == 0) return;
         var dyn = MeshFor(e.Effect!, batch.VertexCount, frame);
         dyn.Upload(batch);
-        var unlit = programs.For(instanced: false, lights: false);
+        var unlit = programs.For(instanced: false, unlit: true, shadowed: false, lights: false);
         var mat = unlit.Material;
         var m = e.Material;
         mat.Maps[0].Texture = m?.MainTexture != null ? textures.Get(m.MainTexture) : e.Kind == DrawKind.Particles ? dot : white;
         mat.Maps[0].Color = new Raylib_cs.Color(255, 255, 255, 255);
         SetColor4(unlit.Shader, unlit.Loc.Tint, m?.Color ?? Color.White);
         SetColor3(unlit.Shader, unlit.Loc.Emission, m?.Emission ?? Color.Black);
-        SetFloat(unlit.Shader, unlit.Loc.Unlit, 1f);
         SetFloat(unlit.Shader, unlit.Loc.Tiling, 1f);
         if (additive) Rlgl.SetBlendMode(BlendMode.Additive);
         Rlgl.DisableBackfaceCulling();

@@ -14,11 +14,11 @@ sealed unsafe class LitProgram
     public readonly LitLocations Loc;
     public RMaterial Material;
 
-    public LitProgram(bool instanced, bool lights, bool shadowCompare)
+    public LitProgram(Shaders.LitVariant variant)
     {
-        Shader = RL.LoadShaderFromMemory(Shaders.LitVertex(instanced), Shaders.LitFragment(shadowCompare, lights));
-        if (!RL.IsShaderValid(Shader)) throw new InvalidOperationException("the lit shader did not compile on this GPU");
-        if (instanced) Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = RL.GetShaderLocationAttrib(Shader, "instanceTransform");
+        Shader = RL.LoadShaderFromMemory(Shaders.LitVertex(variant), Shaders.LitFragment(variant));
+        if (!RL.IsShaderValid(Shader)) throw new InvalidOperationException($"the lit shader ({variant}) did not compile on this GPU");
+        if (variant.Instanced) Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = RL.GetShaderLocationAttrib(Shader, "instanceTransform");
         Loc = new LitLocations(Shader);
         Material = MaterialFor(Shader);
     }
@@ -27,12 +27,11 @@ sealed unsafe class LitProgram
 sealed class LitLocations(Shader s)
 {
     public readonly int Tint = RL.GetShaderLocation(s, "uTint"), Emission = RL.GetShaderLocation(s, "uEmission"),
-        Unlit = RL.GetShaderLocation(s, "uUnlit"), Receive = RL.GetShaderLocation(s, "uReceiveShadows"),
         Tiling = RL.GetShaderLocation(s, "uTiling"), CamPos = RL.GetShaderLocation(s, "camPos"),
         SunDir = RL.GetShaderLocation(s, "sunDir"), SunColor = RL.GetShaderLocation(s, "sunColor"),
         SkyTop = RL.GetShaderLocation(s, "skyTop"), SkyHorizon = RL.GetShaderLocation(s, "skyHorizon"),
         FogColor = RL.GetShaderLocation(s, "fogColor"), AmbSky = RL.GetShaderLocation(s, "ambSky"),
-        AmbGround = RL.GetShaderLocation(s, "ambGround"), ShadowOn = RL.GetShaderLocation(s, "shadowOn"),
+        AmbGround = RL.GetShaderLocation(s, "ambGround"),
         ShadowStrength = RL.GetShaderLocation(s, "shadowStrength"), ShadowTexel = RL.GetShaderLocation(s, "shadowTexel"),
         FogParams = RL.GetShaderLocation(s, "fogParams"), LightVP = RL.GetShaderLocation(s, "lightVP"),
         ShadowMap = RL.GetShaderLocation(s, "shadowMap"), LightCount = RL.GetShaderLocation(s, "lightCount"),
@@ -41,15 +40,18 @@ sealed class LitLocations(Shader s)
 }
 
 /// <summary>
-/// The lit shader's variants, by instancing and by whether point and spot lights are looped over, with the
-/// frame's values (sun, sky, fog, shadow map, lights) set once per frame and a material's per draw.
+/// The lit shader's variants (instanced or not; unlit, or lit with or without the shadow lookup and with or
+/// without point and spot lights), with the frame's values (sun, sky, fog, shadow map, lights) set once per
+/// frame and a material's per draw.
 /// </summary>
 sealed unsafe class LitPrograms : IDisposable
 {
     /// <summary>The shadow map sits on a texture slot of its own that mesh drawing does not touch.</summary>
     public const int ShadowSlot = 10;
 
-    readonly LitProgram[] programs = new LitProgram[4];
+    // per instancing: four lit (shadowed, lights) and one unlit
+    const int PerInstancing = 5;
+    readonly LitProgram[] programs = new LitProgram[2 * PerInstancing];
     readonly TextureCache textures;
     readonly Texture2D white;
 
@@ -57,10 +59,15 @@ sealed unsafe class LitPrograms : IDisposable
     {
         this.textures = textures;
         this.white = white;
-        for (int i = 0; i < programs.Length; i++) programs[i] = new LitProgram(instanced: (i & 1) != 0, lights: (i & 2) != 0, shadowCompare);
+        for (int i = 0; i < programs.Length; i++)
+        {
+            int k = i % PerInstancing;
+            programs[i] = new LitProgram(new Shaders.LitVariant(Instanced: i >= PerInstancing, Unlit: k == 4, Shadowed: k is 2 or 3, Lights: k is 1 or 3, shadowCompare));
+        }
     }
 
-    public LitProgram For(bool instanced, bool lights) => programs[(instanced ? 1 : 0) + (lights ? 2 : 0)];
+    public LitProgram For(bool instanced, bool unlit, bool shadowed, bool lights) =>
+        programs[(instanced ? PerInstancing : 0) + (unlit ? 4 : (shadowed ? 2 : 0) + (lights ? 1 : 0))];
 
     /// <summary>The frame's values into every variant; <paramref name="lightViewProjection"/> in GL's clip depth.</summary>
     public void SetFrame(FramePlan plan, in Matrix4x4 lightViewProjection)
@@ -81,7 +88,6 @@ sealed unsafe class LitPrograms : IDisposable
             SetColor3(shader, loc.FogColor, settings.FogColor);
             SetColor3(shader, loc.AmbSky, settings.AmbientSky * ambient);
             SetColor3(shader, loc.AmbGround, settings.AmbientGround * ambient);
-            SetFloat(shader, loc.ShadowOn, plan.Shadow.Enabled ? 1f : 0f);
             SetFloat(shader, loc.ShadowStrength, settings.ShadowStrength);
             SetFloat(shader, loc.ShadowTexel, 1f / plan.Shadow.MapSize);
             SetVec3(shader, loc.FogParams, new Vector3(settings.FogStart, settings.FogEnd, settings.Fog ? 1f : 0f));
@@ -92,17 +98,15 @@ sealed unsafe class LitPrograms : IDisposable
     }
 
     /// <summary>The program for a draw, with the material's values set; its material is what to draw with.</summary>
-    public LitProgram Apply(bool instanced, bool lights, EMaterial m, bool receiveShadows)
+    public LitProgram Apply(bool instanced, bool lights, EMaterial m, bool shadowed)
     {
-        var program = For(instanced, lights && !m.Unlit);
+        var program = For(instanced, m.Unlit, shadowed, lights);
         var shader = program.Shader;
         var loc = program.Loc;
         program.Material.Maps[0].Texture = m.MainTexture != null ? textures.Get(m.MainTexture) : white;
         program.Material.Maps[0].Color = new Raylib_cs.Color(255, 255, 255, 255);
         SetColor4(shader, loc.Tint, m.Color);
         SetColor3(shader, loc.Emission, m.Emission);
-        SetFloat(shader, loc.Unlit, m.Unlit ? 1f : 0f);
-        SetFloat(shader, loc.Receive, receiveShadows ? 1f : 0f);
         SetFloat(shader, loc.Tiling, m.Tiling);
         return program;
     }

@@ -115,7 +115,7 @@ public sealed class RaylibRenderer : IEngineSystem, IDisposable
     {
         foreach (var b in plan.Opaque.Active)
         {
-            var program = programs.Apply(b.Instanced, b.LitByLights, b.Material, b.ReceiveShadows);
+            var program = programs.Apply(b.Instanced, b.LitByLights, b.Material, b.Shadowed);
             if (b.Material.DoubleSided) Rlgl.DisableBackfaceCulling();
             int draws = submit.Draw(b, program.Material);
             if (b.Material.DoubleSided) Rlgl.EnableBackfaceCulling();
@@ -134,7 +134,7 @@ public sealed class RaylibRenderer : IEngineSystem, IDisposable
             {
                 case DrawKind.Mesh:
                 {
-                    var program = programs.Apply(false, e.LitByLights, e.Material!, e.ReceiveShadows);
+                    var program = programs.Apply(false, e.LitByLights, e.Material!, e.Shadowed);
                     if (e.Material!.DoubleSided) Rlgl.DisableBackfaceCulling();
                     int draws = submit.DrawOne(e.Mesh!, e.Model, program.Material);
                     if (e.Material.DoubleSided) Rlgl.EnableBackfaceCulling();

@@ -17,6 +17,10 @@ public sealed class DrawBatch
     public int Count { get; private set; }
     /// <summary>Every member receives shadows (one member that does not turns them off for the batch).</summary>
     public bool ReceiveShadows { get; internal set; } = true;
+    /// <summary>A member or more reaches into the shadowed square.</summary>
+    public bool InShadowSquare { get; internal set; }
+    /// <summary>The batch looks shadows up: all its members receive them and some are where shadows fall.</summary>
+    public bool Shadowed => ReceiveShadows && InShadowSquare;
     public int Queue { get; internal set; }
     /// <summary>Distance from the camera to the nearest member.</summary>
     public float Near { get; internal set; }

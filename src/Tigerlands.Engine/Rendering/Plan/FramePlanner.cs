@@ -46,8 +46,9 @@ public sealed class FramePlanner(RenderWorld world)
         plan.DrawSky = !solid;
         plan.ClearColor = solid ? camera!.ClearColor : settings.FogColor;
         plan.Lights.Pick(world.lights, view.Position);
-        Gather(view, frame);
+        // the shadow pass first: the gather asks which draws reach into its square
         shadows.Plan(plan.Shadow, world, settings, sun, plan.SunDirection, view, frame);
+        Gather(view, frame);
         return plan;
     }
 
@@ -61,6 +62,7 @@ public sealed class FramePlanner(RenderWorld world)
         var eye = view.Position;
         var frustum = view.Frustum;
         var mask = view.CullingMask;
+        var shadow = plan.Shadow;
         float pixelsPerUnit = view.PixelsPerUnit;
         float drawDistance = plan.DrawDistance;
 
@@ -93,13 +95,15 @@ public sealed class FramePlanner(RenderWorld world)
             visible++;
             float d2 = centre * centre;
             bool lights = plan.Lights.Reaches(b.Center, radius);
+            // beyond the square the shadow lookup would only ever answer "lit": such draws go without it
+            bool inSquare = shadow.Covers(b);
             foreach (var mat in r.Materials)
             {
                 if (mat == null) continue;
                 Add(new PlannedDraw
                 {
                     Kind = DrawKind.Mesh, Renderer = r, Mesh = mesh, Material = mat, Model = model, Near = near, Lod = lod,
-                    LitByLights = lights && !mat.Unlit, ReceiveShadows = r.ReceiveShadows,
+                    LitByLights = lights && !mat.Unlit, Shadowed = r.ReceiveShadows && inSquare && !mat.Unlit,
                 }, mat.RenderQueue, mat.IsTransparent, d2, RuntimeHelpers.GetHashCode(mesh) ^ RuntimeHelpers.GetHashCode(mat));
             }
         }
@@ -130,16 +134,19 @@ public sealed class FramePlanner(RenderWorld world)
                 continue;
             }
             var batch = plan.Opaque.Of(e.Mesh!, e.Material!);
+            bool receives = e.Renderer!.ReceiveShadows;
             if (batch.Count == 0)
             {
-                batch.ReceiveShadows = e.ReceiveShadows;
+                batch.ReceiveShadows = receives;
+                batch.InShadowSquare = e.Shadowed;
                 batch.Queue = it.Queue;
                 batch.Near = e.Near;
                 batch.LitByLights = e.LitByLights;
             }
             else
             {
-                batch.ReceiveShadows &= e.ReceiveShadows;
+                batch.ReceiveShadows &= receives;
+                batch.InShadowSquare |= e.Shadowed;
                 batch.Near = MathF.Min(batch.Near, e.Near);
                 batch.LitByLights |= e.LitByLights;
             }

@@ -20,5 +20,6 @@ public struct PlannedDraw
     public int Lod;
     /// <summary>A picked point or spot light reaches the bounds: the draw needs the lit program with lights.</summary>
     public bool LitByLights;
-    public bool ReceiveShadows;
+    /// <summary>The renderer receives shadows and its bounds reach into the shadowed square: the draw looks shadows up.</summary>
+    public bool Shadowed;
 }

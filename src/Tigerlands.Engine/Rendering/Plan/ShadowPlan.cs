@@ -31,6 +31,11 @@ public sealed class ShadowPlan
     public Matrix4x4 LightProjection { get; internal set; } = Matrix4x4.Identity;
     public Matrix4x4 LightViewProjection => LightView * LightProjection;
 
+    internal Frustum Box;
+
+    /// <summary>Whether bounds reach into the sun's box, where surfaces look their shadows up (false without shadows).</summary>
+    public bool Covers(in Bounds bounds) => Enabled && Box.Intersects(bounds);
+
     /// <summary>Every caster inside the sun's box this frame, baked or not.</summary>
     public IReadOnlyList<MeshRenderer> Casters => casters;
 

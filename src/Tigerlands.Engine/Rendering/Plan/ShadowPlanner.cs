@@ -56,6 +56,7 @@ public sealed class ShadowPlanner
         plan.LightProjection = lightProjection;
         var viewProjection = lightView * lightProjection;
         var box = Frustum.FromMatrix(viewProjection);
+        plan.Box = box;
 
         // casters: opaque, shadow-casting, inside the light's box; those baked into the kept map and not
         // moved since are skipped, a baked one that moved or went away forces a new bake
