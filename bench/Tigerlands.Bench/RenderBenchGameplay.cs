@@ -9,7 +9,8 @@ namespace Tigerlands.Bench;
 
 /// <summary>
 /// Frame cost of the real gameplay scene at 1280x720 with shadows, each view against the one-mesh limit
-/// drawn right after it in the same run (<see cref="OneMeshLimit"/>, at the view's triangle count).
+/// (<see cref="OneMeshLimit"/>, at the view's triangle count) drawn in turns with it, a few frames each, so
+/// both meet the same load on a shared machine.
 /// Story level 1 with its panel closed, the player and the camera moved through five places of the world
 /// (den, ford, farm, forest, outpost), three headings each, then running away from the den; then level 4 in
 /// play behind its own follow camera and HUD. <c>--breakdown</c> adds the triangles near the camera and drawn
@@ -17,7 +18,7 @@ namespace Tigerlands.Bench;
 /// </summary>
 public static class RenderBenchGameplay
 {
-    const int Settle = 12, PerView = 36, Headings = 3, LimitFrames = 40, LevelStartFrames = 20;
+    const int Settle = 12, PerView = 36, Headings = 3, Block = 4, LevelStartFrames = 20;
 
     /// <summary>A view may cost at most this many times the one-mesh limit.</summary>
     const double Goal = 2.0;
@@ -84,19 +85,22 @@ public static class RenderBenchGameplay
         public readonly List<Sample> Samples = [];
         public readonly List<double> LimitFrames = [];
         public readonly List<double> LimitDraws = [];
-        public int LimitTriangles;
         /// <summary>Level 4 as played: its own follow camera, nothing moved by the bench.</summary>
         public bool InPlay => Name == "level 4";
     }
 
-    enum Phase { StartingLevel, View, Limit, Done }
+    enum Phase { StartingLevel, View, Done }
+
+    /// <summary>What a frame drew: nothing measured, the view, or the one-mesh limit.</summary>
+    enum Drew { Nothing, View, Limit }
 
     sealed class Probe(GameHost host, OneMeshLimit limit, string? shots, bool breakdown) : IEngineSystem
     {
         readonly Stopwatch clock = Stopwatch.StartNew();
         readonly List<Place> places = [];
         double last, limitDrawMs;
-        int place, inPhase, waited;
+        int place, inPhase, waited, limitTriangles;
+        Drew drawing;
         Phase phase = Phase.StartingLevel;
         LevelManager? level;
 
@@ -109,25 +113,24 @@ public static class RenderBenchGameplay
             double now = clock.Elapsed.TotalMilliseconds;
             double dt = now - last;
             last = now;
-            if (place >= places.Count) return;
-            var p = places[place];
-            if (phase == Phase.View && inPhase > Settle)
-                p.Samples.Add(new Sample(dt, RenderSnapshot.Of(RenderWorld.Of(host).Stats)));
-            else if (phase == Phase.Limit && inPhase > 2)
+            // the time since the last frame start is the last frame's: file it with what that frame drew
+            if (place < places.Count)
             {
-                p.LimitFrames.Add(dt);
-                p.LimitDraws.Add(limitDrawMs);
+                var p = places[place];
+                if (drawing == Drew.View) p.Samples.Add(new Sample(dt, RenderSnapshot.Of(RenderWorld.Of(host).Stats)));
+                else if (drawing == Drew.Limit)
+                {
+                    p.LimitFrames.Add(dt);
+                    p.LimitDraws.Add(limitDrawMs);
+                }
             }
+            drawing = Drew.Nothing;
         }
 
         public void AfterLateUpdate(float dt)
         {
-            switch (phase)
-            {
-                case Phase.StartingLevel: StartLevel(); break;
-                case Phase.View: View(); break;
-                case Phase.Limit: Limit(); break;
-            }
+            if (phase == Phase.StartingLevel) StartLevel();
+            else if (phase == Phase.View) View();
         }
 
         /// <summary>Waits for the level to start, closes its panel, then lays out the places it is seen from.</summary>
@@ -156,17 +159,21 @@ public static class RenderBenchGameplay
         {
             var p = places[place];
             inPhase++;
-            if (inPhase > Settle + PerView * Headings)
+            int perHeading = Settle + 2 * PerView;
+            if (inPhase > perHeading * Headings)
             {
                 if (breakdown) Breakdown(p.Name);
-                p.LimitTriangles = (int)Median(p.Samples.Select(s => (double)s.R.Tris).ToList());
-                phase = Phase.Limit;
-                inPhase = 0;
-                Renderer.DrawScene = false;
+                Renderer.DrawScene = true;
+                NextPlace();
                 return;
             }
-            int heading = Math.Min(Headings - 1, Math.Max(0, inPhase - Settle - 1) / PerView);
-            if (shots != null && inPhase == Settle + (heading + 1) * PerView)
+            int heading = (inPhase - 1) / perHeading, k = (inPhase - 1) % perHeading - Settle;
+            // after settling, turns of a few frames: the view, then the limit; the first frame of a turn is not measured
+            bool limitTurn = k >= 0 && k / Block % 2 == 1;
+            if (k >= 0 && k % Block != 0) drawing = limitTurn ? Drew.Limit : Drew.View;
+            if (k >= 0 && !limitTurn && p.Samples.Count > 0) limitTriangles = p.Samples[^1].R.Tris;
+            Renderer.DrawScene = !limitTurn;
+            if (shots != null && k == 2 * PerView - 2 * Block + 1)
             {
                 Directory.CreateDirectory(shots);
                 Renderer.CapturePath = Path.Combine(shots, $"{p.Name.Replace(' ', '-')}-{heading}.png");
@@ -178,7 +185,7 @@ public static class RenderBenchGameplay
             float yaw = heading * MathF.Tau / Headings + 0.4f;
             var fwd = new Vector3(MathF.Sin(yaw), 0, -MathF.Cos(yaw));
             // crossed at a run, about 10 units a second at 30 frames a second
-            if (p.Name == "running") at += fwd * ((inPhase - 1) % PerView * 0.33f);
+            if (p.Name == "running") at += fwd * ((inPhase - 1) % perHeading * 0.33f);
             at.Y = terrain.HeightAt(at.X, at.Z);
             lm.PlayerMain!.Transform.Position = at;
             lm.PlayerMain.Transform.Rotation = MathUtil.LookRotation(fwd, Vector3.UnitY);
@@ -190,10 +197,8 @@ public static class RenderBenchGameplay
             cam.Transform.LookAt(at + new Vector3(0, 1f, 0) + fwd * 6f);
         }
 
-        void Limit()
+        void NextPlace()
         {
-            if (++inPhase <= LimitFrames + 2) return;
-            Renderer.DrawScene = true;
             inPhase = 0;
             place++;
             if (place >= places.Count)
@@ -210,16 +215,14 @@ public static class RenderBenchGameplay
                 game.SessionStatus = 1;
                 phase = Phase.StartingLevel;
                 host.Scenes.Load(BuildList.Gameplay);
-                return;
             }
-            phase = Phase.View;
         }
 
         public void Render()
         {
-            if (phase != Phase.Limit || place >= places.Count) return;
+            if (phase != Phase.View || Renderer.DrawScene) return;
             long t0 = Stopwatch.GetTimestamp();
-            limit.DrawFrame(places[place].LimitTriangles);
+            limit.DrawFrame(limitTriangles);
             limitDrawMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         }
 
@@ -248,6 +251,10 @@ public static class RenderBenchGameplay
             }
             Console.WriteLine($"-- {placeName}: triangles within 40 / 40-120 / 120-245 units, and drawn from here");
             foreach (var (k, v) in rows.OrderByDescending(x => x.Value.drawn).Take(14)) Console.WriteLine($"   {k,-40} {v.near,7} {v.mid,7} {v.far,7} {v.drawn,7}");
+            var plan = Renderer.Plan;
+            Console.WriteLine($"   draws of the last planned frame: {plan.Opaque.Count} opaque batches, {plan.Transparent.Count} transparent; by material (batches, instanced, members, triangles)");
+            foreach (var g in plan.Opaque.Active.GroupBy(b => b.Material.Name).OrderByDescending(g => g.Count()).Take(12))
+                Console.WriteLine($"   {g.Key,-40} {g.Count(),4} {g.Count(b => b.Instanced),4} {g.Sum(b => b.Count),5} {g.Sum(b => b.Triangles),7}");
         }
 
         static double Q(List<double> l, double q)
@@ -268,7 +275,7 @@ public static class RenderBenchGameplay
                        $" | cpu gather {Med(r => r.Gather):0.00} shadow {Med(r => r.Shadow):0.00} submit {Med(r => r.Submit):0.00} overlay {Med(r => r.Overlay):0.00} swap {Med(r => r.Swap):0.00}";
             }
             Console.WriteLine($"render: 1280x720 with shadows; level 1 from five places ({Headings} headings x {PerView} frames), running, then level 4 in play;");
-            Console.WriteLine($"  each view against one mesh of its triangle count with the default shader ({LimitFrames} frames), goal at most {Goal:0.0} times");
+            Console.WriteLine($"  each view in turns of {Block} frames with one mesh of its triangle count drawn with the default shader, goal at most {Goal:0.0} times");
             Console.WriteLine($"  {"view",-8} {"frame",7} {"limit",7} {"ratio",6} | {"render",7} {"limit",7} {"ratio",6} | p95 frame");
             int over = 0;
             foreach (var p in places)
@@ -280,7 +287,7 @@ public static class RenderBenchGameplay
                 if (ratio > Goal) over++;
                 Console.WriteLine($"  {p.Name,-8} {frame,7:0.0} {limitFrame,7:0.0} {ratio,6:0.00} | {render,7:0.0} {limitRender,7:0.0} {(limitRender > 0 ? render / limitRender : 0),6:0.00} | {Q(p.Samples.Select(s => s.Frame).ToList(), 0.95),6:0.0} ms");
             }
-            Console.WriteLine($"  (frame and render in ms, medians; limit at the view's median triangle count; {over} view(s) over the goal)");
+            Console.WriteLine($"  (frame and render in ms, medians; limit at the view's triangle count; {over} view(s) over the goal)");
             foreach (var p in places)
                 if (p.Samples.Count > 0) Console.WriteLine($"  {p.Name,-8} {Line(p.Samples)}");
         }

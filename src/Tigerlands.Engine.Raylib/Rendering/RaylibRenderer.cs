@@ -33,6 +33,9 @@ public sealed class RaylibRenderer : IEngineSystem, IDisposable
 
     public int Order => 1000;
 
+    /// <summary>The plan of the last drawn frame (benches and debug views read it).</summary>
+    public FramePlan Plan => planner.Plan;
+
     public RaylibRenderer(GameHost host)
     {
         this.host = host;
