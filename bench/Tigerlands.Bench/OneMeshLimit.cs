@@ -15,12 +15,15 @@ sealed class OneMeshLimit : IDisposable
     Material material;
     bool loaded;
 
-    /// <summary>Draws one frame of <paramref name="triangles"/> triangles (rounded to a grid) and swaps.</summary>
-    public void DrawFrame(int triangles)
+    /// <summary>
+    /// Draws one frame of <paramref name="triangles"/> triangles (rounded to a grid) and swaps; with the
+    /// default shader unless <paramref name="with"/> gives another material (<paramref name="prepare"/> runs inside the 3D mode first).
+    /// </summary>
+    public void DrawFrame(int triangles, Func<Material?>? with = null, Action<Material>? prepare = null)
     {
         if (!loaded)
         {
-            material = RL.LoadMaterialDefault();
+            this.material = RL.LoadMaterialDefault();
             loaded = true;
         }
         var mesh = MeshOf(triangles);
@@ -35,7 +38,9 @@ sealed class OneMeshLimit : IDisposable
         var model = Matrix4x4.CreateScale(2f * halfH * aspect, 1f, 2f * halfH)
                     * Matrix4x4.CreateRotationX(MathF.PI / 2f)
                     * Matrix4x4.CreateTranslation(0, 0, -distance);
-        RL.DrawMesh(mesh, material, Matrix4x4.Transpose(model));
+        prepare?.Invoke(material);
+        var draw = with?.Invoke() ?? material;
+        RL.DrawMesh(mesh, draw, Matrix4x4.Transpose(model));
         RL.EndMode3D();
         RL.EndDrawing();
     }

@@ -68,7 +68,7 @@ public static class RenderBenchGameplay
         return 0;
     }
 
-    readonly record struct Sample(double Frame, RenderSnapshot R);
+    readonly record struct Sample(double Frame, double Cpu, RenderSnapshot R);
 
     readonly record struct RenderSnapshot(int Tris, int Draws, int ShadowTris, int ShadowDraws, int Bakes, double Gather, double Shadow, double Submit, double Overlay, double Swap)
     {
@@ -84,6 +84,7 @@ public static class RenderBenchGameplay
         public readonly Vector3 At = at;
         public readonly List<Sample> Samples = [];
         public readonly List<double> LimitFrames = [];
+        public readonly List<double> LimitCpu = [];
         public readonly List<double> LimitDraws = [];
         /// <summary>Level 4 as played: its own follow camera, nothing moved by the bench.</summary>
         public bool InPlay => Name == "level 4";
@@ -98,7 +99,7 @@ public static class RenderBenchGameplay
     {
         readonly Stopwatch clock = Stopwatch.StartNew();
         readonly List<Place> places = [];
-        double last, limitDrawMs;
+        double last, lastCpu, limitDrawMs;
         int place, inPhase, waited, limitTriangles;
         Drew drawing;
         Phase phase = Phase.StartingLevel;
@@ -113,14 +114,18 @@ public static class RenderBenchGameplay
             double now = clock.Elapsed.TotalMilliseconds;
             double dt = now - last;
             last = now;
+            // processor time of every thread (the rasteriser's too): the work of a frame, whatever else the machine runs
+            double cpuNow = Environment.CpuUsage.TotalTime.TotalMilliseconds, cpu = cpuNow - lastCpu;
+            lastCpu = cpuNow;
             // the time since the last frame start is the last frame's: file it with what that frame drew
             if (place < places.Count)
             {
                 var p = places[place];
-                if (drawing == Drew.View) p.Samples.Add(new Sample(dt, RenderSnapshot.Of(RenderWorld.Of(host).Stats)));
+                if (drawing == Drew.View) p.Samples.Add(new Sample(dt, cpu, RenderSnapshot.Of(RenderWorld.Of(host).Stats)));
                 else if (drawing == Drew.Limit)
                 {
                     p.LimitFrames.Add(dt);
+                    p.LimitCpu.Add(cpu);
                     p.LimitDraws.Add(limitDrawMs);
                 }
             }
@@ -276,7 +281,7 @@ public static class RenderBenchGameplay
             }
             Console.WriteLine($"render: 1280x720 with shadows; level 1 from five places ({Headings} headings x {PerView} frames), running, then level 4 in play;");
             Console.WriteLine($"  each view in turns of {Block} frames with one mesh of its triangle count drawn with the default shader, goal at most {Goal:0.0} times");
-            Console.WriteLine($"  {"view",-8} {"frame",7} {"limit",7} {"ratio",6} | {"render",7} {"limit",7} {"ratio",6} | p95 frame");
+            Console.WriteLine($"  {"view",-8} {"frame",7} {"limit",7} {"ratio",6} | {"render",7} {"limit",7} {"ratio",6} | {"cpu",7} {"limit",7} {"ratio",6} | p95 frame");
             int over = 0;
             foreach (var p in places)
             {
@@ -285,9 +290,11 @@ public static class RenderBenchGameplay
                 double render = Median(p.Samples.Select(s => s.R.RenderMs).ToList()), limitRender = Median(p.LimitDraws);
                 double ratio = limitFrame > 0 ? frame / limitFrame : 0;
                 if (ratio > Goal) over++;
-                Console.WriteLine($"  {p.Name,-8} {frame,7:0.0} {limitFrame,7:0.0} {ratio,6:0.00} | {render,7:0.0} {limitRender,7:0.0} {(limitRender > 0 ? render / limitRender : 0),6:0.00} | {Q(p.Samples.Select(s => s.Frame).ToList(), 0.95),6:0.0} ms");
+                double cpu = Median(p.Samples.Select(s => s.Cpu).ToList()), limitCpu = Median(p.LimitCpu);
+                Console.WriteLine($"  {p.Name,-8} {frame,7:0.0} {limitFrame,7:0.0} {ratio,6:0.00} | {render,7:0.0} {limitRender,7:0.0} {(limitRender > 0 ? render / limitRender : 0),6:0.00} | " +
+                                  $"{cpu,7:0.0} {limitCpu,7:0.0} {(limitCpu > 0 ? cpu / limitCpu : 0),6:0.00} | {Q(p.Samples.Select(s => s.Frame).ToList(), 0.95),6:0.0} ms");
             }
-            Console.WriteLine($"  (frame and render in ms, medians; limit at the view's triangle count; {over} view(s) over the goal)");
+            Console.WriteLine($"  (ms, medians: the frame, the render phase, and processor time of all threads; limit at the view's triangle count; {over} view(s) over the goal on frames)");
             foreach (var p in places)
                 if (p.Samples.Count > 0) Console.WriteLine($"  {p.Name,-8} {Line(p.Samples)}");
         }

@@ -39,8 +39,8 @@ static class Shaders
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
         in vec4 vertexColor;
-        uniform mat4 matView;
-        uniform mat4 matProjection;
+        // model, view and projection in one, made once per draw (instanced: view and projection)
+        uniform mat4 mvp;
         uniform float uTiling;
         uniform vec3 camPos;
         uniform vec3 fogParams;   // start, end, on
@@ -74,7 +74,7 @@ static class Shaders
             // the fog takes the sky's colour along the view ray; colour and amount change slowly, so a vertex is close enough
             vec3 toEye = world.xyz - camPos;
             float amount = fogParams.z * smoothstep(fogParams.x, fogParams.y, length(toEye));
-            fragFog = vec4(mix(fogColor, skyColor(normalize(toEye)), 0.6), amount);
+            fragFog = vec4(mix(fogColor, fogSkyColor(normalize(toEye)), 0.6), amount);
         #ifndef UNLIT
             fragLight = vec2(dot(n, -sunDir), n.y);
         #endif
@@ -86,8 +86,11 @@ static class Shaders
             fragPos = world.xyz;
             fragNormal = n;
         #endif
-            // matrix times vector from the right: the software rasteriser does not fold the matrix product per draw
-            gl_Position = matProjection * (matView * world);
+        #ifdef INSTANCED
+            gl_Position = mvp * world;
+        #else
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        #endif
         }
         """;
 
@@ -109,6 +112,19 @@ static class Shaders
             float s128 = s64 * s64, s256 = s128 * s128, s512 = s256 * s256;
             float s24 = s16 * s8, s600 = s512 * s64 * s16 * s8;
             c += sunColor * (s600 * 2.5 + s24 * 0.28 + s4 * 0.10);
+            return c;
+        }
+        // the sky as the fog sees it, for every vertex: the square root for the gradient's power and no sun disc,
+        // which is too small to tint fog
+        vec3 fogSkyColor(vec3 dir)
+        {
+            float h = dir.y;
+            vec3 up = mix(skyHorizon, skyTop, sqrt(clamp(h, 0.0, 1.0)));
+            vec3 down = mix(skyHorizon, fogColor * 0.85, clamp(-h * 3.0, 0.0, 1.0));
+            vec3 c = h >= 0.0 ? up : down;
+            float s = max(dot(dir, -sunDir), 0.0);
+            float s2 = s * s, s4 = s2 * s2, s8 = s4 * s4, s16 = s8 * s8;
+            c += sunColor * (s16 * s8 * 0.28 + s4 * 0.10);
             return c;
         }
         """;
@@ -209,11 +225,10 @@ static class Shaders
         """;
 
     public static string DepthVertex(bool instanced) =>
-        "#version 330\n" + (instanced ? "layout(location = " + InstanceLocation + ") in mat4 instanceTransform;\n#define MODEL instanceTransform\n" : "uniform mat4 matModel;\n#define MODEL matModel\n") + """
+        "#version 330\n" + (instanced ? "layout(location = " + InstanceLocation + ") in mat4 instanceTransform;\n#define MODEL instanceTransform\n" : "#define MODEL mat4(1.0)\n") + """
         in vec3 vertexPosition;
-        uniform mat4 matView;
-        uniform mat4 matProjection;
-        void main() { gl_Position = matProjection * (matView * (MODEL * vec4(vertexPosition, 1.0))); }
+        uniform mat4 mvp;
+        void main() { gl_Position = mvp * (MODEL * vec4(vertexPosition, 1.0)); }
         """;
 
     public const string DepthFragment = """
