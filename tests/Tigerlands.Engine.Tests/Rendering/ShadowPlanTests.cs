@@ -108,4 +108,30 @@ public class ShadowPlanTests
         Assert.NotEqual(first, s.Build().Shadow.LightViewProjection);
         Assert.NotEqual(ShadowMapWork.Keep, s.Planner.Plan.Shadow.Work);
     }
+
+    [Fact]
+    public void Only_draws_reaching_into_the_shadowed_square_look_shadows_up()
+    {
+        using var s = new PlanScene();
+        s.AddSun();
+        var near = new Material("near");
+        var far = new Material("far");
+        var mixed = new Material("mixed");
+        var glow = new Material("glow") { Unlit = true };
+        var shy = new Material("shy");
+        s.Add("near", new Vector3(0, 0, -10), material: near);
+        s.Add("far", new Vector3(0, 0, -150), material: far);
+        s.Add("mixed in", new Vector3(3, 0, -12), material: mixed);
+        s.Add("mixed out", new Vector3(3, 0, -160), material: mixed);
+        s.Add("glow", new Vector3(-3, 0, -10), material: glow);
+        s.Add("shy", new Vector3(-6, 0, -10), material: shy).ReceiveShadows = false;
+        var plan = s.Build();
+        var shadowed = plan.Opaque.Active.Where(b => b.Shadowed).Select(b => b.Material.Name).Order();
+        Assert.Equal(["mixed", "near"], shadowed);
+        Assert.Equal(5, plan.Opaque.Count);
+
+        // without shadows nothing looks them up
+        s.Settings(r => r.Shadows = false);
+        Assert.DoesNotContain(s.Build().Opaque.Active, b => b.Shadowed);
+    }
 }
