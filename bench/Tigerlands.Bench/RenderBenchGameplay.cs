@@ -257,7 +257,8 @@ public static class RenderBenchGameplay
             Console.WriteLine($"-- {placeName}: triangles within 40 / 40-120 / 120-245 units, and drawn from here");
             foreach (var (k, v) in rows.OrderByDescending(x => x.Value.drawn).Take(14)) Console.WriteLine($"   {k,-40} {v.near,7} {v.mid,7} {v.far,7} {v.drawn,7}");
             var plan = Renderer.Plan;
-            Console.WriteLine($"   draws of the last planned frame: {plan.Opaque.Count} opaque batches, {plan.Transparent.Count} transparent; by material (batches, instanced, members, triangles)");
+            Console.WriteLine($"   draws of the last planned frame: {plan.Opaque.Count} opaque batches, {plan.Transparent.Count} transparent, " +
+                              $"{plan.Opaque.Triangles} triangles on {plan.Opaque.Active.Sum(b => b.Mesh.Positions.Length * b.Count)} vertices; by material (batches, instanced, members, triangles)");
             foreach (var g in plan.Opaque.Active.GroupBy(b => b.Material.Name).OrderByDescending(g => g.Count()).Take(12))
                 Console.WriteLine($"   {g.Key,-40} {g.Count(),4} {g.Count(b => b.Instanced),4} {g.Sum(b => b.Count),5} {g.Sum(b => b.Triangles),7}");
         }
