@@ -116,8 +116,11 @@ public sealed class RaylibRenderer : IEngineSystem, IDisposable
 
     void DrawOpaque(FramePlan plan, RenderStats stats)
     {
-        foreach (var b in plan.Opaque.Active)
+        // by index: a foreach over the read-only list would box its enumerator every frame
+        var opaque = plan.Opaque;
+        for (int i = 0; i < opaque.Count; i++)
         {
+            var b = opaque[i];
             var program = programs.Apply(b.Instanced, b.LitByLights, b.Material, b.Shadowed);
             if (b.Material.DoubleSided) Rlgl.DisableBackfaceCulling();
             int draws = submit.Draw(b, program.Material);
@@ -131,8 +134,10 @@ public sealed class RaylibRenderer : IEngineSystem, IDisposable
     void DrawTransparent(FramePlan plan, int frame, RenderStats stats)
     {
         Rlgl.DisableDepthMask();
-        foreach (var e in plan.Transparent)
+        var transparent = plan.Transparent;
+        for (int i = 0; i < transparent.Count; i++)
         {
+            var e = transparent[i];
             switch (e.Kind)
             {
                 case DrawKind.Mesh:

@@ -126,8 +126,9 @@ sealed unsafe class ShadowMapPass : IDisposable
 
     void DrawCasters(BatchSet casters, MeshSubmit submit, RenderStats stats)
     {
-        foreach (var b in casters.Active)
+        for (int i = 0; i < casters.Count; i++)
         {
+            var b = casters[i];
             int draws = submit.Draw(b, b.Instanced ? depthInstMat : depthMat);
             if (draws == 0) continue;
             stats.ShadowDrawCalls += draws;
