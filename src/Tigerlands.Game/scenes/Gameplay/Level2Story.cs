@@ -41,13 +41,13 @@ public static class Level2Story
 
         var toFord = Vector3.Normalize((ford - start) with { Y = 0 });
         var side = new Vector3(-toFord.Z, 0, toFord.X);
-        var opening = StoryScenes.CutScene(c.Scene, c.Content, "Start Cut Scene", StartSeconds,
+        var opening = c.CutScene("Start Cut Scene", StartSeconds,
             c.Above(start + toFord * 14 + side * 6, 3), c.Above(start + toFord * 8 - side * 6, 2.2f), c.Above(start, 1),
             [
                 new(c.Tiger, c.Ground(start - toFord * 6), start, Gait: 1),
                 new(() => AnimalArt.Stag(c.Scene, c.Art), c.Ground(start + side * 3 + toFord * 6), c.Ground(start + side * 3), Gait: 1),
-            ]);
-        var closing = StoryScenes.CutScene(c.Scene, c.Content, "End Cut Scene", EndSeconds,
+            ], alsoHidden: stag.Object);
+        var closing = c.CutScene("End Cut Scene", EndSeconds,
             c.Above(ford + side * 12 - toFord * 6, 4), c.Above(ford + side * 6 + toFord * 6, 2.5f), c.Above(ford, 1),
             [
                 new(c.Tiger, c.Ground(ford - toFord * 10), c.Ground(ford + toFord * 4), Gait: 2),
