@@ -37,6 +37,7 @@ public static class GameplayScene
         BuildLevels(scene, lm, art, world, player, ui);
         BuildMeat(scene, art, world.Layout);
         SceneryAnimals.Build(scene, world);
+        IntroRig.Build(scene, lm, world.Layout, lm.Levels.Length);
         timer.Mark("levels");
         BuildMinimap(scene, lm, world);
         timer.Mark("minimap");
