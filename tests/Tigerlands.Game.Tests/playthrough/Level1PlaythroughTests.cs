@@ -35,11 +35,16 @@ public sealed class Level1PlaythroughTests
         Assert.False(tigress.Enabled);
         game.Idle(0.5f);
         Assert.True(StoryLevel.Shown(tree.FindDeep("Rival Cut Scene")!.Object), "no rival cut scene");
+        // Its actor copy comes on: the rival itself is not drawn, nor its mark, until the scene is over.
+        var rival = game.Level.enemyslit.First(e => e.EnemyHorse);
+        Assert.DoesNotContain(rival.GetComponentsInChildren<MeshRenderer>(), r => r.Enabled);
+        Assert.False(rival.GetComponent<OverheadMarker>()!.holder!.Object.ActiveSelf);
         Assert.Equal(0, game.Level.canvasGroup!.Alpha);
         Assert.Equal(1, game.Level.canvasCF!.Alpha);
         game.Idle(4);
         Assert.Equal(2, game.Level.Objectives);
         Assert.True(tigress.Enabled && enabler.CompanionsWoken);
+        Assert.Contains(rival.GetComponentsInChildren<MeshRenderer>(), r => r.Enabled);
 
         var horse = game.Level.enemyslit.First(e => e.EnemyHorse);
         Assert.False(horse.Attacking, "the rival came for the tiger before it walked on from the lookout");

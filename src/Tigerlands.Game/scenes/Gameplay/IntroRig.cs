@@ -65,7 +65,8 @@ public static class IntroRig
     {
         static Vector3 At(float t)
         {
-            float angle = MathF.PI * (0.15f + 0.6f * t);
+            // It ends on the south-east of the place: the den, the first level's place, stands to the north-west of it.
+            float angle = MathF.PI * (-0.85f + 0.6f * t);
             float radius = 38 - 16 * t, height = 26 - 14 * t;
             return new Vector3(radius * MathF.Cos(angle), height, radius * MathF.Sin(angle));
         }
