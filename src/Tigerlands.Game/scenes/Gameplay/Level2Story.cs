@@ -33,6 +33,14 @@ public static class Level2Story
         finish.AddComponent<RaceSpot>().enemy = stag.Object;
         course.SetActive(false);
 
+        // The meeting place stands in the open on the way to the ford, where its flag is seen from the start.
+        c.Marker.Transform.Position = ClearGround.Along(c.World.Scenery, start, ford, 14, 40);
+        var flag = c.Marker.AddComponent<MeshRenderer>();
+        flag.Mesh = PropArt.DestinationFlag();
+        flag.Material = c.Art.Painted;
+        // The level starts, and the race is started, facing it: the way to the ford.
+        var spawn = c.Scene.Roots.FirstOrDefault(r => r.Name == "Spawn Points")?.Transform.Find("Spawn 2");
+        spawn?.LookAt(c.Marker.Transform.Position with { Y = spawn.Position.Y });
         c.Marker.AddComponent<SphereCollider>().IsTrigger = true;
         c.Marker.GetComponent<SphereCollider>()!.Radius = 3.5f;
         var destination = c.Marker.AddComponent<FinalDestination>();

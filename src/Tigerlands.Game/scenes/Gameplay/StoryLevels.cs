@@ -14,7 +14,7 @@ public static class StoryLevels
         new(1, "The Rival", 3, 0,
             "A rival horse threatens the den. Watch for it from the lookout, then fight it: it bites back. Eat meat to regain your strength; your mate will come to you."),
         new(2, "The Race", 3, 0,
-            "Reach the river ford. A stag has challenged you: win the race to the finish."),
+            "A stag has challenged you to a race. Meet it at the flag, then win the race to the river ford."),
         new(3, "Harvest", 5, 0,
             "The family is hungry. Eat the two crop patches in the farmland, kill the wild boar that raids them, and bring the family together."),
         new(4, "Wolf Pack", 4, 180,
