@@ -4,8 +4,8 @@ namespace Tigerlands.Game;
 
 /// <summary>
 /// While its cut scene is shown, the objects that its actors stand in for (the tiger being played, an animal
-/// whose copy acts) are not drawn, nor the marks over their heads, so that no one is seen twice. They go on
-/// living unseen and are drawn again when the cut scene closes.
+/// whose copy acts) are not drawn, nor the marks over their heads, so that no one is seen twice; nor is what
+/// would stand in the way of its camera. They go on living unseen and are drawn again when the cut scene closes.
 /// </summary>
 public sealed class CutSceneStandIns : Behaviour
 {

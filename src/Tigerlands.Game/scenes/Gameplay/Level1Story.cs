@@ -55,6 +55,10 @@ public static class Level1Story
         AnimalAnimations.Attach(cub);
         cub.SetActive(false);
         family.AddComponent<Sonborn>().son = cub;
+        // The tigress lying in the opening stands in for the one at the den; the lookout's flag stands between
+        // the opening's camera and the den: both keep out of that picture.
+        var opening = start.GetComponent<CutSceneStandIns>()!;
+        opening.Hidden = [.. opening.Hidden, point.SpotPoint, tigress.Object];
 
         StoryScenes.Meat(c.Scene, c.Art, c.Content, c.Ground(entrance + new Vector3(6, 0, 4)));
 

@@ -38,9 +38,9 @@ public static class Level2Story
         var flag = c.Marker.AddComponent<MeshRenderer>();
         flag.Mesh = PropArt.DestinationFlag();
         flag.Material = c.Art.Painted;
-        // The level starts, and the race is started, facing it: the way to the ford.
+        // The level starts, and the race is started, facing the finish; the meeting place lies that way too.
         var spawn = c.Scene.Roots.FirstOrDefault(r => r.Name == "Spawn Points")?.Transform.Find("Spawn 2");
-        spawn?.LookAt(c.Marker.Transform.Position with { Y = spawn.Position.Y });
+        spawn?.LookAt(ford with { Y = spawn.Position.Y });
         c.Marker.AddComponent<SphereCollider>().IsTrigger = true;
         c.Marker.GetComponent<SphereCollider>()!.Radius = 3.5f;
         var destination = c.Marker.AddComponent<FinalDestination>();
