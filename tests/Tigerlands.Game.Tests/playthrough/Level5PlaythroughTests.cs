@@ -13,6 +13,7 @@ public sealed class Level5PlaythroughTests
         var tree = game.Level.Levels[4].LevelObject!.Transform;
         var tigress = tree.FindDeep("Family")!.Object.GetComponentInChildren<CompanionAI>(true)!;
         game.Play();
+        Assert.False(tigress.Object.ActiveInHierarchy, "the tigress is on the trail before she comes");
         game.ToggleRun();
         var wolf = game.Level.enemyslit.Single(e => e.Name == "Wolf");
         string[] names = ["Trail Point 1", "Trail Point 2", "Final Spot"];
@@ -36,6 +37,7 @@ public sealed class Level5PlaythroughTests
             Assert.True(game.SteerUntil(() => point.Transform.Position, () => point.Fired, 60), $"{names[i]} not reached");
             game.Idle(i < 2 ? 4.5f : 6f);
             Assert.Equal(after[i], game.Level.Objectives);
+            if (i == 1) Assert.True(tigress.Object.ActiveInHierarchy, "the tigress did not come in the second stage");
         }
         Assert.True(game.Won);
         game.Idle(3);

@@ -54,7 +54,8 @@ public static class Level5Story
             c.Above(trail[1] + new Vector3(-5, 0, 5), 2.5f), c.Above(trail[1] + new Vector3(3, 0, 8), 3), c.Above(tigressAt, 1),
             [new(c.Tigress, c.Ground(tigressAt + new Vector3(10, 0, 8)), tigressAt)]);
 
-        var family = c.Scene.CreateObject("Family", c.Content);
+        // She comes in the second stage's scene: until then she is not there.
+        var family = c.Scene.CreateObject("Family", end.Transform);
         var tigress = StoryScenes.Companion(AnimalArt.Tigress(c.Scene, c.Art), family.Transform, tigressAt, c.Player.Body.Transform, follow: true, winOnMeet: false);
         var closing = c.CutScene("End Cut Scene", EndSeconds,
             c.Above(trail[3] + new Vector3(8, 0, 8), 2.5f), c.Above(trail[3] + new Vector3(2, 0, 12), 7), c.Above(trail[3], 1),
@@ -76,6 +77,7 @@ public static class Level5Story
         enabler.OnStartCutScene = opening;
         enabler.StartSceneTime = StartSeconds;
         enabler.LevelsCutScene = true;
+        stage2.GetComponent<CutSceneStandIns>()!.Hidden = [.. stage2.GetComponent<CutSceneStandIns>()!.Hidden, tigress.Object];
         enabler.levelsScene = [stage1, stage2];
         enabler.levelsSceneTime = StageSeconds;
         enabler.CompanionsEnabled = true;
