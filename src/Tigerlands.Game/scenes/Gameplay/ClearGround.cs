@@ -41,7 +41,7 @@ public static class ClearGround
         var best = from + ahead * nearest;
         float clearest = float.MinValue;
         for (float d = nearest; d <= farthest; d += 2)
-            for (float s = -12; s <= 12; s += 4)
+            for (float s = -4; s <= 4; s += 2)
             {
                 var p = from + ahead * d + side * s;
                 float c = Clearance(scenery, p);

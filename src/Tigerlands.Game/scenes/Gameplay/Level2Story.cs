@@ -12,8 +12,8 @@ namespace Tigerlands.Game.Scenes;
 public static class Level2Story
 {
     public const float StartSeconds = 4, EndSeconds = 5;
-    /// <summary>The stag runs a little slower than the tiger's run: a race won by running all the way.</summary>
-    public const float StagRaceSpeed = 7f;
+    /// <summary>The stag runs slower than the tiger runs (8): a race won by running all the way, with room for a late start.</summary>
+    public const float StagRaceSpeed = 6.5f;
 
     public static void Build(StoryLevelContext c)
     {
