@@ -85,6 +85,7 @@ public static class GameplayScene
             model.Transform.LocalScale = new Vector3(scale);
             body.Controller.camHolder = camera.Manager;
             EquipForCombat(scene, body, healthBar, healthText);
+            PawSteps.Attach(model);
             model.SetActive(i == 0);
             if (i == chosen) playing = body;
         }
