@@ -22,6 +22,10 @@ public static class Level3Story
         var controls = c.Ui.ControlsOther.Object;
         if (controls.GetComponent<CanvasGroup>() == null) controls.AddComponent<CanvasGroup>();
 
+        // A wild boar raids the farmland beyond the second patch: it goes for the tiger that comes to eat there.
+        var boarAt = c.Ground(L.CropPatches[1] + new Vector3(10, 0, 14));
+        var boar = StoryScenes.Guard(EnemyAnimals.Boar(c.Scene, c.Content, boarAt));
+
         for (int i = 0; i < 2; i++)
         {
             var patch = c.Ground(L.CropPatches[i]);
@@ -31,17 +35,14 @@ public static class Level3Story
             var towards = Vector3.Normalize((patch - spawn) with { Y = 0 });
             var scene = c.CutScene($"Crop Cut Scene {i + 1}", CropSeconds,
                 c.Above(patch - towards * 10 + new Vector3(4, 0, 0), 2.5f), c.Above(patch - towards * 6 - new Vector3(4, 0, 0), 1.6f), c.Above(patch, 0.6f),
-                [new(c.Tiger, c.Ground(patch - towards * 5), patch, Gait: 1)], closesItself: true);
+                // The boar fighting the tiger hidden behind its copy would bite at nothing: it keeps out of the picture.
+                [new(c.Tiger, c.Ground(patch - towards * 5), patch, Gait: 1)], closesItself: true, alsoHidden: boar.Object);
             var eat = volume.AddComponent<CropEating>();
             eat.cutscene2 = scene;
             eat.playerControlsUI = controls;
             eat.rest1 = crops?.Object;
             eat.rest2 = marker;
         }
-
-        // A wild boar raids the farmland beyond the second patch: it goes for the tiger that comes to eat there.
-        var boarAt = c.Ground(L.CropPatches[1] + new Vector3(10, 0, 14));
-        StoryScenes.Guard(EnemyAnimals.Boar(c.Scene, c.Content, boarAt));
 
         var familyAt = c.Ground(spawn + new Vector3(-10, 0, -6));
         var family = c.Scene.CreateObject("Family", c.Content);
