@@ -55,7 +55,10 @@ public static class Level3Story
         var flag = spot.AddComponent<MeshRenderer>();
         flag.Mesh = PropArt.DestinationFlag();
         flag.Material = c.Art.Painted;
-        spot.AddComponent<MinimapIcon>().Sprite = c.Art.Icons[Icons.MapDestination];
+        // Its own mark on the map, told apart from the crop patches' flags.
+        var spotIcon = spot.AddComponent<MinimapIcon>();
+        spotIcon.Sprite = c.Art.Icons[Icons.MapMission];
+        spotIcon.ClampToEdge = true;
         var familyScene = c.CutScene("Family Cut Scene", FamilySeconds,
             c.Above(spotAt + new Vector3(7, 0, 5), 2.5f), c.Above(spotAt + new Vector3(-6, 0, 6), 2f), c.Above(spotAt, 0.8f),
             [
