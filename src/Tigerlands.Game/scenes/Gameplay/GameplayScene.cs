@@ -37,6 +37,7 @@ public static class GameplayScene
         BuildLevels(scene, lm, art, world, player, ui);
         BuildMeat(scene, art, world.Layout);
         SceneryAnimals.Build(scene, world);
+        IntroRig.Build(scene, lm, world.Layout, lm.Levels.Length);
         timer.Mark("levels");
         BuildMinimap(scene, lm, world);
         timer.Mark("minimap");
@@ -88,6 +89,7 @@ public static class GameplayScene
             model.Transform.LocalScale = new Vector3(scale);
             body.Controller.camHolder = camera.Manager;
             EquipForCombat(scene, body, healthBar, healthText);
+            PawSteps.Attach(model);
             model.SetActive(i == 0);
             if (i == chosen) playing = body;
         }
