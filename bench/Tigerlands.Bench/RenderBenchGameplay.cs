@@ -78,7 +78,7 @@ public static class RenderBenchGameplay
         int frame = -1, view, inView;
         bool started;
 
-        public int Order => 10_000;
+        public FrameSlot Slot => FrameSlot.Overlays;
 
         public void FrameStart()
         {

@@ -60,7 +60,7 @@ public sealed unsafe class RaylibRenderer : IEngineSystem, IDisposable
     /// <summary>Set when the last capture failed, with the reason.</summary>
     public string? CaptureError { get; private set; }
 
-    public int Order => 1000;
+    public FrameSlot Slot => FrameSlot.Render;
 
     struct Entry
     {

@@ -23,6 +23,11 @@ public sealed class GameHost : IDisposable
     static GameHost? lastCreated;
     readonly List<IEngineSystem> systems = [];
     readonly Dictionary<Type, object> services = [];
+    // A system that joined during a frame waits at the end of the list until the frame is over.
+    bool systemsOutOfPlace;
+
+    /// <summary>Makes the engine's own systems of a new host, in frame order (set once, when the engine loads).</summary>
+    internal static Func<GameHost, IEnumerable<IEngineSystem>>? EngineSystems { get; set; }
 
     public GameHost(HostOptions? options = null)
     {
@@ -35,6 +40,8 @@ public sealed class GameHost : IDisposable
         Random = new Random(Options.Seed);
         threadCurrent = this;
         lastCreated = this;
+        if (EngineSystems != null)
+            foreach (var system in EngineSystems(this)) AddSystem(system);
     }
 
     /// <summary>The host of this thread (the one most recently created on it), else the last one created.</summary>
@@ -70,13 +77,46 @@ public sealed class GameHost : IDisposable
 
     // ---- services ----
 
-    /// <summary>Adds a system to the frame and to the services (under its own type).</summary>
+    /// <summary>
+    /// Adds a system to the frame and to the services (under its own type). It runs after the systems of its
+    /// <see cref="IEngineSystem.Slot"/> and earlier slots that are there already. Added during a frame, it runs
+    /// last in the rest of that frame (the list being walked is not reordered) and takes its place after it.
+    /// </summary>
     public T AddSystem<T>(T system) where T : class, IEngineSystem
     {
-        systems.Add(system);
-        systems.Sort(static (a, b) => a.Order.CompareTo(b.Order));
+        ArgumentNullException.ThrowIfNull(system);
         services[system.GetType()] = system;
+        if (InFrame)
+        {
+            systems.Add(system);
+            systemsOutOfPlace = true;
+        }
+        else systems.Insert(PlaceFor(system.Slot), system);
         return system;
+    }
+
+    int PlaceFor(FrameSlot slot)
+    {
+        int i = systems.Count;
+        while (i > 0 && systems[i - 1].Slot > slot) i--;
+        return i;
+    }
+
+    void PutSystemsInPlace()
+    {
+        systemsOutOfPlace = false;
+        // Stable: systems of one slot keep the order they joined in.
+        for (int i = 1; i < systems.Count; i++)
+        {
+            var s = systems[i];
+            int j = i - 1;
+            while (j >= 0 && systems[j].Slot > s.Slot)
+            {
+                systems[j + 1] = systems[j];
+                j--;
+            }
+            systems[j + 1] = s;
+        }
     }
 
     /// <summary>Registers a service under <typeparamref name="T"/>.</summary>
@@ -97,6 +137,7 @@ public sealed class GameHost : IDisposable
     public T Get<T>() where T : class =>
         TryGet<T>() ?? throw new InvalidOperationException($"The host has no {typeof(T).Name}");
 
+    /// <summary>The systems in the order they run within each phase.</summary>
     public IReadOnlyList<IEngineSystem> Systems => systems;
 
     // ---- the frame ----
@@ -166,6 +207,7 @@ public sealed class GameHost : IDisposable
         {
             Time.InPhysicsStep = false;
             InFrame = false;
+            if (systemsOutOfPlace) PutSystemsInPlace();
         }
     }
 

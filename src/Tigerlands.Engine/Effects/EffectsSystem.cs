@@ -5,9 +5,9 @@ public sealed class EffectsSystem : IEngineSystem
 {
     readonly GameHost host;
 
-    EffectsSystem(GameHost host) { this.host = host; }
+    internal EffectsSystem(GameHost host) { this.host = host; }
 
-    public int Order => 100;
+    public FrameSlot Slot => FrameSlot.Effects;
 
     public void AfterLateUpdate(float deltaTime)
     {
@@ -21,18 +21,6 @@ public sealed class EffectsSystem : IEngineSystem
         }
     }
 
-    /// <summary>
-    /// The effects system of <paramref name="host"/>, added on first use (a particle system adds it when
-    /// enabled). A window or game loop should add it before the first frame, so it never joins the
-    /// system list from inside another system's phase.
-    /// </summary>
-    public static EffectsSystem Of(GameHost host)
-    {
-        var s = host.TryGet<EffectsSystem>();
-        if (s != null) return s;
-        s = new EffectsSystem(host);
-        host.AddService(s);
-        host.AddSystem(s);
-        return s;
-    }
+    /// <summary>The effects system of <paramref name="host"/>.</summary>
+    public static EffectsSystem Of(GameHost host) => host.Get<EffectsSystem>();
 }

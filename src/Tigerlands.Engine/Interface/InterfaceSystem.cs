@@ -45,19 +45,12 @@ public sealed class InterfaceSystem : IEngineSystem, IInputStage
         public Graphic? PressedOn;
     }
 
-    InterfaceSystem(GameHost host) { this.host = host; }
+    internal InterfaceSystem(GameHost host) { this.host = host; }
 
-    /// <summary>The interface of <paramref name="host"/>, created with its input system on first use.</summary>
-    public static InterfaceSystem Of(GameHost host)
-    {
-        var ui = host.TryGet<InterfaceSystem>();
-        if (ui != null) return ui;
-        ui = host.AddSystem(new InterfaceSystem(host));
-        InputSystem.Of(host).AddStage(ui);
-        return ui;
-    }
+    /// <summary>The interface of <paramref name="host"/> (its pointer pass is a stage of the input system).</summary>
+    public static InterfaceSystem Of(GameHost host) => host.Get<InterfaceSystem>();
 
-    public int Order => 100;
+    public FrameSlot Slot => FrameSlot.Interface;
 
     int IInputStage.Order => 0;
 

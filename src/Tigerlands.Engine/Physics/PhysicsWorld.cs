@@ -16,11 +16,11 @@ namespace Tigerlands.Engine;
 /// </summary>
 public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
 {
-    /// <summary>The host's physics world, created on first use.</summary>
+    /// <summary>The host's physics world.</summary>
     public static PhysicsWorld Of(GameHost host)
     {
         ArgumentNullException.ThrowIfNull(host);
-        return host.TryGet<PhysicsWorld>() ?? host.AddSystem(new PhysicsWorld());
+        return host.Get<PhysicsWorld>();
     }
 
     internal readonly World world;
@@ -40,7 +40,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     ulong nextTerrainKey = 1UL << 62;
     bool disposed;
 
-    public PhysicsWorld()
+    internal PhysicsWorld()
     {
         world = new World();
         world.Gravity = new JVector(0f, -9.81f, 0f);
@@ -54,8 +54,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         InitContacts();
     }
 
-    /// <summary>Runs early in the physics phase so that later systems see this step's poses.</summary>
-    public int Order => -100;
+    public FrameSlot Slot => FrameSlot.Physics;
 
     public Vector3 Gravity
     {

@@ -35,7 +35,7 @@ public sealed class AdSimulator : IEngineSystem
         return host.AddSystem(new AdSimulator(host, settings));
     }
 
-    public int Order => 500;
+    public FrameSlot Slot => FrameSlot.Services;
 
     public GameHost Host => host;
 
