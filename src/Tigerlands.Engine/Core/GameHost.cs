@@ -19,8 +19,13 @@ public sealed record HostOptions
 /// </summary>
 public sealed class GameHost : IDisposable
 {
-    [ThreadStatic] static GameHost? threadCurrent;
+    // The host of the calling flow: it follows a test (or the game's main loop) into its tasks and workers,
+    // so hosts of tests that run side by side never see each other.
+    static readonly AsyncLocal<GameHost?> ambient = new();
+    // The first host made in the flow: the log's in-memory record is kept per flow.
+    static readonly AsyncLocal<GameHost?> firstInFlow = new();
     static GameHost? lastCreated;
+
     readonly List<IEngineSystem> systems = [];
     readonly Dictionary<Type, object> services = [];
     // A system that joined during a frame waits at the end of the list until the frame is over.
@@ -38,14 +43,22 @@ public sealed class GameHost : IDisposable
         Timers = new TimerScheduler(this);
         Scenes = new SceneManager(this);
         Random = new Random(Options.Seed);
-        threadCurrent = this;
+        Locals = HostLocalStore.ForNewHost();
+        ambient.Value = this;
+        firstInFlow.Value ??= this;
         lastCreated = this;
         if (EngineSystems != null)
             foreach (var system in EngineSystems(this)) AddSystem(system);
     }
 
-    /// <summary>The host of this thread (the one most recently created on it), else the last one created.</summary>
-    public static GameHost? Current => threadCurrent is { IsDisposed: false } t ? t : lastCreated is { IsDisposed: false } l ? l : null;
+    /// <summary>The host of the calling flow (the one most recently made or stepped in it), else the last one created.</summary>
+    public static GameHost? Current => ambient.Value is { IsDisposed: false } t ? t : lastCreated is { IsDisposed: false } l ? l : null;
+
+    /// <summary>The host most recently made or stepped in the calling flow, disposed or not; null outside any.</summary>
+    internal static GameHost? Ambient => ambient.Value;
+
+    /// <summary>What the log files its in-memory lines under: the first host made in the calling flow.</summary>
+    internal static object? LogScope => firstInFlow.Value;
 
     public static GameHost RequireCurrent() =>
         Current ?? throw new InvalidOperationException("No game host is running; create a GameHost first");
@@ -60,6 +73,9 @@ public sealed class GameHost : IDisposable
     public Random Random { get; }
 
     internal Lifecycle Lifecycle { get; }
+
+    /// <summary>The values of the <see cref="HostLocal{T}"/> statics for this host.</summary>
+    internal HostLocalStore Locals { get; }
 
     /// <summary>Inside <see cref="Step"/>.</summary>
     public bool InFrame { get; private set; }
@@ -147,7 +163,7 @@ public sealed class GameHost : IDisposable
     {
         ObjectDisposedException.ThrowIf(IsDisposed, this);
         if (InFrame) throw new InvalidOperationException("Step called from inside a frame");
-        threadCurrent = this;
+        if (!ReferenceEquals(ambient.Value, this)) ambient.Value = this;
         InFrame = true;
         try
         {
@@ -282,7 +298,6 @@ public sealed class GameHost : IDisposable
         foreach (var s in services.Values)
             if (s is IDisposable d && s is not GameHost) d.Dispose();
         IsDisposed = true;
-        if (threadCurrent == this) threadCurrent = null;
         if (lastCreated == this) lastCreated = null;
     }
 }

@@ -49,6 +49,8 @@ public static class Log
 {
     static readonly object gate = new();
     static readonly List<LogEntry> recent = [];
+    // The flow each kept line was written in (see GameHost.LogScope): side-by-side tests read their own lines.
+    static readonly List<object?> recentScopes = [];
     static StreamWriter? file;
     // Replaced whole when one is added: reading it for every line takes no snapshot.
     static volatile Action<LogEntry>[] listeners = [];
@@ -73,8 +75,13 @@ public static class Log
         var entry = new LogEntry(level, message, DateTime.UtcNow);
         lock (gate)
         {
-            if (recent.Count >= RecentCapacity) recent.RemoveRange(0, RecentCapacity / 4);
+            if (recent.Count >= RecentCapacity)
+            {
+                recent.RemoveRange(0, RecentCapacity / 4);
+                recentScopes.RemoveRange(0, RecentCapacity / 4);
+            }
             recent.Add(entry);
+            recentScopes.Add(GameHost.LogScope);
             if (file != null)
             {
                 try
@@ -112,27 +119,45 @@ public static class Log
         }
     }
 
-    /// <summary>A copy of the lines kept in memory, oldest first.</summary>
+    /// <summary>
+    /// A copy of the lines kept in memory, oldest first, of the calling flow: those written since its first host
+    /// was made (so tests side by side each read their own), or before any host, those written outside hosts.
+    /// </summary>
     public static IReadOnlyList<LogEntry> Recent
     {
         get
         {
-            lock (gate) return recent.ToArray();
+            var scope = GameHost.LogScope;
+            lock (gate)
+            {
+                var mine = new List<LogEntry>();
+                for (int i = 0; i < recent.Count; i++)
+                    if (ReferenceEquals(recentScopes[i], scope)) mine.Add(recent[i]);
+                return mine;
+            }
         }
     }
 
-    /// <summary>The messages kept in memory, oldest first.</summary>
-    public static IReadOnlyList<string> Messages
-    {
-        get
-        {
-            lock (gate) return recent.Select(e => e.Message).ToArray();
-        }
-    }
+    /// <summary>The messages of <see cref="Recent"/>, oldest first.</summary>
+    public static IReadOnlyList<string> Messages => Recent.Select(e => e.Message).ToArray();
 
+    /// <summary>Forgets the lines <see cref="Recent"/> would show.</summary>
     public static void ClearRecent()
     {
-        lock (gate) recent.Clear();
+        var scope = GameHost.LogScope;
+        lock (gate)
+        {
+            int kept = 0;
+            for (int i = 0; i < recent.Count; i++)
+            {
+                if (ReferenceEquals(recentScopes[i], scope)) continue;
+                recent[kept] = recent[i];
+                recentScopes[kept] = recentScopes[i];
+                kept++;
+            }
+            recent.RemoveRange(kept, recent.Count - kept);
+            recentScopes.RemoveRange(kept, recentScopes.Count - kept);
+        }
     }
 
     /// <summary>Calls <paramref name="listener"/> for every further line (for on-screen consoles).</summary>

@@ -9,7 +9,8 @@ namespace Tigerlands.Game;
 /// </summary>
 public partial class MaxMediationManager : Behaviour
 {
-    static MaxMediationManager? _instance;
+    static ref MaxMediationManager? _instance => ref instanceSlot.Ref;
+    static readonly HostLocal<MaxMediationManager?> instanceSlot = new();
 
     /// <summary>The SDK key handed to the SDK.</summary>
     public string AppID = "";

@@ -10,7 +10,8 @@ namespace Tigerlands.Game;
 /// </summary>
 public sealed class RemoteValues : Behaviour
 {
-    static RemoteValues? _instance;
+    static ref RemoteValues? _instance => ref instanceSlot.Ref;
+    static readonly HostLocal<RemoteValues?> instanceSlot = new();
 
     // Written once, possibly from the thread that completed the services' check; read by look-ups.
     volatile bool is_initialized;

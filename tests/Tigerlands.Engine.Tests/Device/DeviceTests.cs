@@ -3,6 +3,7 @@ using System.Net.Sockets;
 
 namespace Tigerlands.Engine.Tests.Device;
 
+[Collection(Tigerlands.Engine.Tests.Core.LogFileCollection.Name)]
 public class DeviceTests
 {
     // --data-dir, TIGERLANDS_DATA_DIR, XDG_DATA_HOME, HOME, expected
