@@ -5,10 +5,10 @@ using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 using RMesh = Raylib_cs.Mesh;
 using RMaterial = Raylib_cs.Material;
-using EColor = Tigerlands.Engine.Color;
-using EMaterial = Tigerlands.Engine.Material;
-using EMesh = Tigerlands.Engine.Mesh;
-using ETexture = Tigerlands.Engine.Texture;
+using EColor = Tigerlands.Engine.Assets.Color;
+using EMaterial = Tigerlands.Engine.Assets.Material;
+using EMesh = Tigerlands.Engine.Assets.Mesh;
+using ETexture = Tigerlands.Engine.Assets.Texture;
 
 namespace Tigerlands.Engine.Raylib;
 
@@ -395,7 +395,7 @@ public sealed unsafe class RaylibRenderer : IEngineSystem, IDisposable
                     mat.RenderQueue, mat.IsTransparent, d2, RuntimeHelpers.GetHashCode(gpu) ^ RuntimeHelpers.GetHashCode(mat));
             }
         }
-        foreach (var ps in world.particles)
+        foreach (var ps in EffectsSystem.Of(host).particles)
         {
             if (ps.ParticleCount == 0 || !mask.Contains(ps.Object.Layer)) continue;
             var c = ps.SimulationSpace == SimulationSpace.Local ? ps.Transform.Position : Average(ps);

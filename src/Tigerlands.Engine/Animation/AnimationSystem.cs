@@ -1,4 +1,6 @@
-namespace Tigerlands.Engine;
+using Tigerlands.Engine.Core;
+
+namespace Tigerlands.Engine.Animation;
 
 /// <summary>
 /// Advances every active animator once per frame after the frame updates and routines, in game time

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Tigerlands.Engine.Assets;
+using Tigerlands.Engine.Core;
 
-namespace Tigerlands.Engine;
+namespace Tigerlands.Engine.Audio;
 
 /// <summary>
 /// The host's sound: the sources and point sounds that play, the listener they are heard from, the

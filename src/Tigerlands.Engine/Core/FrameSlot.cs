@@ -1,4 +1,4 @@
-namespace Tigerlands.Engine;
+namespace Tigerlands.Engine.Core;
 
 /// <summary>
 /// Where a system runs within each phase of the frame, in this order; systems of one slot run in the order

@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 
-namespace Tigerlands.Engine;
+namespace Tigerlands.Engine.Core;
 
 /// <summary>
 /// A value kept per game host behind a static name: every host (the game's one, or each test's own) has its

@@ -1,4 +1,4 @@
-namespace Tigerlands.Engine;
+namespace Tigerlands.Engine.Core;
 
 /// <summary>
 /// An engine service that takes part in the frame (input, physics, animation, audio, rendering...).

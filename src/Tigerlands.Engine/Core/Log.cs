@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using System.Globalization;
 
-namespace Tigerlands.Engine;
+namespace Tigerlands.Engine.Core;
 
 /// <summary>Line levels; <see cref="Debug"/> is below the console's default and so goes to the file only.</summary>
 public enum LogLevel { Debug, Info, Warning, Error }

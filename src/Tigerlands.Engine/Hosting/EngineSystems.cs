@@ -1,7 +1,15 @@
 using System.Runtime.CompilerServices;
+using Tigerlands.Engine.Animation;
+using Tigerlands.Engine.Audio;
+using Tigerlands.Engine.Core;
+using Tigerlands.Engine.Effects;
+using Tigerlands.Engine.Input;
+using Tigerlands.Engine.Interface;
 using Tigerlands.Engine.Navigation;
+using Tigerlands.Engine.Physics;
+using Tigerlands.Engine.Tween;
 
-namespace Tigerlands.Engine;
+namespace Tigerlands.Engine.Hosting;
 
 /// <summary>
 /// The engine's own systems, made with every host in frame order, so that none joins while the host walks

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using Tigerlands.Engine.Core;
 
 namespace Tigerlands.Engine.Navigation;
 

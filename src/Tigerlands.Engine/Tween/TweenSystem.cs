@@ -1,6 +1,7 @@
 using System.Numerics;
+using Tigerlands.Engine.Core;
 
-namespace Tigerlands.Engine;
+namespace Tigerlands.Engine.Tween;
 
 /// <summary>
 /// Runs the tweens once per frame after the frame updates and routines, in game time (a time scale of 0

@@ -101,7 +101,7 @@ public partial class AdmobMediationManager : Behaviour
         {
             if (!adapter.Ready)
             {
-                Engine.Log.Info("Adapter: " + adapter.Name + " not ready.");
+                Tigerlands.Engine.Core.Log.Info("Adapter: " + adapter.Name + " not ready.");
             }
             else if (NetworkReachability.Of(Host).IsReachable)
             {
@@ -110,7 +110,7 @@ public partial class AdmobMediationManager : Behaviour
                 LoadInterstatialRewardedRequest(0);
                 LoadAppOpenAd(0);
                 LoadRewardedRequest(0);
-                Engine.Log.Info("Adapter: " + adapter.Name + " is initialized.");
+                Tigerlands.Engine.Core.Log.Info("Adapter: " + adapter.Name + " is initialized.");
             }
         }
     }
@@ -151,5 +151,5 @@ public partial class AdmobMediationManager : Behaviour
         if (appOpen != null) DetachAppOpen(appOpen);
     }
 
-    public static void Log(string msg) => Engine.Log.Info("AdmobMediationManager::" + msg);
+    public static void Log(string msg) => Tigerlands.Engine.Core.Log.Info("AdmobMediationManager::" + msg);
 }

@@ -140,5 +140,5 @@ public partial class MaxMediationManager : Behaviour
         DetachFullScreen();
     }
 
-    public static void Log(string msg) => Engine.Log.Info("MAX_Mediation ::" + msg);
+    public static void Log(string msg) => Tigerlands.Engine.Core.Log.Info("MAX_Mediation ::" + msg);
 }

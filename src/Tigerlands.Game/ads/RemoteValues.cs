@@ -99,5 +99,5 @@ public sealed class RemoteValues : Behaviour
         return value;
     }
 
-    static void Log(string msg) => Engine.Log.Info("RemoteConfig::" + msg);
+    static void Log(string msg) => Tigerlands.Engine.Core.Log.Info("RemoteConfig::" + msg);
 }

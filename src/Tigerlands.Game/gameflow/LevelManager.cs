@@ -255,7 +255,7 @@ public partial class LevelManager : Behaviour
             Game_Elements.Timer_txt.Value = string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}", s / 60, s % 60);
         if (LevelTime > 0 && LevelTime <= 15)
         {
-            if (Game_Elements.Timer_txt != null) Game_Elements.Timer_txt.Color = Engine.Color.Red;
+            if (Game_Elements.Timer_txt != null) Game_Elements.Timer_txt.Color = Tigerlands.Engine.Assets.Color.Red;
             SFX_Elements.CoundDownSFX?.SetActive(true);
         }
         else if (LevelTime <= 0 && !lost && Objectives > 0)

@@ -115,10 +115,10 @@ public class DeviceTests
     {
         using var host = new GameHost(new HostOptions { DataFolder = Path.Combine(Path.GetTempPath(), "tigerlands-tests", Guid.NewGuid().ToString("N")) });
         NetworkReachability.Of(host).Override = false;
-        Assert.False(Engine.Device.IsNetworkReachable);
-        Assert.Same(ScreenInfo.Of(host), Engine.Device.Screen);
-        Assert.Equal(host.Options.DataFolder, Engine.Device.DataFolder.Path);
-        Engine.Device.Quit();
+        Assert.False(Tigerlands.Engine.Device.Device.IsNetworkReachable);
+        Assert.Same(ScreenInfo.Of(host), Tigerlands.Engine.Device.Device.Screen);
+        Assert.Equal(host.Options.DataFolder, Tigerlands.Engine.Device.Device.DataFolder.Path);
+        Tigerlands.Engine.Device.Device.Quit();
         Assert.True(host.QuitRequested);
     }
 }

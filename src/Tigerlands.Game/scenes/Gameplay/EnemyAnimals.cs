@@ -2,7 +2,7 @@ using System.Numerics;
 using Tigerlands.Engine;
 using Tigerlands.Engine.Navigation;
 using Tigerlands.Game.Art;
-using Canvas = Tigerlands.Engine.Canvas;
+using Canvas = Tigerlands.Engine.Interface.Canvas;
 
 namespace Tigerlands.Game;
 
