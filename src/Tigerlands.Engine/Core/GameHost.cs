@@ -22,8 +22,6 @@ public sealed class GameHost : IDisposable
     // The host of the calling flow: it follows a test (or the game's main loop) into its tasks and workers,
     // so hosts of tests that run side by side never see each other.
     static readonly AsyncLocal<GameHost?> ambient = new();
-    // The first host made in the flow: the log's in-memory record is kept per flow.
-    static readonly AsyncLocal<GameHost?> firstInFlow = new();
     static GameHost? lastCreated;
 
     readonly List<IEngineSystem> systems = [];
@@ -45,7 +43,7 @@ public sealed class GameHost : IDisposable
         Random = new Random(Options.Seed);
         Locals = HostLocalStore.ForNewHost();
         ambient.Value = this;
-        firstInFlow.Value ??= this;
+        Log.BeginScope();
         lastCreated = this;
         if (EngineSystems != null)
             foreach (var system in EngineSystems(this)) AddSystem(system);
@@ -56,9 +54,6 @@ public sealed class GameHost : IDisposable
 
     /// <summary>The host most recently made or stepped in the calling flow, disposed or not; null outside any.</summary>
     internal static GameHost? Ambient => ambient.Value;
-
-    /// <summary>What the log files its in-memory lines under: the first host made in the calling flow.</summary>
-    internal static object? LogScope => firstInFlow.Value;
 
     public static GameHost RequireCurrent() =>
         Current ?? throw new InvalidOperationException("No game host is running; create a GameHost first");

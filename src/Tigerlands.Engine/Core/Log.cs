@@ -49,8 +49,9 @@ public static class Log
 {
     static readonly object gate = new();
     static readonly List<LogEntry> recent = [];
-    // The flow each kept line was written in (see GameHost.LogScope): side-by-side tests read their own lines.
+    // The flow each kept line was written in: side-by-side tests read their own lines.
     static readonly List<object?> recentScopes = [];
+    static readonly AsyncLocal<object?> scope = new();
     static StreamWriter? file;
     // Replaced whole when one is added: reading it for every line takes no snapshot.
     static volatile Action<LogEntry>[] listeners = [];
@@ -81,7 +82,7 @@ public static class Log
                 recentScopes.RemoveRange(0, RecentCapacity / 4);
             }
             recent.Add(entry);
-            recentScopes.Add(GameHost.LogScope);
+            recentScopes.Add(scope.Value);
             if (file != null)
             {
                 try
@@ -120,19 +121,26 @@ public static class Log
     }
 
     /// <summary>
-    /// A copy of the lines kept in memory, oldest first, of the calling flow: those written since its first host
-    /// was made (so tests side by side each read their own), or before any host, those written outside hosts.
+    /// Files the in-memory lines written from here on in the calling flow (and the tasks it starts) apart from
+    /// those of other flows; a flow keeps its first. A host does this when it is made, and so does
+    /// <see cref="ClearRecent"/>.
+    /// </summary>
+    internal static void BeginScope() => scope.Value ??= new object();
+
+    /// <summary>
+    /// A copy of the lines kept in memory, oldest first, of the calling flow's scope (see <see cref="BeginScope"/>;
+    /// so tests side by side each read their own), or, for a flow without one, of the other flows without.
     /// </summary>
     public static IReadOnlyList<LogEntry> Recent
     {
         get
         {
-            var scope = GameHost.LogScope;
+            var current = scope.Value;
             lock (gate)
             {
                 var mine = new List<LogEntry>();
                 for (int i = 0; i < recent.Count; i++)
-                    if (ReferenceEquals(recentScopes[i], scope)) mine.Add(recent[i]);
+                    if (ReferenceEquals(recentScopes[i], current)) mine.Add(recent[i]);
                 return mine;
             }
         }
@@ -141,16 +149,22 @@ public static class Log
     /// <summary>The messages of <see cref="Recent"/>, oldest first.</summary>
     public static IReadOnlyList<string> Messages => Recent.Select(e => e.Message).ToArray();
 
-    /// <summary>Forgets the lines <see cref="Recent"/> would show.</summary>
+    /// <summary>Forgets the lines <see cref="Recent"/> would show, and gives the calling flow a scope of its own.</summary>
     public static void ClearRecent()
     {
-        var scope = GameHost.LogScope;
+        var current = scope.Value;
+        // A flow without a scope gets a fresh, empty one: the lines of other flows without stay theirs.
+        if (current == null)
+        {
+            BeginScope();
+            return;
+        }
         lock (gate)
         {
             int kept = 0;
             for (int i = 0; i < recent.Count; i++)
             {
-                if (ReferenceEquals(recentScopes[i], scope)) continue;
+                if (ReferenceEquals(recentScopes[i], current)) continue;
                 recent[kept] = recent[i];
                 recentScopes[kept] = recentScopes[i];
                 kept++;

@@ -28,13 +28,17 @@ public class HostLocalTests
         Assert.Equal(7, Count.Value);
     }
 
-    [Fact]
-    public async Task Flows_side_by_side_see_only_their_own_host_values_and_log_lines()
+    // With hosts, or without (a flow then keeps its values and, once it clears the log, its lines to itself).
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task Flows_side_by_side_see_only_their_own_host_values_and_log_lines(bool withHosts)
     {
         using var start = new Barrier(2);
         async Task<(int Value, GameHost? Current, string[] Lines)> Run(int n)
         {
-            using var host = HostFactory.New();
+            using var host = withHosts ? HostFactory.New() : null;
+            if (!withHosts) Log.ClearRecent();
             start.SignalAndWait();
             for (int i = 0; i < 200; i++)
             {
@@ -44,14 +48,14 @@ public class HostLocalTests
             }
             // Workers started from the flow keep its host.
             var current = await Task.Run(() => GameHost.Current);
-            return (Count.Value, ReferenceEquals(current, host) ? host : null, Log.Messages.Where(m => m.StartsWith("flow ", StringComparison.Ordinal)).ToArray());
+            return (Count.Value, host != null && ReferenceEquals(current, host) ? current : null, Log.Messages.Where(m => m.StartsWith("flow ", StringComparison.Ordinal)).ToArray());
         }
         var results = await Task.WhenAll(Task.Run(() => Run(1)), Task.Run(() => Run(2)));
         var (a, b) = (results[0], results[1]);
         Assert.Equal(7 + 200, a.Value);
         Assert.Equal(7 + 400, b.Value);
-        Assert.NotNull(a.Current);
-        Assert.NotNull(b.Current);
+        Assert.Equal(withHosts, a.Current != null);
+        Assert.Equal(withHosts, b.Current != null);
         Assert.Equal(Enumerable.Range(0, 200).Select(i => $"flow 1 line {i}"), a.Lines);
         Assert.Equal(Enumerable.Range(0, 200).Select(i => $"flow 2 line {i}"), b.Lines);
     }
