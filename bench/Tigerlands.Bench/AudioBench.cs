@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using Tigerlands.Engine;
-using Tigerlands.Engine.Synth;
 using Tigerlands.Game.Art;
 
 namespace Tigerlands.Bench;

@@ -139,7 +139,7 @@ public static class NavigationBench
 
     sealed class EmptySystem : IEngineSystem
     {
-        public int Order => 100;
+        public FrameSlot Slot => FrameSlot.Behaviours;
     }
 
     sealed class Idle : Behaviour

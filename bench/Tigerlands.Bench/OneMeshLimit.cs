@@ -1,6 +1,9 @@
 using System.Numerics;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
+using Color = Raylib_cs.Color;
+using Material = Raylib_cs.Material;
+using Mesh = Raylib_cs.Mesh;
 
 namespace Tigerlands.Bench;
 

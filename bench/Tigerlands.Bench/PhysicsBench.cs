@@ -155,14 +155,14 @@ public static class PhysicsBench
 
         double[] prep = new double[Frames], solve = new double[Frames], sync = new double[Frames], events = new double[Frames];
         long solverBytes = 0, ownBytes = 0;
-        var bodies = new Tigerlands.Engine.RigidBody[Bodies];
+        var bodies = new Tigerlands.Engine.Physics.RigidBody[Bodies];
         for (int i = 0; i < Bodies; i++)
         {
             var o = scene.CreateObject("Body" + i);
             o.Transform.Position = w.BodyPos[i];
             if (w.IsBox[i]) o.AddComponent<BoxCollider>().Size = new Vector3(1, 1, 1);
             else o.AddComponent<SphereCollider>().Radius = 0.5f;
-            bodies[i] = o.AddComponent<Tigerlands.Engine.RigidBody>();
+            bodies[i] = o.AddComponent<Tigerlands.Engine.Physics.RigidBody>();
         }
         for (int i = 0; i < Triggers; i++)
         {

@@ -68,7 +68,7 @@ public static class RenderBench
         double last;
         int seen, renderers;
 
-        public int Order => -1000;
+        public FrameSlot Slot => FrameSlot.Input;
 
         public void FrameStart()
         {

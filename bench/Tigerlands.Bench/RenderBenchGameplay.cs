@@ -105,7 +105,7 @@ public static class RenderBenchGameplay
         Phase phase = Phase.StartingLevel;
         LevelManager? level;
 
-        public int Order => 10_000;
+        public FrameSlot Slot => FrameSlot.Overlays;
 
         RaylibRenderer Renderer => host.Get<RaylibRenderer>();
 

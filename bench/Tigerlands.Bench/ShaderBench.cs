@@ -28,17 +28,17 @@ static class ShaderBench
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         RL.InitWindow(1280, 720, "Tigerlands shader bench");
         using var host = new GameHost(new HostOptions { Headless = true });
-        var plan = new FramePlanner(RenderWorld.Of(host)).Build(1280, 720, 0);
+        var plan = new FramePlanner(RenderWorld.Of(host), EffectsSystem.Of(host)).Build(1280, 720, 0);
         var white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         var shadows = new ShadowMapPass();
         var programs = new LitPrograms(shadows.CompareInSampler, TextureCache.Of(host), white);
-        var material = new Tigerlands.Engine.Material("bench") { Color = Tigerlands.Engine.Color.FromHex(0x7FA142) };
+        var material = new Tigerlands.Engine.Assets.Material("bench") { Color = Tigerlands.Engine.Assets.Color.FromHex(0x7FA142) };
         var limit = new OneMeshLimit();
         // the same plane as the limit's, lit by the fallback sun from the front
         var cases = new (string name, Func<Raylib_cs.Material?> material)[]
         {
             ("default shader", () => null),
-            ("unlit", () => programs.Apply(false, false, new Tigerlands.Engine.Material("u") { Unlit = true }, false).Material),
+            ("unlit", () => programs.Apply(false, false, new Tigerlands.Engine.Assets.Material("u") { Unlit = true }, false).Material),
             ("lit", () => programs.Apply(false, false, material, false).Material),
             ("lit, shadowed", () => programs.Apply(false, false, material, true).Material),
             ("lit, shadowed, lights", () => programs.Apply(false, true, material, true).Material),

@@ -1,6 +1,5 @@
 using System.IO.Compression;
 using Tigerlands.Engine;
-using Tigerlands.Engine.Synth;
 
 namespace Tigerlands.Bench;
 

@@ -76,8 +76,6 @@ public static class RaylibPlatform
     /// <summary>Runs until the last frame; returns the process exit code.</summary>
     public static int Run(GameHost host, PlatformOptions options)
     {
-        // up front: added lazily, it could join the system list while the host walks it
-        EffectsSystem.Of(host);
         return options.Headless ? RunHeadless(host, options) : RunWindow(host, options);
     }
 

@@ -2,6 +2,7 @@ using System.Net;
 using System.Net.Http.Headers;
 using System.Text.Json;
 using Tigerlands.Services.RemoteConfig;
+using RemoteConfigDocument = Tigerlands.Services.RemoteConfig.RemoteConfigDocument;
 
 namespace Tigerlands.Services.Tests;
 

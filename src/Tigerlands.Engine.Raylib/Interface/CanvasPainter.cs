@@ -81,7 +81,7 @@ public sealed class CanvasPainter : IOverlayPainter
         }
     }
 
-    static RlColor ToRl(Tigerlands.Engine.Color c)
+    static RlColor ToRl(Tigerlands.Engine.Assets.Color c)
     {
         var b = c.ToColor32();
         return new RlColor(b.R, b.G, b.B, b.A);

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
-using EngineColor = Tigerlands.Engine.Color;
+using EngineColor = Tigerlands.Engine.Assets.Color;
 using RlColor = Raylib_cs.Color;
 
 namespace Tigerlands.Engine.Raylib;
@@ -26,7 +26,7 @@ public sealed class MinimapPainter : IOverlayPainter
 
     public void Paint(GameHost host, int width, int height)
     {
-        var map = host.TryGet<Minimap>();
+        var map = host.TryGet<Tigerlands.Engine.Minimap.Minimap>();
         var view = map?.ActiveView;
         if (map == null || view == null) return;
         float alpha = view.EffectiveAlpha;

@@ -51,8 +51,8 @@ sealed unsafe class EffectBatches : IDisposable
         var m = e.Material;
         mat.Maps[0].Texture = m?.MainTexture != null ? textures.Get(m.MainTexture) : e.Kind == DrawKind.Particles ? dot : white;
         mat.Maps[0].Color = new Raylib_cs.Color(255, 255, 255, 255);
-        SetColor4(unlit.Shader, unlit.Loc.Tint, m?.Color ?? Color.White);
-        SetColor3(unlit.Shader, unlit.Loc.Emission, m?.Emission ?? Color.Black);
+        SetColor4(unlit.Shader, unlit.Loc.Tint, m?.Color ?? Tigerlands.Engine.Assets.Color.White);
+        SetColor3(unlit.Shader, unlit.Loc.Emission, m?.Emission ?? Tigerlands.Engine.Assets.Color.Black);
         SetFloat(unlit.Shader, unlit.Loc.Tiling, 1f);
         if (additive) Rlgl.SetBlendMode(BlendMode.Additive);
         Rlgl.DisableBackfaceCulling();

@@ -1,6 +1,6 @@
 using System.Numerics;
 using RMesh = Raylib_cs.Mesh;
-using EngineMesh = Tigerlands.Engine.Mesh;
+using EngineMesh = Tigerlands.Engine.Assets.Mesh;
 
 namespace Tigerlands.Engine.Raylib;
 

@@ -2,7 +2,7 @@ using System.Numerics;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 using RMaterial = Raylib_cs.Material;
-using EMaterial = Tigerlands.Engine.Material;
+using EMaterial = Tigerlands.Engine.Assets.Material;
 using static Tigerlands.Engine.Raylib.Uniforms;
 
 namespace Tigerlands.Engine.Raylib;

@@ -31,7 +31,7 @@ public sealed class RaylibRenderer : IEngineSystem, IDisposable
     /// <summary>False leaves the frame to another system (a bench's reference frame): nothing is drawn or swapped here.</summary>
     public bool DrawScene { get; set; } = true;
 
-    public int Order => 1000;
+    public FrameSlot Slot => FrameSlot.Render;
 
     /// <summary>The plan of the last drawn frame (benches and debug views read it).</summary>
     public FramePlan Plan => planner.Plan;
@@ -40,7 +40,7 @@ public sealed class RaylibRenderer : IEngineSystem, IDisposable
     {
         this.host = host;
         world = RenderWorld.Of(host);
-        planner = new FramePlanner(world);
+        planner = new FramePlanner(world, EffectsSystem.Of(host));
         submit = new MeshSubmit(meshes);
         var textures = TextureCache.Of(host);
         var white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };

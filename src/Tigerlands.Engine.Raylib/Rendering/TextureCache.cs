@@ -1,5 +1,7 @@
 using Raylib_cs;
-using EngineTexture = Tigerlands.Engine.Texture;
+using EngineTexture = Tigerlands.Engine.Assets.Texture;
+using TextureFilter = Tigerlands.Engine.Assets.TextureFilter;
+using TextureWrap = Tigerlands.Engine.Assets.TextureWrap;
 
 namespace Tigerlands.Engine.Raylib;
 
@@ -14,7 +16,7 @@ public sealed class TextureCache : IDisposable
         if (map.TryGetValue(texture, out var entry) && entry.version == texture.Version) return entry.gpu;
         if (entry.gpu.Id != 0) Raylib_cs.Raylib.UnloadTexture(entry.gpu);
         Texture2D gpu;
-        fixed (Tigerlands.Engine.Color32* p = texture.Pixels)
+        fixed (Tigerlands.Engine.Assets.Color32* p = texture.Pixels)
         {
             var image = new Image
             {

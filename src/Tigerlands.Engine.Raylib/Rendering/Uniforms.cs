@@ -1,7 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
-using EColor = Tigerlands.Engine.Color;
+using EColor = Tigerlands.Engine.Assets.Color;
 
 namespace Tigerlands.Engine.Raylib;
 

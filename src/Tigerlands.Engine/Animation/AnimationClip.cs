@@ -1,6 +1,7 @@
 using System.Numerics;
+using Tigerlands.Engine.Assets;
 
-namespace Tigerlands.Engine;
+namespace Tigerlands.Engine.Animation;
 
 /// <summary>How a curve moves between two keys.</summary>
 public enum CurveInterpolation
@@ -100,7 +101,7 @@ public enum EventArgument { None, String, Float, Int }
 
 /// <summary>
 /// At <see cref="Time"/> seconds into its clip, the animator sends the message <see cref="Function"/> to its
-/// object's behaviours (<see cref="SceneObject.SendMessage"/>) with the chosen argument. It fires once per loop.
+/// object's behaviours (<see cref="Core.SceneObject.SendMessage"/>) with the chosen argument. It fires once per loop.
 /// </summary>
 public sealed record AnimationEvent(float Time, string Function, EventArgument Argument = EventArgument.None,
     string StringValue = "", float FloatValue = 0f, int IntValue = 0)

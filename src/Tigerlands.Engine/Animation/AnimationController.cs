@@ -1,4 +1,6 @@
-namespace Tigerlands.Engine;
+using Tigerlands.Engine.Assets;
+
+namespace Tigerlands.Engine.Animation;
 
 /// <summary>The kind of an animator parameter.</summary>
 public enum ParameterKind { Float, Int, Bool, Trigger }

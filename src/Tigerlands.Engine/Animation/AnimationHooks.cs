@@ -2,7 +2,7 @@ using System.Collections.Concurrent;
 using System.Numerics;
 using System.Reflection;
 
-namespace Tigerlands.Engine;
+namespace Tigerlands.Engine.Animation;
 
 /// <summary>Which behaviour types answer the animation callbacks, so that only those are called.</summary>
 static class AnimationHooks

@@ -1,4 +1,4 @@
-namespace Tigerlands.Engine;
+namespace Tigerlands.Engine.Animation;
 
 /// <summary>
 /// What a layer is playing. <see cref="NormalizedTime"/> counts passes: 0.5 is half way through the first,

@@ -1,4 +1,6 @@
-namespace Tigerlands.Engine;
+using Tigerlands.Engine.Core;
+
+namespace Tigerlands.Engine.Animation;
 
 /// <summary>
 /// Advances every active animator once per frame after the frame updates and routines, in game time
@@ -9,20 +11,14 @@ public sealed class AnimationSystem : IEngineSystem
     readonly List<Animator> animators = [];
     readonly List<Animator> ticking = [];
 
-    public int Order => 100;
+    internal AnimationSystem() { }
+
+    public FrameSlot Slot => FrameSlot.Animation;
 
     public IReadOnlyList<Animator> Animators => animators;
 
-    /// <summary>The system of <paramref name="host"/>, added on first use.</summary>
-    public static AnimationSystem Of(GameHost host)
-    {
-        if (host.TryGet<AnimationSystem>() is { } existing) return existing;
-        // Both frame systems join together, at the first animator or tween (normally while a scene is
-        // built), so that neither is first added while the host walks its systems.
-        var system = host.AddSystem(new AnimationSystem());
-        TweenSystem.Of(host);
-        return system;
-    }
+    /// <summary>The system of <paramref name="host"/>.</summary>
+    public static AnimationSystem Of(GameHost host) => host.Get<AnimationSystem>();
 
     internal void Register(Animator animator)
     {

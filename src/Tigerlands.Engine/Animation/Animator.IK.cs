@@ -1,6 +1,7 @@
 using System.Numerics;
+using Tigerlands.Engine.Core;
 
-namespace Tigerlands.Engine;
+namespace Tigerlands.Engine.Animation;
 
 public sealed partial class Animator
 {

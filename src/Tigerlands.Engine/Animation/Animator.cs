@@ -1,4 +1,6 @@
-namespace Tigerlands.Engine;
+using Tigerlands.Engine.Core;
+
+namespace Tigerlands.Engine.Animation;
 
 /// <summary>
 /// Plays an <see cref="AnimationController"/> on the bones under its object: parameters drive transitions

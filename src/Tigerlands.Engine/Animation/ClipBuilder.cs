@@ -1,6 +1,7 @@
 using System.Numerics;
+using Tigerlands.Engine.Core;
 
-namespace Tigerlands.Engine;
+namespace Tigerlands.Engine.Animation;
 
 /// <summary>
 /// Authoring of procedural clips. Sampling functions take the normalized time t (0 at the start, 1 at the

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Tigerlands.Engine.Core;
 
-namespace Tigerlands.Engine;
+namespace Tigerlands.Engine.Animation;
 
 /// <summary>
 /// Poses a skeleton with one clip at a chosen time, without an animator or a running host: for art

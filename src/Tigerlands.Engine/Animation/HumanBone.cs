@@ -1,4 +1,6 @@
-namespace Tigerlands.Engine;
+using Tigerlands.Engine.Assets;
+
+namespace Tigerlands.Engine.Animation;
 
 /// <summary>The bones of a humanoid skeleton that IK, look-at and game code address by role.</summary>
 public enum HumanBone

@@ -1,4 +1,4 @@
-namespace Tigerlands.Engine;
+namespace Tigerlands.Engine.Animation;
 
 /// <summary>
 /// Game code attached to an animation state. Each animator gets its own copy of the template added to the

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Tigerlands.Engine.Core;
 
-namespace Tigerlands.Engine;
+namespace Tigerlands.Engine.Animation;
 
 /// <summary>Analytic IK for a limb of two bones (upper arm and forearm, thigh and shin).</summary>
 public static class TwoBoneIK

@@ -1,4 +1,4 @@
-namespace Tigerlands.Engine;
+namespace Tigerlands.Engine.Assets;
 
 /// <summary>
 /// Shared engine data (meshes, textures, clips, materials). Assets are referenced, never copied,

@@ -1,4 +1,4 @@
-namespace Tigerlands.Engine;
+namespace Tigerlands.Engine.Assets;
 
 /// <summary>Sound as PCM samples in memory (interleaved when stereo, -1..1).</summary>
 public sealed class AudioClip : Asset

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Tigerlands.Engine;
+namespace Tigerlands.Engine.Assets;
 
 /// <summary>A linear RGBA colour with float channels, usually 0..1.</summary>
 public struct Color : IEquatable<Color>

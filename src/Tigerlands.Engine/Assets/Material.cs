@@ -1,4 +1,4 @@
-namespace Tigerlands.Engine;
+namespace Tigerlands.Engine.Assets;
 
 /// <summary>Surface description for the one lit shader.</summary>
 public sealed class Material : Asset

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Tigerlands.Engine;
+namespace Tigerlands.Engine.Assets;
 
 /// <summary>
 /// A triangle mesh as plain arrays. Only a rendering backend turns it into GPU buffers; every array

@@ -1,4 +1,4 @@
-namespace Tigerlands.Engine;
+namespace Tigerlands.Engine.Assets;
 
 public enum TextureFilter { Point, Bilinear, Trilinear }
 public enum TextureWrap { Repeat, Clamp }

@@ -1,4 +1,6 @@
-namespace Tigerlands.Engine;
+using Tigerlands.Engine.Core;
+
+namespace Tigerlands.Engine.Audio;
 
 /// <summary>
 /// Where spatial sound is heard from (usually on the camera). The latest enabled listener wins.

@@ -1,4 +1,6 @@
-namespace Tigerlands.Engine;
+using Tigerlands.Engine.Assets;
+
+namespace Tigerlands.Engine.Audio;
 
 /// <summary>
 /// One playing sound: a clip, a read position and the gains the mixer applies. Sources own voices;

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Tigerlands.Engine.Assets;
+using Tigerlands.Engine.Core;
 
-namespace Tigerlands.Engine;
+namespace Tigerlands.Engine.Audio;
 
 /// <summary>
 /// Plays a clip from its object: the main clip (play, stop, pause, loop) and any number of one-shots

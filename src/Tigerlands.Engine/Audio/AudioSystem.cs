@@ -1,6 +1,8 @@
 using System.Numerics;
+using Tigerlands.Engine.Assets;
+using Tigerlands.Engine.Core;
 
-namespace Tigerlands.Engine;
+namespace Tigerlands.Engine.Audio;
 
 /// <summary>
 /// The host's sound: the sources and point sounds that play, the listener they are heard from, the
@@ -18,18 +20,17 @@ public sealed class AudioSystem : IEngineSystem
 
     sealed record PointSound(AudioVoice Voice, Vector3 Position, float Volume, Scene? Scene);
 
-    public AudioSystem(GameHost host, IAudioDevice? device = null)
+    internal AudioSystem(GameHost host, IAudioDevice? device = null)
     {
         this.host = host;
         Device = device ?? new SilentAudioDevice();
         Mixer = new AudioMixer(Device.SampleRate);
     }
 
-    /// <summary>The audio system of <paramref name="host"/>, created (with a silent device) on first use.</summary>
-    public static AudioSystem Of(GameHost host) => host.TryGet<AudioSystem>() ?? host.AddSystem(new AudioSystem(host));
+    /// <summary>The audio system of <paramref name="host"/> (silent until a device is given).</summary>
+    public static AudioSystem Of(GameHost host) => host.Get<AudioSystem>();
 
-    /// <summary>After the behaviours' late updates, so that listener and sources are where the frame left them.</summary>
-    public int Order => 900;
+    public FrameSlot Slot => FrameSlot.Audio;
 
     public IAudioDevice Device { get; private set; }
 

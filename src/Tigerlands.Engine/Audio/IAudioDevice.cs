@@ -1,4 +1,4 @@
-namespace Tigerlands.Engine;
+namespace Tigerlands.Engine.Audio;
 
 /// <summary>
 /// Where mixed sound goes. Once a frame the audio system mixes the frame's worth of sound (in real

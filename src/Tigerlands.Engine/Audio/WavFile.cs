@@ -1,6 +1,7 @@
 using System.Buffers.Binary;
+using Tigerlands.Engine.Assets;
 
-namespace Tigerlands.Engine;
+namespace Tigerlands.Engine.Audio;
 
 /// <summary>16-bit PCM WAV files of clips, for listening to generated sounds outside the game.</summary>
 public static class WavFile

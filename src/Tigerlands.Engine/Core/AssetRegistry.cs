@@ -1,4 +1,6 @@
-namespace Tigerlands.Engine;
+using Tigerlands.Engine.Assets;
+
+namespace Tigerlands.Engine.Core;
 
 /// <summary>
 /// Assets by name, for scene documents (which refer to meshes, materials, textures and clips by name)

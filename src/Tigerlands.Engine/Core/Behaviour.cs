@@ -1,6 +1,7 @@
 using System.Numerics;
+using Tigerlands.Engine.Physics;
 
-namespace Tigerlands.Engine;
+namespace Tigerlands.Engine.Core;
 
 /// <summary>
 /// A game component: gets the lifecycle calls, trigger and contact notifications, runs routines and

@@ -1,4 +1,4 @@
-namespace Tigerlands.Engine;
+namespace Tigerlands.Engine.Core;
 
 /// <summary>
 /// A piece of behaviour or data attached to a scene object. The engine calls the lifecycle methods

@@ -1,4 +1,4 @@
-namespace Tigerlands.Engine;
+namespace Tigerlands.Engine.Core;
 
 /// <summary>How a host is set up.</summary>
 public sealed record HostOptions
@@ -19,10 +19,18 @@ public sealed record HostOptions
 /// </summary>
 public sealed class GameHost : IDisposable
 {
-    [ThreadStatic] static GameHost? threadCurrent;
+    // The host of the calling flow: it follows a test (or the game's main loop) into its tasks and workers,
+    // so hosts of tests that run side by side never see each other.
+    static readonly AsyncLocal<GameHost?> ambient = new();
     static GameHost? lastCreated;
+
     readonly List<IEngineSystem> systems = [];
     readonly Dictionary<Type, object> services = [];
+    // A system that joined during a frame waits at the end of the list until the frame is over.
+    bool systemsOutOfPlace;
+
+    /// <summary>Makes the engine's own systems of a new host, in frame order (set once, when the engine loads).</summary>
+    internal static Func<GameHost, IEnumerable<IEngineSystem>>? EngineSystems { get; set; }
 
     public GameHost(HostOptions? options = null)
     {
@@ -33,12 +41,19 @@ public sealed class GameHost : IDisposable
         Timers = new TimerScheduler(this);
         Scenes = new SceneManager(this);
         Random = new Random(Options.Seed);
-        threadCurrent = this;
+        Locals = HostLocalStore.ForNewHost();
+        ambient.Value = this;
+        Log.BeginScope();
         lastCreated = this;
+        if (EngineSystems != null)
+            foreach (var system in EngineSystems(this)) AddSystem(system);
     }
 
-    /// <summary>The host of this thread (the one most recently created on it), else the last one created.</summary>
-    public static GameHost? Current => threadCurrent is { IsDisposed: false } t ? t : lastCreated is { IsDisposed: false } l ? l : null;
+    /// <summary>The host of the calling flow (the one most recently made or stepped in it), else the last one created.</summary>
+    public static GameHost? Current => ambient.Value is { IsDisposed: false } t ? t : lastCreated is { IsDisposed: false } l ? l : null;
+
+    /// <summary>The host most recently made or stepped in the calling flow, disposed or not; null outside any.</summary>
+    internal static GameHost? Ambient => ambient.Value;
 
     public static GameHost RequireCurrent() =>
         Current ?? throw new InvalidOperationException("No game host is running; create a GameHost first");
@@ -53,6 +68,9 @@ public sealed class GameHost : IDisposable
     public Random Random { get; }
 
     internal Lifecycle Lifecycle { get; }
+
+    /// <summary>The values of the <see cref="HostLocal{T}"/> statics for this host.</summary>
+    internal HostLocalStore Locals { get; }
 
     /// <summary>Inside <see cref="Step"/>.</summary>
     public bool InFrame { get; private set; }
@@ -70,13 +88,46 @@ public sealed class GameHost : IDisposable
 
     // ---- services ----
 
-    /// <summary>Adds a system to the frame and to the services (under its own type).</summary>
+    /// <summary>
+    /// Adds a system to the frame and to the services (under its own type). It runs after the systems of its
+    /// <see cref="IEngineSystem.Slot"/> and earlier slots that are there already. Added during a frame, it runs
+    /// last in the rest of that frame (the list being walked is not reordered) and takes its place after it.
+    /// </summary>
     public T AddSystem<T>(T system) where T : class, IEngineSystem
     {
-        systems.Add(system);
-        systems.Sort(static (a, b) => a.Order.CompareTo(b.Order));
+        ArgumentNullException.ThrowIfNull(system);
         services[system.GetType()] = system;
+        if (InFrame)
+        {
+            systems.Add(system);
+            systemsOutOfPlace = true;
+        }
+        else systems.Insert(PlaceFor(system.Slot), system);
         return system;
+    }
+
+    int PlaceFor(FrameSlot slot)
+    {
+        int i = systems.Count;
+        while (i > 0 && systems[i - 1].Slot > slot) i--;
+        return i;
+    }
+
+    void PutSystemsInPlace()
+    {
+        systemsOutOfPlace = false;
+        // Stable: systems of one slot keep the order they joined in.
+        for (int i = 1; i < systems.Count; i++)
+        {
+            var s = systems[i];
+            int j = i - 1;
+            while (j >= 0 && systems[j].Slot > s.Slot)
+            {
+                systems[j + 1] = systems[j];
+                j--;
+            }
+            systems[j + 1] = s;
+        }
     }
 
     /// <summary>Registers a service under <typeparamref name="T"/>.</summary>
@@ -97,6 +148,7 @@ public sealed class GameHost : IDisposable
     public T Get<T>() where T : class =>
         TryGet<T>() ?? throw new InvalidOperationException($"The host has no {typeof(T).Name}");
 
+    /// <summary>The systems in the order they run within each phase.</summary>
     public IReadOnlyList<IEngineSystem> Systems => systems;
 
     // ---- the frame ----
@@ -106,7 +158,7 @@ public sealed class GameHost : IDisposable
     {
         ObjectDisposedException.ThrowIf(IsDisposed, this);
         if (InFrame) throw new InvalidOperationException("Step called from inside a frame");
-        threadCurrent = this;
+        if (!ReferenceEquals(ambient.Value, this)) ambient.Value = this;
         InFrame = true;
         try
         {
@@ -166,6 +218,7 @@ public sealed class GameHost : IDisposable
         {
             Time.InPhysicsStep = false;
             InFrame = false;
+            if (systemsOutOfPlace) PutSystemsInPlace();
         }
     }
 
@@ -240,7 +293,6 @@ public sealed class GameHost : IDisposable
         foreach (var s in services.Values)
             if (s is IDisposable d && s is not GameHost) d.Dispose();
         IsDisposed = true;
-        if (threadCurrent == this) threadCurrent = null;
         if (lastCreated == this) lastCreated = null;
     }
 }

@@ -1,4 +1,4 @@
-namespace Tigerlands.Engine;
+namespace Tigerlands.Engine.Core;
 
 /// <summary>
 /// The host's clock. Game time advances by the frame time times <see cref="Scale"/>; real time by the

@@ -1,16 +1,16 @@
-namespace Tigerlands.Engine;
+namespace Tigerlands.Engine.Core;
 
 /// <summary>
 /// An engine service that takes part in the frame (input, physics, animation, audio, rendering...).
 /// Every phase has an empty default; a system implements the ones it needs.
 /// Frame order: frame start → physics steps → frame updates → routines and timed calls →
 /// <see cref="AfterUpdate"/> → after-update calls → <see cref="AfterLateUpdate"/> → <see cref="Render"/> →
-/// destroys and scene loads → <see cref="FrameEnd"/>.
+/// destroys and scene loads → <see cref="FrameEnd"/>; within each, the systems run by <see cref="Slot"/>.
 /// </summary>
 public interface IEngineSystem
 {
-    /// <summary>Lower runs first within a phase.</summary>
-    int Order => 0;
+    /// <summary>Where the system runs within each phase.</summary>
+    FrameSlot Slot => FrameSlot.Behaviours;
 
     /// <summary>Before anything else in the frame (input is polled here).</summary>
     void FrameStart() { }

@@ -1,4 +1,4 @@
-namespace Tigerlands.Engine;
+namespace Tigerlands.Engine.Core;
 
 /// <summary>
 /// Delivers the lifecycle calls in their order and keeps the per-frame call lists. Components of a

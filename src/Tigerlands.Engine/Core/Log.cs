@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using System.Globalization;
 
-namespace Tigerlands.Engine;
+namespace Tigerlands.Engine.Core;
 
 /// <summary>Line levels; <see cref="Debug"/> is below the console's default and so goes to the file only.</summary>
 public enum LogLevel { Debug, Info, Warning, Error }
@@ -49,6 +49,9 @@ public static class Log
 {
     static readonly object gate = new();
     static readonly List<LogEntry> recent = [];
+    // The flow each kept line was written in: side-by-side tests read their own lines.
+    static readonly List<object?> recentScopes = [];
+    static readonly AsyncLocal<object?> scope = new();
     static StreamWriter? file;
     // Replaced whole when one is added: reading it for every line takes no snapshot.
     static volatile Action<LogEntry>[] listeners = [];
@@ -73,8 +76,13 @@ public static class Log
         var entry = new LogEntry(level, message, DateTime.UtcNow);
         lock (gate)
         {
-            if (recent.Count >= RecentCapacity) recent.RemoveRange(0, RecentCapacity / 4);
+            if (recent.Count >= RecentCapacity)
+            {
+                recent.RemoveRange(0, RecentCapacity / 4);
+                recentScopes.RemoveRange(0, RecentCapacity / 4);
+            }
             recent.Add(entry);
+            recentScopes.Add(scope.Value);
             if (file != null)
             {
                 try
@@ -112,27 +120,58 @@ public static class Log
         }
     }
 
-    /// <summary>A copy of the lines kept in memory, oldest first.</summary>
+    /// <summary>
+    /// Files the in-memory lines written from here on in the calling flow (and the tasks it starts) apart from
+    /// those of other flows; a flow keeps its first. A host does this when it is made, and so does
+    /// <see cref="ClearRecent"/>.
+    /// </summary>
+    internal static void BeginScope() => scope.Value ??= new object();
+
+    /// <summary>
+    /// A copy of the lines kept in memory, oldest first, of the calling flow's scope (see <see cref="BeginScope"/>;
+    /// so tests side by side each read their own), or, for a flow without one, of the other flows without.
+    /// </summary>
     public static IReadOnlyList<LogEntry> Recent
     {
         get
         {
-            lock (gate) return recent.ToArray();
+            var current = scope.Value;
+            lock (gate)
+            {
+                var mine = new List<LogEntry>();
+                for (int i = 0; i < recent.Count; i++)
+                    if (ReferenceEquals(recentScopes[i], current)) mine.Add(recent[i]);
+                return mine;
+            }
         }
     }
 
-    /// <summary>The messages kept in memory, oldest first.</summary>
-    public static IReadOnlyList<string> Messages
-    {
-        get
-        {
-            lock (gate) return recent.Select(e => e.Message).ToArray();
-        }
-    }
+    /// <summary>The messages of <see cref="Recent"/>, oldest first.</summary>
+    public static IReadOnlyList<string> Messages => Recent.Select(e => e.Message).ToArray();
 
+    /// <summary>Forgets the lines <see cref="Recent"/> would show, and gives the calling flow a scope of its own.</summary>
     public static void ClearRecent()
     {
-        lock (gate) recent.Clear();
+        var current = scope.Value;
+        // A flow without a scope gets a fresh, empty one: the lines of other flows without stay theirs.
+        if (current == null)
+        {
+            BeginScope();
+            return;
+        }
+        lock (gate)
+        {
+            int kept = 0;
+            for (int i = 0; i < recent.Count; i++)
+            {
+                if (ReferenceEquals(recentScopes[i], current)) continue;
+                recent[kept] = recent[i];
+                recentScopes[kept] = recentScopes[i];
+                kept++;
+            }
+            recent.RemoveRange(kept, recent.Count - kept);
+            recentScopes.RemoveRange(kept, recentScopes.Count - kept);
+        }
     }
 
     /// <summary>Calls <paramref name="listener"/> for every further line (for on-screen consoles).</summary>

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Tigerlands.Engine;
+namespace Tigerlands.Engine.Core;
 
 /// <summary>Small math helpers over System.Numerics.</summary>
 public static class MathUtil

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Text;
 
-namespace Tigerlands.Engine;
+namespace Tigerlands.Engine.Core;
 
 /// <summary>
 /// Times the named phases of a long piece of work (a scene build) and logs them on one line, so a slow start
@@ -39,6 +39,6 @@ public sealed class PhaseTimer
         for (int i = 0; i < phases.Count; i++)
             sb.Append(i == 0 ? " " : ", ").Append(phases[i].Phase).Append(' ')
               .Append(phases[i].Ms.ToString("0", System.Globalization.CultureInfo.InvariantCulture)).Append(" ms");
-        Engine.Log.Info(sb.ToString());
+        Tigerlands.Engine.Core.Log.Info(sb.ToString());
     }
 }

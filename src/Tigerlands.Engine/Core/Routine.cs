@@ -1,4 +1,4 @@
-namespace Tigerlands.Engine;
+namespace Tigerlands.Engine.Core;
 
 /// <summary>A running resumable routine; stop it through its owner, or wait for it with <see cref="Wait.For"/>.</summary>
 public sealed class Routine : IBackgroundOperation

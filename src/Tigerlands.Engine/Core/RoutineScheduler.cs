@@ -1,4 +1,4 @@
-namespace Tigerlands.Engine;
+namespace Tigerlands.Engine.Core;
 
 /// <summary>Runs resumable routines once a frame after the frame updates.</summary>
 public sealed class RoutineScheduler

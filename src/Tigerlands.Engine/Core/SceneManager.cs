@@ -1,4 +1,4 @@
-namespace Tigerlands.Engine;
+namespace Tigerlands.Engine.Core;
 
 /// <summary>A scene that can be loaded: a name and the builder that fills it.</summary>
 public sealed record SceneDefinition(string Name, Action<Scene> Build);

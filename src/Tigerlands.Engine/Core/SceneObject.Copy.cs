@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Numerics;
 
-namespace Tigerlands.Engine;
+namespace Tigerlands.Engine.Core;
 
 public sealed partial class SceneObject
 {

@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using System.Reflection;
 
-namespace Tigerlands.Engine;
+namespace Tigerlands.Engine.Core;
 
 public sealed partial class SceneObject
 {

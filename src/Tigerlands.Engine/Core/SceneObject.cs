@@ -1,4 +1,4 @@
-namespace Tigerlands.Engine;
+namespace Tigerlands.Engine.Core;
 
 /// <summary>
 /// A node of a scene: a name, a tag, a layer, an active flag, a transform and components.

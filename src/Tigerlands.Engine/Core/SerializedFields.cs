@@ -1,9 +1,10 @@
-using System.Collections;
 using System.Collections.Concurrent;
+using System.Collections;
 using System.Numerics;
 using System.Reflection;
+using Tigerlands.Engine.Assets;
 
-namespace Tigerlands.Engine;
+namespace Tigerlands.Engine.Core;
 
 /// <summary>One field that copies and scene documents carry.</summary>
 internal sealed class FieldSlot(FieldInfo field, string name)

@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using System.Reflection;
 
-namespace Tigerlands.Engine;
+namespace Tigerlands.Engine.Core;
 
 /// <summary>Timed and repeating calls of a behaviour's named operation, in game time.</summary>
 public sealed class TimerScheduler

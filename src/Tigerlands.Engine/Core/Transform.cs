@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Tigerlands.Engine;
+namespace Tigerlands.Engine.Core;
 
 /// <summary>Whether a rotation or move is about the object's own axes or the world's.</summary>
 public enum Space { Self, World }

@@ -1,4 +1,4 @@
-namespace Tigerlands.Engine;
+namespace Tigerlands.Engine.Core;
 
 /// <summary>Work that finishes some time later (a scene load, a web request, a routine).</summary>
 public interface IBackgroundOperation

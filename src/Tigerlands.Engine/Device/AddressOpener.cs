@@ -1,6 +1,7 @@
 using System.Diagnostics;
+using Tigerlands.Engine.Core;
 
-namespace Tigerlands.Engine;
+namespace Tigerlands.Engine.Device;
 
 /// <summary>
 /// Opens web addresses in the desktop's browser through its opener (xdg-open), started directly with

@@ -1,4 +1,6 @@
-namespace Tigerlands.Engine;
+using Tigerlands.Engine.Core;
+
+namespace Tigerlands.Engine.Device;
 
 /// <summary>
 /// The folder that holds saves, the log, caches and downloads. Chosen, first match wins, from the

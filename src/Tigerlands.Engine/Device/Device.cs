@@ -1,4 +1,6 @@
-namespace Tigerlands.Engine;
+using Tigerlands.Engine.Core;
+
+namespace Tigerlands.Engine.Device;
 
 /// <summary>The device as game code sees it, over the running host's services.</summary>
 public static class Device

@@ -1,4 +1,6 @@
-namespace Tigerlands.Engine;
+using Tigerlands.Engine.Core;
+
+namespace Tigerlands.Engine.Device;
 
 /// <summary>
 /// The window's wished-for mode: fullscreen or a window of a given size. The game sets it; the window

@@ -1,4 +1,6 @@
-namespace Tigerlands.Engine;
+using Tigerlands.Engine.Core;
+
+namespace Tigerlands.Engine.Device;
 
 /// <summary>
 /// The device's wall clock (calendar dates for the daily reward). Replaceable so that tests and a

@@ -1,7 +1,8 @@
 using System.Net.NetworkInformation;
 using System.Net.Sockets;
+using Tigerlands.Engine.Core;
 
-namespace Tigerlands.Engine;
+namespace Tigerlands.Engine.Device;
 
 /// <summary>
 /// Whether the network can be reached: a real check (a TCP connection to a probe address with a short

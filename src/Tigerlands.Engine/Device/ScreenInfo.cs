@@ -1,4 +1,6 @@
-namespace Tigerlands.Engine;
+using Tigerlands.Engine.Core;
+
+namespace Tigerlands.Engine.Device;
 
 /// <summary>Size and density of the game's screen; the window backend keeps it current.</summary>
 public sealed class ScreenInfo

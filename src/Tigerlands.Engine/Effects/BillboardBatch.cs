@@ -1,6 +1,9 @@
 using System.Numerics;
+using Tigerlands.Engine.Assets;
+using Tigerlands.Engine.Core;
+using Tigerlands.Engine.Rendering;
 
-namespace Tigerlands.Engine;
+namespace Tigerlands.Engine.Effects;
 
 /// <summary>
 /// Camera-facing quads for particles and line ribbons, written into reusable arrays (grown, never

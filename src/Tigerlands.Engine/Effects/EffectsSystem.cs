@@ -1,17 +1,23 @@
-namespace Tigerlands.Engine;
+using Tigerlands.Engine.Core;
+
+namespace Tigerlands.Engine.Effects;
 
 /// <summary>Simulates every enabled particle system once a frame, after the late updates, in game time.</summary>
 public sealed class EffectsSystem : IEngineSystem
 {
     readonly GameHost host;
+    internal readonly List<ParticleSystem> particles = [];
 
-    EffectsSystem(GameHost host) { this.host = host; }
+    internal EffectsSystem(GameHost host) { this.host = host; }
 
-    public int Order => 100;
+    public FrameSlot Slot => FrameSlot.Effects;
+
+    /// <summary>The enabled particle systems (they join and leave as they are enabled and disabled).</summary>
+    public IReadOnlyList<ParticleSystem> Particles => particles;
 
     public void AfterLateUpdate(float deltaTime)
     {
-        var list = RenderWorld.Of(host).particles;
+        var list = particles;
         float unscaled = host.Time.UnscaledDeltaTime;
         for (int i = list.Count - 1; i >= 0; i--)
         {
@@ -21,18 +27,6 @@ public sealed class EffectsSystem : IEngineSystem
         }
     }
 
-    /// <summary>
-    /// The effects system of <paramref name="host"/>, added on first use (a particle system adds it when
-    /// enabled). A window or game loop should add it before the first frame, so it never joins the
-    /// system list from inside another system's phase.
-    /// </summary>
-    public static EffectsSystem Of(GameHost host)
-    {
-        var s = host.TryGet<EffectsSystem>();
-        if (s != null) return s;
-        s = new EffectsSystem(host);
-        host.AddService(s);
-        host.AddSystem(s);
-        return s;
-    }
+    /// <summary>The effects system of <paramref name="host"/>.</summary>
+    public static EffectsSystem Of(GameHost host) => host.Get<EffectsSystem>();
 }

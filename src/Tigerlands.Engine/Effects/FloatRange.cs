@@ -1,4 +1,4 @@
-namespace Tigerlands.Engine;
+namespace Tigerlands.Engine.Effects;
 
 /// <summary>A value picked between two bounds (equal bounds: a constant).</summary>
 public readonly record struct FloatRange(float Min, float Max)

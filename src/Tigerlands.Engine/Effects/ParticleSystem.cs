@@ -1,6 +1,9 @@
 using System.Numerics;
+using Tigerlands.Engine.Assets;
+using Tigerlands.Engine.Core;
+using Tigerlands.Engine.Rendering;
 
-namespace Tigerlands.Engine;
+namespace Tigerlands.Engine.Effects;
 
 public enum SimulationSpace { World, Local }
 public enum EmitterShape { Point, Cone, Sphere }
@@ -180,14 +183,13 @@ public sealed class ParticleSystem : Component
 
     protected override void OnEnable()
     {
-        RenderWorld.Add(RenderWorld.Of(Host).particles, this);
-        EffectsSystem.Of(Host);
+        RenderWorld.Add(EffectsSystem.Of(Host).particles, this);
         if (PlayOnEnable) Play();
     }
 
     protected override void OnDisable()
     {
-        RenderWorld.Of(Host).particles.Remove(this);
+        EffectsSystem.Of(Host).particles.Remove(this);
         Stop(clear: true);
     }
 

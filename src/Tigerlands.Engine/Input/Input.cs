@@ -1,6 +1,7 @@
 using System.Numerics;
+using Tigerlands.Engine.Core;
 
-namespace Tigerlands.Engine;
+namespace Tigerlands.Engine.Input;
 
 /// <summary>Game code's door to the input of the running host (see <see cref="InputSystem"/>).</summary>
 public static class Input

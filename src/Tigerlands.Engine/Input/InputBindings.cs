@@ -1,4 +1,4 @@
-namespace Tigerlands.Engine;
+namespace Tigerlands.Engine.Input;
 
 /// <summary>What holds a virtual button down, besides the on-screen controls.</summary>
 public sealed class ButtonBinding
@@ -34,17 +34,17 @@ public static class InputBindings
 {
     public static AxisBinding[] DefaultAxes() =>
     [
-        new() { Name = "Horizontal", KeyPairs = [(Key.A, Key.D), (Key.Left, Key.Right)], PadAxis = Engine.PadAxis.LeftX },
-        new() { Name = "Vertical", KeyPairs = [(Key.S, Key.W), (Key.Down, Key.Up)], PadAxis = Engine.PadAxis.LeftY },
+        new() { Name = "Horizontal", KeyPairs = [(Key.A, Key.D), (Key.Left, Key.Right)], PadAxis = Tigerlands.Engine.Input.PadAxis.LeftX },
+        new() { Name = "Vertical", KeyPairs = [(Key.S, Key.W), (Key.Down, Key.Up)], PadAxis = Tigerlands.Engine.Input.PadAxis.LeftY },
         new() { Name = "Mouse X", Look = LookComponent.X },
         new() { Name = "Mouse Y", Look = LookComponent.Y },
-        new() { Name = "Sprint", HoldKeys = [Key.LeftShift], PadAxis = Engine.PadAxis.LeftTrigger },
+        new() { Name = "Sprint", HoldKeys = [Key.LeftShift], PadAxis = Tigerlands.Engine.Input.PadAxis.LeftTrigger },
     ];
 
     public static ButtonBinding[] DefaultButtons() =>
     [
-        new() { Name = "Fire", Keys = [Key.LeftControl], PadAxis = Engine.PadAxis.RightTrigger, LeftMouseOutsideInterface = true },
-        new() { Name = "Fire1", Keys = [Key.LeftControl], PadAxis = Engine.PadAxis.RightTrigger, LeftMouseOutsideInterface = true },
+        new() { Name = "Fire", Keys = [Key.LeftControl], PadAxis = Tigerlands.Engine.Input.PadAxis.RightTrigger, LeftMouseOutsideInterface = true },
+        new() { Name = "Fire1", Keys = [Key.LeftControl], PadAxis = Tigerlands.Engine.Input.PadAxis.RightTrigger, LeftMouseOutsideInterface = true },
         new() { Name = "Fire2", Keys = [Key.Z], GamepadButtons = [PadButton.LeftBumper], RightClick = true },
         new() { Name = "Fire3", Keys = [Key.LeftShift], GamepadButtons = [PadButton.LeftStick] },
         new() { Name = "Jump", Keys = [Key.Space], GamepadButtons = [PadButton.A] },

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Tigerlands.Engine;
+namespace Tigerlands.Engine.Input;
 
 public enum InputEventType { KeyDown, KeyUp, MouseDown, MouseUp, PadDown, PadUp }
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Tigerlands.Engine;
+namespace Tigerlands.Engine.Input;
 
 /// <summary>
 /// Presses and releases on their way to the frames, oldest first. A frame takes them in order until one

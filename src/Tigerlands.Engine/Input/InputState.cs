@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Tigerlands.Engine;
+namespace Tigerlands.Engine.Input;
 
 /// <summary>Keyboard keys; the numbers are the usual desktop key codes so a backend can pass them through.</summary>
 public enum Key

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Tigerlands.Engine.Core;
 
-namespace Tigerlands.Engine;
+namespace Tigerlands.Engine.Input;
 
 /// <summary>
 /// Polls the devices at the start of every frame and serves keys, the mouse, the pointers and the virtual
@@ -44,14 +45,14 @@ public sealed class InputSystem : IEngineSystem
         public bool Held, WasHeld, Suppressed;
     }
 
-    public InputSystem(IInputBackend? backend = null)
+    internal InputSystem(IInputBackend? backend = null)
     {
         this.backend = backend ?? new NullInputBackend();
         foreach (var b in InputBindings.DefaultButtons()) DefineButton(b);
         foreach (var a in InputBindings.DefaultAxes()) DefineAxis(a);
     }
 
-    public int Order => -1000;
+    public FrameSlot Slot => FrameSlot.Input;
 
     public IInputBackend Backend
     {
@@ -113,8 +114,8 @@ public sealed class InputSystem : IEngineSystem
     public int ScreenWidth => current.ScreenWidth;
     public int ScreenHeight => current.ScreenHeight;
 
-    /// <summary>The input system of <paramref name="host"/>, added on first use.</summary>
-    public static InputSystem Of(GameHost host) => host.TryGet<InputSystem>() ?? host.AddSystem(new InputSystem());
+    /// <summary>The input system of <paramref name="host"/>.</summary>
+    public static InputSystem Of(GameHost host) => host.Get<InputSystem>();
 
     public void AddStage(IInputStage stage)
     {

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Tigerlands.Engine;
+namespace Tigerlands.Engine.Input;
 
 /// <summary>
 /// A mouse or a finger as the interface sees it. The mouse is pointer <see cref="MouseId"/>; fingers keep

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Tigerlands.Engine;
+namespace Tigerlands.Engine.Input;
 
 /// <summary>
 /// Devices driven by a test: keys, mouse, gamepad and fingers are set directly or scheduled for a frame

@@ -1,4 +1,7 @@
-namespace Tigerlands.Engine;
+using Tigerlands.Engine.Core;
+using Tigerlands.Engine.Input;
+
+namespace Tigerlands.Engine.Interface;
 
 /// <summary>Clicks the button on its object when any key, or the pad's A or Start, goes down ("press any key").</summary>
 public sealed class AnyKeyClick : Behaviour

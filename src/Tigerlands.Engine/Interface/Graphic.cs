@@ -1,6 +1,8 @@
 using System.Numerics;
+using Tigerlands.Engine.Assets;
+using Tigerlands.Engine.Core;
 
-namespace Tigerlands.Engine;
+namespace Tigerlands.Engine.Interface;
 
 /// <summary>Something drawn on a canvas inside its object's <see cref="RectLayout"/>.</summary>
 public abstract class Graphic : Component

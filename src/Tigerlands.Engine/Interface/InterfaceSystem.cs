@@ -1,6 +1,9 @@
 using System.Numerics;
+using Tigerlands.Engine.Assets;
+using Tigerlands.Engine.Core;
+using Tigerlands.Engine.Input;
 
-namespace Tigerlands.Engine;
+namespace Tigerlands.Engine.Interface;
 
 /// <summary>Something that tints a graphic by its state (buttons, on-screen controls).</summary>
 public interface ITintSource
@@ -45,19 +48,12 @@ public sealed class InterfaceSystem : IEngineSystem, IInputStage
         public Graphic? PressedOn;
     }
 
-    InterfaceSystem(GameHost host) { this.host = host; }
+    internal InterfaceSystem(GameHost host) { this.host = host; }
 
-    /// <summary>The interface of <paramref name="host"/>, created with its input system on first use.</summary>
-    public static InterfaceSystem Of(GameHost host)
-    {
-        var ui = host.TryGet<InterfaceSystem>();
-        if (ui != null) return ui;
-        ui = host.AddSystem(new InterfaceSystem(host));
-        InputSystem.Of(host).AddStage(ui);
-        return ui;
-    }
+    /// <summary>The interface of <paramref name="host"/> (its pointer pass is a stage of the input system).</summary>
+    public static InterfaceSystem Of(GameHost host) => host.Get<InterfaceSystem>();
 
-    public int Order => 100;
+    public FrameSlot Slot => FrameSlot.Interface;
 
     int IInputStage.Order => 0;
 

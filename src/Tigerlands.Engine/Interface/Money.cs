@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Tigerlands.Engine;
+namespace Tigerlands.Engine.Interface;
 
 /// <summary>Money texts: the whole amount with the current culture's digit grouping ("n0").</summary>
 public static class Money

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Tigerlands.Engine.Input;
 
-namespace Tigerlands.Engine;
+namespace Tigerlands.Engine.Interface;
 
 /// <summary>One pointer event as an element receives it.</summary>
 public sealed class PointerEvent

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Tigerlands.Engine.Core;
 
-namespace Tigerlands.Engine;
+namespace Tigerlands.Engine.Interface;
 
 /// <summary>A rectangle on the screen, in pixels from the top left.</summary>
 public readonly record struct UiRect(float X, float Y, float Width, float Height)

@@ -1,6 +1,9 @@
 using System.Numerics;
+using Tigerlands.Engine.Assets;
+using Tigerlands.Engine.Core;
+using Tigerlands.Engine.Input;
 
-namespace Tigerlands.Engine;
+namespace Tigerlands.Engine.Interface;
 
 /// <summary>
 /// A control that reacts to the pointer and tints its graphic: normal, hovered, pressed, disabled.

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Tigerlands.Engine.Core;
 
-namespace Tigerlands.Engine;
+namespace Tigerlands.Engine.Interface;
 
 /// <summary>
 /// A value between <see cref="Min"/> and <see cref="Max"/> shown by a fill (its anchors follow the value) and an

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Tigerlands.Engine.Assets;
 
-namespace Tigerlands.Engine;
+namespace Tigerlands.Engine.Interface;
 
 public enum TextAlignment { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleCenter, MiddleRight, LowerLeft, LowerCenter, LowerRight }
 

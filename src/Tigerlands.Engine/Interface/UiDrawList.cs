@@ -1,6 +1,7 @@
 using System.Numerics;
+using Tigerlands.Engine.Assets;
 
-namespace Tigerlands.Engine;
+namespace Tigerlands.Engine.Interface;
 
 /// <summary>One corner of an interface triangle: screen position, texture coordinate (0..1) and colour.</summary>
 public readonly record struct UiVertex(Vector2 Position, Vector2 Uv, Color Color);

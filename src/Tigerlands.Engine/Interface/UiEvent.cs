@@ -1,4 +1,6 @@
-namespace Tigerlands.Engine;
+using Tigerlands.Engine.Core;
+
+namespace Tigerlands.Engine.Interface;
 
 /// <summary>A list of actions run in the order they were added; one failing action is logged and the rest still run.</summary>
 public sealed class UiEvent

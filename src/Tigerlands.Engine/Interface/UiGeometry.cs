@@ -1,6 +1,7 @@
 using System.Numerics;
+using Tigerlands.Engine.Assets;
 
-namespace Tigerlands.Engine;
+namespace Tigerlands.Engine.Interface;
 
 /// <summary>Turns images into triangles: simple, nine-slice, and the three fill methods.</summary>
 public static class UiGeometry

@@ -1,4 +1,6 @@
-namespace Tigerlands.Engine;
+using Tigerlands.Engine.Assets;
+
+namespace Tigerlands.Engine.Interface;
 
 /// <summary>
 /// The interface look: a warm, rounded mobile style. Sprites are drawn in code (white, tinted when used):

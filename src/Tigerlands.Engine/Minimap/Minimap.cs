@@ -1,4 +1,6 @@
-namespace Tigerlands.Engine;
+using Tigerlands.Engine.Core;
+
+namespace Tigerlands.Engine.Minimap;
 
 /// <summary>
 /// The minimap service of a host: the icons that exist and the map views that draw them. Icons and views

@@ -1,4 +1,7 @@
-namespace Tigerlands.Engine;
+using Tigerlands.Engine.Assets;
+using Tigerlands.Engine.Core;
+
+namespace Tigerlands.Engine.Minimap;
 
 /// <summary>How an icon without a sprite is drawn.</summary>
 public enum MinimapIconShape { Circle, Square, Diamond, Triangle }

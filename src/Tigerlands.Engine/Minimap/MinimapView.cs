@@ -1,6 +1,8 @@
 using System.Numerics;
+using Tigerlands.Engine.Assets;
+using Tigerlands.Engine.Core;
 
-namespace Tigerlands.Engine;
+namespace Tigerlands.Engine.Minimap;
 
 /// <summary>Which screen corner the map sits in.</summary>
 public enum ScreenCorner { TopLeft, TopRight, BottomLeft, BottomRight }

@@ -16,6 +16,9 @@ public sealed partial class NavGrid
     int heapCount;
     int[] cellPath = new int[256];
     Vector3[] points = new Vector3[64];
+    // A grid baked once can serve several hosts at a time (the world's is kept for the process): one search at
+    // a time on its buffers.
+    readonly object searchGate = new();
 
     /// <summary>Cells expanded by the last search (for tuning).</summary>
     public int LastSearchExpanded { get; private set; }
@@ -43,11 +46,14 @@ public sealed partial class NavGrid
     public NavPathStatus FindPath(Vector3 from, Vector3 to, NavPath path, float snapDistance = 8f)
     {
         ArgumentNullException.ThrowIfNull(path);
-        // A paused search of the system's is started over when its turn comes again.
-        activeJob = null;
-        if (Prepare(from, to, path, snapDistance, out var job)) return path.Status;
-        Steps(long.MaxValue);
-        return Finish(job, path);
+        lock (searchGate)
+        {
+            // A paused search of the system's is started over when its turn comes again.
+            activeJob = null;
+            if (Prepare(from, to, path, snapDistance, out var job)) return path.Status;
+            Steps(long.MaxValue);
+            return Finish(job, path);
+        }
     }
 
     /// <summary>
@@ -55,6 +61,11 @@ public sealed partial class NavGrid
     /// True when the path is done (in <paramref name="path"/>); false when it paused and wants another call.
     /// </summary>
     internal bool RunJob(NavSearchJob job, Vector3 from, Vector3 to, NavPath path, long deadline)
+    {
+        lock (searchGate) return RunJobLocked(job, from, to, path, deadline);
+    }
+
+    bool RunJobLocked(NavSearchJob job, Vector3 from, Vector3 to, NavPath path, long deadline)
     {
         if (activeJob != job || job.Stamp != searchStamp || job.From != from || job.To != to)
         {

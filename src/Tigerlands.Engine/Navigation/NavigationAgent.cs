@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tigerlands.Engine.Core;
 
 namespace Tigerlands.Engine.Navigation;
 
@@ -212,9 +213,6 @@ public sealed class NavigationAgent : Component
     protected override void OnEnable()
     {
         warnedInactive = false;
-        // The system comes with the first grid (baked while the scene is set up). An agent enabled before
-        // that joins when first sent somewhere; adding the system here could happen in the middle of
-        // another system's phase (a trigger callback enabling an agent).
         if (Host.TryGet<NavigationSystem>() is { } s) Join(s);
     }
 

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using Tigerlands.Engine.Core;
 
 namespace Tigerlands.Engine.Navigation;
 
@@ -18,20 +19,19 @@ public sealed class NavigationSystem : IEngineSystem
     int[] nextInBucket = new int[64];
     Vector3[] push = new Vector3[64];
 
-    public NavigationSystem(GameHost host)
+    internal NavigationSystem(GameHost host)
     {
         this.host = host ?? throw new ArgumentNullException(nameof(host));
     }
 
-    /// <summary>The navigation system of <paramref name="host"/>, added on first use.</summary>
+    /// <summary>The navigation system of <paramref name="host"/>.</summary>
     public static NavigationSystem Of(GameHost host)
     {
         ArgumentNullException.ThrowIfNull(host);
-        return host.TryGet<NavigationSystem>() ?? host.AddSystem(new NavigationSystem(host));
+        return host.Get<NavigationSystem>();
     }
 
-    /// <summary>After animation-driven updates, before tweens that want the final positions.</summary>
-    public int Order => 100;
+    public FrameSlot Slot => FrameSlot.Navigation;
 
     /// <summary>Most path searches per frame; further requests wait for the next frames (their agents report a pending path).</summary>
     public int MaxPathsPerFrame { get; set; } = 24;

@@ -1,9 +1,11 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
+using Tigerlands.Engine.Assets;
+using Tigerlands.Engine.Core;
 using JBody = Jitter2.Dynamics.RigidBody;
 
-namespace Tigerlands.Engine;
+namespace Tigerlands.Engine.Physics;
 
 /// <summary>
 /// A collision shape on a scene object; solid, or a trigger volume. A collider belongs to the nearest

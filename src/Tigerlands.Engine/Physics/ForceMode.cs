@@ -1,4 +1,4 @@
-namespace Tigerlands.Engine;
+namespace Tigerlands.Engine.Physics;
 
 /// <summary>How <see cref="RigidBody.AddForce"/> interprets its vector.</summary>
 public enum ForceMode

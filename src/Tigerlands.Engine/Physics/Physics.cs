@@ -1,6 +1,7 @@
 using System.Numerics;
+using Tigerlands.Engine.Core;
 
-namespace Tigerlands.Engine;
+namespace Tigerlands.Engine.Physics;
 
 /// <summary>Queries and rules of the current host's <see cref="PhysicsWorld"/>, for game code.</summary>
 public static class Physics

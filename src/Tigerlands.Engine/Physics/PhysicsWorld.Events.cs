@@ -1,14 +1,15 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using Jitter2.Collision.Shapes;
 using Jitter2.Collision;
 using Jitter2.DataStructures;
-using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using Tigerlands.Engine.Core;
 using JBody = Jitter2.Dynamics.RigidBody;
 
-namespace Tigerlands.Engine;
+namespace Tigerlands.Engine.Physics;
 
 public sealed partial class PhysicsWorld
 {

@@ -1,10 +1,11 @@
 using System.Numerics;
-using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
+using Jitter2.Collision;
 using Jitter2.LinearMath;
+using Tigerlands.Engine.Core;
 using JBody = Jitter2.Dynamics.RigidBody;
 
-namespace Tigerlands.Engine;
+namespace Tigerlands.Engine.Physics;
 
 public sealed partial class PhysicsWorld
 {

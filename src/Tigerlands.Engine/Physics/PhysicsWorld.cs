@@ -1,12 +1,13 @@
 using System.Numerics;
-using Jitter2;
-using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
+using Jitter2.Collision;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using Jitter2;
+using Tigerlands.Engine.Core;
 using JBody = Jitter2.Dynamics.RigidBody;
 
-namespace Tigerlands.Engine;
+namespace Tigerlands.Engine.Physics;
 
 /// <summary>
 /// The physics of one host: steps the solver at the fixed step (after the behaviours' physics step), keeps
@@ -16,11 +17,11 @@ namespace Tigerlands.Engine;
 /// </summary>
 public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
 {
-    /// <summary>The host's physics world, created on first use.</summary>
+    /// <summary>The host's physics world.</summary>
     public static PhysicsWorld Of(GameHost host)
     {
         ArgumentNullException.ThrowIfNull(host);
-        return host.TryGet<PhysicsWorld>() ?? host.AddSystem(new PhysicsWorld());
+        return host.Get<PhysicsWorld>();
     }
 
     internal readonly World world;
@@ -40,7 +41,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     ulong nextTerrainKey = 1UL << 62;
     bool disposed;
 
-    public PhysicsWorld()
+    internal PhysicsWorld()
     {
         world = new World();
         world.Gravity = new JVector(0f, -9.81f, 0f);
@@ -54,8 +55,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         InitContacts();
     }
 
-    /// <summary>Runs early in the physics phase so that later systems see this step's poses.</summary>
-    public int Order => -100;
+    public FrameSlot Slot => FrameSlot.Physics;
 
     public Vector3 Gravity
     {

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Tigerlands.Engine.Core;
 
-namespace Tigerlands.Engine;
+namespace Tigerlands.Engine.Physics;
 
 /// <summary>Where a ray met a collider.</summary>
 public struct RaycastHit

@@ -1,9 +1,10 @@
 using System.Numerics;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using Tigerlands.Engine.Core;
 using JBody = Jitter2.Dynamics.RigidBody;
 
-namespace Tigerlands.Engine;
+namespace Tigerlands.Engine.Physics;
 
 /// <summary>
 /// Puts its object under physics: gravity, forces and contacts move it (or, when kinematic, the game moves it

@@ -1,8 +1,9 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using Jitter2.Collision.Shapes;
+using Tigerlands.Engine.Assets;
 
-namespace Tigerlands.Engine;
+namespace Tigerlands.Engine.Physics;
 
 /// <summary>
 /// A height field for the ground: a grid of <see cref="SamplesX"/> × <see cref="SamplesZ"/> heights spread over

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Tigerlands.Engine.Core;
 
-namespace Tigerlands.Engine;
+namespace Tigerlands.Engine.Physics;
 
 /// <summary>
 /// A wheel for a vehicle's rigid body (on the body's object or a child): a suspension ray down the body's up axis,

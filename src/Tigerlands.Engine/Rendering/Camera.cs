@@ -1,6 +1,8 @@
 using System.Numerics;
+using Tigerlands.Engine.Assets;
+using Tigerlands.Engine.Core;
 
-namespace Tigerlands.Engine;
+namespace Tigerlands.Engine.Rendering;
 
 public enum CameraClear { Sky, SolidColor }
 

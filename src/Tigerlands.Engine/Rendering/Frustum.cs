@@ -1,6 +1,7 @@
 using System.Numerics;
+using Tigerlands.Engine.Assets;
 
-namespace Tigerlands.Engine;
+namespace Tigerlands.Engine.Rendering;
 
 /// <summary>Six planes of a view volume, for culling boxes.</summary>
 public struct Frustum

@@ -1,4 +1,7 @@
-namespace Tigerlands.Engine;
+using Tigerlands.Engine.Assets;
+using Tigerlands.Engine.Core;
+
+namespace Tigerlands.Engine.Rendering;
 
 /// <summary>Draws a mesh at its object's transform with one or more materials (the first is the main one).</summary>
 public sealed class MeshRenderer : Component

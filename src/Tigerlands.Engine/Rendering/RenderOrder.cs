@@ -1,4 +1,4 @@
-namespace Tigerlands.Engine;
+namespace Tigerlands.Engine.Rendering;
 
 /// <summary>One thing to draw, as the sort sees it.</summary>
 public struct DrawItem

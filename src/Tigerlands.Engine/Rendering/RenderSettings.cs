@@ -1,4 +1,7 @@
-namespace Tigerlands.Engine;
+using Tigerlands.Engine.Assets;
+using Tigerlands.Engine.Core;
+
+namespace Tigerlands.Engine.Rendering;
 
 /// <summary>
 /// The look of a scene: sky, ambient light, fog and shadows. A scene builder puts one on any object;

@@ -1,4 +1,6 @@
-namespace Tigerlands.Engine;
+using Tigerlands.Engine.Core;
+
+namespace Tigerlands.Engine.Rendering;
 
 /// <summary>
 /// Everything that is drawn, kept up to date by the components themselves as they are enabled and
@@ -9,7 +11,6 @@ public sealed class RenderWorld
     internal readonly List<MeshRenderer> renderers = [];
     internal readonly List<Camera> cameras = [];
     internal readonly List<Light> lights = [];
-    internal readonly List<ParticleSystem> particles = [];
     internal readonly List<LineRenderer> lines = [];
     internal readonly List<RenderSettings> settings = [];
     internal readonly List<ScreenTitle> titles = [];
@@ -17,7 +18,6 @@ public sealed class RenderWorld
     public IReadOnlyList<MeshRenderer> Renderers => renderers;
     public IReadOnlyList<Camera> Cameras => cameras;
     public IReadOnlyList<Light> Lights => lights;
-    public IReadOnlyList<ParticleSystem> Particles => particles;
     public IReadOnlyList<LineRenderer> Lines => lines;
 
     /// <summary>Counters the backend fills in every drawn frame.</summary>

@@ -1,4 +1,7 @@
-namespace Tigerlands.Engine;
+using Tigerlands.Engine.Assets;
+using Tigerlands.Engine.Core;
+
+namespace Tigerlands.Engine.Rendering;
 
 /// <summary>A line of text the window shows at the top of the screen (placeholder scenes, debug views).</summary>
 public sealed class ScreenTitle : Component

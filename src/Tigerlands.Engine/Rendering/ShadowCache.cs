@@ -1,6 +1,7 @@
 using System.Numerics;
+using Tigerlands.Engine.Assets;
 
-namespace Tigerlands.Engine;
+namespace Tigerlands.Engine.Rendering;
 
 /// <summary>What the shadow pass remembers of one caster: its pose, mesh and material when last seen, and the bake it is in.</summary>
 public struct ShadowCasterState

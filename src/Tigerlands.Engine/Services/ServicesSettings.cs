@@ -1,4 +1,6 @@
 using System.Text.Json;
+using Tigerlands.Engine.Core;
+using Tigerlands.Engine.Device;
 
 namespace Tigerlands.Engine.Services;
 

@@ -2,8 +2,10 @@ using System.Numerics;
 using System.Runtime.InteropServices;
 using System.Security.Cryptography;
 using System.Text;
+using Tigerlands.Engine.Assets;
+using Tigerlands.Engine.Core;
 
-namespace Tigerlands.Engine;
+namespace Tigerlands.Engine.Storage;
 
 /// <summary>
 /// Generated textures and sounds kept on disk between runs, one file per asset under a folder of the data

@@ -1,7 +1,8 @@
 using System.Globalization;
 using System.Text.Json;
+using Tigerlands.Engine.Core;
 
-namespace Tigerlands.Engine;
+namespace Tigerlands.Engine.Storage;
 
 /// <summary>
 /// The persisted settings: integers, floats and strings by key, in one JSON file. Changes stay in

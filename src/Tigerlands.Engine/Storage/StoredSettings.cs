@@ -1,4 +1,6 @@
-namespace Tigerlands.Engine;
+using Tigerlands.Engine.Core;
+
+namespace Tigerlands.Engine.Storage;
 
 /// <summary>The running host's <see cref="SettingsStore"/>, for game code that reads and writes saved values.</summary>
 public static class StoredSettings

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Tigerlands.Engine.Core;
 
-namespace Tigerlands.Engine;
+namespace Tigerlands.Engine.Tween;
 
 /// <summary>
 /// One running motion of a transform over a duration of game time. Configure it with the chained

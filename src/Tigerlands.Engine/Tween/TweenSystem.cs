@@ -1,6 +1,7 @@
 using System.Numerics;
+using Tigerlands.Engine.Core;
 
-namespace Tigerlands.Engine;
+namespace Tigerlands.Engine.Tween;
 
 /// <summary>
 /// Runs the tweens once per frame after the frame updates and routines, in game time (a time scale of 0
@@ -13,18 +14,12 @@ public sealed class TweenSystem : IEngineSystem
     readonly List<Tween> added = [];
     bool ticking;
 
-    public TweenSystem(GameHost host) { this.host = host; }
+    internal TweenSystem(GameHost host) { this.host = host; }
 
-    public int Order => 110;
+    public FrameSlot Slot => FrameSlot.Tween;
 
-    /// <summary>The system of <paramref name="host"/>, added on first use.</summary>
-    public static TweenSystem Of(GameHost host)
-    {
-        if (host.TryGet<TweenSystem>() is { } existing) return existing;
-        var system = host.AddSystem(new TweenSystem(host));
-        AnimationSystem.Of(host);
-        return system;
-    }
+    /// <summary>The system of <paramref name="host"/>.</summary>
+    public static TweenSystem Of(GameHost host) => host.Get<TweenSystem>();
 
     /// <summary>Tweens still running (including ones waiting for their delay).</summary>
     public int ActiveCount

@@ -1,4 +1,5 @@
 using System.Text;
+using Tigerlands.Engine.Core;
 
 namespace Tigerlands.Engine.Web;
 

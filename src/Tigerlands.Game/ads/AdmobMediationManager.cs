@@ -12,7 +12,8 @@ namespace Tigerlands.Game;
 /// </summary>
 public partial class AdmobMediationManager : Behaviour
 {
-    static AdmobMediationManager? _instance;
+    static ref AdmobMediationManager? _instance => ref instanceSlot.Ref;
+    static readonly HostLocal<AdmobMediationManager?> instanceSlot = new();
 
     public bool IsTestAds;
     public string AppID = "";
@@ -47,7 +48,8 @@ public partial class AdmobMediationManager : Behaviour
     /// <summary>A big banner is wanted on screen (the facade sets it before asking for one).</summary>
     public bool isBigBannerShow;
     /// <summary>The game itself has just opened a full-screen ad: the next return to the foreground shows no app-open ad.</summary>
-    public static bool isAD_Call;
+    public static bool isAD_Call { get => isAD_CallSlot.Value; set => isAD_CallSlot.Value = value; }
+    static readonly HostLocal<bool> isAD_CallSlot = new();
 #pragma warning disable CS0169, CS0414 // kept with the manager's settings; nothing reads them
     BannerAnchor? c_pos;
     bool isFirstTime = true;
@@ -99,7 +101,7 @@ public partial class AdmobMediationManager : Behaviour
         {
             if (!adapter.Ready)
             {
-                Engine.Log.Info("Adapter: " + adapter.Name + " not ready.");
+                Tigerlands.Engine.Core.Log.Info("Adapter: " + adapter.Name + " not ready.");
             }
             else if (NetworkReachability.Of(Host).IsReachable)
             {
@@ -108,7 +110,7 @@ public partial class AdmobMediationManager : Behaviour
                 LoadInterstatialRewardedRequest(0);
                 LoadAppOpenAd(0);
                 LoadRewardedRequest(0);
-                Engine.Log.Info("Adapter: " + adapter.Name + " is initialized.");
+                Tigerlands.Engine.Core.Log.Info("Adapter: " + adapter.Name + " is initialized.");
             }
         }
     }
@@ -149,5 +151,5 @@ public partial class AdmobMediationManager : Behaviour
         if (appOpen != null) DetachAppOpen(appOpen);
     }
 
-    public static void Log(string msg) => Engine.Log.Info("AdmobMediationManager::" + msg);
+    public static void Log(string msg) => Tigerlands.Engine.Core.Log.Info("AdmobMediationManager::" + msg);
 }

@@ -7,7 +7,8 @@ namespace Tigerlands.Game;
 public static class CustomAnalytics
 {
     /// <summary>Set once by the boot flow when the service works and consent was given.</summary>
-    public static volatile bool IsAnalyticsOkToUse;
+    public static bool IsAnalyticsOkToUse { get => isAnalyticsOkToUseSlot.Value; set => isAnalyticsOkToUseSlot.Value = value; }
+    static readonly HostLocal<bool> isAnalyticsOkToUseSlot = new();
 
     public static void logDesignEvent(string eventName)
     {

@@ -9,7 +9,8 @@ public sealed class DemoScript : Behaviour, RewardedVideoListenrer
     public Text? RewardedText;
 
     /// <summary>Rewards earned on the test screen during this run.</summary>
-    public static int reward;
+    public static int reward { get => rewardSlot.Value; set => rewardSlot.Value = value; }
+    static readonly HostLocal<int> rewardSlot = new();
 
     public void ShowBanner() => AdsUtility.showBanner(BannerAnchor.TopLeft);
 

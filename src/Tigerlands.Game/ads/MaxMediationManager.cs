@@ -9,7 +9,8 @@ namespace Tigerlands.Game;
 /// </summary>
 public partial class MaxMediationManager : Behaviour
 {
-    static MaxMediationManager? _instance;
+    static ref MaxMediationManager? _instance => ref instanceSlot.Ref;
+    static readonly HostLocal<MaxMediationManager?> instanceSlot = new();
 
     /// <summary>The SDK key handed to the SDK.</summary>
     public string AppID = "";
@@ -139,5 +140,5 @@ public partial class MaxMediationManager : Behaviour
         DetachFullScreen();
     }
 
-    public static void Log(string msg) => Engine.Log.Info("MAX_Mediation ::" + msg);
+    public static void Log(string msg) => Tigerlands.Engine.Core.Log.Info("MAX_Mediation ::" + msg);
 }

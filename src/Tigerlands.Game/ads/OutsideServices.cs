@@ -12,10 +12,12 @@ namespace Tigerlands.Game;
 /// </summary>
 public sealed class OutsideServices : Behaviour
 {
-    static bool started;
+    static bool started { get => startedSlot.Value; set => startedSlot.Value = value; }
+    static readonly HostLocal<bool> startedSlot = new();
 
     /// <summary>Set while a consent dialog waits for its answer: the stored answer is then not used.</summary>
-    public static bool WaitForAnswer;
+    public static bool WaitForAnswer { get => waitForAnswerSlot.Value; set => waitForAnswerSlot.Value = value; }
+    static readonly HostLocal<bool> waitForAnswerSlot = new();
 
     /// <summary>Start with the stored answer when the component first runs (a missing answer counts as no).</summary>
     public bool StartWithStoredAnswer = true;

@@ -10,7 +10,8 @@ namespace Tigerlands.Game;
 /// </summary>
 public sealed class RemoteValues : Behaviour
 {
-    static RemoteValues? _instance;
+    static ref RemoteValues? _instance => ref instanceSlot.Ref;
+    static readonly HostLocal<RemoteValues?> instanceSlot = new();
 
     // Written once, possibly from the thread that completed the services' check; read by look-ups.
     volatile bool is_initialized;
@@ -98,5 +99,5 @@ public sealed class RemoteValues : Behaviour
         return value;
     }
 
-    static void Log(string msg) => Engine.Log.Info("RemoteConfig::" + msg);
+    static void Log(string msg) => Tigerlands.Engine.Core.Log.Info("RemoteConfig::" + msg);
 }

@@ -30,13 +30,15 @@ public partial class EnemyAIAgent : Behaviour
     public bool Passive;
     public bool Beware;
     public bool AttackDone;
-    public static bool Attacking1;
+    public static bool Attacking1 { get => attacking1Slot.Value; set => attacking1Slot.Value = value; }
+    static readonly HostLocal<bool> attacking1Slot = new();
 
     /// <summary>Engaged: chases the player, or runs the race.</summary>
     public bool Attacking;
 
     public int walkRadius;
-    public static bool Awaking;
+    public static bool Awaking { get => awakingSlot.Value; set => awakingSlot.Value = value; }
+    static readonly HostLocal<bool> awakingSlot = new();
     public SceneObject? ObjectEnable;
     public SceneObject? companion, DestroyeAnimal;
     public ParticleSystem? death;

@@ -21,7 +21,7 @@ public sealed class OverheadMarkerLayout : IEngineSystem
         host.TryGet<OverheadMarkerLayout>() ?? host.AddSystem(new OverheadMarkerLayout(host));
 
     /// <summary>After the behaviours' late updates; the interface lays the markers out when it draws.</summary>
-    public int Order => 50;
+    public FrameSlot Slot => FrameSlot.Behaviours;
 
     /// <summary>The placement of the latest frame (for a look at where each went).</summary>
     public MarkerPlacement Placement => placement;

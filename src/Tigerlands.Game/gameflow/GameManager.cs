@@ -1,3 +1,5 @@
+using Tigerlands.Engine;
+
 namespace Tigerlands.Game;
 
 /// <summary>
@@ -6,13 +8,16 @@ namespace Tigerlands.Game;
 /// </summary>
 public sealed class GameManager
 {
-    static GameManager? instance;
+    static GameManager? instance { get => instanceSlot.Value; set => instanceSlot.Value = value; }
+    static readonly HostLocal<GameManager?> instanceSlot = new();
 
     /// <summary>Cleared at every level start; the enemy agents read it.</summary>
-    public static bool HorseAttack;
+    public static bool HorseAttack { get => horseAttackSlot.Value; set => horseAttackSlot.Value = value; }
+    static readonly HostLocal<bool> horseAttackSlot = new();
 
     /// <summary>Set when the enemy horse dies in level 1 or 2; cleared at every level start.</summary>
-    public static bool EnemyHorseDie;
+    public static bool EnemyHorseDie { get => enemyHorseDieSlot.Value; set => enemyHorseDieSlot.Value = value; }
+    static readonly HostLocal<bool> enemyHorseDieSlot = new();
 
     /// <summary>True while the player's hit box is inside water.</summary>
     public bool water;

@@ -9,7 +9,8 @@ namespace Tigerlands.Game;
 /// </summary>
 public partial class LevelManager : Behaviour
 {
-    static LevelManager? instance;
+    static LevelManager? instance { get => instanceSlot.Value; set => instanceSlot.Value = value; }
+    static readonly HostLocal<LevelManager?> instanceSlot = new();
 
     public OnScreenButton? buttonHandler;
     public SceneObject? HorseControlls;
@@ -47,7 +48,8 @@ public partial class LevelManager : Behaviour
 #pragma warning restore CS0169, CS0414
     public bool IsPlayerDie;
     public bool IsDone;
-    public static bool StoryComplete;
+    public static bool StoryComplete { get => storyCompleteSlot.Value; set => storyCompleteSlot.Value = value; }
+    static readonly HostLocal<bool> storyCompleteSlot = new();
     public int StartLevel = 1;
     public int VehicalNo = 1;
     public float LevelTime;
@@ -255,7 +257,7 @@ public partial class LevelManager : Behaviour
             Game_Elements.Timer_txt.Value = string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}", s / 60, s % 60);
         if (LevelTime > 0 && LevelTime <= 15)
         {
-            if (Game_Elements.Timer_txt != null) Game_Elements.Timer_txt.Color = Engine.Color.Red;
+            if (Game_Elements.Timer_txt != null) Game_Elements.Timer_txt.Color = Tigerlands.Engine.Assets.Color.Red;
             SFX_Elements.CoundDownSFX?.SetActive(true);
         }
         else if (LevelTime <= 0 && !lost && Objectives > 0)

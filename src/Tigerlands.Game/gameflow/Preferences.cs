@@ -8,7 +8,8 @@ namespace Tigerlands.Game;
 /// </summary>
 public sealed class Preferences
 {
-    static Preferences? instance;
+    static Preferences? instance { get => instanceSlot.Value; set => instanceSlot.Value = value; }
+    static readonly HostLocal<Preferences?> instanceSlot = new();
 
     int _level = 1;
     int _coins;

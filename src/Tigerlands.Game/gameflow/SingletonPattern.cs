@@ -5,7 +5,8 @@ namespace Tigerlands.Game;
 /// <summary>Base for scene components that must exist once: found in the loaded scene or created on first use.</summary>
 public abstract class SingletonPattern<T> : Behaviour where T : Behaviour, new()
 {
-    static T? _instance;
+    static T? _instance { get => instanceSlot.Value; set => instanceSlot.Value = value; }
+    static readonly HostLocal<T?> instanceSlot = new();
 
     public static T Instance
     {

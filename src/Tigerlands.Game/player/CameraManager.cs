@@ -41,7 +41,8 @@ public partial class CameraManager : Behaviour
     public Transform? pivot, cameraTrans;
 
     /// <summary>The rig of the loaded gameplay scene.</summary>
-    public static CameraManager? singelton;
+    public static CameraManager? singelton { get => singeltonSlot.Value; set => singeltonSlot.Value = value; }
+    static readonly HostLocal<CameraManager?> singeltonSlot = new();
 
     /// <summary>Layers that the collision rays hit.</summary>
     public LayerMask ignoreLayers = LayerMask.Everything;

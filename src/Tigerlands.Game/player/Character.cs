@@ -24,11 +24,13 @@ public class Character : Behaviour
     int activeControllerIndex;
     public SceneObject? currentController;
     AIRobotCharacter[] enemies = [];
-    static Character? _instance;
+    static ref Character? _instance => ref instanceSlot.Ref;
+    static readonly HostLocal<Character?> instanceSlot = new();
     bool canTransform;
     float transformTimer;
 
-    static Action<string>? onTransformed;
+    static ref Action<string>? onTransformed => ref onTransformedSlot.Ref;
+    static readonly HostLocal<Action<string>?> onTransformedSlot = new();
 
     /// <summary>Told of a change of body.</summary>
     public static event Action<string>? OnTransformed

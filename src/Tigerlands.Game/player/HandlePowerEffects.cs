@@ -16,7 +16,8 @@ public class HandlePowerEffects : Behaviour
     public SceneObject? Joysticcontrol, ToRobotBtn, ToCarBtn;
 
     /// <summary>The power-attack volume is armed; its first hit clears it.</summary>
-    public static bool EnableAttack;
+    public static bool EnableAttack { get => enableAttackSlot.Value; set => enableAttackSlot.Value = value; }
+    static readonly HostLocal<bool> enableAttackSlot = new();
 
     float testdistance;
     int smallestnum;

@@ -5,7 +5,8 @@ namespace Tigerlands.Game;
 /// <summary>Health of a player body hit by projectiles: regenerates slowly, can apply hits after a delay.</summary>
 public class PlayerHealth : Behaviour
 {
-    public static PlayerHealth? instance;
+    public static PlayerHealth? instance { get => instanceSlot.Value; set => instanceSlot.Value = value; }
+    static readonly HostLocal<PlayerHealth?> instanceSlot = new();
     public float startingHealth = 100;
     public float currentHealth = 100;
     public Slider? healthBar;

@@ -17,7 +17,8 @@ public class CompanionAI : Behaviour
     public Transform? target;
     public float distancce;
     bool IsWin;
-    public static int inwincheck;
+    public static int inwincheck { get => inwincheckSlot.Value; set => inwincheckSlot.Value = value; }
+    static readonly HostLocal<int> inwincheckSlot = new();
 
     public bool HasWon => IsWin;
 

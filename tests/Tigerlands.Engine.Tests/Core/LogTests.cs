@@ -1,5 +1,6 @@
 namespace Tigerlands.Engine.Tests.Core;
 
+[Collection(LogFileCollection.Name)]
 public class LogTests
 {
     [Theory]

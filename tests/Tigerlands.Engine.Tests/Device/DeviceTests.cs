@@ -3,6 +3,7 @@ using System.Net.Sockets;
 
 namespace Tigerlands.Engine.Tests.Device;
 
+[Collection(Tigerlands.Engine.Tests.Core.LogFileCollection.Name)]
 public class DeviceTests
 {
     // --data-dir, TIGERLANDS_DATA_DIR, XDG_DATA_HOME, HOME, expected
@@ -114,10 +115,10 @@ public class DeviceTests
     {
         using var host = new GameHost(new HostOptions { DataFolder = Path.Combine(Path.GetTempPath(), "tigerlands-tests", Guid.NewGuid().ToString("N")) });
         NetworkReachability.Of(host).Override = false;
-        Assert.False(Engine.Device.IsNetworkReachable);
-        Assert.Same(ScreenInfo.Of(host), Engine.Device.Screen);
-        Assert.Equal(host.Options.DataFolder, Engine.Device.DataFolder.Path);
-        Engine.Device.Quit();
+        Assert.False(Tigerlands.Engine.Device.Device.IsNetworkReachable);
+        Assert.Same(ScreenInfo.Of(host), Tigerlands.Engine.Device.Device.Screen);
+        Assert.Equal(host.Options.DataFolder, Tigerlands.Engine.Device.Device.DataFolder.Path);
+        Tigerlands.Engine.Device.Device.Quit();
         Assert.True(host.QuitRequested);
     }
 }

@@ -33,7 +33,7 @@ public class CanvasSearchTests
             case Change.HolderDeactivated: holder.SetActive(false); break;
             case Change.HolderActivated: holder.SetActive(true); break;
             case Change.CanvasDestroyed: SceneObject.Destroy(extra!.Object); f.Frame(); break;
-            case Change.NewRoot: extra = Engine.Ui.Canvas(scene, "late"); break;
+            case Change.NewRoot: extra = Tigerlands.Engine.Interface.Ui.Canvas(scene, "late"); break;
         }
         f.Frame();
         Assert.Equal(shown, f.Ui.Canvases.Contains(extra!));

@@ -17,7 +17,7 @@ sealed class UiFixture : IDisposable
         Input.Backend = Devices;
         Ui = InterfaceSystem.Of(Host);
         Devices.SetScreen(width, height);
-        Canvas = Engine.Ui.Canvas(Host.Scenes.Active, "canvas");
+        Canvas = Tigerlands.Engine.Interface.Ui.Canvas(Host.Scenes.Active, "canvas");
     }
 
     public Transform Root => Canvas.Transform;
@@ -25,7 +25,7 @@ sealed class UiFixture : IDisposable
     /// <summary>A plain raycast-target image at a fixed rectangle (canvas units from the top left).</summary>
     public UiImage Box(Transform parent, string name, float x, float y, float w, float h)
     {
-        var l = Engine.Ui.Element(parent, name, Vector2.Zero, new Vector2(x, y), new Vector2(w, h));
+        var l = Tigerlands.Engine.Interface.Ui.Element(parent, name, Vector2.Zero, new Vector2(x, y), new Vector2(w, h));
         return l.Object.AddComponent<UiImage>();
     }
 

@@ -15,7 +15,7 @@ public class MinimapTests
         var meatChild = new SceneObject("visible meat", s);
         meatChild.Transform.SetParent(meat.Transform, false);
         meatChild.AddComponent<MinimapIcon>();
-        var map = Engine.Minimap.Of(host);
+        var map = Tigerlands.Engine.Minimap.Minimap.Of(host);
         var visible = new List<MinimapIcon>();
 
         map.CollectVisible(visible);

@@ -218,6 +218,33 @@ public class NavGridTests
         Assert.False(grid.Raycast(new Vector3(-15, 0, -5), new Vector3(15, 0, -5), out hit));
         Assert.Equal(15, hit.X, 3);
     }
+    // One baked grid serves every host of the process (the world's is kept): searches from several threads
+    // at once each get the path a search alone gets.
+    [Fact]
+    public async Task Searches_on_one_grid_from_several_threads_each_find_the_path_a_lone_search_finds()
+    {
+        var grid = Flat(NavObstacle.Box(new Vector3(0, 1, 0), new Vector3(10, 1, 0.25f)), NavObstacle.Cylinder(new Vector3(-5, 1, 8), 1.5f, 1));
+        (Vector3 From, Vector3 To)[] trips = [(new(0, 0, -15), new(0, 0, 15)), (new(-15, 0, 0), new(15, 0, 12)), (new(12, 0, -12), new(-12, 0, 14))];
+        var alone = trips.Select(t =>
+        {
+            var p = new NavPath();
+            grid.FindPath(t.From, t.To, p);
+            return p.Corners.ToArray();
+        }).ToArray();
+        var mismatches = await Task.WhenAll(Enumerable.Range(0, 6).Select(worker => Task.Run(() =>
+        {
+            int wrong = 0;
+            var path = new NavPath();
+            for (int i = 0; i < 300; i++)
+            {
+                int k = (i + worker) % trips.Length;
+                grid.FindPath(trips[k].From, trips[k].To, path);
+                if (!path.Corners.ToArray().SequenceEqual(alone[k])) wrong++;
+            }
+            return wrong;
+        })));
+        Assert.All(mismatches, n => Assert.Equal(0, n));
+    }
 }
 
 public class NavFacadeTests
@@ -327,4 +354,5 @@ public class NavSearchAgainstReferenceTests
         }
         Assert.True(checkedPairs > 10);
     }
+
 }

@@ -68,7 +68,7 @@ public class QueryTests
     {
         using var s = new PhysicsTestScene();
         s.Box("Hidden", new Vector3(0, 0, -3), Vector3.One, layer: Layers.IgnoreRaycast);
-        Assert.False(Engine.Physics.World.Raycast(Vector3.Zero, -Vector3.UnitZ, 10f));
+        Assert.False(Tigerlands.Engine.Physics.Physics.World.Raycast(Vector3.Zero, -Vector3.UnitZ, 10f));
         Assert.True(s.World.Raycast(Vector3.Zero, -Vector3.UnitZ, 10f, -1));
     }
 

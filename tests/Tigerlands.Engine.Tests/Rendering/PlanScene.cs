@@ -22,7 +22,7 @@ sealed class PlanScene : IDisposable
     {
         var o = new SceneObject("camera", Host.Scenes.Active);
         Camera = o.AddComponent<Camera>();
-        Planner = new FramePlanner(RenderWorld.Of(Host));
+        Planner = new FramePlanner(RenderWorld.Of(Host), EffectsSystem.Of(Host));
     }
 
     public FramePlan Build() => Planner.Build(Width, Height, frame++);

@@ -36,7 +36,7 @@ public class RenderWorldTests
         host.Step(0.02f);
         Assert.Equal(["b"], w.Cameras.Select(c => c.Name));
         Assert.Equal(["b"], w.Lights.Select(c => c.Name));
-        Assert.Equal(["b"], w.Particles.Select(c => c.Name));
+        Assert.Equal(["b"], EffectsSystem.Of(host).Particles.Select(c => c.Name));
         Assert.Equal(["b"], w.Lines.Select(c => c.Name));
         Assert.Equal(["keeper", "b"], w.Renderers.Select(c => c.Name).OrderBy(n => n == "b"));
         Assert.Equal("b", w.Settings!.Name);

@@ -161,10 +161,10 @@ public sealed class AdsUtilityRoutingTests : IDisposable
         ads.Run(1.1f);
         AdsUtility.showBigBanner(BigBannerPosition.Right, false);
         var mrec = ads.Stage.VisibleBanners.Single();
-        Assert.Equal(new Tigerlands.Engine.UiRect(680, 110, 600, 500), mrec.Pixels);
+        Assert.Equal(new Tigerlands.Engine.Interface.UiRect(680, 110, 600, 500), mrec.Pixels);
         AdsUtility.showBigBanner(BigBannerPosition.bottomLeft, false);
-        Assert.Equal(new Tigerlands.Engine.UiRect(0, 110, 600, 500), mrec.Pixels); // centre-left
+        Assert.Equal(new Tigerlands.Engine.Interface.UiRect(0, 110, 600, 500), mrec.Pixels); // centre-left
         AdsUtility.showBigBanner(BigBannerPosition.bottomLeft, true);
-        Assert.Equal(new Tigerlands.Engine.UiRect(0, 220, 600, 500), mrec.Pixels);
+        Assert.Equal(new Tigerlands.Engine.Interface.UiRect(0, 220, 600, 500), mrec.Pixels);
     }
 }

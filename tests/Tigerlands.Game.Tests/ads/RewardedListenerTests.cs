@@ -145,8 +145,8 @@ public sealed class RewardedListenerTests : IDisposable
         ads.Host.Time.Scale = 0;
         ads.StartAds();
         ads.Run(1.2f);
-        var demo = new Tigerlands.Engine.SceneObject("Demo", ads.Host.Scenes.Active).AddComponent<DemoScript>();
-        demo.RewardedText = new Tigerlands.Engine.SceneObject("Label", ads.Host.Scenes.Active).AddComponent<Tigerlands.Engine.Text>();
+        var demo = new Tigerlands.Engine.Core.SceneObject("Demo", ads.Host.Scenes.Active).AddComponent<DemoScript>();
+        demo.RewardedText = new Tigerlands.Engine.Core.SceneObject("Label", ads.Host.Scenes.Active).AddComponent<Tigerlands.Engine.Interface.Text>();
         demo.ShowRewardedVideo();
         ads.CloseFullScreen();
         ads.Run(1.1f);

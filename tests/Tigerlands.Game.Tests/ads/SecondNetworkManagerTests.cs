@@ -80,6 +80,6 @@ public sealed class SecondNetworkManagerTests : IDisposable
         Assert.False(ads.Second.IsInitialized);
         Assert.False(AdsUtility.showRewardedVideo(ads.Listener()));
         Assert.True(ads.Second.NoAdAvalable!.ActiveSelf);
-        Assert.DoesNotContain(Tigerlands.Engine.Log.Messages, m => m.Contains("tl-second-sdk", StringComparison.Ordinal));
+        Assert.DoesNotContain(Tigerlands.Engine.Core.Log.Messages, m => m.Contains("tl-second-sdk", StringComparison.Ordinal));
     }
 }

@@ -47,11 +47,11 @@ sealed class PlayerScene : IDisposable
             terrain.AddComponent<TerrainCollider>().SetHeights(heights, n, n, 200, 200);
         }
 
-        var model = artTiger ? AnimalArt.Tiger(scene, ArtLibrary.Of(Host)) : PlayerRig.StandInModel(scene);
+        var model = artTiger ? AnimalArt.Tiger(scene, ArtLibrary.Of(Host)) : StandInTiger.Model(scene);
         model.Transform.Position = new Vector3(0, ground?.Invoke(0, 0) ?? 0, 0);
         model.Transform.Rotation = MathUtil.FromEulerDegrees(0, -yawRightDegrees, 0);
         if (withCamera) Camera = PlayerRig.BuildCamera(scene);
-        Player = PlayerRig.Build(scene, null, model, Camera);
+        Player = PlayerRig.Build(scene, null, model, Camera, artTiger ? null : StandInTiger.Controller());
         configure?.Invoke(Player);
         Host.Step(Frame);
     }

@@ -55,7 +55,7 @@ public class TigerAgainstRobotsTests
     public void An_open_bite_that_reaches_a_robot_is_one_heavy_hit(int health, bool dies)
     {
         using var a = new RobotArena();
-        var tiger = Tigerlands.Game.Scenes.PlayerRig.Build(a.Scene, null, Tigerlands.Game.Scenes.PlayerRig.StandInModel(a.Scene));
+        var tiger = PlayerRig.Build(a.Scene, null, Tigerlands.Game.Tests.Player.StandInTiger.Model(a.Scene), controller: Tigerlands.Game.Tests.Player.StandInTiger.Controller());
         tiger.Body.Transform.Position = new Vector3(40, 0, 40);
         a.Frames(1);
         var robot = Targets.Robot(a, tiger.Head.Transform.Position - new Vector3(0, 1, 0), health);

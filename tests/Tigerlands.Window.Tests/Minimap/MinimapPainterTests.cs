@@ -26,7 +26,7 @@ public class MinimapPainterTests
             var enemy = new SceneObject("enemy", s);
             enemy.Transform.Position = new Vector3(0, 0, -30); // ahead of the player: above the centre
             var icon = enemy.AddComponent<MinimapIcon>();
-            icon.Color = new Engine.Color(1, 0, 0);
+            icon.Color = new Tigerlands.Engine.Assets.Color(1, 0, 0);
             icon.Size = 40;
             var painter = MinimapPainter.Install(host);
             Assert.Contains(painter, OverlayRegistry.Of(host).Painters);

@@ -1,4 +1,4 @@
-namespace Tigerlands.Engine.Synth;
+namespace Tigerlands.Engine.Audio.Synth;
 
 /// <summary>
 /// A value over time in seconds (a frequency, a gain, a cutoff). Plain numbers convert to constant

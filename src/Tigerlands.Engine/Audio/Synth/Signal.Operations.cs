@@ -1,4 +1,6 @@
-namespace Tigerlands.Engine.Synth;
+using Tigerlands.Engine.Assets;
+
+namespace Tigerlands.Engine.Audio.Synth;
 
 public sealed partial class Signal
 {

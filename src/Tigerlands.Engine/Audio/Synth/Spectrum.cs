@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Tigerlands.Engine.Synth;
+namespace Tigerlands.Engine.Audio.Synth;
 
 /// <summary>Measures of a sound's spectrum, for checking generated sounds without listening to them.</summary>
 public static class Spectrum

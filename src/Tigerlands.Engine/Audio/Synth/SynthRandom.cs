@@ -1,4 +1,4 @@
-namespace Tigerlands.Engine.Synth;
+namespace Tigerlands.Engine.Audio.Synth;
 
 /// <summary>
 /// Small seeded generator (xorshift) for sound recipes: the same seed gives the same sound on every

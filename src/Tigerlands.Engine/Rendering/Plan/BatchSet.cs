@@ -1,6 +1,7 @@
 using System.Runtime.CompilerServices;
+using Tigerlands.Engine.Assets;
 
-namespace Tigerlands.Engine;
+namespace Tigerlands.Engine.Rendering.Plan;
 
 /// <summary>
 /// The frame's batches by mesh and material, in the order they were first used. Batches are kept between

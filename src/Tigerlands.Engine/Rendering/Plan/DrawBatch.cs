@@ -1,6 +1,7 @@
 using System.Numerics;
+using Tigerlands.Engine.Assets;
 
-namespace Tigerlands.Engine;
+namespace Tigerlands.Engine.Rendering.Plan;
 
 /// <summary>
 /// Draws that share a mesh and a material: one instanced draw when there are enough of them, else one draw

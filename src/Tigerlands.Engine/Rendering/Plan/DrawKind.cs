@@ -1,4 +1,6 @@
-namespace Tigerlands.Engine;
+using Tigerlands.Engine.Effects;
+
+namespace Tigerlands.Engine.Rendering.Plan;
 
 /// <summary>
 /// What a planned draw is. The backend keeps one way of drawing each kind; a new kind (a skinned mesh,

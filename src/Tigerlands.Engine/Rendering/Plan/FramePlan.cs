@@ -1,6 +1,7 @@
 using System.Numerics;
+using Tigerlands.Engine.Assets;
 
-namespace Tigerlands.Engine;
+namespace Tigerlands.Engine.Rendering.Plan;
 
 /// <summary>
 /// A frame as data, made by <see cref="FramePlanner"/> and carried out by the backend: the view, the sun and

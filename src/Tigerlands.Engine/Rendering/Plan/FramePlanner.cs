@@ -1,7 +1,9 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using Tigerlands.Engine.Assets;
+using Tigerlands.Engine.Effects;
 
-namespace Tigerlands.Engine;
+namespace Tigerlands.Engine.Rendering.Plan;
 
 /// <summary>
 /// Turns what a host's <see cref="RenderWorld"/> holds into the frame's <see cref="FramePlan"/>, headless: the
@@ -9,7 +11,7 @@ namespace Tigerlands.Engine;
 /// the lights, the order of the opaque and transparent queues, the instancing batches and the shadow pass.
 /// Its lists are kept between frames, so a steady scene plans without allocating.
 /// </summary>
-public sealed class FramePlanner(RenderWorld world)
+public sealed class FramePlanner(RenderWorld world, EffectsSystem effects)
 {
     /// <summary>A renderer whose bounding sphere covers fewer pixels across than this is not drawn: eyes, claws and whiskers far away.</summary>
     public const float MinPixelsAcross = 1.5f;
@@ -107,7 +109,7 @@ public sealed class FramePlanner(RenderWorld world)
                 }, mat.RenderQueue, mat.IsTransparent, d2, RuntimeHelpers.GetHashCode(mesh) ^ RuntimeHelpers.GetHashCode(mat));
             }
         }
-        foreach (var ps in world.particles)
+        foreach (var ps in effects.particles)
         {
             if (ps.ParticleCount == 0 || !mask.Contains(ps.Object.Layer)) continue;
             var c = ps.SimulationSpace == SimulationSpace.Local ? ps.Transform.Position : Average(ps);

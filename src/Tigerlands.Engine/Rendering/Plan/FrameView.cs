@@ -1,6 +1,7 @@
 using System.Numerics;
+using Tigerlands.Engine.Core;
 
-namespace Tigerlands.Engine;
+namespace Tigerlands.Engine.Rendering.Plan;
 
 /// <summary>
 /// The eye a frame is planned for: the drawing camera's pose and lens at the screen's size, with the

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Tigerlands.Engine;
+namespace Tigerlands.Engine.Rendering.Plan;
 
 /// <summary>
 /// The point and spot lights a frame uses: the <see cref="Max"/> whose reach comes nearest the eye. The lit

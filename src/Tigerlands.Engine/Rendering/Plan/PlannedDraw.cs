@@ -1,6 +1,8 @@
 using System.Numerics;
+using Tigerlands.Engine.Assets;
+using Tigerlands.Engine.Core;
 
-namespace Tigerlands.Engine;
+namespace Tigerlands.Engine.Rendering.Plan;
 
 /// <summary>One thing the frame draws: a renderer's mesh with one material, or an effect.</summary>
 public struct PlannedDraw

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Tigerlands.Engine.Assets;
+using Tigerlands.Engine.Core;
 
-namespace Tigerlands.Engine;
+namespace Tigerlands.Engine.Rendering.Plan;
 
 /// <summary>
 /// Plans the shadow pass and remembers the kept map between frames: the still casters' depth is drawn once

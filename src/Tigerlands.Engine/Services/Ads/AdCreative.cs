@@ -1,3 +1,5 @@
+using Tigerlands.Engine.Assets;
+
 namespace Tigerlands.Engine.Services.Ads;
 
 /// <summary>

@@ -1,3 +1,5 @@
+using Tigerlands.Engine.Core;
+
 namespace Tigerlands.Engine.Services.Ads;
 
 /// <summary>How one load turns out.</summary>
@@ -35,7 +37,7 @@ public sealed class AdSimulator : IEngineSystem
         return host.AddSystem(new AdSimulator(host, settings));
     }
 
-    public int Order => 500;
+    public FrameSlot Slot => FrameSlot.Services;
 
     public GameHost Host => host;
 

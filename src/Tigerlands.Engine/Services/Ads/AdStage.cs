@@ -1,4 +1,7 @@
 using System.Numerics;
+using Tigerlands.Engine.Core;
+using Tigerlands.Engine.Device;
+using Tigerlands.Engine.Interface;
 
 namespace Tigerlands.Engine.Services.Ads;
 

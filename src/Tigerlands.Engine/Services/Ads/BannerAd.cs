@@ -1,4 +1,6 @@
 using System.Numerics;
+using Tigerlands.Engine.Device;
+using Tigerlands.Engine.Interface;
 
 namespace Tigerlands.Engine.Services.Ads;
 

@@ -1,4 +1,7 @@
 using System.Numerics;
+using Tigerlands.Engine.Assets;
+using Tigerlands.Engine.Core;
+using Tigerlands.Engine.Interface;
 using static Tigerlands.Engine.Services.Ads.AdArtPieces;
 
 namespace Tigerlands.Engine.Services.Ads;

@@ -1,5 +1,9 @@
 using System.Globalization;
 using System.Numerics;
+using Tigerlands.Engine.Assets;
+using Tigerlands.Engine.Core;
+using Tigerlands.Engine.Input;
+using Tigerlands.Engine.Interface;
 using static Tigerlands.Engine.Services.Ads.AdArtPieces;
 
 namespace Tigerlands.Engine.Services.Ads;

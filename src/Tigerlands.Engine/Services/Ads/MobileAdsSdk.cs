@@ -1,3 +1,5 @@
+using Tigerlands.Engine.Core;
+
 namespace Tigerlands.Engine.Services.Ads;
 
 /// <summary>

@@ -1,6 +1,7 @@
 using System.Text.Json;
+using Tigerlands.Engine.Core;
 
-namespace Tigerlands.Engine.Services;
+namespace Tigerlands.Engine.Services.Analytics;
 
 /// <summary>
 /// The intake address of the analytics, from the key "AnalyticsUrl" of services.json in the data folder

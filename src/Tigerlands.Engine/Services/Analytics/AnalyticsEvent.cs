@@ -1,6 +1,6 @@
 using System.Text.Json.Serialization;
 
-namespace Tigerlands.Engine.Services;
+namespace Tigerlands.Engine.Services.Analytics;
 
 /// <summary>
 /// One recorded event, as kept in the local file and as posted to the intake. <see cref="Id"/> is unique

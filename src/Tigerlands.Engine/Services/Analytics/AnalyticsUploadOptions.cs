@@ -1,4 +1,4 @@
-namespace Tigerlands.Engine.Services;
+namespace Tigerlands.Engine.Services.Analytics;
 
 /// <summary>Where and how the recorded events are posted.</summary>
 public sealed record AnalyticsUploadOptions

@@ -1,8 +1,9 @@
 using System.Globalization;
 using System.Net.Http.Headers;
 using System.Text.Json;
+using Tigerlands.Engine.Core;
 
-namespace Tigerlands.Engine.Services;
+namespace Tigerlands.Engine.Services.Analytics;
 
 /// <summary>What one upload pass did.</summary>
 public enum UploadOutcome

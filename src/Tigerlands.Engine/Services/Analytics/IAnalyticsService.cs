@@ -1,4 +1,4 @@
-namespace Tigerlands.Engine.Services;
+namespace Tigerlands.Engine.Services.Analytics;
 
 /// <summary>The analytics service: named events without parameters.</summary>
 public interface IAnalyticsService

@@ -1,7 +1,8 @@
 using System.Globalization;
 using System.Text.Json;
+using Tigerlands.Engine.Core;
 
-namespace Tigerlands.Engine.Services;
+namespace Tigerlands.Engine.Services.Analytics;
 
 /// <summary>
 /// Analytics stand-in: every event becomes one JSON line in the data folder ("analytics.jsonl"). With an

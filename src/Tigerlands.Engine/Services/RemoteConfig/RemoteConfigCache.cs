@@ -1,7 +1,8 @@
 using System.Globalization;
 using System.Text.Json;
+using Tigerlands.Engine.Core;
 
-namespace Tigerlands.Engine.Services;
+namespace Tigerlands.Engine.Services.RemoteConfig;
 
 /// <summary>
 /// The last fetched values kept in the data folder with their fetch time and version tag, and the times

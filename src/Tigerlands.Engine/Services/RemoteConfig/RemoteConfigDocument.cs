@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 
-namespace Tigerlands.Engine.Services;
+namespace Tigerlands.Engine.Services.RemoteConfig;
 
 /// <summary>
 /// Reads a remote-configuration document: one JSON object of switch names to booleans, numbers or texts.

@@ -1,7 +1,9 @@
 using System.Text.Json;
+using Tigerlands.Engine.Core;
+using Tigerlands.Engine.Device;
 using Tigerlands.Engine.Web;
 
-namespace Tigerlands.Engine.Services;
+namespace Tigerlands.Engine.Services.RemoteConfig;
 
 /// <summary>How the remote configuration is reached.</summary>
 public sealed record RemoteConfigOptions

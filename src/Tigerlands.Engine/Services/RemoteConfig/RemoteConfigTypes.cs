@@ -1,4 +1,4 @@
-namespace Tigerlands.Engine.Services;
+namespace Tigerlands.Engine.Services.RemoteConfig;
 
 /// <summary>How the latest fetch ended.</summary>
 public enum RemoteFetchStatus { NoFetchYet, Success, Failure, Pending }

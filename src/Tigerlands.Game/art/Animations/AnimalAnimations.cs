@@ -87,19 +87,7 @@ public static class AnimalAnimations
 {
     static readonly ConcurrentDictionary<Species, QuadrupedClips> clipSets = new();
 
-    public static QuadrupedProportions ProportionsOf(Species s) => s switch
-    {
-        Species.Tiger => AnimalArt.TigerProportions,
-        Species.Tigress => AnimalArt.TigressProportions,
-        Species.Cub => AnimalArt.CubProportions,
-        Species.Horse => AnimalArt.HorseProportions,
-        Species.Deer => AnimalArt.DeerProportions,
-        Species.Stag => AnimalArt.StagProportions,
-        Species.Wolf => AnimalArt.WolfProportions,
-        Species.Boar => AnimalArt.BoarProportions,
-        Species.Dragon => AnimalArt.DragonProportions,
-        _ => AnimalArt.TigerProportions,
-    };
+    public static QuadrupedProportions ProportionsOf(Species s) => SpeciesTable.Of(s).Proportions;
 
     /// <summary>The clip set of a species (made on first use).</summary>
     public static QuadrupedClips Clips(Species s) =>
@@ -107,36 +95,19 @@ public static class AnimalAnimations
 
     /// <summary>The species of a model built by <see cref="AnimalArt"/>, from its rig.</summary>
     public static Species? SpeciesOf(SceneObject model) =>
-        model.GetComponent<Rig>() is { } rig && Enum.TryParse<Species>(rig.Species, out var s) ? s : null;
+        model.GetComponent<Rig>()?.AnimalSpecies;
 
     /// <summary>
     /// How fast the body of each animal moves over the ground when it walks and when it runs, in units a
-    /// second: the player's walk and run (the tiger's bodies, the family and the dragon follow them), the
-    /// enemies' agent speeds (their one moving state is the run), and for the bodies the levels never move, a
-    /// pace of their kind at their size. The locomotion states play at whatever rate makes the stride fit.
+    /// second (see <see cref="SpeciesTable"/>). The locomotion states play at whatever rate makes the stride fit.
     /// </summary>
-    public static (float Walk, float Run) GroundSpeeds(Species s) => s switch
-    {
-        Species.Tiger or Species.Dragon => (3f, 8f),
-        Species.Tigress => (2.7f, 7.2f),
-        Species.Cub => (1.2f, 3.6f),
-        Species.Horse => (1.6f, 7f),
-        Species.Stag => (1.8f, 9f),
-        Species.Deer => (1.6f, 6f),
-        Species.Wolf => (1.8f, 6.5f),
-        Species.Boar => (1.5f, 5.5f),
-        _ => (3f, 8f),
-    };
+    public static (float Walk, float Run) GroundSpeeds(Species s) => SpeciesTable.Of(s).GroundSpeeds;
 
     /// <summary>The playback rate of a locomotion clip that makes its stride times its cadence the ground speed.</summary>
     public static float PaceFor(QuadrupedClips clips, string clip, float groundSpeed) =>
         clips.GroundSpeed(clip) > 1e-4f ? groundSpeed / clips.GroundSpeed(clip) : 1f;
 
-    public static AnimalRole DefaultRole(Species s) => s switch
-    {
-        Species.Horse or Species.Deer or Species.Stag or Species.Wolf or Species.Boar => AnimalRole.Enemy,
-        _ => AnimalRole.Player,
-    };
+    public static AnimalRole DefaultRole(Species s) => SpeciesTable.Of(s).DefaultRole;
 
     /// <summary>The player tiger's controller.</summary>
     public static AnimationController TigerController(bool rollIdleVariants = false) => PlayerController(Species.Tiger, rollIdleVariants);

@@ -93,20 +93,20 @@ public static class AnimalArt
 
     /// <summary>The player's tiger in one of the four skins. Its coat material is its own: swap skins with <see cref="SetCoat"/>.</summary>
     public static SceneObject Tiger(Scene scene, ArtLibrary art, TigerSkin skin = TigerSkin.Bengal, string name = "Tiger") =>
-        QuadrupedBuilder.Build(scene, TigerProportions, art.Coat(art.TigerSkinTexture(skin), name + "Coat"), name);
+        QuadrupedBuilder.Build(scene, Species.Tiger, art.Coat(art.TigerSkinTexture(skin), name + "Coat"), name);
 
     public static SceneObject Tigress(Scene scene, ArtLibrary art, TigerSkin skin = TigerSkin.Bengal) =>
-        QuadrupedBuilder.Build(scene, TigressProportions, art.Coat(art.TigerSkinTexture(skin), "TigressCoat"), "Tigress");
+        QuadrupedBuilder.Build(scene, Species.Tigress, art.Coat(art.TigerSkinTexture(skin), "TigressCoat"), "Tigress");
 
     public static SceneObject Cub(Scene scene, ArtLibrary art, TigerSkin skin = TigerSkin.Bengal) =>
-        QuadrupedBuilder.Build(scene, CubProportions, art.Coat(art.TigerSkinTexture(skin), "CubCoat"), "Cub");
+        QuadrupedBuilder.Build(scene, Species.Cub, art.Coat(art.TigerSkinTexture(skin), "CubCoat"), "Cub");
 
-    public static SceneObject Horse(Scene scene, ArtLibrary art) => QuadrupedBuilder.Build(scene, HorseProportions, art.Coat(art.HorseCoat, "HorseCoat"), "Horse");
-    public static SceneObject Deer(Scene scene, ArtLibrary art) => QuadrupedBuilder.Build(scene, DeerProportions, art.Coat(art.DeerCoat, "DeerCoat"), "Deer");
-    public static SceneObject Stag(Scene scene, ArtLibrary art) => QuadrupedBuilder.Build(scene, StagProportions, art.Coat(art.StagCoat, "StagCoat"), "Stag");
-    public static SceneObject Wolf(Scene scene, ArtLibrary art) => QuadrupedBuilder.Build(scene, WolfProportions, art.Coat(art.WolfCoat, "WolfCoat"), "Wolf");
-    public static SceneObject Boar(Scene scene, ArtLibrary art) => QuadrupedBuilder.Build(scene, BoarProportions, art.Coat(art.BoarCoat, "BoarCoat"), "Boar");
-    public static SceneObject Dragon(Scene scene, ArtLibrary art) => QuadrupedBuilder.Build(scene, DragonProportions, art.Coat(art.DragonCoat, "DragonCoat"), "Dragon");
+    public static SceneObject Horse(Scene scene, ArtLibrary art) => QuadrupedBuilder.Build(scene, Species.Horse, art.Coat(art.HorseCoat, "HorseCoat"), "Horse");
+    public static SceneObject Deer(Scene scene, ArtLibrary art) => QuadrupedBuilder.Build(scene, Species.Deer, art.Coat(art.DeerCoat, "DeerCoat"), "Deer");
+    public static SceneObject Stag(Scene scene, ArtLibrary art) => QuadrupedBuilder.Build(scene, Species.Stag, art.Coat(art.StagCoat, "StagCoat"), "Stag");
+    public static SceneObject Wolf(Scene scene, ArtLibrary art) => QuadrupedBuilder.Build(scene, Species.Wolf, art.Coat(art.WolfCoat, "WolfCoat"), "Wolf");
+    public static SceneObject Boar(Scene scene, ArtLibrary art) => QuadrupedBuilder.Build(scene, Species.Boar, art.Coat(art.BoarCoat, "BoarCoat"), "Boar");
+    public static SceneObject Dragon(Scene scene, ArtLibrary art) => QuadrupedBuilder.Build(scene, Species.Dragon, art.Coat(art.DragonCoat, "DragonCoat"), "Dragon");
 
     /// <summary>Puts another coat on a built animal (all its segments share one coat material).</summary>
     public static void SetCoat(SceneObject animal, Texture coat)

@@ -28,11 +28,13 @@ public static class QuadrupedBuilder
     public const float FarSides = 0.6f;
 
     /// <summary>Builds the animal standing at the origin, facing -Z. Returns the root object (with a <see cref="Rig"/>).</summary>
-    public static SceneObject Build(Scene scene, QuadrupedProportions s, Material coat, string name)
+    public static SceneObject Build(Scene scene, Species species, Material coat, string name)
     {
+        var s = SpeciesTable.Of(species).Proportions;
         var root = scene.CreateObject(name);
         var rig = root.AddComponent<Rig>();
         rig.Species = s.Species;
+        rig.AnimalSpecies = species;
         rig.Add(Root, root.Transform);
         var c = new Ctx(scene, rig, coat, s);
         float dy = (s.ShoulderHeight - s.HipHeight) * 0.5f;

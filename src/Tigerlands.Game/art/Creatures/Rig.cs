@@ -56,6 +56,9 @@ public sealed class Rig : Component
     /// <summary>"Tiger", "Horse", "Robot", ...</summary>
     public string Species { get; set; } = "";
 
+    /// <summary>The species of an animal built by <see cref="AnimalArt"/>; null for other bodies.</summary>
+    public Species? AnimalSpecies { get; set; }
+
     public IReadOnlyDictionary<string, Transform> Bones => bones;
 
     internal void Add(string name, Transform t) => bones[name] = t;

@@ -21,7 +21,7 @@ public sealed class GalleryLabels : Behaviour
     }
 
     readonly List<NameTag> tags = [];
-    Engine.Canvas? canvas;
+    Tigerlands.Engine.Interface.Canvas? canvas;
 
     /// <summary>Tags of models farther than this from the camera are hidden.</summary>
     public float MaxDistance { get; set; } = 26f;
@@ -46,7 +46,7 @@ public sealed class GalleryLabels : Behaviour
     public void Add(SceneObject target, string name, float height, ClipCycler? cycler = null)
     {
         var bones = cycler != null && target.GetComponent<Rig>() != null ? MovingParts(target) : [];
-        var t = Ui.Text((canvas ?? GetComponent<Engine.Canvas>()!).Transform, "Tag " + name, name, Ui.TopLeft, Vector2.Zero, new Vector2(260, 56),
+        var t = Ui.Text((canvas ?? GetComponent<Tigerlands.Engine.Interface.Canvas>()!).Transform, "Tag " + name, name, Ui.TopLeft, Vector2.Zero, new Vector2(260, 56),
             fontSize: 20, alignment: TextAlignment.LowerCenter);
         t.Object.GetComponent<RectLayout>()!.Pivot = new Vector2(0.5f, 1f);
         t.Object.SetActive(false);

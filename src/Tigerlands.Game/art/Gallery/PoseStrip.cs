@@ -101,16 +101,5 @@ public static class PoseStrip
         r.Material = art.Terrain;
     }
 
-    static SceneObject Model(Scene scene, ArtLibrary art, Species species) => species switch
-    {
-        Species.Tigress => AnimalArt.Tigress(scene, art),
-        Species.Cub => AnimalArt.Cub(scene, art),
-        Species.Horse => AnimalArt.Horse(scene, art),
-        Species.Deer => AnimalArt.Deer(scene, art),
-        Species.Stag => AnimalArt.Stag(scene, art),
-        Species.Wolf => AnimalArt.Wolf(scene, art),
-        Species.Boar => AnimalArt.Boar(scene, art),
-        Species.Dragon => AnimalArt.Dragon(scene, art),
-        _ => AnimalArt.Tiger(scene, art),
-    };
+    static SceneObject Model(Scene scene, ArtLibrary art, Species species) => SpeciesTable.Of(species).Build(scene, art);
 }

@@ -1,6 +1,5 @@
 using System.Collections.Concurrent;
 using Tigerlands.Engine;
-using Tigerlands.Engine.Synth;
 
 namespace Tigerlands.Game.Art;
 

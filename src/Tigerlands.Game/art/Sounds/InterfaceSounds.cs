@@ -1,4 +1,3 @@
-using Tigerlands.Engine.Synth;
 using static Tigerlands.Game.Art.SoundKit;
 
 namespace Tigerlands.Game.Art;

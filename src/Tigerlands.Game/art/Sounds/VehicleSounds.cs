@@ -1,4 +1,3 @@
-using Tigerlands.Engine.Synth;
 
 namespace Tigerlands.Game.Art;
 

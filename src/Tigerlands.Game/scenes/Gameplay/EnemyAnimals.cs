@@ -2,7 +2,7 @@ using System.Numerics;
 using Tigerlands.Engine;
 using Tigerlands.Engine.Navigation;
 using Tigerlands.Game.Art;
-using Canvas = Tigerlands.Engine.Canvas;
+using Canvas = Tigerlands.Engine.Interface.Canvas;
 
 namespace Tigerlands.Game;
 
@@ -32,7 +32,7 @@ public static class EnemyAnimals
     public const string MarkerCanvasName = "Enemy Markers";
 
     /// <summary>The layer of the enemy animals' bodies: the player's ground ray passes through it.</summary>
-    public const int AnimalLayer = Scenes.GameLayers.Animals;
+    public const int AnimalLayer = GameLayers.Animals;
 
     public static EnemyAIAgent Horse(Scene scene, Transform? parent, Vector3 position) => Animal(scene, parent, position, EnemyRole.Horse);
 

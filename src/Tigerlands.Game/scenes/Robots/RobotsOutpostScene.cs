@@ -47,7 +47,7 @@ public static class RobotsOutpostScene
             body.GetComponent<RigidBody>()!.IsKinematic = true;
             body.AddComponent<DemoTrigger>();
             var hud = scene.CreateObject("HUD");
-            hud.AddComponent<Tigerlands.Engine.Canvas>();
+            hud.AddComponent<Tigerlands.Engine.Interface.Canvas>();
             RobotFactory.AimInterface(hud.Transform, body.GetComponentInChildren<Weapons>()!.Transform, character);
         }
         else

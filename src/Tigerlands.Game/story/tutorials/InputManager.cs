@@ -6,7 +6,8 @@ namespace Tigerlands.Game;
 public class InputManager : Behaviour
 {
     public string? currentInput;
-    static InputManager? _instance;
+    static InputManager? _instance { get => instanceSlot.Value; set => instanceSlot.Value = value; }
+    static readonly HostLocal<InputManager?> instanceSlot = new();
 
     public static InputManager? Instance
     {

@@ -6,7 +6,8 @@ namespace Tigerlands.Game;
 public class KeyTutorial : Tutorial
 {
     public List<string> keys = [];
-    public static string? currentInput;
+    public static string? currentInput { get => currentInputSlot.Value; set => currentInputSlot.Value = value; }
+    static readonly HostLocal<string?> currentInputSlot = new();
 
     public override void CheckIfHappening()
     {

@@ -14,7 +14,8 @@ public class TutorialManager : Behaviour
 #pragma warning restore CS0649
     public Transform? indicator;
     public int Current;
-    static TutorialManager? _instance;
+    static TutorialManager? _instance { get => instanceSlot.Value; set => instanceSlot.Value = value; }
+    static readonly HostLocal<TutorialManager?> instanceSlot = new();
     Tutorial? currentTutorial;
     bool hiding;
 

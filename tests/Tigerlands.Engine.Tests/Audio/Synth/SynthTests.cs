@@ -1,4 +1,3 @@
-using Tigerlands.Engine.Synth;
 
 namespace Tigerlands.Engine.Tests.Audio.Synth;
 

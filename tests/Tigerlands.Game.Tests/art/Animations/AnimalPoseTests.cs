@@ -18,18 +18,7 @@ sealed class AnimalFixture : IDisposable
     {
         var art = ArtLibrary.Of(Host);
         var scene = Host.Scenes.Active;
-        Model = species switch
-        {
-            Species.Tiger => AnimalArt.Tiger(scene, art),
-            Species.Tigress => AnimalArt.Tigress(scene, art),
-            Species.Cub => AnimalArt.Cub(scene, art),
-            Species.Horse => AnimalArt.Horse(scene, art),
-            Species.Deer => AnimalArt.Deer(scene, art),
-            Species.Stag => AnimalArt.Stag(scene, art),
-            Species.Wolf => AnimalArt.Wolf(scene, art),
-            Species.Boar => AnimalArt.Boar(scene, art),
-            _ => AnimalArt.Dragon(scene, art),
-        };
+        Model = SpeciesTable.Of(species).Build(scene, art);
         Rig = Model.GetComponent<Rig>()!;
         Clips = AnimalAnimations.Clips(species);
         Preview = new ClipPreview(Model.Transform);

@@ -12,24 +12,28 @@ public class RigTests : IDisposable
 
     public void Dispose() => host.Dispose();
 
-    public static TheoryData<string> Animals => new() { "Tiger", "Tigress", "Cub", "Horse", "Deer", "Stag", "Wolf", "Boar", "Dragon" };
+    public static TheoryData<Species> Animals => new(Enum.GetValues<Species>());
 
-    SceneObject BuildAnimal(string species) => species switch
+    SceneObject BuildAnimal(Species species) => SpeciesTable.Of(species).Build(Scene, Art);
+
+    // The table's builder, proportions and the rig's own name all speak of the one species.
+    [Theory]
+    [MemberData(nameof(Animals))]
+    public void Each_species_builds_an_animal_whose_rig_carries_that_species(Species species)
     {
-        "Tiger" => AnimalArt.Tiger(Scene, Art, TigerSkin.Snow),
-        "Tigress" => AnimalArt.Tigress(Scene, Art),
-        "Cub" => AnimalArt.Cub(Scene, Art),
-        "Horse" => AnimalArt.Horse(Scene, Art),
-        "Deer" => AnimalArt.Deer(Scene, Art),
-        "Stag" => AnimalArt.Stag(Scene, Art),
-        "Wolf" => AnimalArt.Wolf(Scene, Art),
-        "Boar" => AnimalArt.Boar(Scene, Art),
-        _ => AnimalArt.Dragon(Scene, Art),
-    };
+        var row = SpeciesTable.Of(species);
+        Assert.Equal(species, row.Species);
+        var animal = row.Build(Scene, Art);
+        var rig = animal.GetComponent<Rig>()!;
+        Assert.Equal(species, rig.AnimalSpecies);
+        Assert.Equal(species, AnimalAnimations.SpeciesOf(animal));
+        Assert.Equal(species.ToString(), rig.Species);
+        Assert.Equal(species.ToString(), row.Proportions.Species);
+    }
 
     [Theory]
     [MemberData(nameof(Animals))]
-    public void Animals_have_every_bone_at_rest_and_stand_on_the_ground(string species)
+    public void Animals_have_every_bone_at_rest_and_stand_on_the_ground(Species species)
     {
         var animal = BuildAnimal(species);
         var rig = animal.GetComponent<Rig>()!;
@@ -40,7 +44,7 @@ public class RigTests : IDisposable
             if (bone != QuadrupedBones.Root) Assert.Equal(bone, t!.Object.Name);
             Assert.Equal(Quaternion.Identity, t!.LocalRotation);
         }
-        if (species == "Dragon") Assert.True(rig.Has(QuadrupedBones.LeftWingTip) && rig.Has(QuadrupedBones.RightWing));
+        if (species == Species.Dragon) Assert.True(rig.Has(QuadrupedBones.LeftWingTip) && rig.Has(QuadrupedBones.RightWing));
         // the feet carry the body: the lowest point of every paw is on y = 0
         foreach (var leg in QuadrupedBones.Legs)
         {
@@ -54,7 +58,7 @@ public class RigTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Animals))]
-    public void Far_away_an_animal_is_drawn_from_coarser_segments_of_the_same_size(string species)
+    public void Far_away_an_animal_is_drawn_from_coarser_segments_of_the_same_size(Species species)
     {
         var animal = BuildAnimal(species);
         var renderers = animal.GetComponentsInChildren<MeshRenderer>();

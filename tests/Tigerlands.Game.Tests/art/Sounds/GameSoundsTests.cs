@@ -1,5 +1,4 @@
 using Tigerlands.Engine;
-using Tigerlands.Engine.Synth;
 using Tigerlands.Game.Art;
 
 namespace Tigerlands.Game.Tests.Art.Sounds;

@@ -1,8 +1,7 @@
 using System.Numerics;
 using Tigerlands.Engine;
-using Tigerlands.Game.Scenes;
 
-namespace Tigerlands.Game.Tests.Scenes.Gameplay;
+namespace Tigerlands.Game.Tests.Player;
 
 public class PlayerRigTests
 {
@@ -17,12 +16,23 @@ public class PlayerRigTests
     [InlineData("Jump", ParameterKind.Trigger)]
     [InlineData("Died", ParameterKind.Trigger)]
     [InlineData("Eat", ParameterKind.Trigger)]
-    public void The_tiger_controller_declares_the_parameters_the_animal_controller_drives(string name, ParameterKind kind)
+    public void The_stand_in_controller_declares_the_parameters_the_animal_controller_drives(string name, ParameterKind kind)
     {
-        var c = PlayerRig.TigerController();
+        var c = StandInTiger.Controller();
         Assert.Single(c.Parameters, p => p.Name == name && p.Kind == kind);
         if (kind == ParameterKind.Trigger)
             Assert.NotNull(c.BaseLayer.FindState(name));
+    }
+
+    [Fact]
+    public void A_model_that_is_not_an_animal_of_the_art_needs_a_controller()
+    {
+        using var host = new GameHost();
+        var scene = host.Scenes.Active;
+        var e = Assert.Throws<ArgumentException>(() => PlayerRig.Build(scene, null, StandInTiger.Model(scene)));
+        Assert.Equal("controller", e.ParamName);
+        var body = PlayerRig.Build(scene, null, StandInTiger.Model(scene, "Given"), controller: StandInTiger.Controller());
+        Assert.Equal("Tiger", body.Animator.Controller!.Name);
     }
 
     [Fact]

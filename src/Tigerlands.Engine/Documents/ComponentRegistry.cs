@@ -1,6 +1,8 @@
 using System.Reflection;
+using Tigerlands.Engine.Core;
+using Tigerlands.Engine.Rendering;
 
-namespace Tigerlands.Engine;
+namespace Tigerlands.Engine.Documents;
 
 /// <summary>
 /// The component types that scene documents may create, by name. A document can only name a type

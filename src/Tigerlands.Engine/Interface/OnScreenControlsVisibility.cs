@@ -1,4 +1,7 @@
-namespace Tigerlands.Engine;
+using Tigerlands.Engine.Core;
+using Tigerlands.Engine.Input;
+
+namespace Tigerlands.Engine.Interface;
 
 /// <summary>When on-screen controls show.</summary>
 public enum OnScreenControlsMode

@@ -1,4 +1,8 @@
-namespace Tigerlands.Engine;
+using Tigerlands.Engine.Assets;
+using Tigerlands.Engine.Core;
+using Tigerlands.Engine.Rendering;
+
+namespace Tigerlands.Engine.Rendering;
 
 public enum LightType { Directional, Point, Spot }
 

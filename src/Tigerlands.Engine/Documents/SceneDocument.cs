@@ -1,13 +1,15 @@
 using System.Buffers;
 using System.Collections.Concurrent;
-using System.Reflection;
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
-using System.Text;
+using System.Reflection;
 using System.Text.Json;
+using System.Text;
+using Tigerlands.Engine.Assets;
+using Tigerlands.Engine.Core;
 
-namespace Tigerlands.Engine;
+namespace Tigerlands.Engine.Documents;
 
 /// <summary>A scene document that cannot be read: an unknown component type, a broken reference, a bad value.</summary>
 public sealed class SceneDocumentException(string message, Exception? inner = null) : Exception(message, inner);

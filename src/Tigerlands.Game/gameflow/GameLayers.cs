@@ -1,4 +1,4 @@
-namespace Tigerlands.Game.Scenes;
+namespace Tigerlands.Game;
 
 /// <summary>The physics layers the gameplay scene uses, side by side so no two features take the same number.</summary>
 public static class GameLayers

@@ -1,6 +1,9 @@
 using System.Numerics;
+using Tigerlands.Engine.Assets;
+using Tigerlands.Engine.Core;
+using Tigerlands.Engine.Rendering;
 
-namespace Tigerlands.Engine;
+namespace Tigerlands.Engine.Rendering;
 
 /// <summary>
 /// A strip through two or more points, drawn as a ribbon that faces the camera. Points are world

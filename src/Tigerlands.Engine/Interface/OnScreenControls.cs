@@ -1,6 +1,9 @@
 using System.Numerics;
+using Tigerlands.Engine.Assets;
+using Tigerlands.Engine.Core;
+using Tigerlands.Engine.Input;
 
-namespace Tigerlands.Engine;
+namespace Tigerlands.Engine.Interface;
 
 /// <summary>
 /// An on-screen stick: press inside it and drag (mouse or finger); the knob follows within

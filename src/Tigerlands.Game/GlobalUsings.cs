@@ -1,0 +1,23 @@
+// The engine's namespaces (one per folder of the engine), for every file of this project.
+global using Tigerlands.Engine.Animation;
+global using Tigerlands.Engine.Assets;
+global using Tigerlands.Engine.Audio;
+global using Tigerlands.Engine.Audio.Synth;
+global using Tigerlands.Engine.Core;
+global using Tigerlands.Engine.Device;
+global using Tigerlands.Engine.Documents;
+global using Tigerlands.Engine.Effects;
+global using Tigerlands.Engine.Input;
+global using Tigerlands.Engine.Interface;
+global using Tigerlands.Engine.Minimap;
+global using Tigerlands.Engine.Navigation;
+global using Tigerlands.Engine.Physics;
+global using Tigerlands.Engine.Rendering;
+global using Tigerlands.Engine.Rendering.Plan;
+global using Tigerlands.Engine.Services;
+global using Tigerlands.Engine.Services.Ads;
+global using Tigerlands.Engine.Services.Analytics;
+global using Tigerlands.Engine.Services.RemoteConfig;
+global using Tigerlands.Engine.Storage;
+global using Tigerlands.Engine.Tween;
+global using Tigerlands.Engine.Web;
