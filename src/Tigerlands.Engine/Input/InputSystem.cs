@@ -151,6 +151,15 @@ public sealed class InputSystem : IEngineSystem
         DefineAxis(new AxisBinding { Name = a.Name, KeyPairs = pairs, HoldKeys = a.HoldKeys, PadAxis = a.PadAxis, Look = a.Look });
     }
 
+    /// <summary>Replaces the first key held to drive an axis to full (a run key), keeping its key pairs and pad axis.</summary>
+    public void RebindHold(string name, Key key)
+    {
+        if (!axisBindings.TryGetValue(name, out var a)) return;
+        var holds = a.HoldKeys.Length > 0 ? a.HoldKeys.ToArray() : new Key[1];
+        holds[0] = key;
+        DefineAxis(new AxisBinding { Name = a.Name, KeyPairs = a.KeyPairs, HoldKeys = holds, PadAxis = a.PadAxis, Look = a.Look });
+    }
+
     /// <summary>The first key of a button, or <see cref="Key.None"/>.</summary>
     public Key ButtonKey(string name) => buttonBindings.TryGetValue(name, out var b) && b.Keys.Length > 0 ? b.Keys[0] : Key.None;
 

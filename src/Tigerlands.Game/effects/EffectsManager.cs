@@ -7,7 +7,8 @@ namespace Tigerlands.Game;
 public class EffectsManager : Behaviour
 {
     public ParticleSystem? stickEffect, spinEffect, failEffect, coinsEffect, blast;
-    static EffectsManager? _instance;
+    static ref EffectsManager? _instance => ref instanceSlot.Ref;
+    static readonly HostLocal<EffectsManager?> instanceSlot = new();
 
     public static EffectsManager? Instance => _instance;
 

@@ -6,7 +6,8 @@ namespace Tigerlands.Game;
 public class SoundManager : Behaviour
 {
     public AudioSource? fireSound, targetNutralized, Blast, transformingSound;
-    static SoundManager? _instance;
+    static ref SoundManager? _instance => ref instanceSlot.Ref;
+    static readonly HostLocal<SoundManager?> instanceSlot = new();
 
     public static SoundManager? Instance => _instance;
 

@@ -17,7 +17,8 @@ public sealed class ConsentScript : Behaviour
     SceneObject? consentDailouge;
 
     /// <summary>An acceptance was stored when the dialog's component started (it keeps that value for the run).</summary>
-    public static bool consentValue;
+    public static ref bool consentValue => ref consentSlot.Ref;
+    static readonly HostLocal<bool> consentSlot = new();
 
     /// <summary>Held back while the question is open, so no other press answers it (the tap-to-play layer).</summary>
     public SceneObject? WaitingBehind;

@@ -11,7 +11,7 @@ namespace Tigerlands.Game;
 public static class KeyBindings
 {
     /// <summary>An action: its name, what it drives (axis and side, or virtual buttons) and its default key.</summary>
-    public sealed record Action(string Name, string Label, Key Default, string? Axis = null, bool Positive = false, string[]? Buttons = null);
+    public sealed record Action(string Name, string Label, Key Default, string? Axis = null, bool Positive = false, string[]? Buttons = null, string? Hold = null);
 
     public static readonly Action[] All =
     [
@@ -22,6 +22,8 @@ public static class KeyBindings
         new("Bite", "BITE", Key.LeftControl, Buttons: ["Fire", "Fire1"]),
         new("Paw", "PAW", Key.Z, Buttons: ["Fire2"]),
         new("Jump", "JUMP", Key.Space, Buttons: ["Jump"]),
+        new("Run", "RUN", Key.LeftShift, Buttons: ["Fire3"], Hold: "Sprint"),
+        new("Switch", "CHANGE FORM", Key.Tab, Buttons: ["Switch"]),
     ];
 
     public static string StoredKey(string action) => "Key" + action;
@@ -67,6 +69,7 @@ public static class KeyBindings
         }
         foreach (var a in All.Where(a => a.Buttons != null))
             foreach (var b in a.Buttons!) input.RebindButton(b, Get(a.Name));
+        foreach (var a in All.Where(a => a.Hold != null)) input.RebindHold(a.Hold!, Get(a.Name));
         foreach (var s in SceneObject.FindAll<BoundShortcut>(host, includeInactive: true)) s.Refresh();
     }
 

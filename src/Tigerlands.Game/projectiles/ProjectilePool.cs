@@ -56,7 +56,8 @@ public sealed class ProjectilePool : Behaviour
         return last = scene.CreateObject(PoolName).AddComponent<ProjectilePool>();
     }
 
-    static ProjectilePool? last;
+    static ref ProjectilePool? last => ref lastSlot.Ref;
+    static readonly HostLocal<ProjectilePool?> lastSlot = new();
 
     const string PoolName = "Projectile Pool";
 

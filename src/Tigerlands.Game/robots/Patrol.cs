@@ -31,7 +31,8 @@ public partial class Patrol : AIRobotCharacter, IKillable, IDamageable
     bool isDead;
     int startingHealth;
 
-    static EnemyDeath? onEnemyDeath;
+    static ref EnemyDeath? onEnemyDeath => ref deathSlot.Ref;
+    static readonly HostLocal<EnemyDeath?> deathSlot = new();
 
     /// <summary>Raised once by each robot's death; the quest objectives count it.</summary>
     public static event EnemyDeath? OnEnemyDeath

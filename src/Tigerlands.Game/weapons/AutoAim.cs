@@ -11,10 +11,12 @@ public class AutoAim : Behaviour
 {
     public List<SetAutoAim> EnemiesList = [];
     public SceneObject? ObjectEnemy;
-    public static bool isAimset;
+    public static ref bool isAimset => ref aimSetSlot.Ref;
+    static readonly HostLocal<bool> aimSetSlot = new();
     public SetCrossHair? sch;
     public SceneObject? crossHair;
-    public static AutoAim? instance;
+    public static ref AutoAim? instance => ref instanceSlot.Ref;
+    static readonly HostLocal<AutoAim?> instanceSlot = new();
 
     protected override void OnEnable() => instance = this;
 

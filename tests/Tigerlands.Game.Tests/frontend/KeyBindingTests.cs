@@ -61,6 +61,29 @@ public sealed class KeyBindingTests : IDisposable
         Assert.Equal(Key.LeftControl, d.Object("Attack 1").GetComponent<Button>()!.ShortcutKey);
     }
 
+    [Fact]
+    public void A_chosen_run_key_is_held_to_run_and_the_old_one_no_longer_runs()
+    {
+        d.Open(BuildList.MainMenu);
+        ChooseWithFocus("Run", Key.G);
+        Assert.Equal(Key.G, Input.ButtonKey("Fire3"));
+        d.Devices.Press(Key.G);
+        d.Step();
+        Assert.Equal(1f, Input.GetAxis("Sprint"));
+        d.Devices.Release(Key.G).Press(Key.LeftShift);
+        d.Step();
+        Assert.Equal(0f, Input.GetAxis("Sprint"));
+    }
+
+    [Fact]
+    public void The_change_of_form_has_its_own_key_row()
+    {
+        d.Open(BuildList.MainMenu);
+        ChooseWithFocus("Switch", Key.V);
+        Assert.Equal(Key.V, Input.ButtonKey("Switch"));
+        Assert.Equal((int)Key.V, StoredSettings.GetInt(KeyBindings.StoredKey("Switch"), 0));
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(-5)]

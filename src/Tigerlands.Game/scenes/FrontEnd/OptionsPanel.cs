@@ -48,6 +48,8 @@ public static class OptionsPanel
         return root.Object;
     }
 
+    const int Rows = 5;
+
     /// <summary>The controls page: a key button per action, in two columns.</summary>
     static ControlsScript BuildControls(Transform options, CanvasGroup behind)
     {
@@ -63,7 +65,7 @@ public static class OptionsPanel
         {
             int row = i;
             var action = KeyBindings.All[i];
-            float x = i < 4 ? 60 : 680, y = 110 + (i % 4) * 120;
+            float x = i < Rows ? 60 : 680, y = 110 + (i % Rows) * 100;
             Ui.Text(card.Transform, action.Label + " Label", action.Label, Ui.TopLeft, new Vector2(x, y), new Vector2(240, 90), 38, TextAlignment.MiddleLeft, bold: true);
             var b = Ui.Button(card.Transform, action.Label + " Key", "", Ui.TopLeft, new Vector2(x + 250, y + 5), new Vector2(310, 80), () => controls.Listen(row), color: FrontPieces.Ember);
             texts.Add(Ui.Text(b.Transform, "Key", "", Ui.Center, Vector2.Zero, new Vector2(290, 70), 34, bold: true, color: Theme.Gold));
