@@ -23,6 +23,12 @@ public class HitBox : Behaviour
 
     readonly BloodCopies blood = new();
 
+    /// <summary>Makes the first hit's blood copy ahead, while loading (see <see cref="BloodCopies.Prepare"/>).</summary>
+    public void PrepareBlood()
+    {
+        if (BloodParticles != null) blood.Prepare(BloodParticles);
+    }
+
     // The animals struck in the current attack; shared by the boxes one attack opens together.
     List<EnemyAIAgent>? struck;
 
