@@ -47,6 +47,8 @@ public static class GameplayBench
         using (var host = new GameHost(new HostOptions { DataFolder = folder, Seed = 7, Headless = true }))
         {
             GameServices.Install(host);
+            // As the game does at launch: the art and the first-use work start on workers at once.
+            _ = GameplayPrewarm.Start(host);
             BuildList.Register(host.Scenes);
             var game = GameManager.Instance;
             game.Mode = 1;
@@ -97,6 +99,7 @@ public static class GameplayBench
             for (int f = 0; f < warmup + frames; f++)
             {
                 if (f == settled && jitList) jits = new JitListener();
+                if (jits != null) jits.Frame = f;
                 if (f == warmup && types) sampler = new AllocationSampler();
                 long b0 = GC.GetAllocatedBytesForCurrentThread();
                 long m0 = System.Runtime.JitInfo.GetCompiledMethodCount(true);
@@ -134,7 +137,8 @@ public static class GameplayBench
             sampler?.Dispose();
             jits?.Dispose();
             if (jits != null)
-                foreach (var m in jits.Methods) Console.WriteLine($"  compiled after the first second: {m}");
+                foreach (var (frame, m) in jits.Methods)
+                    if (frame == worstFrame) Console.WriteLine($"  compiled on the main thread in the worst frame: {m}");
             if (sampler != null)
                 foreach (var (type, kb) in sampler.Top(12)) Console.WriteLine($"  sampled allocations: {kb,8} KB {type}");
             int engaged = 0;
@@ -176,10 +180,16 @@ public static class GameplayBench
     }
 }
 
-/// <summary>The methods the runtime compiles while it listens (what a hitch compiles).</summary>
-sealed class JitListener : System.Diagnostics.Tracing.EventListener
+/// <summary>The methods the runtime compiles on the calling thread while it listens, by frame (what a hitch compiles).</summary>
+sealed partial class JitListener : System.Diagnostics.Tracing.EventListener
 {
-    readonly List<string> methods = [];
+    readonly List<(int, string)> methods = [];
+    readonly long thread = gettid();
+
+    [System.Runtime.InteropServices.LibraryImport("libc")]
+    private static partial int gettid();
+
+    public int Frame { get; set; }
 
     protected override void OnEventSourceCreated(System.Diagnostics.Tracing.EventSource source)
     {
@@ -189,13 +199,13 @@ sealed class JitListener : System.Diagnostics.Tracing.EventListener
 
     protected override void OnEventWritten(System.Diagnostics.Tracing.EventWrittenEventArgs e)
     {
-        if (e.EventName != "MethodJittingStarted_V1" && e.EventName != "MethodJittingStarted" || e.Payload == null) return;
+        if (e.EventName is not ("MethodJittingStarted_V1" or "MethodJittingStarted") || e.Payload == null || e.OSThreadId != thread) return;
         int ns = e.PayloadNames!.IndexOf("MethodNamespace"), name = e.PayloadNames.IndexOf("MethodName");
         if (ns < 0 || name < 0) return;
-        lock (methods) methods.Add($"{e.Payload[ns]}::{e.Payload[name]}");
+        lock (methods) methods.Add((Frame, $"{e.Payload[ns]}::{e.Payload[name]}"));
     }
 
-    public IReadOnlyList<string> Methods
+    public IReadOnlyList<(int Frame, string Method)> Methods
     {
         get { lock (methods) return [.. methods]; }
     }

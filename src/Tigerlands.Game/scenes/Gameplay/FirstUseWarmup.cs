@@ -11,9 +11,18 @@ public static class FirstUseWarmup
 {
     public static void Run(Scene scene)
     {
-        var host = scene.Host;
-        foreach (var animator in SceneObject.FindAll<Animator>(host, includeInactive: true)) animator.PrepareEvents();
-        foreach (var bite in SceneObject.FindAll<EnemyHitBox>(host, includeInactive: true)) bite.PrepareBlood();
-        foreach (var hit in SceneObject.FindAll<HitBox>(host, includeInactive: true)) hit.PrepareBlood();
+        var animators = new List<Animator>();
+        var bites = new List<EnemyHitBox>();
+        var hits = new List<HitBox>();
+        // The scene is still being built, so it is walked from its roots (the host's searches see loaded scenes).
+        foreach (var root in scene.Roots.ToArray())
+        {
+            root.CollectInChildren(animators, includeInactive: true);
+            root.CollectInChildren(bites, includeInactive: true);
+            root.CollectInChildren(hits, includeInactive: true);
+        }
+        foreach (var animator in animators) animator.PrepareEvents();
+        foreach (var bite in bites) bite.PrepareBlood();
+        foreach (var hit in hits) hit.PrepareBlood();
     }
 }
