@@ -241,10 +241,20 @@ public sealed class Transform
         return false;
     }
 
+    /// <summary>Both at once: the tree below is marked as moved once, not once for each.</summary>
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
-        Rotation = rotation;
-        Position = position;
+        if (Parent == null)
+        {
+            localRotation = Quaternion.Normalize(rotation);
+            localPosition = position;
+        }
+        else
+        {
+            localRotation = Quaternion.Normalize(Quaternion.Inverse(Parent.Rotation) * rotation);
+            localPosition = Vector3.Transform(position, Parent.WorldToLocal);
+        }
+        MarkDirty();
     }
 
     public void Translate(Vector3 delta, Space space = Space.Self) =>
