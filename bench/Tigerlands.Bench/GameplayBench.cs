@@ -57,7 +57,12 @@ public static class GameplayBench
             host.Scenes.RegisterExtra("Gameplay Bench", s =>
             {
                 var lm = GameplayScene.Build(s);
-                if (extraWolves > 0) AddPack(s, lm, extraWolves);
+                if (extraWolves > 0)
+                {
+                    AddPack(s, lm, extraWolves);
+                    // Built with the scene, so their first-use work is done while loading as the level's own is.
+                    FirstUseWarmup.Run(s);
+                }
             });
             host.Scenes.Load("Gameplay Bench");
             const float dt = 1 / 60f;
