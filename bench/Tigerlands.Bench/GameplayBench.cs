@@ -12,7 +12,8 @@ namespace Tigerlands.Bench;
 /// animation; nothing drawn) while the pack engages a tiger standing at its spawn, then the same with a
 /// hundred more wolves chasing it. Usage: gameplay [extra wolves] [types] [split]; "types" samples the
 /// allocations by type, "split" repeats the stress run with one kind of wolf component switched off. Each run
-/// also prints the medians of its physics step's phases and how many trigger pairs it was tracking.
+/// also prints the medians of its physics step's phases, how many trigger pairs it was tracking, and its worst
+/// frame after the first second against that stretch's median (the hitch figure).
 /// "gameplay robots" runs the robots' fire fight instead (<see cref="RobotsBench"/>), "gameplay level6" the real
 /// level 6 under fire (<see cref="Level6Bench"/>).
 /// </summary>
@@ -32,6 +33,7 @@ public static class GameplayBench
         }
         int stress = args.Length > 1 && int.TryParse(args[1], out int n) ? n : 100;
         bool types = args.Contains("types");
+        jitList = args.Contains("jit");
         Measure("level 4 (tiger and 4 wolves)", 0, types);
         Measure($"level 4 with {stress} more wolves chasing", stress, types);
         if (args.Contains("split"))
@@ -45,6 +47,8 @@ public static class GameplayBench
         return 0;
     }
 
+    static bool jitList;
+
     static void Measure(string label, int extraWolves, bool types, Type? without = null)
     {
         var folder = Path.Combine(Path.GetTempPath(), "tigerlands-bench", Guid.NewGuid().ToString("N"));
@@ -55,6 +59,8 @@ public static class GameplayBench
         using (var host = new GameHost(new HostOptions { DataFolder = folder, Seed = 7, Headless = true }))
         {
             GameServices.Install(host);
+            // As the game does at launch: the art and the first-use work start on workers at once.
+            _ = GameplayPrewarm.Start(host);
             BuildList.Register(host.Scenes);
             var game = GameManager.Instance;
             game.Mode = 1;
@@ -63,7 +69,12 @@ public static class GameplayBench
             host.Scenes.RegisterExtra("Gameplay Bench", s =>
             {
                 var lm = GameplayScene.Build(s);
-                if (extraWolves > 0) AddPack(s, lm, extraWolves);
+                if (extraWolves > 0)
+                {
+                    AddPack(s, lm, extraWolves);
+                    // Built with the scene, so their first-use work is done while loading as the level's own is.
+                    FirstUseWarmup.Run(s);
+                }
             });
             host.Scenes.Load("Gameplay Bench");
             const float dt = 1 / 60f;
@@ -86,6 +97,14 @@ public static class GameplayBench
 
             const int warmup = 180, frames = 1200;
             var times = new List<double>(frames);
+            // Every frame after the first second, for the hitch figure: first-use work shows there.
+            const int settled = 60;
+            var played = new List<double>(warmup + frames);
+            int worstFrame = 0;
+            long worstBytes = 0, worstJitted = 0;
+            double worstJit = 0;
+            int worstCollections = 0;
+            double worst = 0;
             var bytes = new List<long>(frames);
             var physics = PhysicsWorld.Of(host);
             var prepare = new List<double>(frames);
@@ -93,14 +112,33 @@ public static class GameplayBench
             var events = new List<double>(frames);
             long lastSteps = -1;
             AllocationSampler? sampler = null;
+            JitListener? jits = null;
             for (int f = 0; f < warmup + frames; f++)
             {
+                if (f == settled && jitList) jits = new JitListener();
+                if (jits != null) jits.Frame = f;
                 if (f == warmup && types) sampler = new AllocationSampler();
                 long b0 = GC.GetAllocatedBytesForCurrentThread();
+                long m0 = System.Runtime.JitInfo.GetCompiledMethodCount(true);
+                var j0 = System.Runtime.JitInfo.GetCompilationTime(true);
+                int g0 = GC.CollectionCount(0);
                 long t0 = Stopwatch.GetTimestamp();
                 host.Step(dt);
                 double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
                 long b1 = GC.GetAllocatedBytesForCurrentThread();
+                if (f >= settled)
+                {
+                    played.Add(ms);
+                    if (ms > worst)
+                    {
+                        worst = ms;
+                        worstFrame = f;
+                        worstBytes = b1 - b0;
+                        worstJitted = System.Runtime.JitInfo.GetCompiledMethodCount(true) - m0;
+                        worstJit = (System.Runtime.JitInfo.GetCompilationTime(true) - j0).TotalMilliseconds;
+                        worstCollections = GC.CollectionCount(0) - g0;
+                    }
+                }
                 if (f < warmup) continue;
                 times.Add(ms);
                 bytes.Add(b1 - b0);
@@ -114,6 +152,10 @@ public static class GameplayBench
                 }
             }
             sampler?.Dispose();
+            jits?.Dispose();
+            if (jits != null)
+                foreach (var (frame, m) in jits.Methods)
+                    if (frame == worstFrame) Console.WriteLine($"  compiled on the main thread in the worst frame: {m}");
             if (sampler != null)
                 foreach (var (type, kb) in sampler.Top(12)) Console.WriteLine($"  sampled allocations: {kb,8} KB {type}");
             int engaged = 0;
@@ -121,6 +163,8 @@ public static class GameplayBench
             var tiger = level.LionHealth;
             times.Sort();
             bytes.Sort();
+            played.Sort();
+            double playedMedian = played[played.Count / 2];
             prepare.Sort();
             solver.Sort();
             events.Sort();
@@ -131,6 +175,8 @@ public static class GameplayBench
             Console.WriteLine($"{label}: median {times[times.Count / 2]:0.000} ms per frame, 95th percentile {times[(int)(times.Count * 0.95)]:0.000} ms; " +
                               $"median {bytes[bytes.Count / 2]} bytes allocated per frame, 95th percentile {bytes[(int)(bytes.Count * 0.95)]}, mean {bytes.Average():0}; " +
                               $"{engaged}/{level.enemyslit.Count} engaged, tiger health {tiger?.CurrentHealth:0}, lost: {game.GameStatus == GameManager.Loose}");
+            Console.WriteLine($"{label}: hitch {worst / playedMedian:0.0} times the median after the first second (worst frame {worstFrame + 1}: {worst:0.000} ms, {worstBytes} bytes allocated, {worstJitted} methods compiled in {worstJit:0.0} ms, {worstCollections} collections; " +
+                              $"median {playedMedian:0.000} ms)");
         }
         try { Directory.Delete(folder, true); } catch (IOException) { }
         GameManager.ResetForTests();
@@ -148,6 +194,37 @@ public static class GameplayBench
             var p = centre + new Vector3(MathF.Cos(angle) * radius, 0, MathF.Sin(angle) * radius);
             EnemyAnimals.Wolf(scene, content, world.Terrain.OnGround(new Vector2(p.X, p.Z)));
         }
+    }
+}
+
+/// <summary>The methods the runtime compiles on the calling thread while it listens, by frame (what a hitch compiles).</summary>
+sealed partial class JitListener : System.Diagnostics.Tracing.EventListener
+{
+    readonly List<(int, string)> methods = [];
+    readonly long thread = gettid();
+
+    [System.Runtime.InteropServices.LibraryImport("libc")]
+    private static partial int gettid();
+
+    public int Frame { get; set; }
+
+    protected override void OnEventSourceCreated(System.Diagnostics.Tracing.EventSource source)
+    {
+        if (source.Name == "Microsoft-Windows-DotNETRuntime")
+            EnableEvents(source, System.Diagnostics.Tracing.EventLevel.Verbose, (System.Diagnostics.Tracing.EventKeywords)0x10);
+    }
+
+    protected override void OnEventWritten(System.Diagnostics.Tracing.EventWrittenEventArgs e)
+    {
+        if (e.EventName is not ("MethodJittingStarted_V1" or "MethodJittingStarted") || e.Payload == null || e.OSThreadId != thread) return;
+        int ns = e.PayloadNames!.IndexOf("MethodNamespace"), name = e.PayloadNames.IndexOf("MethodName");
+        if (ns < 0 || name < 0) return;
+        lock (methods) methods.Add((Frame, $"{e.Payload[ns]}::{e.Payload[name]}"));
+    }
+
+    public IReadOnlyList<(int Frame, string Method)> Methods
+    {
+        get { lock (methods) return [.. methods]; }
     }
 }
 

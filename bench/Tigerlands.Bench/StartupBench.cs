@@ -11,7 +11,8 @@ namespace Tigerlands.Bench;
 /// the first build costs (time, allocation, collections, JIT), then the same build again. "startup [runs]
 /// [game path]" starts the game in fresh processes (headless and, with a display, windowed) straight into
 /// the gameplay scene and prints the medians of launch to first frame as the game logs it: cold with an
-/// empty data folder, warm with the folder of the previous run.
+/// empty data folder, warm with the folder of the previous run; with a display, level 4 is then played in a
+/// window for 20 seconds and its frame statistics printed (hitch, bytes allocated per frame of play).
 /// </summary>
 public static class StartupBench
 {
@@ -21,9 +22,47 @@ public static class StartupBench
         int runs = args.Length > 1 && int.TryParse(args[1], out int n) ? n : 5;
         string game = args.Length > 2 ? args[2] : DefaultGame();
         Processes(game, runs, headless: true);
-        if (Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 }) Processes(game, runs, headless: false);
+        if (Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 })
+        {
+            Processes(game, runs, headless: false);
+            Play(game);
+        }
         else Console.WriteLine("windowed: skipped (no DISPLAY; run under xvfb-run)");
         return 0;
+    }
+
+    /// <summary>
+    /// Level 4 played in a window for 20 seconds in a fresh process: Enter (sent with xdotool) closes its
+    /// instruction, and the game's frame statistics at exit give the hitch and the bytes per frame of play.
+    /// </summary>
+    static void Play(string game)
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "tigerlands-bench", Guid.NewGuid().ToString("N"));
+        var psi = new ProcessStartInfo(game) { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { "--level", "4", "--frames", "1200", "--data-dir", folder, "--seed", "7" }) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var output = p.StandardOutput.ReadToEndAsync();
+        var errors = p.StandardError.ReadToEndAsync();
+        var logPath = Path.Combine(folder, "tigerlands.log");
+        var wait = Stopwatch.StartNew();
+        while (!p.HasExited && wait.Elapsed < TimeSpan.FromSeconds(60) &&
+               !(File.Exists(logPath) && File.ReadAllText(logPath).Contains("First frame after ", StringComparison.Ordinal)))
+            Thread.Sleep(200);
+        Thread.Sleep(1000);
+        for (int i = 0; i < 3 && !p.HasExited; i++)
+        {
+            try { using var key = Process.Start("xdotool", ["key", "Return"]); key.WaitForExit(); }
+            catch (System.ComponentModel.Win32Exception) { Console.WriteLine("windowed play: skipped (no xdotool)"); p.Kill(); return; }
+            Thread.Sleep(300);
+        }
+        p.WaitForExit();
+        output.Wait();
+        errors.Wait();
+        const string marker = "Frame statistics: ";
+        var line = File.ReadAllLines(logPath).LastOrDefault(l => l.Contains(marker, StringComparison.Ordinal));
+        Console.WriteLine(line == null ? $"windowed play: no frame statistics in the log (exit {p.ExitCode})"
+            : $"windowed play of level 4: {line[(line.IndexOf(marker, StringComparison.Ordinal) + marker.Length)..]}");
+        try { Directory.Delete(folder, true); } catch (IOException) { }
     }
 
     static string DefaultGame()

@@ -103,10 +103,14 @@ public static class RaylibPlatform
         if (options.ScreenshotPath != null) Log.Warning("no screenshot in headless mode: nothing is drawn");
         const float dt = 1f / 60f;
         var clock = Stopwatch.StartNew();
+        var stats = new FrameStatistics();
         for (long frame = 0; options.Frames <= 0 || frame < options.Frames; frame++)
         {
+            long startTicks = Stopwatch.GetTimestamp();
+            long startBytes = GC.GetAllocatedBytesForCurrentThread();
             host.Step(dt);
             if (frame == 0) LogFirstFrame();
+            stats.Add(Stopwatch.GetElapsedTime(startTicks).TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread() - startBytes);
             if (host.QuitRequested) break;
             if (options.Frames <= 0)
             {
@@ -115,6 +119,7 @@ public static class RaylibPlatform
                 if (ahead > 0.001) Thread.Sleep(TimeSpan.FromSeconds(ahead));
             }
         }
+        Log.Info(stats.Summary());
         return 0;
     }
 
@@ -156,8 +161,11 @@ public static class RaylibPlatform
         var clock = Stopwatch.StartNew();
         double last = 0;
         var device = new WindowDevice();
+        var stats = new FrameStatistics();
         for (long frame = 0; ; frame++)
         {
+            long startTicks = Stopwatch.GetTimestamp();
+            long startBytes = GC.GetAllocatedBytesForCurrentThread();
             device.Update(host);
             bool lastFrame = options.Frames > 0 && frame == options.Frames - 1;
             if (lastFrame && options.ScreenshotPath != null) renderer.CapturePath = options.ScreenshotPath;
@@ -166,6 +174,7 @@ public static class RaylibPlatform
             last = now;
             host.Step(dt);
             if (frame == 0) LogFirstFrame();
+            stats.Add(Stopwatch.GetElapsedTime(startTicks).TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread() - startBytes);
             if (lastFrame && options.ScreenshotPath != null && renderer.CaptureError != null) code = 1;
             if (lastFrame || host.QuitRequested) break;
             if (RL.WindowShouldClose())
@@ -174,6 +183,7 @@ public static class RaylibPlatform
                 break;
             }
         }
+        Log.Info(stats.Summary());
         host.Dispose();
         RL.CloseWindow();
         return code;

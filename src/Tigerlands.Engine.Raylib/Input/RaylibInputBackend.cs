@@ -52,7 +52,8 @@ public sealed class RaylibInputBackend : IInputBackend
             Raylib_cs.Raylib.SetMousePosition(Raylib_cs.Raylib.GetScreenWidth() / 2, Raylib_cs.Raylib.GetScreenHeight() / 2);
         }
         keysBefore.Clear();
-        keysBefore.UnionWith(s.Keys);
+        // A loop over the set itself: the union through the interface boxes an enumerator every frame.
+        foreach (var k in s.Keys) keysBefore.Add(k);
         s.Keys.Clear();
         foreach (var k in Keys)
             if (Raylib_cs.Raylib.IsKeyDown((KeyboardKey)(int)k)) s.Keys.Add(k);

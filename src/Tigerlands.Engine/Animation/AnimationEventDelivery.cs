@@ -96,6 +96,18 @@ static class AnimationEventDelivery
         return received;
     }
 
+    /// <summary>
+    /// Finds the receivers the event would have on the object's behaviours now, calling none: the look-up and
+    /// the delegates a first event makes, done while loading instead of in the frame where it fires.
+    /// </summary>
+    public static void Prepare(SceneObject obj, AnimationEvent e)
+    {
+        var list = obj.Components;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i] is Behaviour b)
+                receivers.GetOrAdd((b.GetType(), e.Function, e.Argument), static k => Make(k.Item1, k.Item2, k.Item3));
+    }
+
     static Receiver? Make(Type type, string name, EventArgument kind)
     {
         var m = SceneObject.FindMessageTarget(type, name);

@@ -439,6 +439,19 @@ public sealed partial class Animator
         }
     }
 
+    /// <summary>
+    /// Looks up the receivers of every event of the controller's clips on this object ahead (see
+    /// <see cref="AnimationEventDelivery.Prepare"/>), so that the first event of a kind in play costs no look-up.
+    /// </summary>
+    public void PrepareEvents()
+    {
+        if (Controller == null) return;
+        foreach (var layer in Controller.Layers)
+            foreach (var state in layer.States)
+                if (state.Clip != null)
+                    foreach (var e in state.Clip.Events) AnimationEventDelivery.Prepare(Object, e);
+    }
+
     void Dispatch(AnimationEvent e)
     {
         int received = AnimationEventDelivery.Send(Object, e);

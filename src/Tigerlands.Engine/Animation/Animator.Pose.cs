@@ -236,16 +236,31 @@ public sealed partial class Animator
                 finalFlags[i] |= lf;
             }
         }
+        // The bones are posed first and each moved subtree marked once after: a bone whose version has not
+        // changed yet was not below one marked before it.
+        if (poseVersions.Length < slotCount) poseVersions = new int[slots.Length];
         for (int i = 0; i < slotCount; i++)
         {
             byte f = finalFlags[i];
             if (f == 0) continue;
             var bone = slots[i].Bone;
-            if (bone == null || bone.Object.IsDestroyed) continue;
-            if ((f & HasRot) != 0) bone.LocalRotation = finalRot[i];
-            if ((f & HasPos) != 0) bone.LocalPosition = finalPos[i];
+            if (bone == null || bone.Object.IsDestroyed)
+            {
+                finalFlags[i] = 0;
+                continue;
+            }
+            poseVersions[i] = bone.Version;
+            bone.SetLocalPoseQuietly((f & HasRot) != 0, finalRot[i], (f & HasPos) != 0, finalPos[i]);
+        }
+        for (int i = 0; i < slotCount; i++)
+        {
+            if (finalFlags[i] == 0) continue;
+            var bone = slots[i].Bone!;
+            if (bone.Version == poseVersions[i]) bone.MarkMoved();
         }
     }
+
+    int[] poseVersions = [];
 
     static Quaternion Slerp(Quaternion a, Quaternion b, float t)
     {

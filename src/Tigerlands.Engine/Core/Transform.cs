@@ -57,6 +57,20 @@ public sealed class Transform
         set { localRotation = Quaternion.Normalize(value); MarkDirty(); }
     }
 
+    /// <summary>
+    /// Sets the local pose without marking the tree below as moved: a rig posing all its bones marks each moved
+    /// subtree once afterwards (<see cref="MarkMoved"/>), where a setter per bone marks the bones below it again
+    /// for every bone above. Until then the world pose of this tree is stale.
+    /// </summary>
+    internal void SetLocalPoseQuietly(bool setRotation, Quaternion rotation, bool setPosition, Vector3 position)
+    {
+        if (setRotation) localRotation = Quaternion.Normalize(rotation);
+        if (setPosition) localPosition = position;
+    }
+
+    /// <summary>Marks this transform and everything below it as moved (after <see cref="SetLocalPoseQuietly"/>).</summary>
+    internal void MarkMoved() => MarkDirty();
+
     public Vector3 LocalScale
     {
         get => localScale;
@@ -227,10 +241,20 @@ public sealed class Transform
         return false;
     }
 
+    /// <summary>Both at once: the tree below is marked as moved once, not once for each.</summary>
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
-        Rotation = rotation;
-        Position = position;
+        if (Parent == null)
+        {
+            localRotation = Quaternion.Normalize(rotation);
+            localPosition = position;
+        }
+        else
+        {
+            localRotation = Quaternion.Normalize(Quaternion.Inverse(Parent.Rotation) * rotation);
+            localPosition = Vector3.Transform(position, Parent.WorldToLocal);
+        }
+        MarkDirty();
     }
 
     public void Translate(Vector3 delta, Space space = Space.Self) =>

@@ -57,7 +57,8 @@ public sealed class InputState
     public void CopyTo(InputState other)
     {
         other.Keys.Clear();
-        other.Keys.UnionWith(Keys);
+        // A loop over the set itself: the union through the interface boxes an enumerator every frame.
+        foreach (var k in Keys) other.Keys.Add(k);
         Array.Copy(MouseButtons, other.MouseButtons, MouseButtons.Length);
         other.MousePosition = MousePosition;
         other.Wheel = Wheel;

@@ -362,6 +362,7 @@ public sealed class InterfaceSystem : IEngineSystem, IInputStage
         Layout(screenWidth, screenHeight);
         var list = into ?? new UiDrawList();
         list.Clear();
+        badgesUsed = 0;
         foreach (var (g, _) in elements) g.Tint = Color.White;
         foreach (var c in controls)
         {
@@ -438,8 +439,16 @@ public sealed class InterfaceSystem : IEngineSystem, IInputStage
             list.Quad(theme.RoundedSmall.Texture, pr, puv, bg, bg, null, br);
         float tw = Measurer.Width(label, px, true);
         var pos = new Vector2(br.X + (w - tw) * 0.5f, br.Y + (h - Measurer.LineHeight(px)) * 0.5f);
-        list.AddText([new TextLine(label, pos, tw)], px, true, null, theme.Gold.WithAlpha(alpha), br, null);
+        // The line lists of the badges are kept from frame to frame: a badge is drawn every frame.
+        if (badgesUsed == badgeLines.Count) badgeLines.Add(new List<TextLine>(1));
+        var lines = badgeLines[badgesUsed++];
+        lines.Clear();
+        lines.Add(new TextLine(label, pos, tw));
+        list.AddText(lines, px, true, null, theme.Gold.WithAlpha(alpha), br, null);
     }
+
+    readonly List<List<TextLine>> badgeLines = [];
+    int badgesUsed;
 
     public void SceneUnloaded(Scene scene)
     {

@@ -92,6 +92,22 @@ public sealed class Text : Graphic
     public static List<string> BreakLines(string text, ITextMeasurer m, float size, bool bold, FontFace? font, float maxWidth, bool wrap)
     {
         var lines = new List<string>();
+        BreakLines(lines, text, m, size, bold, font, maxWidth, wrap);
+        return lines;
+    }
+
+    /// <summary>
+    /// <see cref="BreakLines(string, ITextMeasurer, float, bool, FontFace?, float, bool)"/> into a list of the
+    /// caller's: a single line that fits (a counter, a label) is the text itself, so relaying it out makes nothing.
+    /// </summary>
+    static void BreakLines(List<string> lines, string text, ITextMeasurer m, float size, bool bold, FontFace? font, float maxWidth, bool wrap)
+    {
+        lines.Clear();
+        if (!text.Contains('\n') && !text.Contains('\r') && (!wrap || maxWidth <= 0 || m.Width(text, size, bold, font) <= maxWidth))
+        {
+            lines.Add(text);
+            return;
+        }
         foreach (var para in text.Replace("\r\n", "\n").Split('\n'))
         {
             if (!wrap || maxWidth <= 0 || m.Width(para, size, bold, font) <= maxWidth)
@@ -112,41 +128,52 @@ public sealed class Text : Graphic
             }
             lines.Add(line);
         }
-        return lines;
     }
 
     /// <summary>Lays the text out in <paramref name="rect"/> (screen pixels) at <paramref name="scale"/> pixels per canvas unit.</summary>
+    /// <remarks>
+    /// The list is the text's own and is refilled when the layout changes (a counter that ticks relays out
+    /// without making anything): use it before the next layout of the same text.
+    /// </remarks>
     public List<TextLine> LayoutLines(UiRect rect, float scale, ITextMeasurer m)
     {
         var key = (value, rect, scale, m, FontSize, Alignment, Wrap, Bold, Font, LineSpacing, ShrinkToFit, MinFontSize);
-        if (cachedLines != null && key.Equals(cacheKey)) return cachedLines;
+        if (laidOut && key.Equals(cacheKey)) return cachedLines;
         cacheKey = key;
-        return cachedLines = Compute(rect, scale, m);
+        Compute(rect, scale, m, cachedLines);
+        laidOut = true;
+        layoutVersion++;
+        return cachedLines;
     }
 
-    List<TextLine>? cachedLines, shadowLines, shadowOf;
+    readonly List<TextLine> cachedLines = [];
+    readonly List<string> lineScratch = [];
+    List<TextLine>? shadowLines;
+    bool laidOut;
+    int layoutVersion, shadowVersion = -1;
     Vector2 shadowOffset;
 
     /// <summary>The lines moved by <paramref name="offset"/>, kept while the layout stays the same.</summary>
     internal List<TextLine> ShadowLines(List<TextLine> lines, Vector2 offset)
     {
-        if (shadowLines != null && shadowOf == lines && shadowOffset == offset) return shadowLines;
-        shadowOf = lines;
+        if (shadowLines != null && ReferenceEquals(lines, cachedLines) && shadowVersion == layoutVersion && shadowOffset == offset) return shadowLines;
+        shadowVersion = ReferenceEquals(lines, cachedLines) ? layoutVersion : -1;
         shadowOffset = offset;
-        shadowLines = new List<TextLine>(lines.Count);
+        shadowLines ??= new List<TextLine>(lines.Count);
+        shadowLines.Clear();
         foreach (var l in lines) shadowLines.Add(l with { Position = l.Position + offset });
         return shadowLines;
     }
 
     (string, UiRect, float, ITextMeasurer, float, TextAlignment, bool, bool, FontFace?, float, bool, float) cacheKey;
 
-    List<TextLine> Compute(UiRect rect, float scale, ITextMeasurer m)
+    void Compute(UiRect rect, float scale, ITextMeasurer m, List<TextLine> result)
     {
         float size = FontSize;
-        List<string> lines;
+        var lines = lineScratch;
         while (true)
         {
-            lines = BreakLines(value, m, size * scale, Bold, Font, rect.Width, Wrap);
+            BreakLines(lines, value, m, size * scale, Bold, Font, rect.Width, Wrap);
             float hgt = lines.Count * m.LineHeight(size * scale, Font) * LineSpacing;
             bool fits = hgt <= rect.Height + 0.5f;
             if (fits) foreach (var l in lines) fits &= m.Width(l, size * scale, Bold, Font) <= rect.Width + 0.5f;
@@ -158,7 +185,7 @@ public sealed class Text : Graphic
         float total = lines.Count * lh;
         int col = (int)Alignment % 3, row = (int)Alignment / 3;
         float y = row switch { 0 => rect.Y, 1 => rect.Y + (rect.Height - total) * 0.5f, _ => rect.YMax - total };
-        var result = new List<TextLine>(lines.Count);
+        result.Clear();
         foreach (var l in lines)
         {
             float w = m.Width(l, px, Bold, Font);
@@ -166,6 +193,5 @@ public sealed class Text : Graphic
             result.Add(new TextLine(l, new Vector2(x, y), w));
             y += lh;
         }
-        return result;
     }
 }

@@ -5,7 +5,7 @@ namespace Tigerlands.Engine.Navigation;
 
 public sealed partial class NavGrid
 {
-    // Search buffers, made on the first search and kept: a visit stamp per cell (open = stamp, closed =
+    // Search buffers, made with the grid (or at the first search of one made otherwise) and kept: a visit stamp per cell (open = stamp, closed =
     // stamp + 1), the cost so far and the jump point we came from; a binary heap of (f, cell).
     int[]? stamp;
     float[]? cost;
@@ -146,7 +146,7 @@ public sealed partial class NavGrid
         return status;
     }
 
-    void EnsureBuffers()
+    internal void EnsureBuffers()
     {
         int n = Width * Depth;
         if (stamp != null) return;

@@ -41,6 +41,8 @@ internal static class NavGridBaker
         CarveObstacles(geometry.Obstacles, s, grid, walk);
         BuildLinks(grid, walk, gx, gz, s);
         LabelRegions(grid, walk);
+        // The search's buffers are as large as the grid: made with it, not in the frame of the first search.
+        grid.EnsureBuffers();
         return grid;
     }
 

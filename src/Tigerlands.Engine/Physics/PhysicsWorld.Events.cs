@@ -63,15 +63,24 @@ public sealed partial class PhysicsWorld
 
     SweepEntry[] sweep = new SweepEntry[256];
     float[] sweepKeys = new float[256];
+    float[] sweepEnds = new float[256];
     int[] sweepOrder = new int[256];
+    int[] byLayer = new int[256];
+    readonly int[] layerStart = new int[33];
+    readonly int[] layerCount = new int[32];
+    readonly bool[] layerHasTrigger = new bool[32];
+    readonly bool[] layerHasAwake = new bool[32];
     int sweepCount;
     readonly List<RigidBodyShape> restingShapes = new(64);
     readonly List<Collider> restingColliders = new(64);
     readonly List<int> awakeTriggerEntries = new(64);
     int candidateCount;
 
-    /// <summary>Below this many trigger-and-resting-shape pairs, testing their boxes one by one beats tree queries.</summary>
-    const int RestingPairsForTree = 4096;
+    /// <summary>
+    /// Up to this many resting solid shapes join the sweep; more (a fine mesh) are found through the tree
+    /// around each awake trigger instead, since sorting them all every step would cost more.
+    /// </summary>
+    const int RestingShapesInSweep = 2048;
 
     static bool Touch(in JBoundingBox a, in JBoundingBox b) =>
         a.Min.X <= b.Max.X && a.Max.X >= b.Min.X && a.Min.Y <= b.Max.Y && a.Max.Y >= b.Min.Y && a.Min.Z <= b.Max.Z && a.Max.Z >= b.Min.Z;
@@ -85,10 +94,12 @@ public sealed partial class PhysicsWorld
         {
             Array.Resize(ref sweep, sweep.Length * 2);
             Array.Resize(ref sweepKeys, sweep.Length);
+            Array.Resize(ref sweepEnds, sweep.Length);
             Array.Resize(ref sweepOrder, sweep.Length);
+            Array.Resize(ref byLayer, sweep.Length);
         }
         ref var e = ref sweep[sweepCount++];
-        e = new SweepEntry { Box = shape.WorldBoundingBox, Shape = shape, Collider = c, Trigger = trigger, Awake = awake, Layer = c.Object.Layer, Id = c.id, Body = c.body };
+        e = new SweepEntry { Box = shape.WorldBoundingBox, Shape = shape, Collider = c, Trigger = trigger, Awake = awake, Layer = c.Object.Layer & 31, Id = c.id, Body = c.body };
         if (IsRound(c) && shape.RigidBody != null)
         {
             PlaceRound(c, shape, triggerStamp);
@@ -101,9 +112,11 @@ public sealed partial class PhysicsWorld
 
     /// <summary>
     /// Candidates: a pair of shapes whose boxes touch, one of them a trigger's and one of them on an awake body.
-    /// The shapes of awake bodies and all triggers are swept along the axis they spread most on (in a crowd
-    /// every trigger would otherwise search the tree and find the whole crowd); the resting shapes (static
-    /// scenery, sleeping bodies) meet the awake triggers box by box when they are few, else through the tree.
+    /// The shapes are swept along the axis the awake ones spread most on, layer against layer: two layers whose
+    /// pairs are ignored are never swept against each other, so a pack of animals on a layer that ignores
+    /// itself costs its members' pairs with the rest of the world only, not with one another. Resting solid
+    /// shapes (static scenery, sleeping bodies) join the sweep when they are few, else meet the awake
+    /// triggers through the tree.
     /// </summary>
     void CollectTriggerCandidates(int stamp)
     {
@@ -134,23 +147,53 @@ public sealed partial class PhysicsWorld
             if (col.IsTrigger) continue;
             for (int s = 0; s < col.shapes.Count; s++) { restingShapes.Add(col.shapes[s]); restingColliders.Add(col); }
         }
+        int awakeEntries = sweepCount;
         for (int i = 0; i < triggers.Count; i++)
         {
             var t = triggers[i];
             bool awake = IsAwake(t);
             for (int s = 0; s < t.shapes.Count; s++)
             {
-                if (awake) awakeTriggerEntries.Add(sweepCount);
+                if (awake) { awakeTriggerEntries.Add(sweepCount); awakeEntries++; }
                 AddSweep(t.shapes[s], t, true, awake);
             }
         }
-        if (sweepCount == 0) return;
+        // Nothing awake: no pair can start or go on.
+        if (awakeEntries == 0) return;
+        bool restingInTree = restingShapes.Count > RestingShapesInSweep;
+        if (!restingInTree)
+            for (int k = 0; k < restingShapes.Count; k++) AddSweep(restingShapes[k], restingColliders[k], false, false);
 
-        // The sweep axis: the one the box centres spread most along.
+        SortSweep();
+        GroupByLayer();
+        for (int la = 0; la < 32; la++)
+        {
+            if (layerCount[la] == 0) continue;
+            for (int lb = la; lb < 32; lb++)
+            {
+                if (layerCount[lb] == 0 || !LayersCollide(la, lb)) continue;
+                if (!(layerHasTrigger[la] || layerHasTrigger[lb]) || !(layerHasAwake[la] || layerHasAwake[lb])) continue;
+                if (la == lb) SweepWithin(la, stamp);
+                else SweepAcross(la, lb, stamp);
+            }
+        }
+        if (!restingInTree || awakeTriggerEntries.Count == 0) return;
+        for (int i = 0; i < awakeTriggerEntries.Count; i++)
+        {
+            ref var et = ref sweep[awakeTriggerEntries[i]];
+            var sink = new RestingQuery(this, et.Collider, et.Shape, stamp);
+            world.DynamicTree.Query(ref sink, et.Box);
+        }
+    }
+
+    /// <summary>Sorts the entries by where their boxes start along the axis the awake entries spread most on.</summary>
+    void SortSweep()
+    {
         var e = sweep;
         float minX = float.MaxValue, maxX = float.MinValue, minZ = float.MaxValue, maxZ = float.MinValue;
         for (int i = 0; i < sweepCount; i++)
         {
+            if (!e[i].Awake) continue;
             float cx = e[i].Box.Min.X + e[i].Box.Max.X, cz = e[i].Box.Min.Z + e[i].Box.Max.Z;
             if (cx < minX) minX = cx;
             if (cx > maxX) maxX = cx;
@@ -164,54 +207,89 @@ public sealed partial class PhysicsWorld
             sweepOrder[i] = i;
         }
         Array.Sort(sweepKeys, sweepOrder, 0, sweepCount);
-        for (int a = 0; a < sweepCount; a++)
+        for (int p = 0; p < sweepCount; p++)
         {
-            ref var ea = ref e[sweepOrder[a]];
-            float end = alongZ ? ea.Box.Max.Z : ea.Box.Max.X;
-            for (int b = a + 1; b < sweepCount && sweepKeys[b] <= end; b++)
+            ref var box = ref e[sweepOrder[p]].Box;
+            sweepEnds[p] = alongZ ? box.Max.Z : box.Max.X;
+        }
+    }
+
+    /// <summary>The sorted positions layer by layer, each layer's run still in sorted order.</summary>
+    void GroupByLayer()
+    {
+        Array.Clear(layerCount);
+        Array.Clear(layerHasTrigger);
+        Array.Clear(layerHasAwake);
+        for (int p = 0; p < sweepCount; p++)
+        {
+            ref var en = ref sweep[sweepOrder[p]];
+            layerCount[en.Layer]++;
+            layerHasTrigger[en.Layer] |= en.Trigger;
+            layerHasAwake[en.Layer] |= en.Awake;
+        }
+        layerStart[0] = 0;
+        for (int l = 0; l < 32; l++) layerStart[l + 1] = layerStart[l] + layerCount[l];
+        Span<int> fill = stackalloc int[32];
+        for (int l = 0; l < 32; l++) fill[l] = layerStart[l];
+        for (int p = 0; p < sweepCount; p++) byLayer[fill[sweep[sweepOrder[p]].Layer]++] = p;
+    }
+
+    /// <summary>Every pair of one layer's entries whose extents along the axis overlap.</summary>
+    void SweepWithin(int layer, int stamp)
+    {
+        int from = layerStart[layer], to = layerStart[layer + 1];
+        for (int a = from; a < to; a++)
+        {
+            int pa = byLayer[a];
+            float end = sweepEnds[pa];
+            for (int b = a + 1; b < to && sweepKeys[byLayer[b]] <= end; b++) TestPair(pa, byLayer[b], stamp);
+        }
+    }
+
+    /// <summary>Every pair of an entry of one layer and one of the other whose extents along the axis overlap, each once.</summary>
+    void SweepAcross(int layerA, int layerB, int stamp)
+    {
+        int i = layerStart[layerA], endA = layerStart[layerA + 1];
+        int j = layerStart[layerB], endB = layerStart[layerB + 1];
+        while (i < endA && j < endB)
+        {
+            int pa = byLayer[i], pb = byLayer[j];
+            if (sweepKeys[pa] <= sweepKeys[pb])
             {
-                ref var eb = ref e[sweepOrder[b]];
-                if (!(ea.Trigger || eb.Trigger) || !(ea.Awake || eb.Awake) || ea.Collider == eb.Collider) continue;
-                if (!Touch(ea.Box, eb.Box)) continue;
-                if (!ea.Round || !eb.Round)
-                {
-                    Consider(ea.Shape, eb.Shape, ea.Collider, eb.Collider, stamp);
-                    continue;
-                }
-                // Two round shapes: the rules and the closed form of Consider on what the entries hold (one of
-                // the two is awake, so one moves with a body), so that most pairs of a crowd never reach
-                // their colliders.
-                candidateCount++;
-                float rr = ea.Radius + eb.Radius;
-                if (ea.Body == eb.Body || !LayersCollide(ea.Layer, eb.Layer) || SegmentDistanceSquared(ea.P0, ea.P1, eb.P0, eb.P1) > rr * rr) continue;
-                // Two triggers meet once: the lower id is the trigger of the pair.
-                if (ea.Trigger && (!eb.Trigger || ea.Id < eb.Id)) MarkOverlap(ea.Collider, eb.Collider, stamp);
-                else MarkOverlap(eb.Collider, ea.Collider, stamp);
+                // pa starts first: it meets the other layer's entries that start before it ends.
+                float end = sweepEnds[pa];
+                for (int k = j; k < endB && sweepKeys[byLayer[k]] <= end; k++) TestPair(pa, byLayer[k], stamp);
+                i++;
+            }
+            else
+            {
+                float end = sweepEnds[pb];
+                for (int k = i; k < endA && sweepKeys[byLayer[k]] <= end; k++) TestPair(byLayer[k], pb, stamp);
+                j++;
             }
         }
+    }
 
-        // Awake triggers and the resting shapes.
-        if (awakeTriggerEntries.Count == 0 || restingShapes.Count == 0) return;
-        if ((long)awakeTriggerEntries.Count * restingShapes.Count <= RestingPairsForTree)
+    /// <summary>Two entries (by sorted position) whose extents along the axis overlap.</summary>
+    void TestPair(int pa, int pb, int stamp)
+    {
+        ref var ea = ref sweep[sweepOrder[pa]];
+        ref var eb = ref sweep[sweepOrder[pb]];
+        if (!(ea.Trigger || eb.Trigger) || !(ea.Awake || eb.Awake) || ea.Collider == eb.Collider) return;
+        if (!Touch(ea.Box, eb.Box)) return;
+        if (!ea.Round || !eb.Round)
         {
-            for (int k = 0; k < restingShapes.Count; k++)
-            {
-                var rs = restingShapes[k];
-                var box = rs.WorldBoundingBox;
-                for (int i = 0; i < awakeTriggerEntries.Count; i++)
-                {
-                    ref var et = ref e[awakeTriggerEntries[i]];
-                    if (Touch(et.Box, box)) Consider(et.Shape, rs, et.Collider, restingColliders[k], stamp);
-                }
-            }
+            Consider(ea.Shape, eb.Shape, ea.Collider, eb.Collider, stamp);
             return;
         }
-        for (int i = 0; i < awakeTriggerEntries.Count; i++)
-        {
-            ref var et = ref e[awakeTriggerEntries[i]];
-            var sink = new RestingQuery(this, et.Collider, et.Shape, stamp);
-            world.DynamicTree.Query(ref sink, et.Box);
-        }
+        // Two round shapes: the rules and the closed form of Consider on what the entries hold (one of the two
+        // is awake, so one moves with a body), so that most pairs of a crowd never reach their colliders.
+        candidateCount++;
+        float rr = ea.Radius + eb.Radius;
+        if (ea.Body == eb.Body || SegmentDistanceSquared(ea.P0, ea.P1, eb.P0, eb.P1) > rr * rr) return;
+        // Two triggers meet once: the lower id is the trigger of the pair.
+        if (ea.Trigger && (!eb.Trigger || ea.Id < eb.Id)) MarkOverlap(ea.Collider, eb.Collider, stamp);
+        else MarkOverlap(eb.Collider, ea.Collider, stamp);
     }
 
     /// <summary>What the tree finds around an awake trigger that the sweep has not seen: resting solid shapes.</summary>

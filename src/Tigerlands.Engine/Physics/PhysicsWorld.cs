@@ -518,8 +518,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         if (rb.IsKinematic && !targeted && t.Version == rb.syncedVersion && b.Velocity == JVector.Zero && b.AngularVelocity == JVector.Zero) return;
         if (b.IsActive || t.Version != rb.syncedVersion)
         {
-            t.Position = b.Position.ToV();
-            t.Rotation = b.Orientation.ToQ();
+            t.SetPositionAndRotation(b.Position.ToV(), b.Orientation.ToQ());
             rb.syncedVersion = t.Version;
         }
     }

@@ -16,6 +16,8 @@ sealed class BloodCopies
     {
         public required SceneObject Object;
         public required ParticleSystem[] Systems;
+        /// <summary>Made ahead and never shown yet: it waits switched off.</summary>
+        public bool Ahead;
     }
 
     readonly List<Copy> copies = [];
@@ -23,14 +25,30 @@ sealed class BloodCopies
     SceneObject? template;
     bool poolable;
 
+    /// <summary>
+    /// Makes one copy ahead, switched off until the first bite shows it: the copying a first bite would do
+    /// (and the code it runs for the first time) is done while loading instead.
+    /// </summary>
+    public void Prepare(SceneObject original)
+    {
+        Adopt(original);
+        if (!poolable || copies.Count > 0) return;
+        var copy = MakeCopy(original, original.Transform.Position, switchedOff: true);
+        copy.Ahead = true;
+        copies.Add(copy);
+    }
+
+    void Adopt(SceneObject original)
+    {
+        if (ReferenceEquals(original, template)) return;
+        copies.Clear();
+        template = original;
+        poolable = Poolable(original);
+    }
+
     public void Show(SceneObject original, Vector3 position, GameHost host)
     {
-        if (!ReferenceEquals(original, template))
-        {
-            copies.Clear();
-            template = original;
-            poolable = Poolable(original);
-        }
+        Adopt(original);
         if (!poolable)
         {
             SceneObject.Instantiate(original, null, position, Quaternion.Identity);
@@ -44,12 +62,16 @@ sealed class BloodCopies
                 copies.RemoveAt(i--);
                 continue;
             }
-            if (!c.Object.ActiveSelf || Playing(c)) continue;
-            // Off and on again: it leaves the drawn effects and comes back last, as a new copy would.
+            if (!c.Ahead && (!c.Object.ActiveSelf || Playing(c))) continue;
+            // Off and on again: it leaves the drawn effects and comes back last, as a new copy would. A copy
+            // made ahead drew its seed when it was made, as every copy does, so the game's random is drawn
+            // from as often as without it.
             c.Object.SetActive(false);
             c.Object.Transform.Position = position;
             c.Object.Transform.Rotation = Quaternion.Identity;
-            foreach (var ps in c.Systems) ps.Seed = (uint)host.Random.Next(1, int.MaxValue);
+            if (!c.Ahead)
+                foreach (var ps in c.Systems) ps.Seed = (uint)host.Random.Next(1, int.MaxValue);
+            c.Ahead = false;
             c.Object.SetActive(true);
             return;
         }
@@ -57,13 +79,14 @@ sealed class BloodCopies
     }
 
     /// <summary>Made under the template's hidden holder, so nothing of it runs before it is placed at the bite.</summary>
-    Copy MakeCopy(SceneObject original, Vector3 position)
+    Copy MakeCopy(SceneObject original, Vector3 position, bool switchedOff = false)
     {
         var obj = SceneObject.Instantiate(original, original.Transform.Parent, position, Quaternion.Identity);
         foreach (var r in obj.GetComponents<RemoveAfter>()) SceneObject.DestroyImmediate(r);
         systemScratch.Clear();
         obj.CollectInChildren(systemScratch, includeInactive: true);
         var copy = new Copy { Object = obj, Systems = [.. systemScratch] };
+        if (switchedOff) obj.SetActive(false);
         obj.Transform.SetParent(null, true);
         obj.Transform.Position = position;
         obj.Transform.Rotation = Quaternion.Identity;

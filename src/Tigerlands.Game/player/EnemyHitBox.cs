@@ -61,5 +61,11 @@ public class EnemyHitBox : Behaviour
         if (BloodParticles != null && ParticlePoint != null) blood.Show(BloodParticles, ParticlePoint.Position, Host);
     }
 
+    /// <summary>Makes the first bite's blood copy ahead, while loading (see <see cref="BloodCopies.Prepare"/>).</summary>
+    public void PrepareBlood()
+    {
+        if (BloodParticles != null) blood.Prepare(BloodParticles);
+    }
+
     readonly BloodCopies blood = new();
 }

@@ -23,6 +23,12 @@ public class HitBox : Behaviour
 
     readonly BloodCopies blood = new();
 
+    /// <summary>Makes the first hit's blood copy ahead, while loading (see <see cref="BloodCopies.Prepare"/>).</summary>
+    public void PrepareBlood()
+    {
+        if (BloodParticles != null) blood.Prepare(BloodParticles);
+    }
+
     // The animals struck in the current attack; shared by the boxes one attack opens together.
     List<EnemyAIAgent>? struck;
 
@@ -72,7 +78,20 @@ public class HitBox : Behaviour
     {
         if (touched.Count == 0) return;
         var from = Centre();
-        touched.Sort((a, b) => DistanceSquared(from, a.Part).CompareTo(DistanceSquared(from, b.Part)));
+        // Nearest first; a few parts at most, sorted in place (a comparer capturing the centre would be made
+        // every frame the jaws touch something).
+        for (int i = 1; i < touched.Count; i++)
+        {
+            var item = touched[i];
+            float d = DistanceSquared(from, item.Part);
+            int j = i - 1;
+            while (j >= 0 && DistanceSquared(from, touched[j].Part) > d)
+            {
+                touched[j + 1] = touched[j];
+                j--;
+            }
+            touched[j + 1] = item;
+        }
         foreach (var (enemy, part) in touched)
             if (hitsThisAttack < maxVictims && enemy.Exists() && enemy.Object.CompareTag("Enemy")) Strike(enemy, part);
         touched.Clear();

@@ -51,7 +51,7 @@ public class AnimationEventDeliveryTests
         { "Nobody", EventArgument.None, "", 0, 0 },
     };
 
-    static (List<string> First, List<string> Second, int Errors) Run(bool asEvent, string name, EventArgument kind, string s, float f, int i)
+    static (List<string> First, List<string> Second, int Errors) Run(bool asEvent, string name, EventArgument kind, string s, float f, int i, bool prepared = false)
     {
         using var fx = new AnimatorFixture();
         var a = fx.Root.AddComponent<Receiver>();
@@ -63,6 +63,14 @@ public class AnimationEventDeliveryTests
             var clip = new ClipBuilder("c", 1f).Build();
             clip.Events.Add(e);
             fx.Controller.BaseLayer.AddState("S", clip);
+            if (prepared)
+            {
+                // Looked up while loading: nothing is called yet, and nothing logged.
+                fx.Animator.PrepareEvents();
+                Assert.Empty(a.Calls);
+                Assert.Empty(b.Calls);
+                Assert.Equal(errors, Log.Recent.Count(l => l.Level == LogLevel.Error));
+            }
             fx.Run(0.3f, 0.05f);
         }
         else fx.Root.SendMessage(name, e.ArgumentValue);
@@ -79,5 +87,9 @@ public class AnimationEventDeliveryTests
         Assert.Equal(message.First, animation.First);
         Assert.Equal(message.Second, animation.Second);
         Assert.Equal(message.Errors, animation.Errors);
+        var prepared = Run(true, name, kind, s, f, i, prepared: true);
+        Assert.Equal(message.First, prepared.First);
+        Assert.Equal(message.Second, prepared.Second);
+        Assert.Equal(message.Errors, prepared.Errors);
     }
 }

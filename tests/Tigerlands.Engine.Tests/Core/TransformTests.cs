@@ -123,4 +123,32 @@ public class TransformTests
         Assert.Same(root, deep.Root);
         Assert.True(deep.IsChildOf(root));
     }
+
+    [Theory]
+    [InlineData(false, 0f)]
+    [InlineData(false, 1.2f)]
+    [InlineData(true, 0f)]
+    [InlineData(true, -2.5f)]
+    public void Setting_position_and_rotation_at_once_places_as_setting_each(bool underParent, float yaw)
+    {
+        var (host, parent, child) = Pair();
+        using var owner = host;
+        var grandchild = host.Scenes.Active.CreateObject("grandchild", child).Transform;
+        grandchild.LocalPosition = new Vector3(0, 1, 0);
+        var target = underParent ? child : parent;
+        var position = new Vector3(3, -1, 7);
+        var rotation = Quaternion.CreateFromYawPitchRoll(yaw, 0.3f, 0f);
+        // Read first, so that the cached world poses below have to be marked stale.
+        _ = grandchild.Position;
+        int before = grandchild.Version;
+        target.SetPositionAndRotation(position, rotation);
+        var together = (Position: target.Position, Rotation: target.Rotation, Below: grandchild.Position);
+        Assert.NotEqual(before, grandchild.Version);
+        target.Rotation = rotation;
+        target.Position = position;
+        Near(position, together.Position);
+        Assert.True(MathF.Abs(Quaternion.Dot(rotation, together.Rotation)) > 1 - 1e-5f, $"rotation {together.Rotation}");
+        Near(target.Position, together.Position);
+        Near(grandchild.Position, together.Below);
+    }
 }

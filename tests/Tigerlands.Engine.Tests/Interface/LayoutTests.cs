@@ -196,4 +196,47 @@ public class LayoutTests
         f.Ui.BuildDrawList(1920, 1080);
         Assert.True(t.ResolvedFontSize < 40);
     }
+
+    [Theory]
+    [InlineData("12", 0f, "12")]
+    [InlineData("", 0f, "")]
+    [InlineData("one\ntwo", 0f, "one|two")]
+    [InlineData("one\r\ntwo", 0f, "one|two")]
+    [InlineData("one\rtwo", 0f, "one\rtwo")]
+    [InlineData("a tiger at dawn", 1000f, "a tiger at dawn")]
+    [InlineData("a tiger at dawn", 60f, "a tiger|at dawn")]
+    [InlineData("a tiger\nat dawn in the grass", 60f, "a tiger|at dawn|in the|grass")]
+    public void Lines_break_at_line_ends_and_wrap_at_spaces(string text, float width, string expected)
+    {
+        // The approximate measurer at 15: "a tiger" is 47 wide, "a tiger at" 67, "at dawn" 56, "in the grass" 83.
+        var lines = Text.BreakLines(text, ApproximateTextMeasurer.Instance, 15, false, null, width, wrap: true);
+        Assert.Equal(expected.Split('|'), lines);
+    }
+
+    /// <summary>
+    /// A counter whose text changes while it is shown (a timer, a distance, health): each layout has the
+    /// latest value at its place, and its shadow follows it instead of keeping an earlier layout.
+    /// </summary>
+    [Fact]
+    public void A_changing_text_is_laid_out_anew_with_its_shadow()
+    {
+        using var f = new UiFixture();
+        var t = Ui.Text(f.Root, "t", "02:30", Ui.TopLeft, new Vector2(100, 100), new Vector2(600, 100), 40, TextAlignment.MiddleRight);
+        t.ShadowColor = new Color(0, 0, 0, 0.5f);
+        var m = ApproximateTextMeasurer.Instance;
+        foreach (var value in new[] { "02:30", "02:29", "1", "02:29", "a longer text" })
+        {
+            t.Value = value;
+            var list = f.Ui.BuildDrawList(1920, 1080);
+            var items = list.Items.Where(i => i.Source == t).ToList();
+            Assert.Equal(2, items.Count);
+            var line = Assert.Single(items[1].Lines!);
+            Assert.Equal(value, line.Value);
+            Assert.Equal(700 - m.Width(value, 40, false), line.Position.X, 2);
+            var shadow = Assert.Single(items[0].Lines!);
+            Assert.Equal(value, shadow.Value);
+            Assert.Equal(line.Position.X, shadow.Position.X, 3);
+            Assert.True(shadow.Position.Y > line.Position.Y);
+        }
+    }
 }

@@ -69,6 +69,51 @@ public class CrowdTests
         }
     }
 
+    /// <summary>
+    /// A packed crowd spread over layers, some of whose pairs are ignored (a pack on a layer that ignores
+    /// itself and a second layer), among static solid spheres: every overlap of layers that collide enters
+    /// exactly once, and no overlap of ignored layers does.
+    /// </summary>
+    [Theory]
+    [InlineData(4, 200, 6f, 0)]
+    [InlineData(5, 200, 6f, 40)]
+    [InlineData(6, 120, 20f, 20)]
+    public void In_a_crowd_on_layers_only_the_pairs_of_colliding_layers_enter(int seed, int count, float spread, int statics)
+    {
+        using var s = new PhysicsTestScene();
+        s.World.IgnoreLayerCollision(10, 10);
+        s.World.IgnoreLayerCollision(10, 11);
+        int[] layers = [0, 10, 10, 11];
+        var rnd = new Random(seed);
+        var all = new List<SphereCollider>();
+        var crowd = new List<(SphereCollider C, EventLog Log)>();
+        for (int i = 0; i < count + statics; i++)
+        {
+            var at = new Vector3((float)(rnd.NextDouble() - 0.5) * spread, (float)rnd.NextDouble(), (float)(rnd.NextDouble() - 0.5) * spread);
+            float r = 0.2f + (float)rnd.NextDouble() * 0.8f;
+            bool moving = i < count;
+            var c = s.Sphere($"S{i}", at, r, layer: layers[rnd.Next(layers.Length)], trigger: moving);
+            all.Add(c);
+            if (!moving) continue;
+            s.Body(c, gravity: false, kinematic: true);
+            crowd.Add((c, c.Object.AddComponent<EventLog>()));
+        }
+        s.Steps(1);
+        foreach (var (a, log) in crowd)
+        {
+            var got = log.Events.Where(e => e.StartsWith("enter ", StringComparison.Ordinal)).ToList();
+            foreach (var b in all)
+            {
+                if (b == a) continue;
+                float d = Vector3.Distance(a.Transform.Position, b.Transform.Position), reach = a.Radius + b.Radius;
+                int times = got.Count(g => g == "enter " + b.Object.Name);
+                if (s.World.GetIgnoreLayerCollision(a.Object.Layer, b.Object.Layer)) Assert.True(times == 0, $"{a.Object.Name} on {a.Object.Layer} entered {b.Object.Name} on {b.Object.Layer}");
+                else if (d < reach - 1e-3f) Assert.True(times == 1, $"{a.Object.Name} entered {b.Object.Name} {times} times");
+                else if (d > reach + 1e-3f) Assert.True(times == 0, $"{a.Object.Name} entered {b.Object.Name} without touching it");
+            }
+        }
+    }
+
     [Theory]
     [InlineData(Shape.Sphere, Shape.Sphere, 1.0f)]
     [InlineData(Shape.CapsuleAlong, Shape.Sphere, 1.25f)]

@@ -8,7 +8,7 @@ public class BloodCopiesTests
     /// <summary>What a bite's blood shows after bites on the player; the copy is reused when the template allows.</summary>
     sealed record Outcome(Particle[] Particles, Vector3 At, int Roots, int NextRandom, int Shown);
 
-    static Outcome Bites(bool poolableTemplate, int bites)
+    static Outcome Bites(bool poolableTemplate, int bites, bool prepared = false)
     {
         using var s = new CombatScene();
         s.PlayerMain.AddComponent<Health>();
@@ -28,8 +28,9 @@ public class BloodCopiesTests
         if (!poolableTemplate) s.Scene.CreateObject("Drop", template.Transform);
         bite.BloodParticles = template;
         bite.ParticlePoint = o.Transform;
-        s.Frames(1);
         int roots = s.Scene.Roots.Count;
+        if (prepared) bite.PrepareBlood();
+        s.Frames(1);
         for (int i = 0; i < bites; i++)
         {
             bite.Transform.Position = new Vector3(-10, 0.5f + 0.05f * i, 0);
@@ -66,5 +67,28 @@ public class BloodCopiesTests
         // The game's random has been drawn from as often, and one copy stands in for all of them.
         Assert.Equal(copied.NextRandom, reused.NextRandom);
         Assert.Equal(1, reused.Roots);
+        // A copy made ahead while loading is the one the bites show: no other copy is made, it bursts as
+        // fully where the bite lands, and the game's random is drawn from as often.
+        var ahead = Bites(poolableTemplate: true, earlierBites, prepared: true);
+        Assert.Equal(reused, ahead with { Particles = reused.Particles });
+        Assert.Equal(reused.Particles.Length, ahead.Particles.Length);
+    }
+
+    [Fact]
+    public void A_copy_made_ahead_waits_unseen_until_the_first_bite()
+    {
+        using var s = new CombatScene();
+        var o = s.Scene.CreateObject("Bite");
+        var bite = o.AddComponent<EnemyHitBox>();
+        bite.BloodParticles = EnemyAnimals.BloodTemplate(s.Scene, s.Scene.CreateObject("Wolf").Transform);
+        bite.ParticlePoint = o.Transform;
+        int roots = s.Scene.Roots.Count;
+        bite.PrepareBlood();
+        bite.PrepareBlood();
+        s.Frames(30);
+        var made = s.Scene.Roots.Skip(roots).ToList();
+        Assert.Single(made);
+        Assert.False(made[0].ActiveSelf);
+        Assert.False(made[0].GetComponent<ParticleSystem>()!.IsAlive);
     }
 }

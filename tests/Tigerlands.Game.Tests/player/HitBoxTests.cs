@@ -172,6 +172,28 @@ public class HitBoxTests
         Assert.Equal(1f, c.HealthLeft);
     }
 
+    /// <summary>
+    /// All three animals inside one box that may take two, whichever order they were met in: the two whose
+    /// bodies are nearest the box's centre are hit, the farthest is not.
+    /// </summary>
+    [Theory]
+    [InlineData(0f, 2f, -3f, 0.3f)]
+    [InlineData(-3f, 2f, 0f, -0.3f)]
+    [InlineData(2f, -3f, 0f, 0.6f)]
+    public void A_limited_box_meeting_more_animals_than_it_may_take_hits_the_nearest(float za, float zb, float zc, float at)
+    {
+        using var s = new CombatScene();
+        var wolves = new[] { StillWolf(s, new Vector3(10, 0, za)), StillWolf(s, new Vector3(10, 0, zb)), StillWolf(s, new Vector3(10, 0, zc)) };
+        var jaws = Volume<HitBox>(s, "Jaws");
+        ((SphereCollider)jaws.GetComponent<Collider>()!).Radius = 4.5f;
+        jaws.maxVictims = 2;
+        jaws.NewAttack([]);
+        Touch(s, jaws, new Vector3(10, 0.5f, at));
+        var farthest = wolves.OrderBy(w => MathF.Abs(w.Transform.Position.Z - at)).Last();
+        foreach (var w in wolves)
+            Assert.True(w == farthest ? w.HealthLeft == 1f : w.HealthLeft < 1f, $"wolf at z {w.Transform.Position.Z}: health {w.HealthLeft}");
+    }
+
     [Fact]
     public void Water_is_noted_on_entry_and_forgotten_on_any_exit()
     {

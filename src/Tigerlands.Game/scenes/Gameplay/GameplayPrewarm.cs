@@ -6,7 +6,8 @@ namespace Tigerlands.Game.Scenes;
 /// <summary>
 /// Makes the art of the gameplay scene on worker threads from the start of the process (while the window
 /// opens and the menus show), so the scene's build finds it made. Everything it touches is made once and
-/// shared under locks, so a build that comes first simply waits for, or makes, the same pieces.
+/// shared under locks, so a build that comes first simply waits for, or makes, the same pieces. The solver's
+/// contact code is run once on the side too, so the level's first contact does not compile it.
 /// </summary>
 public static class GameplayPrewarm
 {
@@ -25,6 +26,7 @@ public static class GameplayPrewarm
                     () => _ = world.Terrain.Chunks,
                     () => _ = WorldMapImage.Of(world),
                     () => { _ = library.Icons; _ = library.TigerSkins; _ = library.NatureAtlas; _ = library.GroundDetail; _ = library.WolfCoat; },
+                    SolverWarmup.Run,
                     () => { _ = GameSounds.AmbienceLoop; _ = GameSounds.MusicLoop; _ = GameSounds.CountdownLoop; _ = GameSounds.LevelComplete; _ = GameSounds.LevelFailed; });
             }
             catch (Exception e)

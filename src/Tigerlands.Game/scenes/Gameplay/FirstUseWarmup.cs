@@ -1,0 +1,28 @@
+using Tigerlands.Engine;
+
+namespace Tigerlands.Game.Scenes;
+
+/// <summary>
+/// What the first bite of a level would otherwise do in its own frame, done at the end of the scene's build:
+/// the receivers of every animation event looked up, and a blood copy made ahead for every hit box, so that
+/// the first bite neither looks anything up nor copies anything (nor runs that code for the first time).
+/// </summary>
+public static class FirstUseWarmup
+{
+    public static void Run(Scene scene)
+    {
+        var animators = new List<Animator>();
+        var bites = new List<EnemyHitBox>();
+        var hits = new List<HitBox>();
+        // The scene is still being built, so it is walked from its roots (the host's searches see loaded scenes).
+        foreach (var root in scene.Roots.ToArray())
+        {
+            root.CollectInChildren(animators, includeInactive: true);
+            root.CollectInChildren(bites, includeInactive: true);
+            root.CollectInChildren(hits, includeInactive: true);
+        }
+        foreach (var animator in animators) animator.PrepareEvents();
+        foreach (var bite in bites) bite.PrepareBlood();
+        foreach (var hit in hits) hit.PrepareBlood();
+    }
+}
