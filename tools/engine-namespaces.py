@@ -134,7 +134,7 @@ def requalify(types):
             if os.sep + "obj" in folder or os.sep + "bin" in folder:
                 continue
             for f in files:
-                if not f.endswith(".cs") or f == "GlobalUsings.cs":
+                if not f.endswith(".cs") or f == "EngineNamespaces.cs":
                     continue
                 path = os.path.join(folder, f)
                 text = open(path, encoding="utf-8").read()

@@ -1,4 +1,4 @@
-// The engine's namespaces (one per folder of the engine), for every file of this project.
+// The engine's namespaces (one per folder of the engine), for every project that uses the engine (ImportsEngineNamespaces).
 global using Tigerlands.Engine.Animation;
 global using Tigerlands.Engine.Assets;
 global using Tigerlands.Engine.Audio;
