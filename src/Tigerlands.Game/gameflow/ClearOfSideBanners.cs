@@ -40,8 +40,10 @@ public sealed class ClearOfSideBanners : Behaviour
             float screenWidth = (layout.Canvas?.Size.X ?? 0f) * scale;
             foreach (var banner in stage.Banners)
             {
-                if (!banner.Visible || banner.Format != AdFormat.MediumRectangle) continue;
+                if (!banner.Visible) continue;
                 var b = banner.Pixels;
+                // strips across the screen: moving sideways would not get out from under them
+                if (b.Width >= screenWidth * 0.6f) continue;
                 bool overlapsRows = b.Y < rect.YMax && b.YMax > rect.Y;
                 if (!overlapsRows || b.X >= right || b.XMax <= left) continue;
                 float margin = Margin * scale;

@@ -13,7 +13,9 @@ public sealed class ClearOfSideBannersTests
     [InlineData(875f, 240f, 364f, 300f, AdFormat.MediumRectangle, true)]    // the big banner on the right: moves left
     [InlineData(40f, 240f, 364f, 300f, AdFormat.MediumRectangle, true)]     // on the left: moves right
     [InlineData(875f, 650f, 364f, 60f, AdFormat.MediumRectangle, false)]    // below the card: stays
+    [InlineData(875f, 240f, 364f, 300f, AdFormat.CustomBanner, true)]       // the big banner of the first network
     [InlineData(0f, 0f, 1280f, 108f, AdFormat.AdaptiveBanner, false)]       // the strip along the top is not beside it
+    [InlineData(0f, 612f, 1280f, 108f, AdFormat.AdaptiveBanner, false)]     // nor one along the bottom
     public void The_card_leaves_the_big_banner_clear_and_comes_back_when_it_goes(float x, float y, float w, float h, AdFormat format, bool moves)
     {
         using var host = new GameHost();
