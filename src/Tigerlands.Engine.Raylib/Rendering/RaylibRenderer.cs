@@ -373,7 +373,7 @@ public sealed unsafe class RaylibRenderer : IEngineSystem, IDisposable
             var mesh = r.Mesh;
             if (mesh == null || r.Materials.Length == 0 || !mask.Contains(r.Object.Layer)) continue;
             var model = r.Transform.LocalToWorld;
-            var b = mesh.Bounds.Transform(model);
+            var b = r.LocalBounds(mesh).Transform(model);
             float radius = b.Extents.Length();
             float dist = Vector3.Distance(camPos, b.Center) - radius;
             float limit = r.CullDistance > 0 ? MathF.Min(r.CullDistance, drawDistance) : drawDistance;
@@ -383,7 +383,7 @@ public sealed unsafe class RaylibRenderer : IEngineSystem, IDisposable
                 continue;
             }
             if (r.FarMesh != null && dist > r.FarDistance) mesh = r.FarMesh;
-            var gpu = meshes.Get(mesh);
+            var gpu = meshes.Get(r.Drawn(mesh));
             if (gpu == null) continue;
             stats.VisibleRenderers++;
             float d2 = Vector3.DistanceSquared(camPos, b.Center);
@@ -462,12 +462,13 @@ public sealed unsafe class RaylibRenderer : IEngineSystem, IDisposable
             var mat = r.Material;
             if (!r.CastShadows || r.Mesh == null || mat == null || !mat.CastsShadows || mat.IsTransparent) continue;
             var model = r.Transform.LocalToWorld;
-            var bounds = r.Mesh.Bounds.Transform(model);
+            var bounds = r.LocalBounds(r.Mesh).Transform(model);
             if (!shadowFrustum.Intersects(bounds)) continue;
-            var gpu = meshes.Get(r.Mesh);
+            var drawn = r.Drawn(r.Mesh);
+            var gpu = meshes.Get(drawn);
             if (gpu == null) continue;
             int version = r.Transform.Version;
-            bool still = ShadowCache.Observe(ref r.shadowState, version, r.Mesh, mat, frame);
+            bool still = ShadowCache.Observe(ref r.shadowState, version, drawn, mat, frame);
             bool baked = staticValid && r.shadowState.BakedIn == staticGeneration;
             if (baked)
             {
