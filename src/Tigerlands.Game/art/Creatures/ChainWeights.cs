@@ -7,20 +7,31 @@ namespace Tigerlands.Game.Art;
 /// Skin weights along a chain of bones: bone k owns the stretch from joint k to joint k + 1 (the last one
 /// everything beyond), <see cref="Before"/> what lies before the first joint. Across each joint the weight
 /// passes smoothly from one bone to the next over <see cref="Blend"/> of the shorter neighbouring stretch,
-/// so a bend folds the skin round the joint instead of cracking it open.
+/// so a bend folds the skin round the joint instead of cracking it open. With a <paramref name="lead"/> each
+/// bone also takes the skin a share of the previous stretch behind its joint: a chest bone carries the
+/// shoulders, which lie behind where it turns.
 /// </summary>
-public sealed class ChainWeights(Vector3[] joints, int[] bones, int before, float blend = 0.35f)
+public sealed class ChainWeights(Vector3[] joints, int[] bones, int before, float blend = 0.35f, float lead = 0f)
 {
     public int Before { get; } = before;
     public float Blend { get; } = blend;
 
-    readonly float[] at = Cumulative(joints);
+    readonly float[] along = Cumulative(joints);
+    readonly float[] at = Handovers(Cumulative(joints), lead);
 
     static float[] Cumulative(Vector3[] j)
     {
         var a = new float[j.Length];
         for (int i = 1; i < j.Length; i++) a[i] = a[i - 1] + Vector3.Distance(j[i], j[i - 1]);
         return a;
+    }
+
+    /// <summary>Where along the chain the skin passes to bone k: its joint, moved back by the lead.</summary>
+    static float[] Handovers(float[] a, float lead)
+    {
+        var h = (float[])a.Clone();
+        for (int i = 1; i < a.Length; i++) h[i] = a[i] - (a[i] - a[i - 1]) * lead;
+        return h;
     }
 
     /// <summary>Distance along the chain of the point nearest to <paramref name="p"/> (negative before the first joint).</summary>
@@ -37,7 +48,7 @@ public sealed class ChainWeights(Vector3[] joints, int[] bones, int before, floa
             if (i > 0) t = MathF.Max(t, 0);
             if (i + 2 < joints.Length) t = MathF.Min(t, 1);
             float dist = Vector3.DistanceSquared(p, joints[i] + d * t);
-            if (dist < best) { best = dist; result = at[i] + t * MathF.Sqrt(len2); }
+            if (dist < best) { best = dist; result = along[i] + t * MathF.Sqrt(len2); }
         }
         return result;
     }

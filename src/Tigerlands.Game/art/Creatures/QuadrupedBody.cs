@@ -34,16 +34,16 @@ public static class QuadrupedBody
         void Add(Vector3 at, float w, float top, float bottom, float square = 0.22f) => st.Add(new LoftStation(at, w, top, bottom, square));
         // rump, rounded off behind the hips
         Add(h + new Vector3(0, hr * 0.02f, hr * 0.98f), hw * 0.42f, hr * 0.45f, hr * 0.5f);
-        Add(h + new Vector3(0, hr * 0.03f, hr * 0.75f), hw * 0.8f, hr * 0.78f, hr * 0.85f);
-        Add(h + new Vector3(0, 0, hr * 0.3f), hw * 0.98f, hr * 0.95f, hr * 1.0f);
-        Add(h + new Vector3(0, -hr * 0.02f, -hr * 0.15f), hw, hr * 0.96f, hr * 1.0f);
+        Add(h + new Vector3(0, hr * 0.03f, hr * 0.75f), hw * 0.85f, hr * 0.78f, hr * 0.85f);
+        Add(h + new Vector3(0, 0, hr * 0.3f), hw * 1.04f, hr * 0.95f, hr * 1.0f);
+        Add(h + new Vector3(0, -hr * 0.02f, -hr * 0.15f), hw * 1.05f, hr * 0.96f, hr * 1.0f);
         // the flank draws in a little before the ribs
         Add(Vector3.Lerp(h, sp, 0.55f), (hw + bw) * 0.5f * 0.93f, br * 0.88f, br * 0.92f);
         Add(sp + new Vector3(0, -br * 0.04f, 0), bw * 0.98f, br * 0.9f, br * 1.02f);
         Add(Vector3.Lerp(sp, c, 0.5f), (bw + cw) * 0.5f, (br + cr) * 0.5f * 0.95f, (br + cr) * 0.5f * 1.08f);
         // shoulders: the widest and deepest part, a hump over the blades
-        Add(c + new Vector3(0, cr * 0.1f, cr * 0.2f), cw * 1.02f, cr * 1.02f, cr * 1.1f);
-        Add(c + new Vector3(0, cr * 0.12f, -cr * 0.15f), cw * 1.0f, cr * 1.0f, cr * 1.08f, 0.25f);
+        Add(c + new Vector3(0, cr * 0.1f, cr * 0.2f), cw * 1.05f, cr * 1.08f, cr * 1.1f);
+        Add(c + new Vector3(0, cr * 0.12f, -cr * 0.15f), cw * 1.0f, cr * 1.1f, cr * 1.08f, 0.25f);
         // chest front rising into the neck
         Add(c + new Vector3(0, cr * 0.2f, -cr * 0.45f), cw * 0.86f, cr * 0.82f, cr * 0.95f);
         Add(n + neckDir * s.NeckLength * 0.15f, s.NeckRadius * 1.0f, s.NeckRadius * 0.95f, s.NeckRadius * 1.1f, 0.1f);
@@ -52,7 +52,7 @@ public static class QuadrupedBody
         // ends inside the skull
         Add(hd + new Vector3(0, -s.HeadRadius * 0.05f, -s.HeadLength * 0.05f), s.HeadWidth * 0.7f, s.HeadRadius * 0.7f, s.HeadRadius * 0.75f, 0.1f);
 
-        var chain = new ChainWeights([h, sp, c, n, hd], [skin.Bone(Hips), skin.Bone(Spine), skin.Bone(Chest), skin.Bone(Neck), skin.Bone(Head)], skin.Bone(Hips), 0.4f);
+        var chain = new ChainWeights([h, sp, c, n, hd], [skin.Bone(Hips), skin.Bone(Spine), skin.Bone(Chest), skin.Bone(Neck), skin.Bone(Head)], skin.Bone(Hips), 0.35f, lead: 0.25f);
         Skin(skin, st, chain, 18, TorsoV0, TorsoV1, null);
     }
 
@@ -68,13 +68,16 @@ public static class QuadrupedBody
         float ph = s.PawHeight;
         bool hoof = s.Feet == FootShape.Hoof;
         var st = new List<LoftStation>();
-        // sections face forward: Top is the front of the leg, Bottom its back
-        void Add(Vector3 at, float w, float fore, float back) => st.Add(new LoftStation(at, w, fore, back, 0.1f, -Vector3.UnitZ));
+        // u = 0 on the outside of the leg, 0.5 on the inside (the coat's pale side); the section is w across and
+        // fore + back deep, its centre moved back by the difference
+        var outward = new Vector3(side, 0, 0);
+        void Add(Vector3 at, float w, float fore, float back) =>
+            st.Add(new LoftStation(at + new Vector3(0, 0, (back - fore) * 0.5f), (fore + back) * 0.5f, w, w * 0.92f, 0.1f, outward));
         if (front)
         {
             float r0 = r * 1.45f;
-            Add(a + new Vector3(-side * r0 * 0.2f, r0 * 1.3f, 0), r0 * 0.7f, r0 * 0.9f, r0 * 0.9f);
-            Add(a + new Vector3(0, r0 * 0.35f, 0), r0 * 0.8f, r0 * 1.05f, r0 * 1.05f);
+            Add(a + new Vector3(-side * r0 * 0.2f, r0 * 1.3f, 0), r0 * 0.75f, r0 * 0.9f, r0 * 0.9f);
+            Add(a + new Vector3(0, r0 * 0.35f, 0), r0 * 0.88f, r0 * 1.05f, r0 * 1.05f);
             Add(Vector3.Lerp(a, k, 0.5f), r * 1.0f, r * 1.2f, r * 1.3f);
             Add(k, r * 0.92f, r * 1.05f, r * 1.2f);
             Add(Vector3.Lerp(k, p, 0.5f), r * 0.85f, r * 0.95f, r * 0.85f);
@@ -83,17 +86,21 @@ public static class QuadrupedBody
         else
         {
             float tr = s.ThighRadius;
-            Add(a + new Vector3(-side * tr * 0.2f, tr * 0.85f, 0.02f), tr * 0.6f, tr * 0.85f, tr * 0.85f);
-            Add(a + new Vector3(0, tr * 0.1f, 0), tr * 0.75f, tr * 1.0f, tr * 1.08f);
-            Add(Vector3.Lerp(a, k, 0.55f), tr * 0.55f, tr * 0.7f, tr * 0.8f);
+            Add(a + new Vector3(-side * tr * 0.1f, tr * 0.85f, 0.02f), tr * 0.7f, tr * 0.85f, tr * 0.85f);
+            Add(a + new Vector3(0, tr * 0.1f, 0), tr * 0.88f, tr * 1.0f, tr * 1.08f);
+            Add(Vector3.Lerp(a, k, 0.55f), tr * 0.6f, tr * 0.7f, tr * 0.8f);
             Add(k, r * 0.98f, r * 1.15f, r * 1.1f);
             Add(Vector3.Lerp(k, p, 0.5f), r * 0.8f, r * 0.8f, r * 1.0f);
             Add(p + new Vector3(0, ph * 0.25f, 0), r * 0.7f, r * 0.72f, r * 0.85f);
         }
         // into the foot: a paw swallows the end, a hoof's pastern takes over from it
         Add(p - new Vector3(0, ph * (hoof ? 0.25f : 0.4f), front ? -r * 0.1f : 0), r * 0.7f, r * 0.78f, r * 0.72f);
-        var chain = new ChainWeights([a, k, p], [skin.Bone(names[0]), skin.Bone(names[1]), skin.Bone(names[2])], skin.Bone(front ? Chest : Hips), 0.3f);
-        Skin(skin, st, chain, 12, LegV0, LegV1, new Vector3(side, 0, 0));
+        // the leg takes its skin from a little above its pivot: the whole thigh or forearm swings with it, and the
+        // body's skin hands over inside the body, where the stretch does not show
+        var top = a + new Vector3(0, (front ? r * 1.45f : s.ThighRadius) * 1.25f, 0);
+        int upper = skin.Bone(names[0]);
+        var chain = new ChainWeights([top, a, k, p], [upper, upper, skin.Bone(names[1]), skin.Bone(names[2])], skin.Bone(front ? Chest : Hips), 0.3f);
+        Skin(skin, st, chain, 12, LegV0, LegV1, -Vector3.UnitZ);
     }
 
     static void TailPart(SkinAssembly skin, QuadrupedProportions s)

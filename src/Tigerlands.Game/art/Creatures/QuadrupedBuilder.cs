@@ -183,6 +183,16 @@ public static class QuadrupedBuilder
                 var wm = b.Mark();
                 Shapes.Ellipsoid(b, snoutTo + new Vector3(x * s.SnoutWidth * 0.45f, -s.SnoutRadius * 0.15f, s.SnoutRadius * 0.5f), new Vector3(s.SnoutWidth * 0.5f, s.SnoutRadius * 0.55f, s.SnoutRadius * 0.6f), 8, 5, 0.9f, 0.92f);
                 LightFur(b, wm);
+                if (s.Whiskers)
+                    for (int k = 0; k < 3; k++)
+                    {
+                        // fine strands fanning out and back from the pad
+                        var from = snoutTo + new Vector3(x * s.SnoutWidth * 0.8f, -s.SnoutRadius * (0.05f + 0.12f * k), s.SnoutRadius * 0.45f);
+                        var to = from + new Vector3(x * s.HeadWidth * 0.45f, s.SnoutRadius * (0.3f - 0.35f * k), s.HeadLength * 0.4f);
+                        wm = b.Mark();
+                        Shapes.Lathe(b, from, to, [new(s.SnoutRadius * 0.035f, 0), new(0, 1)], 3, shading: Shading.Flat);
+                        Detail(b, wm, Color.FromHex(0xF6F2EA));
+                    }
             }
         }
         // nose
@@ -218,7 +228,13 @@ public static class QuadrupedBuilder
             switch (s.Ears)
             {
                 case EarShape.Round:
+                    // dark backs with a pale spot: what a tiger shows to whoever walks behind it
+                    m = b.Mark();
                     Shapes.Ellipsoid(b, basePos + new Vector3(0, s.EarSize * 0.5f, 0), new Vector3(s.EarSize, s.EarSize, s.EarSize * 0.4f), 8, 5, 0.2f, 0.3f);
+                    Detail(b, m, s.EarBackColor);
+                    m = b.Mark();
+                    Shapes.Ellipsoid(b, basePos + new Vector3(0, s.EarSize * 0.5f, s.EarSize * 0.3f), new Vector3(s.EarSize * 0.45f, s.EarSize * 0.4f, s.EarSize * 0.14f), 6, 4);
+                    Detail(b, m, Color.FromHex(0xF4EEE4));
                     m = b.Mark();
                     Shapes.Ellipsoid(b, basePos + new Vector3(0, s.EarSize * 0.45f, -s.EarSize * 0.28f), new Vector3(s.EarSize * 0.62f, s.EarSize * 0.62f, s.EarSize * 0.15f), 8, 4);
                     Detail(b, m, s.InnerEarColor);
@@ -343,7 +359,8 @@ public static class QuadrupedBuilder
             {
                 var m = b.Mark();
                 Shapes.Ellipsoid(b, new Vector3(0, -s.PawHeight * 0.5f, -s.PawLength * 0.35f), new Vector3(s.PawWidth, s.PawHeight * 0.55f, s.PawLength), 10, 6, 0.7f, 0.76f);
-                if (s.LightMuzzle) LightFur(b, m);
+                // the paw takes the flank's colour, not the belly's: white socks read as shoes
+                for (int v = m.vertex; v < b.VertexCount; v++) b.SetUV(v, new Vector2(0.3f, b.GetUV(v).Y));
                 b.Deform(m, p => p.Y < -s.PawHeight * 0.8f ? new Vector3(p.X, -s.PawHeight * 0.8f - (p.Y + s.PawHeight * 0.8f) * 0.25f, p.Z) : p);
                 // toe claws
                 for (int k = -1; k <= 1; k++)
@@ -369,7 +386,7 @@ public static class QuadrupedBuilder
             Shapes.Limb(b, Vector3.Zero, new Vector3(side * span * 0.5f, span * 0.18f, 0.05f), 0.06f, 0.045f, 6);
             m = b.Mark();
             var save = b.Transform;
-            b.Transform = Matrix4x4.CreateRotationX(MathF.PI / 2) * Matrix4x4.CreateScale(side, 1, 1);
+            b.Transform = Matrix4x4.CreateRotationX(MathF.PI / 2) * Matrix4x4.CreateScale(side, 1, 1) * save;
             Shapes.Extrude(b, [new(0, 0), new(span * 0.5f, -span * 0.18f), new(span * 0.5f, span * 0.6f), new(0.05f, s.BodyLength * 0.9f)], 0.03f);
             b.Transform = save;
             Detail(b, m, membrane);
@@ -380,7 +397,7 @@ public static class QuadrupedBuilder
             Shapes.Limb(b, Vector3.Zero, new Vector3(side * span * 0.55f, span * 0.1f, 0.3f), 0.045f, 0.02f, 6);
             m = b.Mark();
             var save = b.Transform;
-            b.Transform = Matrix4x4.CreateRotationX(MathF.PI / 2) * Matrix4x4.CreateScale(side, 1, 1);
+            b.Transform = Matrix4x4.CreateRotationX(MathF.PI / 2) * Matrix4x4.CreateScale(side, 1, 1) * save;
             Shapes.Extrude(b, [new(0, 0), new(span * 0.55f, -span * 0.3f), new(span * 0.3f, span * 0.2f), new(0, span * 0.6f)], 0.03f);
             b.Transform = save;
             Detail(b, m, Color.Lerp(membrane, Color.FromHex(0xE0A040), 0.25f));
