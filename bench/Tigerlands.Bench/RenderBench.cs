@@ -19,6 +19,7 @@ public static class RenderBench
     public static int Run(string[] args)
     {
         if (args.Length > 0 && args[0] == "gameplay") return RenderBenchGameplay.Run(args[1..]);
+        if (args.Length > 0 && args[0] == "animals") return RenderBenchAnimals.Run(args[1..]);
         if (!RaylibPlatform.CanOpenWindow(out var reason))
         {
             Console.Error.WriteLine($"render bench: {reason} (run it under xvfb-run)");

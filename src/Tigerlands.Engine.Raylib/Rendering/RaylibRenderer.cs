@@ -17,7 +17,7 @@ namespace Tigerlands.Engine.Raylib;
 /// (repeated mesh+material pairs instanced), then transparent meshes, particles and lines back to
 /// front, then the overlay painters. Needs an open window; runs in the host's render phase.
 /// </summary>
-public sealed unsafe class RaylibRenderer : IEngineSystem, IDisposable
+public sealed unsafe partial class RaylibRenderer : IEngineSystem, IDisposable
 {
     const int InstanceThreshold = 3;
     const int ShadowSize = 2048;
@@ -105,9 +105,9 @@ public sealed unsafe class RaylibRenderer : IEngineSystem, IDisposable
         public readonly LitLocations Loc;
         public RMaterial Material;
 
-        public LitProgram(bool instanced, bool lights, bool shadowCompare)
+        public LitProgram(bool instanced, bool lights, bool shadowCompare, bool skinned = false)
         {
-            Shader = RL.LoadShaderFromMemory(Shaders.LitVertex(instanced), Shaders.LitFragment(shadowCompare, lights));
+            Shader = RL.LoadShaderFromMemory(Shaders.LitVertex(instanced, skinned), Shaders.LitFragment(shadowCompare, lights));
             if (!RL.IsShaderValid(Shader)) throw new InvalidOperationException("the lit shader did not compile on this GPU");
             if (instanced) Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = RL.GetShaderLocationAttrib(Shader, "instanceTransform");
             Loc = new LitLocations(Shader);
@@ -120,7 +120,7 @@ public sealed unsafe class RaylibRenderer : IEngineSystem, IDisposable
     sealed class LitLocations
     {
         public int Tint, Emission, Unlit, Receive, Tiling, CamPos, SunDir, SunColor, SkyTop, SkyHorizon, FogColor, AmbSky, AmbGround,
-            ShadowOn, ShadowStrength, ShadowTexel, FogParams, LightVP, ShadowMap, LightCount, LightPos, LightColor, LightDir;
+            ShadowOn, ShadowStrength, ShadowTexel, FogParams, LightVP, ShadowMap, LightCount, LightPos, LightColor, LightDir, Bones;
 
         public LitLocations(Shader s)
         {
@@ -136,6 +136,7 @@ public sealed unsafe class RaylibRenderer : IEngineSystem, IDisposable
             ShadowMap = RL.GetShaderLocation(s, "shadowMap"); LightCount = RL.GetShaderLocation(s, "lightCount");
             LightPos = RL.GetShaderLocation(s, "lightPos"); LightColor = RL.GetShaderLocation(s, "lightColor");
             LightDir = RL.GetShaderLocation(s, "lightDir");
+            Bones = RL.GetShaderLocation(s, "uBones");
         }
     }
 
@@ -162,6 +163,7 @@ public sealed unsafe class RaylibRenderer : IEngineSystem, IDisposable
         Rlgl.DisableTexture();
 
         for (int i = 0; i < programs.Length; i++) programs[i] = new LitProgram(instanced: (i & 1) != 0, lights: (i & 2) != 0, shadowCompare);
+        InitSkinning(shadowCompare);
         depth = RL.LoadShaderFromMemory(Shaders.DepthVertex(false), Shaders.DepthFragment);
         depthInstanced = RL.LoadShaderFromMemory(Shaders.DepthVertex(true), Shaders.DepthFragment);
         depthInstanced.Locs[(int)ShaderLocationIndex.MatrixModel] = RL.GetShaderLocationAttrib(depthInstanced, "instanceTransform");
@@ -294,7 +296,7 @@ public sealed unsafe class RaylibRenderer : IEngineSystem, IDisposable
         float ambI = settings.AmbientIntensity;
         var ambSky = settings.AmbientSky * ambI;
         var ambGround = settings.AmbientGround * ambI;
-        foreach (var program in programs)
+        foreach (var program in litPrograms)
         {
             var shader = program.Shader;
             var loc = program.Loc;
@@ -318,7 +320,7 @@ public sealed unsafe class RaylibRenderer : IEngineSystem, IDisposable
         Rlgl.ActiveTextureSlot(shadowSlot);
         Rlgl.EnableTexture(shadowTex);
         int slot = shadowSlot;
-        foreach (var program in programs) RL.SetShaderValue(program.Shader, program.Loc.ShadowMap, &slot, ShaderUniformDataType.Int);
+        foreach (var program in litPrograms) RL.SetShaderValue(program.Shader, program.Loc.ShadowMap, &slot, ShaderUniformDataType.Int);
         Rlgl.ActiveTextureSlot(0);
 
         // ---- opaque: grouped, instanced where repeated
@@ -366,6 +368,7 @@ public sealed unsafe class RaylibRenderer : IEngineSystem, IDisposable
     void Gather(Vector3 camPos, in Frustum frustum, float drawDistance, LayerMask mask, float pixelsPerUnitAtOne, RenderStats stats)
     {
         itemCount = entryCount = 0;
+        BeginSkinned();
         var renderers = world.renderers;
         for (int i = 0; i < renderers.Count; i++)
         {
@@ -383,6 +386,7 @@ public sealed unsafe class RaylibRenderer : IEngineSystem, IDisposable
                 continue;
             }
             if (r.FarMesh != null && dist > r.FarDistance) mesh = r.FarMesh;
+            if (TakeSkinned(r, mesh, model, dist, b, stats)) continue;
             var gpu = meshes.Get(r.Drawn(mesh));
             if (gpu == null) continue;
             stats.VisibleRenderers++;
@@ -464,6 +468,7 @@ public sealed unsafe class RaylibRenderer : IEngineSystem, IDisposable
             var model = r.Transform.LocalToWorld;
             var bounds = r.LocalBounds(r.Mesh).Transform(model);
             if (!shadowFrustum.Intersects(bounds)) continue;
+            if (TakeSkinnedCaster(r, model, bounds)) continue;
             var drawn = r.Drawn(r.Mesh);
             var gpu = meshes.Get(drawn);
             if (gpu == null) continue;
@@ -548,10 +553,12 @@ public sealed unsafe class RaylibRenderer : IEngineSystem, IDisposable
             GroupOf(k.Gpu, k.Material).Add(Matrix4x4.Transpose(k.Model));
             if (!direct) rect = rect.Union(ShadowCache.TexelRect(k.Bounds, lightVP, ShadowSize));
         }
+        if (!direct) rect = rect.Union(SkinnedCasterRect(lightVP));
         dirty = rect;
         Rlgl.EnableFramebuffer(shadowFbo);
         Rlgl.Viewport(0, 0, ShadowSize, ShadowSize);
         DrawCasterGroups(stats);
+        DrawSkinnedCasters(stats);
         Rlgl.SetCullFace(1);
         Rlgl.DrawRenderBatchActive();
         // one matrix stack serves both modes: only the projection was pushed
@@ -683,6 +690,7 @@ public sealed unsafe class RaylibRenderer : IEngineSystem, IDisposable
             stats.Triangles += g.Mesh.Triangles * g.Count;
             if (g.Material.DoubleSided) Rlgl.EnableBackfaceCulling();
         }
+        DrawSkinnedOpaque(stats);
     }
 
     static readonly Comparison<Group> NearFirst = (a, b) =>
@@ -892,6 +900,7 @@ public sealed unsafe class RaylibRenderer : IEngineSystem, IDisposable
         Rlgl.UnloadTexture(staticTex);
         RL.UnloadMesh(skyMesh);
         foreach (var program in programs) RL.UnloadShader(program.Shader);
+        DisposeSkinning();
         RL.UnloadShader(depth); RL.UnloadShader(depthInstanced); RL.UnloadShader(sky);
     }
 }

@@ -35,10 +35,18 @@ static class Shaders
             mat4 model = matModel;
             mat3 nrm = mat3(matNormal);
         #endif
-            vec4 world = model * vec4(vertexPosition, 1.0);
+        #ifdef SKINNED
+            mat4 skin = SkinMatrix();
+            vec4 local = skin * vec4(vertexPosition, 1.0);
+            vec3 localNormal = mat3(skin) * vertexNormal;
+        #else
+            vec4 local = vec4(vertexPosition, 1.0);
+            vec3 localNormal = vertexNormal;
+        #endif
+            vec4 world = model * local;
             fragPos = world.xyz;
             fragTexCoord = vertexTexCoord * uTiling;
-            fragNormal = normalize(nrm * vertexNormal);
+            fragNormal = normalize(nrm * localNormal);
             fragColor = vertexColor;
             // the fog takes the sky's colour along the view ray; it changes slowly, so a vertex is close enough
             fragFog = mix(fogColor, skyColor(normalize(world.xyz - camPos)), 0.6);
@@ -49,9 +57,28 @@ static class Shaders
         }
         """;
 
-    public static string LitVertex(bool instanced) =>
+    public static string LitVertex(bool instanced, bool skinned = false) =>
         "#version 330\n" + (instanced ? "#define INSTANCED\nlayout(location = " + InstanceLocation + ") in mat4 instanceTransform;\n" : "uniform mat4 matModel;\nuniform mat4 matNormal;\n")
-        + SkyFunctions + "\n" + LitVertexBody;
+        + (skinned ? SkinFunctions : "") + SkyFunctions + "\n" + LitVertexBody;
+
+    /// <summary>Attribute slots of the bone indices and weights of skinned meshes, clear of the mesh attributes and the instance matrix.</summary>
+    public const int BoneIndexLocation = 6, BoneWeightLocation = 7;
+
+    /// <summary>Most bones a skinned mesh may have on the GPU; meshes with more are bent on the CPU.</summary>
+    public const int MaxBones = 32;
+
+    /// <summary>The bone palette and the blend of a vertex's four bones.</summary>
+    static string SkinFunctions => "#define SKINNED\n" +
+        "layout(location = " + BoneIndexLocation + ") in vec4 vertexBones;\n" +
+        "layout(location = " + BoneWeightLocation + ") in vec4 vertexWeights;\n" +
+        "uniform mat4 uBones[" + MaxBones + "];\n" + """
+        mat4 SkinMatrix()
+        {
+            ivec4 i = ivec4(vertexBones + 0.5);
+            return uBones[i.x] * vertexWeights.x + uBones[i.y] * vertexWeights.y + uBones[i.z] * vertexWeights.z + uBones[i.w] * vertexWeights.w;
+        }
+
+        """;
 
     const string SkyFunctions = """
         uniform vec3 sunDir;      // direction the sunlight travels
@@ -188,6 +215,15 @@ static class Shaders
         uniform mat4 matView;
         uniform mat4 matProjection;
         void main() { gl_Position = matProjection * (matView * (MODEL * vec4(vertexPosition, 1.0))); }
+        """;
+
+    /// <summary>The shadow pass's vertex shader for skinned meshes: bent by the palette, then placed.</summary>
+    public static string SkinnedDepthVertex =>
+        "#version 330\nuniform mat4 matModel;\n" + SkinFunctions + """
+        in vec3 vertexPosition;
+        uniform mat4 matView;
+        uniform mat4 matProjection;
+        void main() { gl_Position = matProjection * (matView * (matModel * (SkinMatrix() * vec4(vertexPosition, 1.0)))); }
         """;
 
     public const string DepthFragment = """

@@ -37,6 +37,13 @@ public sealed class SkinnedMeshRenderer : Component
         }
     }
 
+    /// <summary>The palette for one of the renderer's meshes (near or far; both hang on the same bones).</summary>
+    public ReadOnlySpan<Matrix4x4> PaletteFor(Mesh mesh)
+    {
+        ComputePalette(mesh.BindPoses ?? []);
+        return palette;
+    }
+
     void ComputePalette(Matrix4x4[] bind)
     {
         int n = Math.Min(bind.Length, Bones.Length);
