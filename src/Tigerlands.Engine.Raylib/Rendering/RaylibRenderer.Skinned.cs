@@ -36,8 +36,14 @@ public sealed unsafe partial class RaylibRenderer
     readonly List<Matrix4x4[]> palettes = [];
     int palettesUsed;
 
-    /// <summary>False when the skinning shaders did not build: skinned meshes are then bent on the CPU.</summary>
-    public bool GpuSkinning => gpuSkinning;
+    bool skinningBuilt;
+
+    /// <summary>Whether skinned meshes are bent in the shaders; false (or shaders that did not build) bends them on the CPU.</summary>
+    public bool GpuSkinning
+    {
+        get => gpuSkinning;
+        set => gpuSkinning = value && skinningBuilt;
+    }
 
     void InitSkinning(bool shadowCompare)
     {
@@ -49,14 +55,14 @@ public sealed unsafe partial class RaylibRenderer
             if (!RL.IsShaderValid(skinDepth)) throw new InvalidOperationException("the skinned depth shader did not compile");
             skinDepthMat = MaterialFor(skinDepth);
             skinDepthBones = RL.GetShaderLocation(skinDepth, "uBones");
-            gpuSkinning = skinnedPrograms.All(p => p!.Loc.Bones >= 0) && skinDepthBones >= 0;
+            gpuSkinning = skinningBuilt = skinnedPrograms.All(p => p!.Loc.Bones >= 0) && skinDepthBones >= 0;
         }
         catch (InvalidOperationException e)
         {
             Log.Warning($"skinning on the GPU is not available ({e.Message}); skinned meshes are bent on the CPU");
             gpuSkinning = false;
         }
-        if (gpuSkinning) litPrograms = [.. programs, .. skinnedPrograms!];
+        if (skinningBuilt) litPrograms = [.. programs, .. skinnedPrograms!];
     }
 
     void BeginSkinned()
