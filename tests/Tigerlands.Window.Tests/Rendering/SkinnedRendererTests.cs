@@ -97,4 +97,53 @@ public class SkinnedRendererTests
         Assert.True(moved > 0.03f, $"the pose changed only {moved:P1} of the frame: the shader did not bend the body");
         Assert.True(apart < moved * 0.1f, $"shader and CPU bends differ on {apart:P1} of the frame (the pose itself moved {moved:P1})");
     });
+
+    static float Diff(PngImage img, int x0, int x1, int y)
+    {
+        var (r0, g0, b0) = img.At(x0, y);
+        var (r1, g1, b1) = img.At(x1, y);
+        return (Math.Abs(r0 - r1) + Math.Abs(g0 - g1) + Math.Abs(b0 - b1)) / 3f;
+    }
+
+    /// <summary>How unlike the pixels at equal distances left and right of a column are, up to six pixels out.</summary>
+    static float Mirrored(PngImage img, int x, int y)
+    {
+        float sum = 0;
+        for (int d = 1; d <= 6; d++) sum += Diff(img, x - d, x + d, y);
+        return sum / 6;
+    }
+
+    [WindowFact]
+    public void Stripes_run_on_across_the_seam_along_the_back() => WithWindow(() =>
+    {
+        // from straight above, the sun overhead: both sides of the spine lit alike
+        using var stage = new Stage(new Vector3(0, 4.2f, 0.01f), Vector3.Zero);
+        var sun = RenderWorld.Of(stage.Host).Sun!;
+        sun.Transform.Rotation = MathUtil.FromEulerDegrees(new Vector3(-90, 0, 0));
+        var image = stage.Frame();
+        // the coat's seam: the body's vertices where u starts and ends its turn, on the back between hips and shoulders
+        var body = stage.Tiger.GetComponent<MeshRenderer>()!.Mesh!;
+        var hips = stage.Tiger.GetComponent<Rig>()!.Bone(QuadrupedBones.Hips)!.Position;
+        var chest = stage.Tiger.GetComponent<Rig>()!.Bone(QuadrupedBones.Chest)!.Position;
+        var seam = body.Positions.Where((p, v) => (body.UVs![v].X is 0f or 1f) && p.Y > hips.Y && p.Z < hips.Z - 0.1f && p.Z > chest.Z + 0.1f).ToList();
+        Assert.True(seam.Count >= 6, $"found {seam.Count} seam vertices on the back");
+        // every row of the frame along the seam, between the seam's points as the frame shows them
+        var points = seam.Select(p => stage.Camera.WorldToScreen(p, W, H)).OrderBy(p => p.Y).ToList();
+        float across = 0, beside = 0;
+        int n = 0;
+        for (int i = 0; i + 1 < points.Count; i++)
+            for (int y = (int)MathF.Ceiling(points[i].Y); y < points[i + 1].Y; y++)
+            {
+                float t = (y - points[i].Y) / MathF.Max(points[i + 1].Y - points[i].Y, 1e-3f);
+                int x = (int)MathF.Round(points[i].X + (points[i + 1].X - points[i].X) * t);
+                // mirrored pixel pairs around the seam, and around lines either side of it
+                across += Mirrored(image, x, y);
+                beside += (Mirrored(image, x - 14, y) + Mirrored(image, x + 14, y)) * 0.5f;
+                n++;
+            }
+        Assert.True(n >= 30, $"the seam covers only {n} rows of the frame");
+        across /= n;
+        beside /= n;
+        Assert.True(across <= beside * 1.5f + 4f, $"colour steps {across:0.0} across the seam against {beside:0.0} beside it: the pattern breaks there");
+    });
 }
