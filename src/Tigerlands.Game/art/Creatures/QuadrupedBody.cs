@@ -100,7 +100,7 @@ public static class QuadrupedBody
         var top = a + new Vector3(0, (front ? r * 1.45f : s.ThighRadius) * 1.25f, 0);
         int upper = skin.Bone(names[0]);
         var chain = new ChainWeights([top, a, k, p], [upper, upper, skin.Bone(names[1]), skin.Bone(names[2])], skin.Bone(front ? Chest : Hips), 0.3f);
-        Skin(skin, st, chain, 12, LegV0, LegV1, -Vector3.UnitZ);
+        Skin(skin, st, chain, 12, LegV0, LegV1, -Vector3.UnitZ, halfway: 0.38f);
     }
 
     static void TailPart(SkinAssembly skin, QuadrupedProportions s)
@@ -141,10 +141,10 @@ public static class QuadrupedBody
         }
     }
 
-    static void Skin(SkinAssembly skin, List<LoftStation> stations, ChainWeights chain, int sides, float v0, float v1, Vector3? outward)
+    static void Skin(SkinAssembly skin, List<LoftStation> stations, ChainWeights chain, int sides, float v0, float v1, Vector3? outward, float halfway = 0.5f)
     {
         int[] of = [];
         var weights = stations.Select(st => chain.Of(st.Center)).ToArray();
-        skin.Weighted(b => of = Art.Loft.Build(b, stations, sides, v0, v1, outward).StationOf, (i, _) => weights[of[i]]);
+        skin.Weighted(b => of = Art.Loft.Build(b, stations, sides, v0, v1, outward, halfway).StationOf, (i, _) => weights[of[i]]);
     }
 }

@@ -14,17 +14,17 @@ public sealed record QuadrupedProportions
     /// <summary>Distance from the hips to the chest.</summary>
     public float BodyLength { get; init; } = 1.2f;
     public float HipRadius { get; init; } = 0.25f;
-    public float HipWidth { get; init; } = 0.25f;
+    public float HipWidth { get; init; } = 0.27f;
     public float BellyRadius { get; init; } = 0.25f;
     public float BellyWidth { get; init; } = 0.245f;
     public float ChestRadius { get; init; } = 0.32f;
     public float ChestWidth { get; init; } = 0.31f;
     public float NeckLength { get; init; } = 0.32f;
-    public float NeckAngle { get; init; } = 38f;
+    public float NeckAngle { get; init; } = 32f;
     public float NeckRadius { get; init; } = 0.22f;
     public float NeckEndRadius { get; init; } = 0.19f;
     public float HeadLength { get; init; } = 0.36f;
-    public float HeadRadius { get; init; } = 0.225f;
+    public float HeadRadius { get; init; } = 0.235f;
     public float HeadWidth { get; init; } = 0.3f;
     public float SnoutLength { get; init; } = 0.13f;
     public float SnoutRadius { get; init; } = 0.1f;
@@ -36,7 +36,7 @@ public sealed record QuadrupedProportions
     public FootShape Feet { get; init; } = FootShape.Paw;
     public float FrontLegRadius { get; init; } = 0.112f;
     public float HindLegRadius { get; init; } = 0.105f;
-    public float ThighRadius { get; init; } = 0.19f;
+    public float ThighRadius { get; init; } = 0.205f;
     public float PawHeight { get; init; } = 0.08f;
     public float PawLength { get; init; } = 0.13f;
     public float PawWidth { get; init; } = 0.095f;

@@ -20,7 +20,8 @@ public static class Loft
     public readonly record struct Result(int FirstVertex, int[] StationOf);
 
     /// <param name="outward">Side the u = 0.25 quarter of each ring faces (for legs: away from the body), default +X.</param>
-    public static Result Build(MeshBuilder b, IReadOnlyList<LoftStation> stations, int sides, float v0, float v1, Vector3? outward = null)
+    /// <param name="halfway">The coat's u at the far side of the ring (0.5: the whole way round; less keeps a limb off the belly's pale colour).</param>
+    public static Result Build(MeshBuilder b, IReadOnlyList<LoftStation> stations, int sides, float v0, float v1, Vector3? outward = null, float halfway = 0.5f)
     {
         if (stations.Count < 2) throw new ArgumentException("a loft needs two cross-sections", nameof(stations));
         sides = Shapes.Sides(sides, 6);
@@ -50,7 +51,9 @@ public static class Loft
                 float a = u * MathF.Tau;
                 float sx = Pow(MathF.Sin(a), e), cy = Pow(MathF.Cos(a), e);
                 var p = st.Center + side * (st.Width * sx) + up * ((cy >= 0 ? st.Top : st.Bottom) * cy);
-                b.AddVertex(p, new Vector2(u, v));
+                // mirrored about the far side, so the ring's u still meets itself where it starts
+                float tu = u <= 0.5f ? u * 2 * halfway : 1 - (1 - u) * 2 * halfway;
+                b.AddVertex(p, new Vector2(tu, v));
                 stationOf.Add(i);
             }
         }
