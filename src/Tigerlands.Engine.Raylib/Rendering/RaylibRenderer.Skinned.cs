@@ -102,11 +102,16 @@ public sealed unsafe partial class RaylibRenderer
         return true;
     }
 
+    /// <summary>
+    /// Takes a skinned shadow caster. It casts from its coarser body when it has one: bending costs per vertex,
+    /// and a few percent fewer sides round the body move its outline by less than a shadow texel.
+    /// </summary>
     bool TakeSkinnedCaster(MeshRenderer r, in Matrix4x4 model, in Bounds bounds)
     {
-        var gpu = SkinnedGpu(r, r.Mesh!);
+        var mesh = r.FarMesh is { IsSkinned: true } far && far.BindPoses!.Length == r.Mesh!.BindPoses?.Length ? far : r.Mesh!;
+        var gpu = SkinnedGpu(r, mesh);
         if (gpu == null) return false;
-        var palette = r.Skin!.PaletteFor(r.Mesh!);
+        var palette = r.Skin!.PaletteFor(mesh);
         skinnedCasters.Add(new SkinnedItem(gpu, r.Material!, model, KeepPalette(palette), palette.Length, false, false, bounds));
         return true;
     }

@@ -60,8 +60,8 @@ public static class Loft
         // ends: a point just beyond each end ring, on the path
         var startTip = stations[0].Center - Vector3.Normalize(stations[1].Center - stations[0].Center) * MathF.Min(stations[0].Width, stations[0].Top) * 0.35f;
         var endTip = stations[^1].Center + Vector3.Normalize(stations[^1].Center - stations[^2].Center) * MathF.Min(stations[^1].Width, stations[^1].Top) * 0.35f;
-        int s0 = b.AddVertex(startTip, new Vector2(0.5f, v0)); stationOf.Add(0);
-        int s1 = b.AddVertex(endTip, new Vector2(0.5f, v1)); stationOf.Add(n - 1);
+        int s0 = b.AddVertex(startTip, new Vector2(halfway, v0)); stationOf.Add(0);
+        int s1 = b.AddVertex(endTip, new Vector2(halfway, v1)); stationOf.Add(n - 1);
 
         // faces: wind them so they face away from the path
         var probe = b.GetPosition(rings[0] + 1) - stations[0].Center;
