@@ -13,6 +13,7 @@ sealed unsafe class SkinAttributes : IDisposable
     sealed class Entry
     {
         public uint VaoId;
+        public int Version = -1;
         public uint Bones, Weights;
     }
 
@@ -25,7 +26,8 @@ sealed unsafe class SkinAttributes : IDisposable
         if (gpu.Parts.Length != 1 || mesh.BoneWeights is not { } w || w.Length != gpu.VertexCount) return false;
         uint vao = gpu.Parts[0].VaoId;
         if (vao == 0) return false;
-        if (map.TryGetValue(gpu, out var e) && e.VaoId == vao) return true;
+        // a new upload may reuse the vertex array's id: the mesh's version tells them apart
+        if (map.TryGetValue(gpu, out var e) && e.VaoId == vao && e.Version == gpu.Version) return true;
         if (e != null) Release(e);
         e ??= new Entry();
         if (!all.Contains(e)) all.Add(e);
@@ -44,6 +46,7 @@ sealed unsafe class SkinAttributes : IDisposable
         }
         Rlgl.EnableVertexArray(vao);
         e.VaoId = vao;
+        e.Version = gpu.Version;
         e.Bones = Buffer(bones, Shaders.BoneIndexLocation);
         e.Weights = Buffer(weights, Shaders.BoneWeightLocation);
         Rlgl.DisableVertexArray();
