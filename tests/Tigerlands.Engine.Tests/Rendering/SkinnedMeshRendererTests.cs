@@ -175,6 +175,21 @@ public class SkinnedMeshRendererTests
         Assert.NotSame(c.Mesh, c.Renderer.Drawn(c.Mesh));
     }
 
+    [Fact]
+    public void A_copied_animal_bends_by_its_own_bones()
+    {
+        using var c = new Chain();
+        var copy = SceneObject.Instantiate(c.Root);
+        var skin = copy.GetComponent<SkinnedMeshRenderer>()!;
+        var renderer = copy.GetComponent<MeshRenderer>()!;
+        Assert.Same(skin, renderer.Skin);
+        Assert.All(skin.Bones, b => Assert.Same(copy, b.Root.Object));
+        var restOfOriginal = c.Skin.PosedMesh(c.Mesh).Positions.ToArray();
+        skin.Bones[1].LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 1f);
+        Assert.NotEqual(c.Mesh.Positions[1], renderer.Drawn(c.Mesh).Positions[1]);
+        Assert.Equal(restOfOriginal, c.Skin.PosedMesh(c.Mesh).Positions);
+    }
+
     public static TheoryData<(int, float)[], int[], float[]> Influences => new()
     {
         { [(3, 2f)], [3], [1f] },
