@@ -40,12 +40,13 @@ public static class QuadrupedBody
         // the flank draws in a little before the ribs
         Add(Vector3.Lerp(h, sp, 0.55f), (hw + bw) * 0.5f * 0.93f, br * 0.88f, br * 0.92f);
         Add(sp + new Vector3(0, -br * 0.04f, 0), bw * 0.98f, br * 0.9f, br * 1.02f);
-        Add(Vector3.Lerp(sp, c, 0.5f), (bw + cw) * 0.5f, (br + cr) * 0.5f * 0.95f, (br + cr) * 0.5f * 1.08f);
-        // shoulders: the widest and deepest part, a hump over the blades
-        Add(c + new Vector3(0, cr * 0.1f, cr * 0.2f), cw * 1.05f, cr * 1.08f, cr * 1.1f);
-        Add(c + new Vector3(0, cr * 0.12f, -cr * 0.15f), cw * 1.0f, cr * 1.1f, cr * 1.08f, 0.25f);
+        Add(Vector3.Lerp(sp, c, 0.5f) + new Vector3(0, cr * 0.04f, 0), (bw + cw) * 0.5f, (br + cr) * 0.5f * 1.02f, (br + cr) * 0.5f * 1.08f);
+        // shoulders: the widest and deepest part, rising over the blades
+        Add(c + new Vector3(0, cr * 0.1f, cr * 0.2f), cw * 1.05f, cr * 1.04f, cr * 1.1f);
+        Add(c + new Vector3(0, cr * 0.12f, -cr * 0.15f), cw * 1.0f, cr * 1.06f, cr * 1.08f, 0.25f);
         // chest front rising into the neck
-        Add(c + new Vector3(0, cr * 0.2f, -cr * 0.45f), cw * 0.86f, cr * 0.82f, cr * 0.95f);
+        // (as tall as the shoulders and the neck's root, so the back line runs on into the neck without a notch)
+        Add(c + new Vector3(0, cr * 0.22f, -cr * 0.45f), cw * 0.88f, cr * 0.95f, cr * 0.95f);
         Add(n + neckDir * s.NeckLength * 0.15f, s.NeckRadius * 1.0f, s.NeckRadius * 0.95f, s.NeckRadius * 1.1f, 0.1f);
         Add(Vector3.Lerp(n, hd, 0.55f), (s.NeckRadius + s.NeckEndRadius) * 0.5f * 0.95f, (s.NeckRadius + s.NeckEndRadius) * 0.5f, (s.NeckRadius + s.NeckEndRadius) * 0.5f * 1.05f, 0.1f);
         Add(hd - neckDir * s.NeckEndRadius * 0.2f, s.NeckEndRadius * 0.95f, s.NeckEndRadius, s.NeckEndRadius, 0.1f);
