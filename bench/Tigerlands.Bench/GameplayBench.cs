@@ -13,11 +13,23 @@ namespace Tigerlands.Bench;
 /// hundred more wolves chasing it. Usage: gameplay [extra wolves] [types] [split]; "types" samples the
 /// allocations by type, "split" repeats the stress run with one kind of wolf component switched off. Each run
 /// also prints the medians of its physics step's phases and how many trigger pairs it was tracking.
+/// "gameplay robots" runs the robots' fire fight instead (<see cref="RobotsBench"/>), "gameplay level6" the real
+/// level 6 under fire (<see cref="Level6Bench"/>).
 /// </summary>
 public static class GameplayBench
 {
     public static int Run(string[] args)
     {
+        if (args.Contains("robots"))
+        {
+            RobotsBench.Run(args.Contains("types"));
+            return 0;
+        }
+        if (args.Contains("level6"))
+        {
+            Level6Bench.Run();
+            return 0;
+        }
         int stress = args.Length > 1 && int.TryParse(args[1], out int n) ? n : 100;
         bool types = args.Contains("types");
         Measure("level 4 (tiger and 4 wolves)", 0, types);

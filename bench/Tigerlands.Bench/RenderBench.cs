@@ -9,7 +9,7 @@ namespace Tigerlands.Bench;
 /// <summary>
 /// Frame cost of a world-sized scene at 1280x720 with shadows: 600 x 600 units of chunked terrain,
 /// about 2,000 instanced trees and rocks and 40 animal-sized meshes, the camera circling at player height.
-/// <c>render gameplay</c> measures the real gameplay scene instead (<see cref="RenderBenchGameplay"/>).
+/// Run as <c>render world</c>; <c>render shader</c> prices the lit shader's pixels; plain <c>render</c> measures the real levels against the one-mesh limit (<see cref="RenderBenchGameplay"/>).
 /// </summary>
 public static class RenderBench
 {
@@ -18,8 +18,10 @@ public static class RenderBench
 
     public static int Run(string[] args)
     {
-        if (args.Length > 0 && args[0] == "gameplay") return RenderBenchGameplay.Run(args[1..]);
         if (args.Length > 0 && args[0] == "animals") return RenderBenchAnimals.Run(args[1..]);
+        if (args.Length > 0 && args[0] == "shader") return ShaderBench.Run(args[1..]);
+        if (args.Length == 0 || args[0] != "world") return RenderBenchGameplay.Run(args);
+        args = args[1..];
         if (!RaylibPlatform.CanOpenWindow(out var reason))
         {
             Console.Error.WriteLine($"render bench: {reason} (run it under xvfb-run)");

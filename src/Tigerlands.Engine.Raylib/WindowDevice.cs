@@ -14,9 +14,11 @@ internal sealed class WindowDevice
     bool seenFocus;
     bool background;
     int width, height;
+    (int Width, int Height) appliedSize;
 
     public void Update(GameHost host)
     {
+        ApplyMode(DisplayMode.Of(host));
         bool focused = RL.IsWindowFocused();
         // Some displays start without giving the window the focus: only a focus once had can be lost.
         if (focused) seenFocus = true;
@@ -32,6 +34,18 @@ internal sealed class WindowDevice
             width = w;
             height = h;
             ScreenInfo.Of(host).Set(w, h, 160f * h / UnitsTall);
+        }
+    }
+
+    // The player's display options: fullscreen toggles the window; a new size applies to the window only.
+    void ApplyMode(DisplayMode mode)
+    {
+        if (mode.Fullscreen != RL.IsWindowFullscreen()) RL.ToggleFullscreen();
+        if (appliedSize == default) appliedSize = (RL.GetScreenWidth(), RL.GetScreenHeight());
+        if (!mode.Fullscreen && mode.WindowSize != appliedSize)
+        {
+            appliedSize = mode.WindowSize;
+            RL.SetWindowSize(appliedSize.Width, appliedSize.Height);
         }
     }
 }

@@ -19,5 +19,11 @@ public static class GameServices
             host.AddService<IAnalyticsService>(new JsonLinesAnalytics(folder, upload));
         }
         AdServices.Install(host);
+        // The player's volumes hold from the first scene on, whichever scene a launch starts in.
+        host.Scenes.Loaded += _ =>
+        {
+            GameOptions.Apply(host);
+            KeyBindings.Apply(host);
+        };
     }
 }

@@ -195,7 +195,8 @@ public static class Program
             }
             return true;
         }
-        if (host.Scenes.IndexOf(scene) >= 0 || scene == BuildList.Gallery || scene == BuildList.AdsDemo || Tigerlands.Game.Art.ArtScenes.Names.Contains(scene))
+        if (host.Scenes.IndexOf(scene) >= 0 || scene == BuildList.Gallery || scene == BuildList.AdsDemo || Tigerlands.Game.Art.ArtScenes.Names.Contains(scene)
+            || scene is RobotsOutpostScene.Name or RobotsOutpostScene.FormName)
         {
             name = scene;
             return true;

@@ -14,5 +14,6 @@ global using Tigerlands.Game.Tests.Frontend;
 global using Tigerlands.Game.Tests.Gameflow;
 global using Tigerlands.Game.Tests.Player;
 global using Tigerlands.Game.Tests.Playthrough;
+global using Tigerlands.Game.Tests.Robots;
 global using Tigerlands.Game.Tests.Scenes.Gameplay;
 global using Tigerlands.Game.Tests.Story;

@@ -8,7 +8,25 @@ public sealed class AudioVoice
 {
     internal AudioVoice(AudioClip clip) { Clip = clip; }
 
-    public AudioClip Clip { get; }
+    public AudioClip Clip { get; private set; }
+
+    /// <summary>In the mixer's list (a finished voice stays there until the next sweep).</summary>
+    internal bool listed;
+
+    /// <summary>Makes a finished voice a fresh one of <paramref name="clip"/>, from its beginning.</summary>
+    internal void Reuse(AudioClip clip, bool loop, float pitch)
+    {
+        Clip = clip;
+        Position = 0;
+        Loop = loop;
+        Pitch = pitch;
+        Held = false;
+        IgnoresGlobalPause = false;
+        Finished = false;
+        TargetLeft = TargetRight = 1f;
+        currentLeft = currentRight = 0f;
+        gainsPrimed = false;
+    }
 
     /// <summary>Read position in frames of the clip.</summary>
     public double Position { get; internal set; }
@@ -83,11 +101,27 @@ public sealed class AudioMixer
     public IReadOnlyList<AudioVoice> Voices => voices;
 
     /// <summary>Starts a voice of <paramref name="clip"/> from its beginning.</summary>
-    public AudioVoice Start(AudioClip clip, bool loop = false, float pitch = 1f)
+    public AudioVoice Start(AudioClip clip, bool loop = false, float pitch = 1f) => Start(null, clip, loop, pitch);
+
+    /// <summary>
+    /// Starts a voice of <paramref name="clip"/>, taking <paramref name="spare"/> again when it has finished: a
+    /// source that fires the same shot many times a second then makes no new voice for each.
+    /// </summary>
+    internal AudioVoice Start(AudioVoice? spare, AudioClip clip, bool loop, float pitch)
     {
-        var v = new AudioVoice(clip) { Loop = loop, Pitch = pitch };
+        AudioVoice v;
+        if (spare is { Finished: true })
+        {
+            v = spare;
+            v.Reuse(clip, loop, pitch);
+        }
+        else v = new AudioVoice(clip) { Loop = loop, Pitch = pitch };
         if (clip.FrameCount == 0) v.Finished = true;
-        voices.Add(v);
+        if (!v.listed)
+        {
+            voices.Add(v);
+            v.listed = true;
+        }
         return v;
     }
 
@@ -95,6 +129,7 @@ public sealed class AudioMixer
     {
         voice.gainsPrimed = false;
         voices.Add(voice);
+        voice.listed = true;
     }
 
     public void Stop(AudioVoice? voice)
@@ -104,7 +139,12 @@ public sealed class AudioMixer
     }
 
     /// <summary>Removes finished voices.</summary>
-    public void Sweep() => voices.RemoveAll(static v => v.Finished);
+    public void Sweep() => voices.RemoveAll(static v =>
+    {
+        if (!v.Finished) return false;
+        v.listed = false;
+        return true;
+    });
 
     bool Advances(AudioVoice v) => !v.Finished && !v.Held && (!Paused || v.IgnoresGlobalPause) && v.Pitch > 0f;
 

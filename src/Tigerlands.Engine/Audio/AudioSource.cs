@@ -23,6 +23,9 @@ public sealed class AudioSource : Component
     // Playback state belongs to this instance alone: copies of the object start silent.
     [NonSerialized] AudioVoice? main;
     [NonSerialized] readonly List<(AudioVoice voice, float scale)> oneShots = [];
+
+    // Finished one-shot voices of this source, kept for its next shots (at most the one-shot limit).
+    [NonSerialized] readonly Stack<AudioVoice> spares = new();
     [NonSerialized] AudioSystem? system;
     [NonSerialized] bool warnedInactive, registered;
 
@@ -68,6 +71,9 @@ public sealed class AudioSource : Component
     /// a scene full of sources does not sound all at once when it loads).
     /// </summary>
     public bool PlayOnEnable { get; set; }
+
+    /// <summary>Music follows the music volume; everything else the effects volume.</summary>
+    public bool IsMusic { get; set; }
 
     /// <summary>Silences the source without stopping it.</summary>
     public bool Mute { get; set; }
@@ -170,14 +176,22 @@ public sealed class AudioSource : Component
         }
         if (!CanPlay()) return;
         var sys = Connect();
-        // A weapon firing every frame would otherwise stack dozens of copies of its shot.
-        oneShots.RemoveAll(static o => o.voice.Finished);
+        // A weapon firing every frame would otherwise stack dozens of copies of its shot. A finished shot's
+        // voice is taken for the next one.
+        for (int i = oneShots.Count - 1; i >= 0; i--)
+        {
+            if (!oneShots[i].voice.Finished) continue;
+            if (spares.Count < MaxOneShots) spares.Push(oneShots[i].voice);
+            oneShots.RemoveAt(i);
+        }
+        AudioVoice? spare = spares.Count > 0 ? spares.Pop() : null;
         if (oneShots.Count >= MaxOneShots)
         {
             oneShots[0].voice.Finished = true;
+            spare ??= oneShots[0].voice;
             oneShots.RemoveAt(0);
         }
-        var v = sys.Mixer.Start(oneShot, false, pitch);
+        var v = sys.Mixer.Start(spare, oneShot, false, pitch);
         v.IgnoresGlobalPause = ignoresGlobalPause;
         float scale = float.IsNaN(volumeScale) ? 0f : Math.Max(0f, volumeScale);
         oneShots.Add((v, scale));
@@ -248,7 +262,7 @@ public sealed class AudioSource : Component
 
     void ApplyGains(AudioVoice v, float scale, AudioSystem sys)
     {
-        float g = Mute ? 0f : volume * scale;
+        float g = Mute ? 0f : volume * scale * (IsMusic ? sys.MusicVolume : sys.EffectsVolume);
         var (l, r) = sys.SpatialGains(Transform.Position, spatialBlend, minDistance, maxDistance, Rolloff);
         v.SetGains(l * g, r * g);
     }
@@ -259,6 +273,11 @@ public sealed class AudioSource : Component
     internal void DropFinished()
     {
         if (main is { Finished: true }) main = null;
-        oneShots.RemoveAll(static o => o.voice.Finished);
+        for (int i = oneShots.Count - 1; i >= 0; i--)
+        {
+            if (!oneShots[i].voice.Finished) continue;
+            if (spares.Count < MaxOneShots) spares.Push(oneShots[i].voice);
+            oneShots.RemoveAt(i);
+        }
     }
 }

@@ -49,6 +49,22 @@ public sealed class AudioSystem : IEngineSystem
         set => Mixer.MasterVolume = value;
     }
 
+    /// <summary>Volume 0..1 of the sources marked as music.</summary>
+    public float MusicVolume
+    {
+        get => musicVolume;
+        set => musicVolume = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+    }
+
+    /// <summary>Volume 0..1 of every other sound (sources not marked as music, and sounds played at a point).</summary>
+    public float EffectsVolume
+    {
+        get => effectsVolume;
+        set => effectsVolume = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+    }
+
+    float musicVolume = 1f, effectsVolume = 1f;
+
     /// <summary>The listener that sound is heard from (the latest enabled one), or null.</summary>
     public AudioListener? Listener => listeners.Count > 0 ? listeners[^1] : null;
 
@@ -110,7 +126,7 @@ public sealed class AudioSystem : IEngineSystem
         foreach (var p in pointSounds)
         {
             var (l, r) = SpatialGains(p.Position, 1f, AudioSource.DefaultMinDistance, AudioSource.DefaultMaxDistance, AudioRolloff.Inverse);
-            p.Voice.SetGains(l * p.Volume, r * p.Volume);
+            p.Voice.SetGains(l * p.Volume * effectsVolume, r * p.Volume * effectsVolume);
         }
 
         framesOwed += Math.Max(0f, realSeconds) * Mixer.SampleRate;

@@ -137,6 +137,35 @@ public sealed class InputSystem : IEngineSystem
         axes.TryAdd(binding.Name, 0f);
     }
 
+    /// <summary>The first key pair of an axis (the one a player rebinds), or null for an axis without keys.</summary>
+    public (Key Negative, Key Positive)? AxisKeys(string name) =>
+        axisBindings.TryGetValue(name, out var a) && a.KeyPairs.Length > 0 ? a.KeyPairs[0] : null;
+
+    /// <summary>Replaces the first key pair of an axis, keeping its other keys, pad axis and look.</summary>
+    public void RebindAxis(string name, Key negative, Key positive)
+    {
+        if (!axisBindings.TryGetValue(name, out var a)) return;
+        var pairs = a.KeyPairs.Length > 0 ? a.KeyPairs.ToArray() : new (Key, Key)[1];
+        pairs[0] = (negative, positive);
+        DefineAxis(new AxisBinding { Name = a.Name, KeyPairs = pairs, HoldKeys = a.HoldKeys, PadAxis = a.PadAxis, Look = a.Look });
+    }
+
+    /// <summary>The first key of a button, or <see cref="Key.None"/>.</summary>
+    public Key ButtonKey(string name) => buttonBindings.TryGetValue(name, out var b) && b.Keys.Length > 0 ? b.Keys[0] : Key.None;
+
+    /// <summary>Replaces the first key of a button, keeping its pad buttons, pad axis and mouse use.</summary>
+    public void RebindButton(string name, Key key)
+    {
+        if (!buttonBindings.TryGetValue(name, out var b)) return;
+        var keys = b.Keys.Length > 0 ? b.Keys.ToArray() : new Key[1];
+        keys[0] = key;
+        DefineButton(new ButtonBinding
+        {
+            Name = b.Name, Keys = keys, GamepadButtons = b.GamepadButtons, PadAxis = b.PadAxis,
+            LeftMouseOutsideInterface = b.LeftMouseOutsideInterface, RightClick = b.RightClick,
+        });
+    }
+
     public IEnumerable<string> ButtonNames => buttons.Keys;
     public IEnumerable<string> AxisNames => axes.Keys;
 
@@ -183,6 +212,17 @@ public sealed class InputSystem : IEngineSystem
     public bool GetKey(Key key) => current.Keys.Contains(key);
     public bool GetKeyDown(Key key) => current.Keys.Contains(key) && !previous.Keys.Contains(key);
     public bool GetKeyUp(Key key) => !current.Keys.Contains(key) && previous.Keys.Contains(key);
+
+    /// <summary>The first key that went down this frame, or <see cref="Key.None"/>.</summary>
+    public Key FirstKeyDown
+    {
+        get
+        {
+            foreach (var k in current.Keys)
+                if (!previous.Keys.Contains(k)) return k;
+            return Key.None;
+        }
+    }
 
     /// <summary>Any key went down this frame.</summary>
     public bool AnyKeyDown

@@ -16,6 +16,9 @@ public sealed class Canvas : Component
 
     public int SortingOrder { get; set; }
 
+    /// <summary>Its buttons take the keyboard and gamepad focus (Tab, the pad's d-pad up and down).</summary>
+    public bool Navigable { get; set; }
+
     /// <summary>Canvas units along the top of the screen left free (an ad strip, say): the contents are laid out below.</summary>
     public float TopInset { get; set; }
 

@@ -219,7 +219,8 @@ public sealed class InterfaceSystem : IEngineSystem, IInputStage
         {
             if (ScrollTargetOf(HitTest(input.MousePosition)) is { } st) st.Scroll(input.MouseWheel);
         }
-        RunShortcuts(input);
+        bool confirmed = RunFocus(input);
+        RunShortcuts(input, confirmed);
     }
 
     static bool Alive(IPointerTarget? t) => t is Component c && c.Exists();
@@ -293,12 +294,65 @@ public sealed class InterfaceSystem : IEngineSystem, IInputStage
         return null;
     }
 
-    void RunShortcuts(InputSystem input)
+    /// <summary>The button with the keyboard and gamepad focus, or null (until Tab or the d-pad moves it).</summary>
+    public Button? Focused { get; private set; }
+
+    /// <summary>This frame's Enter or A pressed the focused button (and nothing else may take it).</summary>
+    public bool FocusTookConfirm { get; private set; }
+
+    /// <summary>A focus is on a button that can be pressed: Enter and the pad's A press it.</summary>
+    public bool FocusShown => Focused is { } f && f.Exists() && f.IsInteractable() && f.Object.GetComponent<RectLayout>()?.Canvas is { Navigable: true };
+
+    /// <summary>
+    /// The buttons the focus moves through: the pressable buttons of the front-most navigable canvas that has
+    /// any, in reading order (rows from the top, then left to right).
+    /// </summary>
+    public List<Button> FocusOrder()
+    {
+        var found = new List<(Button b, RectLayout l)>();
+        foreach (var c in controls)
+            if (c is Button b && b.IsInteractable() && b.Object.GetComponent<RectLayout>() is { Canvas: { Navigable: true } } l && l.ScreenRect.Width > 0)
+                found.Add((b, l));
+        if (found.Count == 0) return [];
+        int front = found.Max(f => f.l.Canvas!.SortingOrder);
+        float row = Math.Max(1f, laidOutHeight / 24f);
+        return [.. found.Where(f => f.l.Canvas!.SortingOrder == front)
+            .OrderBy(f => MathF.Round(f.l.ScreenRect.Center.Y / row)).ThenBy(f => f.l.ScreenRect.Center.X).Select(f => f.b)];
+    }
+
+    /// <summary>Moves the focus <paramref name="step"/> buttons on in <see cref="FocusOrder"/> (wrapping); from none, to the first or last.</summary>
+    public void MoveFocus(int step)
+    {
+        var order = FocusOrder();
+        if (order.Count == 0)
+        {
+            Focused = null;
+            return;
+        }
+        int at = Focused == null ? -1 : order.IndexOf(Focused);
+        int next = at < 0 ? (step >= 0 ? 0 : order.Count - 1) : ((at + step) % order.Count + order.Count) % order.Count;
+        Focused = order[next];
+    }
+
+    /// <summary>Tab and Shift+Tab, the pad's d-pad down and up move the focus; Enter and A press it. True when pressed.</summary>
+    bool RunFocus(InputSystem input)
+    {
+        if (Focused != null && !FocusShown) Focused = null;
+        bool back = input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift);
+        if (input.GetKeyDown(Key.Tab)) MoveFocus(back ? -1 : 1);
+        if (input.GetGamepadButtonDown(PadButton.DPadDown)) MoveFocus(1);
+        if (input.GetGamepadButtonDown(PadButton.DPadUp)) MoveFocus(-1);
+        FocusTookConfirm = FocusShown && (input.GetKeyDown(Key.Enter) || input.GetGamepadButtonDown(PadButton.A));
+        if (FocusTookConfirm) Focused!.OnClick.Invoke();
+        return FocusTookConfirm;
+    }
+
+    void RunShortcuts(InputSystem input, bool focusPressed = false)
     {
         // Collected first: a click may show or hide panels and so change the controls.
         List<Button>? pressed = null;
         foreach (var c in controls)
-            if (c is Button { ShortcutKey: not Key.None } b && input.GetKeyDown(b.ShortcutKey)) (pressed ??= []).Add(b);
+            if (c is Button { ShortcutKey: not Key.None } b && input.GetKeyDown(b.ShortcutKey) && !(focusPressed && b.ShortcutKey == Key.Enter)) (pressed ??= []).Add(b);
         if (pressed == null) return;
         foreach (var b in pressed)
             if (b.IsInteractable()) b.OnClick.Invoke();

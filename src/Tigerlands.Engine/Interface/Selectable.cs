@@ -17,6 +17,10 @@ public abstract class Selectable : Component, IPointerTarget
     public Color HoverTint { get; set; } = new(1.08f, 1.08f, 1.08f);
     public Color PressedTint { get; set; } = new(0.78f, 0.78f, 0.78f);
     public Color DisabledTint { get; set; } = new(0.6f, 0.6f, 0.6f, 0.6f);
+    public Color FocusTint { get; set; } = new(1.28f, 1.28f, 1.28f);
+
+    /// <summary>The keyboard and gamepad focus is on this control.</summary>
+    public bool IsFocused => Object != null && Host.TryGet<InterfaceSystem>()?.Focused == this;
 
     public bool IsHovered => hoverCount > 0;
     public bool IsPressed => pressedBy != null;
@@ -33,7 +37,7 @@ public abstract class Selectable : Component, IPointerTarget
     }
 
     public Color CurrentTint =>
-        !IsInteractable() ? DisabledTint : IsPressed ? PressedTint : IsHovered ? HoverTint : NormalTint;
+        !IsInteractable() ? DisabledTint : IsPressed ? PressedTint : IsFocused ? FocusTint : IsHovered ? HoverTint : NormalTint;
 
     internal Graphic? Target => TargetGraphic ?? Object.GetComponent<Graphic>();
 

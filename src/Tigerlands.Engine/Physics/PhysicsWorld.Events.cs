@@ -293,6 +293,7 @@ public sealed partial class PhysicsWorld
     {
         int stamp = ++triggerStamp;
         CollectTriggerCandidates(stamp);
+        TerrainTriggers(stamp);
         keyScratch.Clear();
         foreach (var kv in triggerPairs)
             if (kv.Value.Stamp != stamp) keyScratch.Add(kv.Key);
@@ -325,6 +326,28 @@ public sealed partial class PhysicsWorld
     }
 
     static bool IsAwake(Collider c) => c.AttachedRigidBody?.body is { IsActive: true };
+
+    /// <summary>
+    /// The ground's height fields and the awake round triggers (spheres and capsules that move with a body):
+    /// a trigger reaching down to the ground's surface overlaps it, so a paw hears the ground it treads on.
+    /// </summary>
+    void TerrainTriggers(int stamp)
+    {
+        if (terrains.Count == 0) return;
+        for (int i = 0; i < triggers.Count; i++)
+        {
+            var t = triggers[i];
+            if (t.shapes.Count == 0 || !IsRound(t) || !IsAwake(t)) continue;
+            if (t.roundStamp != triggerStamp) PlaceRound(t, t.shapes[0], triggerStamp);
+            foreach (var ground in terrains)
+            {
+                if (!LayersCollide(t.Object.Layer, ground.Object.Layer)) continue;
+                if (Reaches(ground, t.roundP0, t.probeRadius) || Reaches(ground, t.roundP1, t.probeRadius)) MarkOverlap(t, ground, stamp);
+            }
+        }
+    }
+
+    static bool Reaches(TerrainCollider ground, Vector3 p, float radius) => ground.TryGetHeight(p.X, p.Z, out float h, out _) && p.Y - radius <= h;
 
     bool ShapesOverlap(RigidBodyShape a, RigidBodyShape b, Collider ca, Collider cb)
     {

@@ -19,10 +19,12 @@ public sealed class Camera : Component
 {
     public const string MainTag = "MainCamera";
 
+    public const float DefaultFieldOfView = 60f, DefaultNearClip = 0.3f, DefaultFarClip = 1000f;
+
     /// <summary>Vertical field of view in degrees.</summary>
-    public float FieldOfView { get; set; } = 60f;
-    public float NearClip { get; set; } = 0.3f;
-    public float FarClip { get; set; } = 1000f;
+    public float FieldOfView { get; set; } = DefaultFieldOfView;
+    public float NearClip { get; set; } = DefaultNearClip;
+    public float FarClip { get; set; } = DefaultFarClip;
     public CameraClear Clear { get; set; } = CameraClear.Sky;
     public Color ClearColor { get; set; } = Color.FromHex(0x314D79);
     /// <summary>Layers this camera draws.</summary>

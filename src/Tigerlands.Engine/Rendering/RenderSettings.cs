@@ -12,6 +12,10 @@ public sealed class RenderSettings : Component
     /// <summary>The sun; null picks the brightest directional light.</summary>
     public Light? Sun { get; set; }
 
+    /// <summary>Direction the light travels in a scene without any directional light.</summary>
+    public System.Numerics.Vector3 SunDirectionWithoutSun { get; set; } = new(-0.4f, -0.8f, -0.3f);
+    public Color SunColorWithoutSun { get; set; } = new(1f, 0.93f, 0.8f);
+
     public Color SkyTop { get; set; } = Color.FromHex(0x3F7ACB);
     public Color SkyHorizon { get; set; } = Color.FromHex(0xF2D3A8);
     /// <summary>Hemisphere ambient: light from above and from the ground.</summary>

@@ -6,8 +6,9 @@ namespace Tigerlands.Game;
 /// <summary>
 /// Starts the outside services once per launch with the player's answer to the consent question: both ad
 /// networks at once, and after the services' dependency check (whose completion is handed back to the main
-/// thread) the remote configuration and, only with consent, analytics. The consent dialog calls
-/// <see cref="StartAll"/> with the answer; without one, the stored answer is used when the component first runs.
+/// thread) the remote configuration and, only with consent, analytics. The boot scene's consent dialog calls
+/// <see cref="StartAll"/> with the answer; a launch that skips the boot scene (a scene chosen on the command
+/// line) has no dialog, so the stored answer is used when the component first runs.
 /// </summary>
 public sealed class OutsideServices : Behaviour
 {
@@ -34,7 +35,10 @@ public sealed class OutsideServices : Behaviour
         started = true;
         var check = RemoteConfigService.Of(Host).CheckDependenciesAsync();
         StartRoutine(AfterCheck(check, consent));
+        var sdk = Engine.Services.Ads.MobileAdsSdk.Of(Host);
+        MediationPrivacy.Apply(sdk, consent);
         AdmobMediationManager.Instance?.InitilaizeAds(consent);
+        MediationPrivacy.StartNetworkC(sdk);
         MaxMediationManager.Instance?.InitilaizeAds(consent);
     }
 

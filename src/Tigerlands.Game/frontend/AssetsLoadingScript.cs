@@ -27,6 +27,12 @@ public sealed class AssetsLoadingScript : Behaviour
     {
         yield return Wait.Seconds(1);
         _ = Preferences.Instance;
+        // A first launch: the character selection's first visit then gives its welcome coins once.
+        if (StoredSettings.GetInt("IsFirsttime", 0) == 0)
+        {
+            StoredSettings.SetInt("IsFirsttime", 1);
+            StoredSettings.Save();
+        }
         StartLoading();
     }
 

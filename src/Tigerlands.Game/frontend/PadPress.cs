@@ -16,6 +16,8 @@ public sealed class PadPress : Behaviour
     protected override void OnUpdate()
     {
         if (blocked || Host.TryGet<InputSystem>() is not { } input || !input.GetGamepadButtonDown(Pad)) return;
+        // A focused button takes the pad's A for itself.
+        if (Pad == PadButton.A && Host.TryGet<InterfaceSystem>()?.FocusTookConfirm == true) return;
         if (GetComponent<Button>() is { } b && b.IsInteractable()) b.Click();
     }
 

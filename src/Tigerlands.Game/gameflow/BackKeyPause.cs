@@ -10,9 +10,13 @@ public sealed class BackKeyPause : Behaviour
     /// <summary>Panels that, while shown, leave the back key to their own buttons.</summary>
     public SceneObject[] Blocking = [];
 
+    /// <summary>The options panel over the pause panel: its back key closes it alone.</summary>
+    public OptionsScript? Options;
+
     protected override void OnUpdate()
     {
         if (Manager == null || !Input.BackKeyDown) return;
+        if (Options != null && Options.HoldsBackKey) return;
         var pause = Manager.Game_Elements.Pause;
         if (pause != null && pause.ActiveSelf)
         {

@@ -222,8 +222,10 @@ public partial class LevelManager : Behaviour
         switch (DialougeName)
         {
             case "LevelComplete":
+                // The bonus offer in front of the panel asks for it again when it ends: one completion, one event.
+                bool alreadyShown = panels.LevelComplete?.ActiveSelf == true;
                 panels.LevelComplete?.SetActive(true);
-                if (story) CustomAnalytics.logDesignEvent("Complete_Story_Mode_Level_" + level);
+                if (story && !alreadyShown) CustomAnalytics.logDesignEvent("Complete_Story_Mode_Level_" + level);
                 break;
             case "GameComplete":
                 panels.GameComplete?.SetActive(true);

@@ -23,6 +23,7 @@ public class Character : Behaviour
 #pragma warning restore CS0169, CS0414
     int activeControllerIndex;
     public SceneObject? currentController;
+    AIRobotCharacter[] enemies = [];
     static Character? _instance;
     bool canTransform;
     float transformTimer;
@@ -60,6 +61,21 @@ public class Character : Behaviour
     /// <summary>True once the scene has run for 3 s.</summary>
     public bool CanTransform => canTransform;
 
+    /// <summary>The robot characters of the scene, as found when this component first ran.</summary>
+    public IReadOnlyList<AIRobotCharacter> Enemies => enemies;
+
+    /// <summary>
+    /// Makes body <paramref name="index"/> of <see cref="controllers"/> the one in use and tells the subscribers of
+    /// <see cref="OnTransformed"/> its name. Showing and placing the bodies is the caller's part.
+    /// </summary>
+    public void SetCurrentBody(int index)
+    {
+        if (index < 0 || index >= controllers.Length) return;
+        activeControllerIndex = index;
+        currentController = controllers[index];
+        onTransformed?.Invoke(currentController?.Name ?? "");
+    }
+
     protected override void OnCreate()
     {
         myHealth = GetComponent<Health>();
@@ -69,6 +85,7 @@ public class Character : Behaviour
     {
         _instance = this;
         currentController = controllers.Length > 0 ? controllers[0] : null;
+        enemies = SceneObject.FindAll<AIRobotCharacter>(Host);
         activeControllerIndex = 0;
     }
 

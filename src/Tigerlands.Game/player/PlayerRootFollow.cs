@@ -5,8 +5,8 @@ namespace Tigerlands.Game;
 
 /// <summary>
 /// Keeps the player root on the body that plays. The bodies move themselves, but enemies, the leap attack and
-/// the power attacks measure from the root and move it; the root follows the active body, the body keeps its
-/// place in the world.
+/// the power attacks measure from the root and move it; the root follows the active body (the child with a
+/// controller that can die: the animal, the robot form), the body keeps its place in the world.
 /// </summary>
 public sealed class PlayerRootFollow : Behaviour
 {
@@ -26,7 +26,7 @@ public sealed class PlayerRootFollow : Behaviour
     Transform? FindActive()
     {
         foreach (var c in Transform.Children)
-            if (c.Object.ActiveSelf && c.Object.GetComponent<DeerControllers>() != null) return c;
+            if (c.Object.ActiveSelf && c.Object.GetComponent<IKillable>() != null) return c;
         return null;
     }
 }

@@ -46,5 +46,6 @@ public static class BuildList
         scenes.RegisterExtra(Gallery, Art.ArtScenes.BuildGallery);
         scenes.RegisterExtra(AdsDemo, AdsDemoScene.Build);
         Art.ArtScenes.Register(scenes);
+        RobotsOutpostScene.Register(scenes);
     }
 }

@@ -14,6 +14,9 @@ public class Cinematic : Behaviour
     public Animator? cinamaticCameraAnimator;
     bool skip;
 
+    /// <summary>The intro has begun its flight.</summary>
+    public bool Started { get; private set; }
+
     protected override void OnStart()
     {
         int current = LevelManager.Instance?.Current ?? 1;
@@ -21,6 +24,7 @@ public class Cinematic : Behaviour
             points.Position = camCivilianPoints[current - 1].Position;
         cinamaticCameraAnimator?.Play(IntroState);
         skip = false;
+        Started = true;
     }
 
     protected override void OnUpdate()

@@ -162,6 +162,25 @@ public class AudioSourceTests
         Assert.Equal(AudioSource.MaxOneShots * Frame, AudioSystem.Of(host).Mixer.Voices.Max(v => v.Seconds), 3);
     }
 
+    [Theory]
+    [InlineData(0.05f)]   // each shot ends before the next: one voice serves them all
+    [InlineData(0.5f)]    // shots overlap up to the limit: the limit's voices serve them all
+    public void Rapid_one_shots_take_their_finished_voices_again(float length)
+    {
+        var (host, src) = HostWithSource(Sine(1f));
+        using var _ = host;
+        var shot = Sine(length);
+        var seen = new HashSet<AudioVoice>(ReferenceEqualityComparer.Instance);
+        for (int i = 0; i < 240; i++)
+        {
+            src.PlayOneShot(shot);
+            foreach (var v in AudioSystem.Of(host).Mixer.Voices) seen.Add(v);
+            host.Step(Frame * 4);
+        }
+        Assert.InRange(seen.Count, 1, length < 0.1f ? 2 : AudioSource.MaxOneShots + 1);
+        Assert.All(AudioSystem.Of(host).Mixer.Voices, v => Assert.Equal(shot, v.Clip));
+    }
+
     public enum Leave { DeactivateObject, DeactivateParent, DisableSource, DestroyObject, DestroySource }
 
     [Theory]

@@ -180,6 +180,31 @@ public class TriggerTests
         Assert.Equal(["enter Wall"], log.Events);
     }
 
+    // A paw's sphere on a moving body, lowered onto a slope and lifted off it: it hears the ground when its
+    // lowest point reaches the surface under it, and leaves it once clear; a static sphere never does.
+    [Theory]
+    [InlineData(0.6f, false)]
+    [InlineData(0.4f, true)]
+    [InlineData(-0.2f, true)]
+    public void A_trigger_on_a_moving_body_hears_the_height_field_it_reaches_down_to(float centreOverGround, bool enters)
+    {
+        using var s = new PhysicsTestScene();
+        var ground = s.Terrain(new Vector3(-10, 0, -10), 20, 21, (x, z) => 0.1f * x);
+        float at = ground.SampleHeight(new Vector3(2, 0, 1));
+        var paw = s.Sphere("Paw", new Vector3(2, at + 3, 1), 0.5f, trigger: true);
+        var log = paw.Object.AddComponent<EventLog>();
+        var rb = s.Body(paw, gravity: false, kinematic: true);
+        var still = s.Sphere("Still", new Vector3(-2, ground.SampleHeight(new Vector3(-2, 0, 1)), 1), 0.5f, trigger: true);
+        var stillLog = still.Object.AddComponent<EventLog>();
+        rb.MovePosition(new Vector3(2, at + centreOverGround, 1));
+        s.Steps(2);
+        Assert.Equal(enters ? ["enter Terrain"] : [], log.Events);
+        rb.MovePosition(new Vector3(2, at + 3, 1));
+        s.Steps(2);
+        Assert.Equal(enters ? ["enter Terrain", "exit Terrain"] : [], log.Events);
+        Assert.Empty(stillLog.Events);
+    }
+
     [Fact]
     public void A_hit_box_on_a_moving_child_follows_the_child_for_triggers_and_rays()
     {

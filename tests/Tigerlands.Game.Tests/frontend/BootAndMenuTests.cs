@@ -13,6 +13,8 @@ public sealed class BootAndMenuTests : IDisposable
     public BootAndMenuTests()
     {
         InputSystem.Of(session.Host).Backend = devices;
+        // Consent was given at an earlier launch, so the boot scene goes straight to its loading screen.
+        StoredSettings.SetInt("ConsentAccepted", 1);
         // The daily reward was claimed a moment ago, so the menu opens without it.
         var now = LocalClock.Of(session.Host).Now;
         StoredSettings.SetInt("isFirstTime", 1);

@@ -19,6 +19,13 @@ public sealed class RouteTests : IDisposable
         Preferences.Instance.Level = storedLevel;
         Preferences.Instance.Coins = 50000;
         d.Open(BuildList.Boot);
+        Assert.True(d.Find<ConsentScript>().Transform.GetChild(0).Object.ActiveInHierarchy);
+        d.Tap(Key.Space); // the question is not skipped
+        Assert.Equal(BuildList.Boot, d.Scene);
+        d.Tap(Key.Y);
+        Assert.Equal(1, StoredSettings.GetInt("ConsentAccepted", 0));
+        d.Run(1.1f);
+        Assert.Equal(1, StoredSettings.GetInt("IsFirsttime", 0));
         d.Tap(Key.Space);
         Assert.Equal(BuildList.MainMenu, d.Scene);
         Assert.True(d.Find<DailyReward>().DailyRewardDilog!.ActiveInHierarchy); // the first start's reward
@@ -35,6 +42,8 @@ public sealed class RouteTests : IDisposable
         d.Run(2.2f);
         Assert.Equal(BuildList.CharacterSelection, d.Scene);
 
+        Assert.Equal(51000, Preferences.Instance.Coins); // the first visit's welcome coins
+        Assert.Equal(2, StoredSettings.GetInt("IsFirsttime", 0));
         for (int i = 1; i < character; i++) d.Tap(Key.Right);
         if (character > 1)
         {
@@ -63,6 +72,9 @@ public sealed class RouteTests : IDisposable
     {
         Preferences.Instance.Coins = 15000;
         d.Open(BuildList.Boot);
+        Press(PadButton.B); // refuses: asked again at the next launch
+        Assert.Equal(0, StoredSettings.GetInt("ConsentAccepted", 0));
+        d.Run(1.1f);
         Press(PadButton.A);
         Assert.Equal(BuildList.MainMenu, d.Scene);
         Press(PadButton.A); // the daily reward
@@ -85,6 +97,6 @@ public sealed class RouteTests : IDisposable
         d.Run(0.5f);
         Assert.Equal(BuildList.Gameplay, d.Scene);
         Assert.Equal(2, BusSelection.vehcileNumber);
-        Assert.Equal(500, Preferences.Instance.Coins); // the daily reward's 500 are left after the 15,000 paid
+        Assert.Equal(1000, Preferences.Instance.Coins); // the daily reward's 500 and the welcome 500 are left after the 15,000 paid
     }
 }

@@ -21,6 +21,8 @@ public sealed class GameplaySession : IDisposable
         Preferences.ResetForTests();
         BusSelection.vehcileNumber = 1;
         LevelManager.StoryComplete = false;
+        OutsideServices.ResetForTests();
+        ConsentScript.consentValue = false;
         CustomAnalytics.IsAnalyticsOkToUse = analyticsAllowed;
         CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("en-US");
         Host = new GameHost(new HostOptions { DataFolder = DataFolder, Seed = 7 });

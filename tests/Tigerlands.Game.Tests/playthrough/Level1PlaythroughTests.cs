@@ -7,8 +7,6 @@ namespace Tigerlands.Game.Tests.Playthrough;
 /// <summary>The real level 1 ("The Rival") with keys and the stick: the lookout's stage, the rival killed, the tigress's meeting and the cub.</summary>
 public sealed class Level1PlaythroughTests
 {
-    static readonly Key[] Attacks = [Key.LeftControl, Key.Z];
-
     [Fact]
     public void The_lookout_then_the_rivals_death_bring_the_tigress_and_the_cub_and_win()
     {
@@ -37,28 +35,21 @@ public sealed class Level1PlaythroughTests
         Assert.False(tigress.Enabled);
         game.Idle(0.5f);
         Assert.True(StoryLevel.Shown(tree.FindDeep("Rival Cut Scene")!.Object), "no rival cut scene");
+        // Its actor copy comes on: the rival itself is not drawn, nor its mark, until the scene is over.
+        var rival = game.Level.enemyslit.First(e => e.EnemyHorse);
+        Assert.DoesNotContain(rival.GetComponentsInChildren<MeshRenderer>(), r => r.Enabled);
+        Assert.False(rival.GetComponent<OverheadMarker>()!.holder!.Object.ActiveSelf);
         Assert.Equal(0, game.Level.canvasGroup!.Alpha);
         Assert.Equal(1, game.Level.canvasCF!.Alpha);
         game.Idle(4);
         Assert.Equal(2, game.Level.Objectives);
         Assert.True(tigress.Enabled && enabler.CompanionsWoken);
+        Assert.Contains(rival.GetComponentsInChildren<MeshRenderer>(), r => r.Enabled);
 
         var horse = game.Level.enemyslit.First(e => e.EnemyHorse);
-        int frame = 0, next = 0;
+        Assert.False(horse.Attacking, "the rival came for the tiger before it walked on from the lookout");
         game.ToggleRun();
-        for (int i = 0; i < 30 * 90 && !horse.Dead; i++)
-        {
-            var to = horse.Transform.Position - game.Tiger.Position;
-            to.Y = 0;
-            if (to.Length() > 2.5f) game.SteerTo(horse.Transform.Position);
-            else
-            {
-                game.Input.ReleaseAll();
-                game.Input.SetAxis(PadAxis.LeftY, 0.2f);
-                if (++frame % 12 == 0) game.Input.Press(Attacks[next++ % Attacks.Length]);
-                game.Step();
-            }
-        }
+        game.Fight(horse);
         Assert.True(horse.Dead, "the rival is alive");
         Assert.True(GameManager.EnemyHorseDie);
         game.Input.ReleaseAll();

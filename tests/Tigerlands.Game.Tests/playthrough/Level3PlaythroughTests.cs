@@ -3,11 +3,11 @@ using Xunit;
 
 namespace Tigerlands.Game.Tests.Playthrough;
 
-/// <summary>The real level 3 ("Harvest") with keys and the stick: two crop patches, the family scene, the end cut scene.</summary>
+/// <summary>The real level 3 ("Harvest") with keys and the stick: two crop patches, the raiding boar, the family scene, the end cut scene.</summary>
 public sealed class Level3PlaythroughTests
 {
     [Fact]
-    public void Both_crops_and_the_family_scene_win_through_the_end_cut_scene()
+    public void Both_crops_the_boar_and_the_family_scene_win_through_the_end_cut_scene()
     {
         using var game = new StoryLevel(3);
         var tree = game.Level.Levels[2].LevelObject!.Transform;
@@ -15,7 +15,8 @@ public sealed class Level3PlaythroughTests
         Assert.Equal(2, crops.Length);
         game.Play();
         game.ToggleRun();
-        int left = 4;
+        var boar = game.Level.enemyslit.Single(e => e.Name == "Wild Boar");
+        int left = 5;
         foreach (var crop in crops)
         {
             Assert.True(game.SteerUntil(() => crop.Transform.Position, () => crop.Eaten, 40), $"{crop.Name} not reached");
@@ -25,6 +26,11 @@ public sealed class Level3PlaythroughTests
             Assert.Equal(--left, game.Level.Objectives);
             Assert.False(StoryLevel.Shown(crop.cutscene2));
         }
+        Assert.False(game.Level.Levels[2].LevelObject!.Transform.FindDeep("Family")!.Object.GetComponentInChildren<CompanionAI>(true)!.Enabled);
+        Assert.True(boar.Attacking, "the boar did not come for the tiger at its patch");
+        Assert.True(game.Fight(boar), "the boar is alive");
+        game.Idle(2.5f);
+        Assert.Equal(2, game.Level.Objectives);
         // Two left: the family is awake and follows.
         var family = tree.FindDeep("Family")!.Object.GetComponentsInChildren<CompanionAI>(true);
         Assert.All(family, f => Assert.True(f.Enabled));

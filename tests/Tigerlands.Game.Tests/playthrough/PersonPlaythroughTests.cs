@@ -64,6 +64,7 @@ public sealed class PersonPlaythroughTests : IDisposable
         Preferences.Instance.Level = 4;
         Host.Scenes.Load(0);
         Host.Step(Frame);
+        Tap(Key.Y); // accepts the consent question of a first start
         Tap(Key.Space); // past the loading screen
         Assert.Equal(BuildList.MainMenu, Host.Scenes.Active.Name);
         Tap(Key.Enter); // the first start's daily reward

@@ -76,6 +76,35 @@ public sealed class StoryLevel : IDisposable
         return done();
     }
 
+    static readonly Key[] Attacks = [Key.LeftControl, Key.Z];
+
+    /// <summary>
+    /// Closes in on <paramref name="foe"/> running, then bites and swipes in turn with a light push that keeps
+    /// the tiger turned onto it, until it is dead or <paramref name="seconds"/> pass; true once it is dead.
+    /// </summary>
+    public bool Fight(EnemyAIAgent foe, float seconds = 90)
+    {
+        int frames = (int)(seconds / GameplaySession.Frame), frame = 0, next = 0;
+        for (int i = 0; i < frames && !foe.Dead && !Lost; i++)
+        {
+            var to = foe.Transform.Position - Tiger.Position;
+            to.Y = 0;
+            if (to.Length() > 2.5f) SteerTo(foe.Transform.Position);
+            else
+            {
+                Input.ReleaseAll();
+                var view = Tiger.Object.GetComponent<DeerControllers>()!.camHolder!.Transform;
+                var dir = Vector3.Normalize(to);
+                Input.SetAxis(PadAxis.LeftX, 0.2f * Vector3.Dot(dir, MathUtil.NormalizedOrZero(view.Right with { Y = 0 })));
+                Input.SetAxis(PadAxis.LeftY, 0.2f * Vector3.Dot(dir, MathUtil.NormalizedOrZero(view.Forward with { Y = 0 })));
+                if (++frame % 12 == 0) Input.Press(Attacks[next++ % Attacks.Length]);
+                Step();
+            }
+        }
+        Input.ReleaseAll();
+        return foe.Dead;
+    }
+
     public void Idle(float seconds)
     {
         Input.ReleaseAll();

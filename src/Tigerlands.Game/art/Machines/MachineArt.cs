@@ -20,12 +20,16 @@ public static class MachineArt
     /// <summary>Car paints, in the order <see cref="Car"/> takes by index.</summary>
     public static readonly uint[] CarColors = [0xC8322A, 0x2E64B4, 0xF0C030, 0xE8E8E4, 0x3A8A4A];
 
-    /// <summary>The patrol robot: a biped with a hazard-striped hull, a glowing visor, a claw on the left and a gun arm on the right.</summary>
-    public static SceneObject PatrolRobot(Scene scene, ArtLibrary art, string name = "PatrolRobot")
+    /// <summary>
+    /// The patrol robot: a biped with a hazard-striped hull, a glowing visor, a claw on the left and a gun arm on
+    /// the right. <paramref name="accentHex"/> and <paramref name="lightHex"/> paint its stripes and its visor,
+    /// <paramref name="chestHex"/> its chest light (the player's robot form wears blue).
+    /// </summary>
+    public static SceneObject PatrolRobot(Scene scene, ArtLibrary art, string name = "PatrolRobot", uint accentHex = 0xF08A24, uint lightHex = 0xFF3A20, uint chestHex = 0xFF5030)
     {
         var m = new ModelBuilder(scene, name, "Robot");
         var metal = art.Metal;
-        var hull = C(0xD8DCE0); var dark = C(0x3A424C); var accent = C(0xF08A24); var joint = C(0x5A626C);
+        var hull = C(0xD8DCE0); var dark = C(0x3A424C); var accent = C(accentHex); var joint = C(0x5A626C);
         var hips = m.Part(H.Hips, null, new Vector3(0, 1.15f, 0), metal, b =>
         {
             b.Color = dark;
@@ -50,7 +54,7 @@ public static class MachineArt
         });
         m.Overlay(chest, "ChestLight", art.Glow, b =>
         {
-            b.Color = C(0xFF5030);
+            b.Color = C(chestHex);
             Shapes.BevelBox(b, new Vector3(0, 0.3f, -0.255f), new Vector3(0.12f, 0.07f, 0.02f), 0.01f);
         });
         var head = m.Part(H.Head, chest, new Vector3(0, 0.5f, -0.02f), metal, b =>
@@ -64,7 +68,7 @@ public static class MachineArt
         });
         m.Overlay(head, "Visor", art.Glow, b =>
         {
-            b.Color = C(0xFF3A20);
+            b.Color = C(lightHex);
             Shapes.BevelBox(b, new Vector3(0, 0.13f, -0.16f), new Vector3(0.2f, 0.04f, 0.02f), 0.008f);
         });
         foreach (var side in new[] { -1, 1 })

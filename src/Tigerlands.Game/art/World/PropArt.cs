@@ -33,6 +33,16 @@ public static class PropArt
         return b.ToMesh("MissionMarker");
     }
 
+    /// <summary>A gold arrow pointing down at what a tutorial step is about (its tip at the origin, about 2.2 tall).</summary>
+    public static Mesh TutorialPointer()
+    {
+        var b = new MeshBuilder();
+        b.Color = C(0xFFC83A);
+        Shapes.Lathe(b, Vector3.Zero, new Vector3(0, 2.2f, 0), [new(0, 0), new(0.75f, 0.42f), new(0.32f, 0.42f), new(0.32f, 1), new(0, 1)], 12,
+            shading: Shading.Flat);
+        return b.ToMesh("TutorialPointer");
+    }
+
     /// <summary>A finish flag on a pole (the race finish, destinations).</summary>
     public static Mesh DestinationFlag()
     {

@@ -37,7 +37,7 @@ public static class CharacterSelectionScene
         var cam = scene.Roots.First(o => o.Name == "Main Camera");
         cam.GetComponent<Camera>()!.FieldOfView = 26f;
 
-        var canvas = Ui.Canvas(scene, "Character Canvas");
+        var canvas = FrontPieces.Navigable(Ui.Canvas(scene, "Character Canvas"));
         var bus = canvas.Object.AddComponent<BusSelection>();
         bus.cameraOffset = new Vector3(-2.2f, 1.1f, 0);
         bus.prices = Characters.Select(c => c.Price).ToArray();
@@ -75,7 +75,7 @@ public static class CharacterSelectionScene
         cam.Transform.Rotation = look;
 
         FrontPieces.Ribbon(canvas.Transform, "CHOOSE YOUR TIGER");
-        Ui.Button(canvas.Transform, "Back", "BACK", Ui.TopLeft, new Vector2(40, 50), new Vector2(240, 96), bus.BackButton, color: Theme.Danger);
+        BelowTopBanners.On(Ui.Button(canvas.Transform, "Back", "BACK", Ui.TopLeft, new Vector2(40, 50), new Vector2(240, 96), bus.BackButton, color: Theme.Danger));
         var balance = FrontPieces.CoinBadge(canvas.Transform);
         bus.totalEarning = balance;
 
@@ -106,7 +106,7 @@ public static class CharacterSelectionScene
 
     static SceneObject StatsCard(Transform parent, int i, string name, int health, int speed, int bite, string blurb)
     {
-        var card = Ui.Panel(parent, $"Stats {i + 1}", Ui.Left, new Vector2(60, 30), new Vector2(540, 560), FrontPieces.Wood);
+        var card = Ui.Panel(parent, $"Stats {i + 1}", Ui.Left, new Vector2(60, 80), new Vector2(540, 560), FrontPieces.Wood);
         Ui.Text(card.Transform, "Name", name, Ui.Top, new Vector2(0, 30), new Vector2(500, 90), 70, bold: true, color: Theme.Gold);
         Ui.Text(card.Transform, "Blurb", blurb, Ui.Top, new Vector2(0, 120), new Vector2(480, 90), 30, color: FrontPieces.Sand);
         Stat(card.Transform, "Health", health.ToString(System.Globalization.CultureInfo.InvariantCulture), health / 600f, 230, Theme.Danger);
@@ -126,7 +126,7 @@ public static class CharacterSelectionScene
     /// <summary>A hidden message card with an OK button (Enter or Space closes it).</summary>
     static SceneObject Message(Scene scene, string objectName, string title, string body, Color color)
     {
-        var canvas = Ui.Canvas(scene, objectName + " Canvas", sortingOrder: 10);
+        var canvas = FrontPieces.Navigable(Ui.Canvas(scene, objectName + " Canvas", sortingOrder: 10));
         var root = Ui.Element(canvas.Transform, objectName);
         Ui.Backdrop(root.Transform, "Backdrop");
         var card = Ui.Panel(root.Transform, "Card", Ui.Center, Vector2.Zero, new Vector2(880, 440), Theme.PanelColor);

@@ -19,7 +19,7 @@ internal static class CoinStorePanel
 
     public static StoreManager Build(Scene scene, IconAtlas? icons)
     {
-        var canvas = Ui.Canvas(scene, "Store Canvas", sortingOrder: 11);
+        var canvas = FrontPieces.Navigable(Ui.Canvas(scene, "Store Canvas", sortingOrder: 11));
         var store = canvas.Object.AddComponent<StoreManager>();
         var root = Ui.Element(canvas.Transform, "Coin Store");
         Ui.Backdrop(root.Transform, "Backdrop", 0.6f);

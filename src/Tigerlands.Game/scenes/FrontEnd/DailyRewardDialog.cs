@@ -12,7 +12,7 @@ internal static class DailyRewardDialog
 
     public static DailyReward Build(Scene scene, Sprite? coin)
     {
-        var canvas = Ui.Canvas(scene, "Daily Reward Canvas", sortingOrder: 12);
+        var canvas = FrontPieces.Navigable(Ui.Canvas(scene, "Daily Reward Canvas", sortingOrder: 12));
         var reward = canvas.Object.AddComponent<DailyReward>();
         var root = Ui.Element(canvas.Transform, "Daily Reward");
         Ui.Backdrop(root.Transform, "Backdrop", 0.6f);

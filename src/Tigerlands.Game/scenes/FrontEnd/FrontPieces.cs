@@ -3,7 +3,10 @@ using Tigerlands.Engine;
 
 namespace Tigerlands.Game.Scenes;
 
-/// <summary>The front end's shared pieces: the title ribbon, the coin badge and the loading panel.</summary>
+/// <summary>
+/// The front end's shared pieces: the title ribbon, the coin badge and the loading panel. A screen's top row
+/// steps down under an ad strip, so every screen keeps its rows below 330 (of 1080) free of anything else.
+/// </summary>
 internal static class FrontPieces
 {
     static UiTheme Theme => UiTheme.Default;
@@ -21,7 +24,7 @@ internal static class FrontPieces
     /// <summary>A ribbon across the top with the screen's name.</summary>
     public static void Ribbon(Transform parent, string title)
     {
-        var ribbon = Ui.Panel(parent, "Title Ribbon", Ui.Top, new Vector2(0, 40), new Vector2(860, 120), Theme.Primary);
+        var ribbon = BelowTopBanners.On(Ui.Panel(parent, "Title Ribbon", Ui.Top, new Vector2(0, 40), new Vector2(860, 120), Theme.Primary));
         var t = Ui.Label(ribbon.Transform, "Title", title, Theme.TitleFontSize, bold: true);
         t.Layout.Stretch(20, 6, 20, 6);
     }
@@ -29,7 +32,7 @@ internal static class FrontPieces
     /// <summary>The coin balance in a badge at the top right; returns its text.</summary>
     public static Text CoinBadge(Transform parent)
     {
-        var badge = Ui.Panel(parent, "Coin Badge", Ui.TopRight, new Vector2(-40, 50), new Vector2(400, 96), Wood);
+        var badge = BelowTopBanners.On(Ui.Panel(parent, "Coin Badge", Ui.TopRight, new Vector2(-40, 50), new Vector2(400, 96), Wood));
         Ui.Image(badge.Transform, "Coin", Theme.Circle, Ui.Left, new Vector2(24, 0), new Vector2(64, 64), Theme.Gold);
         Ui.Text(badge.Transform, "Coin Mark", "$", Ui.Left, new Vector2(24, 0), new Vector2(64, 64), 40, bold: true, color: Theme.TextDark);
         return Ui.Text(badge.Transform, "Coins", "", Ui.Right, new Vector2(-24, 0), new Vector2(290, 80), 46, TextAlignment.MiddleRight, bold: true, color: Theme.Gold);
@@ -46,6 +49,13 @@ internal static class FrontPieces
         var bar = Ui.Bar(root.Transform, "Loading Bar", Ui.Center, new Vector2(0, 110), new Vector2(1100, 44), Theme.Primary, 0);
         root.Object.SetActive(false);
         return (root.Object, bar);
+    }
+
+    /// <summary>The canvas's buttons take the keyboard and gamepad focus.</summary>
+    public static Canvas Navigable(Canvas canvas)
+    {
+        canvas.Navigable = true;
+        return canvas;
     }
 
     /// <summary>A small key badge text under a button, for the desktop shortcuts.</summary>

@@ -18,17 +18,19 @@ public static class MainMenuScene
         FrontPieces.Grassland(scene, 1);
         StageTheTiger(scene);
 
-        var canvas = Ui.Canvas(scene, "Menu Canvas");
+        var canvas = FrontPieces.Navigable(Ui.Canvas(scene, "Menu Canvas"));
         var menu = canvas.Object.AddComponent<MainMenu>();
         TitleArt(canvas.Transform);
 
-        var column = Ui.Element(canvas.Transform, "Buttons", Ui.Right, new Vector2(-80, 150), new Vector2(560, 760));
-        PadPress.On(Ui.Button(column.Transform, "Play", "PLAY", Ui.Top, new Vector2(0, 0), new Vector2(540, 170), menu.PlayBtn, Key.Enter, Theme.Accent), PadButton.A);
-        var level = Ui.Text(column.Transform, "Level", "", Ui.Top, new Vector2(0, 180), new Vector2(560, 56), 34, bold: true, color: Theme.Gold);
+        // The column starts low enough that the store and the coins above it can step down under an ad strip.
+        var column = Ui.Element(canvas.Transform, "Buttons", Ui.TopRight, new Vector2(-60, 450), new Vector2(560, 440));
+        PadPress.On(Ui.Button(column.Transform, "Play", "PLAY", Ui.Top, new Vector2(0, 0), new Vector2(540, 150), menu.PlayBtn, Key.Enter, Theme.Accent), PadButton.A);
+        var level = Ui.Text(column.Transform, "Level", "", Ui.Top, new Vector2(0, 156), new Vector2(560, 52), 34, bold: true, color: Theme.Gold);
         level.Object.AddComponent<UnlockedLevelLabel>().LevelTitles = [.. StoryLevels.All.Select(l => l.Title)];
-        Ui.Button(column.Transform, "Rate Us", "RATE US", Ui.Top, new Vector2(0, 260), new Vector2(480, 105), menu.RateUsURL, Key.R, Theme.Primary);
-        Ui.Button(column.Transform, "More Games", "MORE GAMES", Ui.Top, new Vector2(0, 380), new Vector2(480, 105), menu.MoreFunBtn, Key.M, Theme.Info);
-        Ui.Button(column.Transform, "Privacy", "PRIVACY", Ui.Top, new Vector2(0, 500), new Vector2(480, 105), menu.PrivacyBtn, Key.P, FrontPieces.Ember);
+        Ui.Button(column.Transform, "Rate Us", "RATE US", Ui.TopLeft, new Vector2(0, 222), new Vector2(270, 96), menu.RateUsURL, Key.R, Theme.Primary);
+        Ui.Button(column.Transform, "More Games", "MORE GAMES", Ui.TopRight, new Vector2(0, 222), new Vector2(270, 96), menu.MoreFunBtn, Key.M, Theme.Info);
+        Ui.Button(column.Transform, "Privacy", "PRIVACY", Ui.TopLeft, new Vector2(0, 332), new Vector2(270, 96), menu.PrivacyBtn, Key.P, FrontPieces.Ember);
+        var options = Ui.Button(column.Transform, "Options", "OPTIONS", Ui.TopRight, new Vector2(0, 332), new Vector2(270, 96), null, Key.O, FrontPieces.Wood);
         Ui.Button(canvas.Transform, "Exit", "EXIT", Ui.BottomRight, new Vector2(-60, -50), new Vector2(260, 100), () => menu.ExitDialog?.SetActive(true), color: Theme.Danger);
         menu.ExitDialog = BuildExitDialog(scene, menu);
 
@@ -37,15 +39,17 @@ public static class MainMenuScene
         var icons = ArtLibrary.Of(scene.Host).Icons;
         var store = CoinStorePanel.Build(scene, icons);
         var storePanel = store.Transform.GetChild(0).Object;
-        Ui.Button(canvas.Transform, "Store", "STORE", Ui.TopRight, new Vector2(-40, 170), new Vector2(400, 100), () =>
+        BelowTopBanners.On(Ui.Button(canvas.Transform, "Store", "STORE", Ui.TopRight, new Vector2(-40, 170), new Vector2(400, 100), () =>
         {
             store.UpdateCoins();
             storePanel.SetActive(true);
-        }, Key.C, Theme.Gold);
+        }, Key.C, Theme.Gold));
         var daily = DailyRewardDialog.Build(scene, icons.Sprites.GetValueOrDefault(Icons.Coin));
         var rating = BuildRatingPrompt(scene, menu);
-        menu.PopUps = [storePanel, daily.DailyRewardDilog!, rating.RateUsDilog!];
-        FrontPieces.KeyHint(canvas.Transform, "Enter play   C store   R rate   M more games   P privacy   Esc exit", Ui.Bottom, new Vector2(-200, -30), 1300);
+        var optionsPanel = OptionsPanel.Build(scene);
+        options.AddListener(() => optionsPanel.SetActive(true));
+        menu.PopUps = [storePanel, daily.DailyRewardDilog!, rating.RateUsDilog!, optionsPanel];
+        FrontPieces.KeyHint(canvas.Transform, "Enter play   C store   O options   R rate   M more games   P privacy   Esc exit", Ui.Bottom, new Vector2(-200, -30), 1300);
     }
 
     /// <summary>The Bengal tiger resting on a rock left of the buttons, the camera low in the grass.</summary>
@@ -67,15 +71,16 @@ public static class MainMenuScene
         AnimalAnimations.Attach(tiger);
 
         var cam = scene.Roots.First(o => o.Name == "Main Camera");
-        cam.Transform.Position = new Vector3(-0.4f, at.Y + 3.1f, 10.5f);
-        cam.Transform.LookAt(new Vector3(-0.2f, at.Y + 2.2f, 0));
+        // The camera looks over the tiger, so it stands in the lower half, under the name and an ad strip.
+        cam.Transform.Position = new Vector3(-0.4f, at.Y + 3.3f, 11.5f);
+        cam.Transform.LookAt(new Vector3(-0.2f, at.Y + 3.6f, 0));
         cam.GetComponent<Camera>()!.FieldOfView = 42f;
     }
 
     /// <summary>The game's name in gold over a dark ribbon with its tagline.</summary>
     static void TitleArt(Transform parent)
     {
-        var root = Ui.Element(parent, "Title Art", Ui.TopLeft, new Vector2(80, 50), new Vector2(1100, 300));
+        var root = BelowTopBanners.On(Ui.Element(parent, "Title Art", Ui.TopLeft, new Vector2(80, 50), new Vector2(1100, 300)));
         var shade = Ui.Text(root.Transform, "Name Shade", "TIGERLANDS", Ui.Top, new Vector2(8, 10), new Vector2(1100, 200), 170, bold: true, color: Color.FromHex(0x5A2410));
         shade.ShadowColor = null;
         Ui.Text(root.Transform, "Name", "TIGERLANDS", Ui.Top, new Vector2(0, 0), new Vector2(1100, 200), 170, bold: true, color: Theme.Gold);
@@ -85,7 +90,7 @@ public static class MainMenuScene
 
     static RatingDialog BuildRatingPrompt(Scene scene, MainMenu menu)
     {
-        var modal = Ui.Canvas(scene, "Rating Canvas", sortingOrder: 13);
+        var modal = FrontPieces.Navigable(Ui.Canvas(scene, "Rating Canvas", sortingOrder: 13));
         var rating = modal.Object.AddComponent<RatingDialog>();
         var root = Ui.Element(modal.Transform, "Rate Us Dialog");
         Ui.Backdrop(root.Transform, "Backdrop");
@@ -106,7 +111,7 @@ public static class MainMenuScene
 
     static SceneObject BuildExitDialog(Scene scene, MainMenu menu)
     {
-        var modal = Ui.Canvas(scene, "Exit Canvas", sortingOrder: 14);
+        var modal = FrontPieces.Navigable(Ui.Canvas(scene, "Exit Canvas", sortingOrder: 14));
         var root = Ui.Element(modal.Transform, "Exit Dialog");
         Ui.Backdrop(root.Transform, "Backdrop");
         var card = Ui.Panel(root.Transform, "Card", Ui.Center, Vector2.Zero, new Vector2(900, 480), FrontPieces.Wood);

@@ -17,6 +17,8 @@ public enum EnemyRole
     Wolf,
     /// <summary>The shy deer of level 5: flees when hit.</summary>
     ShyDeer,
+    /// <summary>The wild boar raiding the farmland in level 3: engages within 30 and bites.</summary>
+    Boar,
 }
 
 /// <summary>
@@ -39,6 +41,8 @@ public static class EnemyAnimals
         Animal(scene, parent, position, EnemyRole.RaceStag, target: goal);
 
     public static EnemyAIAgent Wolf(Scene scene, Transform? parent, Vector3 position) => Animal(scene, parent, position, EnemyRole.Wolf);
+
+    public static EnemyAIAgent Boar(Scene scene, Transform? parent, Vector3 position) => Animal(scene, parent, position, EnemyRole.Boar);
 
     public static EnemyAIAgent ShyDeer(Scene scene, Transform? parent, Vector3 position) => Animal(scene, parent, position, EnemyRole.ShyDeer);
 
@@ -107,7 +111,8 @@ public static class EnemyAnimals
         var bite = biteObj.AddComponent<CapsuleCollider>();
         bite.IsTrigger = true;
         bite.Direction = CapsuleDirection.Z;
-        bite.Radius = look.Size.X * 0.45f;
+        // A horse's head stays high even as it strikes: its bite reaches farther down to meet a tiger's back.
+        bite.Radius = look.Size.X * (role == EnemyRole.Horse ? 0.9f : 0.45f);
         bite.Height = look.Size.Z * 0.6f;
         bite.Enabled = false;
         var hitBox = biteObj.AddComponent<EnemyHitBox>();
@@ -150,7 +155,7 @@ public static class EnemyAnimals
         {
             case EnemyRole.Horse: agent.EnemyHorse = true; break;
             case EnemyRole.RaceStag: agent.IsRace = true; agent.EnemyStag = true; break;
-            case EnemyRole.Wolf: agent.EnemyAttack = true; break;
+            case EnemyRole.Wolf or EnemyRole.Boar: agent.EnemyAttack = true; break;
             case EnemyRole.ShyDeer: agent.Beware = true; break;
         }
         return agent;
@@ -225,6 +230,7 @@ public static class EnemyAnimals
         EnemyRole.Horse => new("Enemy Horse", new Vector3(0.8f, 1.6f, 2.2f), 7f),
         EnemyRole.RaceStag => new("Race Stag", new Vector3(0.6f, 1.25f, 1.7f), 9f),
         EnemyRole.ShyDeer => new("Shy Deer", new Vector3(0.55f, 1.1f, 1.4f), 6f),
+        EnemyRole.Boar => new("Wild Boar", new Vector3(0.6f, 0.9f, 1.4f), 6f),
         _ => new("Wolf", new Vector3(0.55f, 0.85f, 1.5f), 6.5f),
     };
 
@@ -236,6 +242,7 @@ public static class EnemyAnimals
             EnemyRole.Horse => AnimalArt.Horse(scene, art),
             EnemyRole.RaceStag => AnimalArt.Stag(scene, art),
             EnemyRole.ShyDeer => AnimalArt.Deer(scene, art),
+            EnemyRole.Boar => AnimalArt.Boar(scene, art),
             _ => AnimalArt.Wolf(scene, art),
         };
     }
@@ -280,7 +287,7 @@ public static class EnemyAnimals
         for (int i = 0; i < t.ChildCount; i++) SetLayer(t.GetChild(i), layer);
     }
 
-    static (RectLayout holder, Slider bar, SceneObject badge, Text distance) Marker(Scene scene, string name)
+    internal static (RectLayout holder, Slider bar, SceneObject badge, Text distance) Marker(Scene scene, string name)
     {
         var canvas = MarkerCanvas(scene);
         // Sized to what it shows: the crowd's layout keeps these boxes apart.

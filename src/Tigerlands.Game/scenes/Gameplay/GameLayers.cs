@@ -9,4 +9,6 @@ public static class GameLayers
     public const int Scenery = 9;
     /// <summary>Enemy and prey animals: the tiger's ground rays pass through them, so it never stands on one.</summary>
     public const int Animals = 10;
+    /// <summary>Bullets and missiles in flight: they pass through one another.</summary>
+    public const int Projectiles = 14;
 }

@@ -12,7 +12,7 @@ public static class GameplayPanels
     static UiTheme Theme => UiTheme.Default;
 
     /// <summary>Where the on-screen controls go (filled by the player's control builder).</summary>
-    public sealed record Handles(Canvas Hud, Canvas Controls, RectLayout ControlsLevel1, RectLayout ControlsOther, SceneObject RaceHint);
+    public sealed record Handles(Canvas Hud, Canvas Controls, RectLayout ControlsLevel1, RectLayout ControlsOther, SceneObject RaceHint, OptionsScript Options);
 
     public static Handles Build(Scene scene, LevelManager lm)
     {
@@ -40,10 +40,11 @@ public static class GameplayPanels
         lm.controlBtnForLevels = other.Object;
 
         // Modal panels sit above everything.
-        var modal = Ui.Canvas(scene, "Panels Canvas", sortingOrder: 10);
+        var modal = FrontPieces.Navigable(Ui.Canvas(scene, "Panels Canvas", sortingOrder: 10));
         lm.Intruction = BuildInstruction(modal.Transform, lm);
         e.Instruction = BuildHelp(modal.Transform);
-        e.Pause = BuildPause(modal.Transform, lm);
+        var options = OptionsPanel.Build(scene);
+        e.Pause = BuildPause(modal.Transform, lm, options);
         e.LevelComplete = BuildLevelComplete(modal.Transform, lm);
         e.GameComplete = BuildGameComplete(modal.Transform, lm);
         e.LevelFailed = BuildLevelFailed(modal.Transform, lm);
@@ -52,11 +53,13 @@ public static class GameplayPanels
         var raceHint = BuildRaceHint(modal.Transform, lm);
         BuildStory(modal.Transform, lm);
         BuildCountdown(modal.Transform, lm);
+        // The pause panel stands in front of the story's text box and the hints.
+        e.Pause.Transform.SetAsLastSibling();
 
         var loading = Ui.Canvas(scene, "Loading Canvas", sortingOrder: 20);
         e.LoadingScreen = BuildLoading(loading.Transform, e);
 
-        return new Handles(hud, controls, level1, other, raceHint);
+        return new Handles(hud, controls, level1, other, raceHint, options.GetComponent<OptionsScript>()!);
     }
 
     static void BuildObjectiveCard(Transform hud, Game_Dialogues e)
@@ -123,12 +126,18 @@ public static class GameplayPanels
         return root;
     }
 
-    static SceneObject BuildPause(Transform parent, LevelManager lm)
+    static SceneObject BuildPause(Transform parent, LevelManager lm, SceneObject options)
     {
-        var root = Modal(parent, "Pause Panel", new Vector2(900, 700), "PAUSED", Theme.Info, out var card);
-        lm.Game_Elements.Resume_Btn = Ui.Button(card, "Resume", "RESUME", Ui.Center, new Vector2(0, -90), new Vector2(520, 120), lm.ResumeGame, Key.P, Theme.Accent).Object;
-        lm.Game_Elements.Restart_Btn = Ui.Button(card, "Restart", "RESTART", Ui.Center, new Vector2(0, 60), new Vector2(520, 120), lm.RetryLevel, Key.R).Object;
-        lm.Game_Elements.Menu_Btn = Ui.Button(card, "Menu", "MAIN MENU", Ui.Center, new Vector2(0, 210), new Vector2(520, 120), lm.MainMenu, Key.M, Theme.Danger).Object;
+        var root = Modal(parent, "Pause Panel", new Vector2(900, 640), "PAUSED", Theme.Info, out var card);
+        // Its top stays below an ad strip.
+        card.Object.GetComponent<RectLayout>()!.AnchoredPosition = new Vector2(0, -20);
+        var balance = Ui.Text(card, "Coins", "", Ui.Center, new Vector2(0, -215), new Vector2(700, 56), 38, bold: true, color: Theme.Gold);
+        balance.Object.AddComponent<GetCoin>().coin = balance;
+        lm.Game_Elements.Resume_Btn = Ui.Button(card, "Resume", "RESUME", Ui.Center, new Vector2(0, -105), new Vector2(520, 96), lm.ResumeGame, Key.P, Theme.Accent).Object;
+        lm.Game_Elements.Restart_Btn = Ui.Button(card, "Restart", "RESTART", Ui.Center, new Vector2(0, 5), new Vector2(520, 96), lm.RetryLevel, Key.R).Object;
+        var pauseButtons = card.Object.AddComponent<CanvasGroup>();
+        Ui.Button(card, "Options", "OPTIONS", Ui.Center, new Vector2(0, 115), new Vector2(520, 96), () => options.GetComponent<OptionsScript>()!.OpenOver(pauseButtons), Key.O, Theme.Info);
+        lm.Game_Elements.Menu_Btn = Ui.Button(card, "Menu", "MAIN MENU", Ui.Center, new Vector2(0, 225), new Vector2(520, 96), lm.MainMenu, Key.M, Theme.Danger).Object;
         return root;
     }
 
@@ -148,7 +157,32 @@ public static class GameplayPanels
         lm.Game_Elements.Next_Btn = Ui.Button(card, "Next", "NEXT", Ui.Bottom, new Vector2(0, -170), new Vector2(480, 120), lm.NextLevel, Key.Enter, Theme.Accent).Object;
         Ui.Button(card, "Retry", "RETRY", Ui.BottomLeft, new Vector2(90, -40), new Vector2(380, 110), lm.RetryLevel, Key.R);
         Ui.Button(card, "Menu", "MENU", Ui.BottomRight, new Vector2(-90, -40), new Vector2(380, 110), lm.MainMenu, Key.M, Theme.Info);
+        BuildRewardOffer(root.Transform, card.Object.AddComponent<CanvasGroup>());
         return root;
+    }
+
+    /// <summary>
+    /// The bonus offer in front of the level-complete card: it starts each time the panel is shown, and its
+    /// end reveals the card (whose buttons rest meanwhile).
+    /// </summary>
+    static RewardLevelComplete BuildRewardOffer(Transform levelComplete, CanvasGroup behind)
+    {
+        var root = Ui.Element(levelComplete, "Reward Offer");
+        Ui.Backdrop(root.Transform, "Backdrop", 0.7f);
+        var card = Ui.Panel(root.Transform, "Card", Ui.Center, Vector2.Zero, new Vector2(1000, 640), Theme.PanelColor);
+        var ribbon = Ui.Panel(card.Transform, "Title Ribbon", Ui.Top, new Vector2(0, -36), new Vector2(720, 100), Theme.Gold);
+        Ui.Label(ribbon.Transform, "Title", "BONUS COINS", Theme.TitleFontSize, bold: true);
+        Ui.Text(card.Transform, "Words", "A video starts in a moment.\nWatch it to the end for 20,000 more coins!", Ui.Top, new Vector2(0, 100), new Vector2(900, 130), 40);
+        var ring = Ui.Image(card.Transform, "Timer Ring", Theme.Circle, Ui.Center, new Vector2(0, 40), new Vector2(170, 170), Theme.Primary);
+        var reward = root.Object.AddComponent<RewardLevelComplete>();
+        reward.timerText = Ui.Text(ring.Transform, "Timer", "5", Ui.Center, Vector2.Zero, new Vector2(170, 170), 96, bold: true);
+        var strip = Ui.Panel(card.Transform, "Balance", Ui.Bottom, new Vector2(0, -60), new Vector2(620, 110), Theme.TrackColor);
+        var left = Ui.Image(strip.Transform, "Coin Left", Theme.Circle, Ui.Left, new Vector2(30, 0), new Vector2(80, 80), Theme.Gold);
+        var right = Ui.Image(strip.Transform, "Coin Right", Theme.Circle, Ui.Right, new Vector2(-30, 0), new Vector2(80, 80), Theme.Gold);
+        reward.coins = [left.Object, right.Object];
+        reward.CoinsText = Ui.Text(strip.Transform, "Coins", "0", Ui.Center, Vector2.Zero, new Vector2(400, 90), 56, bold: true, color: Theme.Gold);
+        reward.Behind = behind;
+        return reward;
     }
 
     static SceneObject BuildGameComplete(Transform parent, LevelManager lm)

@@ -37,6 +37,7 @@ public static class GameplayScene
         BuildLevels(scene, lm, art, world, player, ui);
         BuildMeat(scene, art, world.Layout);
         SceneryAnimals.Build(scene, world);
+        IntroRig.Build(scene, lm, world.Layout, lm.Levels.Length);
         timer.Mark("levels");
         BuildMinimap(scene, lm, world);
         timer.Mark("minimap");
@@ -47,6 +48,7 @@ public static class GameplayScene
         back.Manager = lm;
         back.Blocking = [lm.Intruction!, lm.Game_Elements.LevelComplete!, lm.Game_Elements.GameComplete!,
             lm.Game_Elements.LevelFailed!, lm.Game_Elements.LoadingScreen!, ui.RaceHint];
+        back.Options = ui.Options;
         var focus = controller.AddComponent<PauseOnFocusLoss>();
         focus.Manager = lm;
         focus.Blocking = back.Blocking;
@@ -69,6 +71,9 @@ public static class GameplayScene
         var healthBar = Ui.Bar(ui.Hud.Transform, "Health Bar", Ui.TopLeft, new Vector2(40, 226), new Vector2(520, 34), UiTheme.Default.Danger);
         var healthText = Ui.Text(healthBar.Transform, "Value", "", Ui.Center, Vector2.Zero, new Vector2(500, 34), fontSize: 24, bold: true);
         healthText.RaycastTarget = false;
+        // The robot form's bar, in the tiger's place while that form plays.
+        var formBar = Ui.Bar(ui.Hud.Transform, "HealthBar", Ui.TopLeft, new Vector2(40, 226), new Vector2(520, 34), UiTheme.Default.Info);
+        formBar.Object.SetActive(false);
         int chosen = Math.Clamp(BusSelection.vehcileNumber, 1, Characters.Length) - 1;
         Material? coat = null;
         PlayerBody? playing = null;
@@ -84,11 +89,19 @@ public static class GameplayScene
             model.Transform.LocalScale = new Vector3(scale);
             body.Controller.camHolder = camera.Manager;
             EquipForCombat(scene, body, healthBar, healthText);
+            PawSteps.Attach(model);
             model.SetActive(i == 0);
             if (i == chosen) playing = body;
         }
         PlayerRig.Follow(camera, playing!);
         lm.Player = playing!.Body;
+
+        // The robot form waits hidden after the characters; the levels with body switching bind the switch.
+        var robotForm = RobotFactory.PlayerRobotBody(scene, root.Transform, RobotFormHealth);
+        robotForm.GetComponent<PlayerHealth>()!.healthBar = formBar;
+        // Without the form here: the switch belongs to the levels that switch bodies, not to every level.
+        var character = RobotFactory.PlayerForRobots(lm);
+        character.controllers = [playing.Body, robotForm];
         lm.LionHealth = playing.Body.GetComponent<Health>();
         lm.HorseMaterial = root.Transform.GetChild(0).Object.GetComponentInChildren<MeshRenderer>(true);
         lm.HorseTexture = art.TigerSkins;
@@ -114,7 +127,17 @@ public static class GameplayScene
             controls.Leap.AddListener(powers.LeopardPower3);
             var attackChoice = controls.Power1.Object.AddComponent<LeopardAttackController>();
             _ = attackChoice;
+            var forBody = set.Object.AddComponent<AnimalPiecesForBody>();
+            forBody.character = character;
+            forBody.animalBody = playing.Body;
+            forBody.buttons = [.. new[] { controls.Attack1, controls.Attack2, controls.Creep, controls.Jump, controls.Eat, controls.Run, controls.Fly,
+                controls.Power1, controls.Power2, controls.Power3, controls.Leap }.Select(b => b.Object)];
         }
+        var bars = healthBar.Object.Transform.Parent!.Object.AddComponent<AnimalPiecesForBody>();
+        bars.character = character;
+        bars.animalBody = playing.Body;
+        bars.buttons = [healthBar.Object];
+        bars.formPieces = [formBar.Object];
         return new PlayerParts(playing, camera);
     }
 
@@ -143,6 +166,9 @@ public static class GameplayScene
         body.PowerVolume.AddComponent<PlayerTrigger>();
         body.Body.AddComponent<AutoAttck>().playerAnimator = body.Animator;
     }
+
+    /// <summary>How much fire the robot form stands (the tiger takes bullets on its own health).</summary>
+    public const float RobotFormHealth = 600;
 
     static void ShareMaterial(SceneObject body, Material? own, Material shared)
     {
@@ -206,6 +232,9 @@ public static class GameplayScene
         }
         lm.Levels = levels;
         lm.RacepointPosition = spawns.Transform.GetChild(1);
+        // One quest slot per level; a level's quest waits hidden in its tree until the manager shows it.
+        var quests = scene.CreateObject("Quests").AddComponent<QuestManager>();
+        quests.quest = levels.Select(l => l.LevelObject!.GetComponentInChildren<QuestSystem.Quest>(includeInactive: true)).ToArray();
     }
 
     /// <summary>Meat lies at a few places of the world in every level and comes back after it is eaten.</summary>
@@ -221,6 +250,7 @@ public static class GameplayScene
         1 or 9 => layout.DenEntrance,
         2 => layout.RaceStart,
         4 => layout.Terrain.OnGround(new Vector2(layout.WolfClearing.X, layout.WolfClearing.Z + 14)),
+        6 => Level6Story.Approach(layout),
         _ => layout.MissionMarkers[level - 1],
     };
 
@@ -263,6 +293,7 @@ public static class GameplayScene
             s.Loop = true;
             s.Volume = volume;
             s.PlayOnEnable = true;
+            s.IsMusic = true;
         }
         sfx.Background_SFX = background;
 

@@ -12,8 +12,8 @@ namespace Tigerlands.Game.Scenes;
 public static class Level2Story
 {
     public const float StartSeconds = 4, EndSeconds = 5;
-    /// <summary>The stag runs a little slower than the tiger's run: a race won by running all the way.</summary>
-    public const float StagRaceSpeed = 7f;
+    /// <summary>The stag runs slower than the tiger runs (8): a race won by running all the way, with room for a late start.</summary>
+    public const float StagRaceSpeed = 6.5f;
 
     public static void Build(StoryLevelContext c)
     {
@@ -33,6 +33,14 @@ public static class Level2Story
         finish.AddComponent<RaceSpot>().enemy = stag.Object;
         course.SetActive(false);
 
+        // The meeting place stands in the open on the way to the ford, where its flag is seen from the start.
+        c.Marker.Transform.Position = ClearGround.Along(c.World.Scenery, start, ford, 14, 40);
+        var flag = c.Marker.AddComponent<MeshRenderer>();
+        flag.Mesh = PropArt.DestinationFlag();
+        flag.Material = c.Art.Painted;
+        // The level starts, and the race is started, facing the finish; the meeting place lies that way too.
+        var spawn = c.Scene.Roots.FirstOrDefault(r => r.Name == "Spawn Points")?.Transform.Find("Spawn 2");
+        spawn?.LookAt(ford with { Y = spawn.Position.Y });
         c.Marker.AddComponent<SphereCollider>().IsTrigger = true;
         c.Marker.GetComponent<SphereCollider>()!.Radius = 3.5f;
         var destination = c.Marker.AddComponent<FinalDestination>();
@@ -41,13 +49,13 @@ public static class Level2Story
 
         var toFord = Vector3.Normalize((ford - start) with { Y = 0 });
         var side = new Vector3(-toFord.Z, 0, toFord.X);
-        var opening = StoryScenes.CutScene(c.Scene, c.Content, "Start Cut Scene", StartSeconds,
+        var opening = c.CutScene("Start Cut Scene", StartSeconds,
             c.Above(start + toFord * 14 + side * 6, 3), c.Above(start + toFord * 8 - side * 6, 2.2f), c.Above(start, 1),
             [
                 new(c.Tiger, c.Ground(start - toFord * 6), start, Gait: 1),
                 new(() => AnimalArt.Stag(c.Scene, c.Art), c.Ground(start + side * 3 + toFord * 6), c.Ground(start + side * 3), Gait: 1),
-            ]);
-        var closing = StoryScenes.CutScene(c.Scene, c.Content, "End Cut Scene", EndSeconds,
+            ], alsoHidden: stag.Object);
+        var closing = c.CutScene("End Cut Scene", EndSeconds,
             c.Above(ford + side * 12 - toFord * 6, 4), c.Above(ford + side * 6 + toFord * 6, 2.5f), c.Above(ford, 1),
             [
                 new(c.Tiger, c.Ground(ford - toFord * 10), c.Ground(ford + toFord * 4), Gait: 2),

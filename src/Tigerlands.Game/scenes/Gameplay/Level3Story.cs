@@ -5,7 +5,8 @@ using Tigerlands.Game.Art;
 namespace Tigerlands.Game.Scenes;
 
 /// <summary>
-/// "Harvest": two crop patches to eat (each a short scene and one objective); the tigress and the cub then
+/// "Harvest": two crop patches to eat (each a short scene and one objective) and the wild boar raiding them to
+/// kill (one objective); the tigress and the cub then
 /// join the tiger, and at the family spot they take the tiger's coat in the family scene (one objective, from
 /// its animation's events); the end cut scene closes the level.
 /// </summary>
@@ -21,6 +22,10 @@ public static class Level3Story
         var controls = c.Ui.ControlsOther.Object;
         if (controls.GetComponent<CanvasGroup>() == null) controls.AddComponent<CanvasGroup>();
 
+        // A wild boar raids the farmland beyond the second patch: it goes for the tiger that comes to eat there.
+        var boarAt = c.Ground(L.CropPatches[1] + new Vector3(10, 0, 14));
+        var boar = StoryScenes.Guard(EnemyAnimals.Boar(c.Scene, c.Content, boarAt));
+
         for (int i = 0; i < 2; i++)
         {
             var patch = c.Ground(L.CropPatches[i]);
@@ -28,9 +33,10 @@ public static class Level3Story
             var volume = StoryScenes.Trigger(c.Scene, c.Content, $"Crop Patch {i + 1}", patch, 9);
             var marker = StoryScenes.Marker(c.Scene, c.Art, volume.Transform, "Crop Marker", patch);
             var towards = Vector3.Normalize((patch - spawn) with { Y = 0 });
-            var scene = StoryScenes.CutScene(c.Scene, c.Content, $"Crop Cut Scene {i + 1}", CropSeconds,
+            var scene = c.CutScene($"Crop Cut Scene {i + 1}", CropSeconds,
                 c.Above(patch - towards * 10 + new Vector3(4, 0, 0), 2.5f), c.Above(patch - towards * 6 - new Vector3(4, 0, 0), 1.6f), c.Above(patch, 0.6f),
-                [new(c.Tiger, c.Ground(patch - towards * 5), patch, Gait: 1)], closesItself: true);
+                // The boar fighting the tiger hidden behind its copy would bite at nothing: it keeps out of the picture.
+                [new(c.Tiger, c.Ground(patch - towards * 5), patch, Gait: 1)], closesItself: true, alsoHidden: boar.Object);
             var eat = volume.AddComponent<CropEating>();
             eat.cutscene2 = scene;
             eat.playerControlsUI = controls;
@@ -49,8 +55,11 @@ public static class Level3Story
         var flag = spot.AddComponent<MeshRenderer>();
         flag.Mesh = PropArt.DestinationFlag();
         flag.Material = c.Art.Painted;
-        spot.AddComponent<MinimapIcon>().Sprite = c.Art.Icons[Icons.MapDestination];
-        var familyScene = StoryScenes.CutScene(c.Scene, c.Content, "Family Cut Scene", FamilySeconds,
+        // Its own mark on the map, told apart from the crop patches' flags.
+        var spotIcon = spot.AddComponent<MinimapIcon>();
+        spotIcon.Sprite = c.Art.Icons[Icons.MapMission];
+        spotIcon.ClampToEdge = true;
+        var familyScene = c.CutScene("Family Cut Scene", FamilySeconds,
             c.Above(spotAt + new Vector3(7, 0, 5), 2.5f), c.Above(spotAt + new Vector3(-6, 0, 6), 2f), c.Above(spotAt, 0.8f),
             [
                 new(c.Tiger, spotAt, spotAt + new Vector3(0, 0, 0.01f)),
@@ -66,7 +75,7 @@ public static class Level3Story
 
         var home = c.Ground(L.Den);
         var toHome = Vector3.Normalize((home - spotAt) with { Y = 0 });
-        var closing = StoryScenes.CutScene(c.Scene, c.Content, "End Cut Scene", EndSeconds,
+        var closing = c.CutScene("End Cut Scene", EndSeconds,
             c.Above(spotAt + toHome * 16 + new Vector3(5, 0, 0), 3), c.Above(spotAt + toHome * 20 - new Vector3(4, 0, 0), 4), c.Above(spotAt + toHome * 8, 0.8f),
             [
                 new(c.Tiger, spotAt, spotAt + toHome * 12),
@@ -77,7 +86,7 @@ public static class Level3Story
         // The opening: the farmland and its first patch, the tiger walking out to it.
         var firstPatch = c.Ground(L.CropPatches[0]);
         var toPatch = Vector3.Normalize((firstPatch - spawn) with { Y = 0 });
-        var opening = StoryScenes.CutScene(c.Scene, c.Content, "Start Cut Scene", StartSeconds,
+        var opening = c.CutScene("Start Cut Scene", StartSeconds,
             c.Above(spawn - toPatch * 6 + new Vector3(0, 0, 6), 5), c.Above(spawn + toPatch * 6 + new Vector3(5, 0, 0), 3), c.Above(spawn + toPatch * 10, 0.8f),
             [new(c.Tiger, c.Ground(spawn + toPatch * 2), c.Ground(spawn + toPatch * 12))]);
 

@@ -44,6 +44,9 @@ public static class LevelContent
                 Level5Story.Build(story);
                 foreach (var p in layout.DeerTrail.Skip(1)) EnemyAnimals.ShyDeer(scene, content, Ground(p + new Vector3(4, 0, 3)));
                 break;
+            case 6:
+                Level6Story.Build(story);
+                break;
         }
     }
 }

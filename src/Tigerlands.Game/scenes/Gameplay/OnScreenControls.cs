@@ -46,6 +46,10 @@ public static class OnScreenControls
         var attack1 = Action(right, "Attack 1", "Bite", Icons.Bite, new Vector2(-90, -90), 200, player.Attack1, Key.LeftControl, Theme.Danger, icon);
         var attack2 = Action(right, "Attack 2", "Paw", Icons.Paw, new Vector2(-320, -70), 170, player.Attack2, Key.Z, Theme.Danger, icon);
         var jump = Action(right, "Jump", "Jump", Icons.Jump, new Vector2(-110, -320), 150, player.Jump, Key.Space, Theme.Primary, icon);
+        // The keys a player chose for these actions move their shortcuts (and the labels on them).
+        attack1.Object.AddComponent<BoundShortcut>().Action = "Bite";
+        attack2.Object.AddComponent<BoundShortcut>().Action = "Paw";
+        jump.Object.AddComponent<BoundShortcut>().Action = "Jump";
         var creep = Action(right, "Creep", "Creep", Icons.Creep, new Vector2(-510, -60), 130, player.Creep, Key.C, Theme.Primary, icon);
         var eat = Action(right, "Eat", "Eat", Icons.Eat, new Vector2(-300, -280), 130, player.Eat, Key.E, Theme.Accent, icon);
         var run = Action(right, "Run", "Run", Icons.Run, new Vector2(-110, -500), 130, player.RunBtn, Key.R, Theme.Info, icon);

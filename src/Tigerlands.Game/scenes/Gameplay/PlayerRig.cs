@@ -220,6 +220,8 @@ public static class PlayerRig
     {
         var o = scene.CreateObject(name, bone);
         o.Layer = PlayerLayer;
+        // A weapon to the patrol robots: a bite or a swipe that reaches one is a heavy hit.
+        o.Tag = "Weapon";
         var box = o.AddComponent<BoxCollider>();
         box.Size = size;
         box.Center = center;

@@ -20,6 +20,18 @@ public sealed record StoryLevelContext(Scene Scene, LevelManager Manager, int Le
     public Func<SceneObject> Tigress => () => AnimalArt.Tigress(Scene, Art);
     public Func<SceneObject> Cub => () => AnimalArt.Cub(Scene, Art);
 
+    /// <summary>
+    /// A cut scene of this level (see <see cref="StoryScenes.CutScene"/>) in which the tiger being played is not
+    /// drawn, its actor copy acting instead; nor are <paramref name="alsoHidden"/> (animals whose copies act).
+    /// </summary>
+    public SceneObject CutScene(string name, float seconds, Vector3 cameraFrom, Vector3 cameraTo, Vector3 focus,
+        IEnumerable<CutSceneRole> roles, bool closesItself = false, params SceneObject[] alsoHidden)
+    {
+        var root = StoryScenes.CutScene(Scene, Content, name, seconds, cameraFrom, cameraTo, focus, roles, closesItself);
+        root.AddComponent<CutSceneStandIns>().Hidden = [Manager.PlayerMain ?? Player.Body, .. alsoHidden];
+        return root;
+    }
+
     /// <summary>The level's cut-scene player on its object tree (it starts with the level).</summary>
     public LevelObjectEnabler Enabler => Tree.GetComponent<LevelObjectEnabler>() ?? Tree.AddComponent<LevelObjectEnabler>();
 }

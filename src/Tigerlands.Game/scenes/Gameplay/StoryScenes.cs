@@ -120,6 +120,21 @@ public static class StoryScenes
         return o.AddComponent<Meat>();
     }
 
+    /// <summary>Within this distance a guarding animal goes for the tiger.</summary>
+    public const float GuardReach = 30;
+
+    /// <summary>
+    /// Makes <paramref name="animal"/> fight: it goes for the tiger once the tiger comes within
+    /// <see cref="GuardReach"/>, and bites. Its distance starts out far, since one not yet measured reads as 0
+    /// and would start the fight on the first frame wherever the tiger is.
+    /// </summary>
+    public static EnemyAIAgent Guard(EnemyAIAgent animal)
+    {
+        animal.EnemyAttack = true;
+        animal.distancce = float.MaxValue;
+        return animal;
+    }
+
     /// <summary>The skin of the character being played.</summary>
     public static TigerSkin ChosenSkin => (TigerSkin)(Math.Clamp(BusSelection.vehcileNumber, 1, 4) - 1);
 }

@@ -1,0 +1,166 @@
+using System.Numerics;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+using RMaterial = Raylib_cs.Material;
+using static Tigerlands.Engine.Raylib.Uniforms;
+
+namespace Tigerlands.Engine.Raylib;
+
+/// <summary>
+/// The sun's depth maps and the pass that carries out a <see cref="ShadowPlan"/>: the map the lit programs
+/// read, and the kept map of the still casters that is copied into it.
+/// </summary>
+sealed unsafe class ShadowMapPass : IDisposable
+{
+    readonly uint mapFbo, mapTex, keptFbo, keptTex;
+    readonly Shader depth, depthInstanced;
+    readonly RMaterial depthMat, depthInstMat;
+    readonly int size = ShadowPlanner.MapSize;
+
+    /// <summary>The map's sampler compares depths itself (four texels weighed per fetch).</summary>
+    public bool CompareInSampler { get; }
+
+    public uint Texture => mapTex;
+
+    public ShadowMapPass()
+    {
+        mapFbo = Rlgl.LoadFramebuffer();
+        mapTex = Rlgl.LoadTextureDepth(size, size, false);
+        Rlgl.FramebufferAttach(mapFbo, mapTex, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+        if (!Rlgl.FramebufferComplete(mapFbo)) Log.Warning("shadow framebuffer incomplete; shadows off");
+        keptFbo = Rlgl.LoadFramebuffer();
+        keptTex = Rlgl.LoadTextureDepth(size, size, false);
+        Rlgl.FramebufferAttach(keptFbo, keptTex, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+        Rlgl.EnableTexture(mapTex);
+        Rlgl.TextureParameters(mapTex, Rlgl.TEXTURE_MIN_FILTER, Rlgl.TEXTURE_FILTER_LINEAR);
+        Rlgl.TextureParameters(mapTex, Rlgl.TEXTURE_MAG_FILTER, Rlgl.TEXTURE_FILTER_LINEAR);
+        Rlgl.TextureParameters(mapTex, Rlgl.TEXTURE_WRAP_S, Rlgl.TEXTURE_WRAP_CLAMP);
+        Rlgl.TextureParameters(mapTex, Rlgl.TEXTURE_WRAP_T, Rlgl.TEXTURE_WRAP_CLAMP);
+        // each parameter call of the wrapper unbinds the texture when done: bind it again for ours
+        Rlgl.EnableTexture(mapTex);
+        CompareInSampler = TryCompareInSampler();
+        Rlgl.DisableTexture();
+
+        depth = RL.LoadShaderFromMemory(Shaders.DepthVertex(false), Shaders.DepthFragment);
+        depthInstanced = RL.LoadShaderFromMemory(Shaders.DepthVertex(true), Shaders.DepthFragment);
+        if (!RL.IsShaderValid(depth) || !RL.IsShaderValid(depthInstanced)) throw new InvalidOperationException("the depth shader did not compile on this GPU");
+        depthInstanced.Locs[(int)ShaderLocationIndex.MatrixModel] = RL.GetShaderLocationAttrib(depthInstanced, "instanceTransform");
+        depthMat = MaterialFor(depth);
+        depthInstMat = MaterialFor(depthInstanced);
+    }
+
+    // The wrapper sets no comparison mode on textures: the GL call itself, on the bound shadow map.
+    [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glTexParameteri")]
+    static extern void GlTexParameteri(int target, int pname, int param);
+
+    const int GlTexture2D = 0x0DE1, GlTextureCompareMode = 0x884C, GlTextureCompareFunc = 0x884D, GlCompareRefToTexture = 0x884E, GlLequal = 0x0203;
+
+    static bool TryCompareInSampler()
+    {
+        try
+        {
+            GlTexParameteri(GlTexture2D, GlTextureCompareMode, GlCompareRefToTexture);
+            GlTexParameteri(GlTexture2D, GlTextureCompareFunc, GlLequal);
+            return true;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            Log.Warning($"shadow map: depth comparison in the sampler is not available ({e.GetType().Name}); softer edges cost more");
+            return false;
+        }
+    }
+
+    /// <summary>Draws the plan's casters; the light's view-projection in GL's clip depth (identity without shadows).</summary>
+    public Matrix4x4 Execute(ShadowPlan plan, MeshSubmit submit, SkinnedCasters skinnedCasters, SkinnedSubmit skinned, RenderStats stats)
+    {
+        if (!plan.Enabled) return Matrix4x4.Identity;
+        var projection = GlDepth(plan.LightProjection);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(plan.LightView));
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(0); // back faces into the map: closed low-poly shapes then never shadow their own lit side
+
+        switch (plan.Work)
+        {
+            case ShadowMapWork.Direct:
+                Bind(mapFbo, clear: true);
+                break;
+            case ShadowMapWork.Bake:
+                Bind(keptFbo, clear: true);
+                DrawCasters(plan.Baked, submit, stats);
+                Rlgl.DrawRenderBatchActive();
+                CopyKept(0, 0, size, size);
+                stats.ShadowBakes++;
+                break;
+            case ShadowMapWork.Keep:
+                if (plan.Restore.W > 0) CopyKept(plan.Restore.X, plan.Restore.Y, plan.Restore.W, plan.Restore.H);
+                break;
+        }
+        if (plan.Work != ShadowMapWork.Direct) Bind(mapFbo, clear: false);
+        DrawCasters(plan.Moving, submit, stats);
+        skinnedCasters.Draw(plan, skinned, submit, depthMat, stats);
+        Rlgl.SetCullFace(1);
+        Rlgl.DrawRenderBatchActive();
+        // one matrix stack serves both modes: only the projection was pushed
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.DisableFramebuffer();
+        Rlgl.Viewport(0, 0, RL.GetRenderWidth(), RL.GetRenderHeight());
+        return plan.LightView * projection;
+    }
+
+    void Bind(uint fbo, bool clear)
+    {
+        Rlgl.EnableFramebuffer(fbo);
+        Rlgl.Viewport(0, 0, size, size);
+        if (!clear) return;
+        Rlgl.ClearColor(255, 255, 255, 255);
+        Rlgl.ClearScreenBuffers();
+    }
+
+    void DrawCasters(BatchSet casters, MeshSubmit submit, RenderStats stats)
+    {
+        for (int i = 0; i < casters.Count; i++)
+        {
+            var b = casters[i];
+            int draws = submit.Draw(b, b.Instanced ? depthInstMat : depthMat);
+            if (draws == 0) continue;
+            stats.ShadowDrawCalls += draws;
+            stats.ShadowTriangles += b.Triangles;
+        }
+    }
+
+    // the binding of the blit in this version of the wrapper takes no arguments; the native one takes nine
+    [System.Runtime.InteropServices.DllImport(RL.NativeLibName, EntryPoint = "rlBlitFramebuffer")]
+    static extern void BlitFramebuffer(int srcX, int srcY, int srcW, int srcH, int dstX, int dstY, int dstW, int dstH, int mask);
+
+    const int GlReadFramebuffer = 0x8CA8, GlDrawFramebuffer = 0x8CA9, GlDepthBufferBit = 0x100;
+
+    /// <summary>Copies a texel rectangle of the kept depth into the map.</summary>
+    void CopyKept(int x, int y, int w, int h)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.BindFramebuffer(GlReadFramebuffer, keptFbo);
+        Rlgl.BindFramebuffer(GlDrawFramebuffer, mapFbo);
+        // the native call hands its numbers straight to the GL blit, which takes corners, not sizes
+        BlitFramebuffer(x, y, x + w, y + h, x, y, x + w, y + h, GlDepthBufferBit);
+        Rlgl.DisableFramebuffer();
+    }
+
+    public void Dispose()
+    {
+        Rlgl.UnloadFramebuffer(mapFbo);
+        Rlgl.UnloadTexture(mapTex);
+        Rlgl.UnloadFramebuffer(keptFbo);
+        Rlgl.UnloadTexture(keptTex);
+        RL.UnloadShader(depth);
+        RL.UnloadShader(depthInstanced);
+    }
+}

@@ -1,0 +1,66 @@
+using System.Runtime.CompilerServices;
+
+namespace Tigerlands.Engine;
+
+/// <summary>
+/// The frame's batches by mesh and material, in the order they were first used. Batches are kept between
+/// frames (emptied, not dropped, forgotten after a long while unused), so a steady scene plans without allocating.
+/// </summary>
+public sealed class BatchSet
+{
+    readonly Dictionary<Key, DrawBatch> all = [];
+    readonly List<DrawBatch> active = [];
+    readonly List<Key> unused = [];
+    long frame;
+
+    /// <summary>Frames a batch may go unused before it is forgotten (its mesh may belong to a destroyed object).</summary>
+    const int ForgetAfter = 600;
+
+    public IReadOnlyList<DrawBatch> Active => active;
+    public int Count => active.Count;
+    public DrawBatch this[int i] => active[i];
+
+    public int Triangles
+    {
+        get
+        {
+            int n = 0;
+            foreach (var b in active) n += b.Triangles;
+            return n;
+        }
+    }
+
+    internal void Clear(long frameNumber)
+    {
+        foreach (var b in active) b.Reset();
+        active.Clear();
+        frame = frameNumber;
+        if (frame % ForgetAfter != 0) return;
+        unused.Clear();
+        foreach (var (k, b) in all)
+            if (frame - b.LastUsed > ForgetAfter) unused.Add(k);
+        foreach (var k in unused) all.Remove(k);
+    }
+
+    /// <summary>The batch of this pair, joined to the active list on its first use this frame.</summary>
+    internal DrawBatch Of(Mesh mesh, Material material)
+    {
+        var key = new Key(mesh, material);
+        if (!all.TryGetValue(key, out var b))
+        {
+            b = new DrawBatch { Mesh = mesh, Material = material };
+            all[key] = b;
+        }
+        if (b.Count == 0) active.Add(b);
+        b.LastUsed = frame;
+        return b;
+    }
+
+    internal void Sort(Comparison<DrawBatch> order) => active.Sort(order);
+
+    readonly record struct Key(Mesh Mesh, Material Material)
+    {
+        public bool Equals(Key o) => ReferenceEquals(Mesh, o.Mesh) && ReferenceEquals(Material, o.Material);
+        public override int GetHashCode() => HashCode.Combine(RuntimeHelpers.GetHashCode(Mesh), RuntimeHelpers.GetHashCode(Material));
+    }
+}

@@ -1,0 +1,47 @@
+using System.Numerics;
+
+namespace Tigerlands.Engine;
+
+/// <summary>
+/// Draws that share a mesh and a material: one instanced draw when there are enough of them, else one draw
+/// each. Models are world matrices (row vectors), in the order they were added.
+/// </summary>
+public sealed class DrawBatch
+{
+    /// <summary>Repeats from which one instanced draw beats separate ones.</summary>
+    public const int InstanceThreshold = 3;
+
+    public Mesh Mesh { get; internal set; } = null!;
+    public Material Material { get; internal set; } = null!;
+    public Matrix4x4[] Models { get; private set; } = new Matrix4x4[16];
+    public int Count { get; private set; }
+    /// <summary>Every member receives shadows (one member that does not turns them off for the batch).</summary>
+    public bool ReceiveShadows { get; internal set; } = true;
+    /// <summary>A member or more reaches into the shadowed square.</summary>
+    public bool InShadowSquare { get; internal set; }
+    /// <summary>The batch looks shadows up: all its members receive them and some are where shadows fall.</summary>
+    public bool Shadowed => ReceiveShadows && InShadowSquare;
+    public int Queue { get; internal set; }
+    /// <summary>Distance from the camera to the nearest member.</summary>
+    public float Near { get; internal set; }
+    /// <summary>A picked point or spot light reaches one member or more.</summary>
+    public bool LitByLights { get; internal set; }
+
+    public bool Instanced => Count >= InstanceThreshold;
+    public int Triangles => Mesh.TriangleCount * Count;
+
+    internal void Add(in Matrix4x4 model)
+    {
+        if (Count == Models.Length)
+        {
+            var grown = Models;
+            Array.Resize(ref grown, Count * 2);
+            Models = grown;
+        }
+        Models[Count++] = model;
+    }
+
+    internal long LastUsed;
+
+    internal void Reset() => Count = 0;
+}

@@ -1,0 +1,57 @@
+using System.Numerics;
+
+namespace Tigerlands.Engine;
+
+/// <summary>What the shadow pass does with its two maps this frame.</summary>
+public enum ShadowMapWork
+{
+    /// <summary>No shadows: no sun, a sun that casts none, or shadows off in the settings.</summary>
+    None,
+    /// <summary>Clear the map and draw every caster into it (the square moves faster than a bake pays off).</summary>
+    Direct,
+    /// <summary>Draw the still casters into the kept map, copy it whole into the map, then draw the moving ones.</summary>
+    Bake,
+    /// <summary>Put back the kept depth where last frame's moving casters were, then draw this frame's moving ones.</summary>
+    Keep,
+}
+
+/// <summary>The shadow pass of a frame: the sun's square, its casters and what becomes of the kept map.</summary>
+public sealed class ShadowPlan
+{
+    internal readonly List<MeshRenderer> casters = [];
+    internal readonly List<PlannedDraw> skinned = [];
+
+    public ShadowMapWork Work { get; internal set; }
+    public bool Enabled => Work != ShadowMapWork.None;
+
+    /// <summary>Side in texels of both square maps.</summary>
+    public int MapSize => ShadowPlanner.MapSize;
+
+    public Matrix4x4 LightView { get; internal set; } = Matrix4x4.Identity;
+    /// <summary>Orthographic, clip depth 0..1.</summary>
+    public Matrix4x4 LightProjection { get; internal set; } = Matrix4x4.Identity;
+    public Matrix4x4 LightViewProjection => LightView * LightProjection;
+
+    internal Frustum Box;
+
+    /// <summary>Whether bounds reach into the sun's box, where surfaces look their shadows up (false without shadows).</summary>
+    public bool Covers(in Bounds bounds) => Enabled && Box.Intersects(bounds);
+
+    /// <summary>Every caster inside the sun's box this frame, baked or not.</summary>
+    public IReadOnlyList<MeshRenderer> Casters => casters;
+
+    /// <summary>Still casters drawn into the kept map (only when <see cref="Work"/> is <see cref="ShadowMapWork.Bake"/>).</summary>
+    public BatchSet Baked { get; } = new();
+
+    /// <summary>Casters drawn straight into the map on top of what it holds.</summary>
+    public BatchSet Moving { get; } = new();
+
+    /// <summary>
+    /// Skinned casters bent by the shaders, drawn into the map every frame on top of the rest (their pose moves
+    /// without their transform, so they are never kept); each casts from its far body when it has one.
+    /// </summary>
+    public IReadOnlyList<PlannedDraw> Skinned => skinned;
+
+    /// <summary>Texels copied back from the kept map before the moving casters (only when keeping it).</summary>
+    public ShadowCache.Rect Restore { get; internal set; }
+}
