@@ -18,6 +18,7 @@ public static class RenderBench
 
     public static int Run(string[] args)
     {
+        if (args.Length > 0 && args[0] == "animals") return RenderBenchAnimals.Run(args[1..]);
         if (args.Length > 0 && args[0] == "shader") return ShaderBench.Run(args[1..]);
         if (args.Length == 0 || args[0] != "world") return RenderBenchGameplay.Run(args);
         args = args[1..];

@@ -36,12 +36,12 @@ sealed class LitLocations(Shader s)
         FogParams = RL.GetShaderLocation(s, "fogParams"), LightVP = RL.GetShaderLocation(s, "lightVP"),
         ShadowMap = RL.GetShaderLocation(s, "shadowMap"), LightCount = RL.GetShaderLocation(s, "lightCount"),
         LightPos = RL.GetShaderLocation(s, "lightPos"), LightColor = RL.GetShaderLocation(s, "lightColor"),
-        LightDir = RL.GetShaderLocation(s, "lightDir");
+        LightDir = RL.GetShaderLocation(s, "lightDir"), Bones = RL.GetShaderLocation(s, "uBones");
 }
 
 /// <summary>
-/// The lit shader's variants (instanced or not; unlit, or lit with or without the shadow lookup and with or
-/// without point and spot lights), with the frame's values (sun, sky, fog, shadow map, lights) set once per
+/// The lit shader's variants (instanced, skinned or neither; unlit, or lit with or without the shadow lookup and
+/// with or without point and spot lights), with the frame's values (sun, sky, fog, shadow map, lights) set once per
 /// frame and a material's per draw.
 /// </summary>
 sealed unsafe class LitPrograms : IDisposable
@@ -49,25 +49,44 @@ sealed unsafe class LitPrograms : IDisposable
     /// <summary>The shadow map sits on a texture slot of its own that mesh drawing does not touch.</summary>
     public const int ShadowSlot = 10;
 
-    // per instancing: four lit (shadowed, lights) and one unlit
-    const int PerInstancing = 5;
-    readonly LitProgram[] programs = new LitProgram[2 * PerInstancing];
+    // per way of placing vertices (plain, instanced, skinned): four lit (shadowed, lights) and one unlit
+    const int PerPlacing = 5;
+    const int PlacePlain = 0, PlaceInstanced = 1, PlaceSkinned = 2;
+    readonly LitProgram[] programs;
     readonly TextureCache textures;
     readonly Texture2D white;
+
+    /// <summary>The skinned variants built on this GPU (else skinned meshes must be bent on the CPU).</summary>
+    public bool Skinning { get; }
 
     public LitPrograms(bool shadowCompare, TextureCache textures, Texture2D white)
     {
         this.textures = textures;
         this.white = white;
-        for (int i = 0; i < programs.Length; i++)
+        var built = new List<LitProgram>(3 * PerPlacing);
+        for (int i = 0; i < 2 * PerPlacing; i++) built.Add(new LitProgram(Variant(i / PerPlacing, i % PerPlacing, shadowCompare)));
+        try
         {
-            int k = i % PerInstancing;
-            programs[i] = new LitProgram(new Shaders.LitVariant(Instanced: i >= PerInstancing, Unlit: k == 4, Shadowed: k is 2 or 3, Lights: k is 1 or 3, shadowCompare));
+            for (int k = 0; k < PerPlacing; k++) built.Add(new LitProgram(Variant(PlaceSkinned, k, shadowCompare)));
+            Skinning = built.GetRange(2 * PerPlacing, PerPlacing).All(p => p.Loc.Bones >= 0);
         }
+        catch (InvalidOperationException e)
+        {
+            Log.Warning($"skinning in the shaders is not available ({e.Message}); skinned meshes are bent on the CPU");
+        }
+        if (!Skinning)
+        {
+            foreach (var p in built.Skip(2 * PerPlacing)) RL.UnloadShader(p.Shader);
+            built.RemoveRange(2 * PerPlacing, built.Count - 2 * PerPlacing);
+        }
+        programs = [.. built];
     }
 
-    public LitProgram For(bool instanced, bool unlit, bool shadowed, bool lights) =>
-        programs[(instanced ? PerInstancing : 0) + (unlit ? 4 : (shadowed ? 2 : 0) + (lights ? 1 : 0))];
+    static Shaders.LitVariant Variant(int placing, int k, bool shadowCompare) =>
+        new(Instanced: placing == PlaceInstanced, Unlit: k == 4, Shadowed: k is 2 or 3, Lights: k is 1 or 3, shadowCompare, Skinned: placing == PlaceSkinned);
+
+    public LitProgram For(bool instanced, bool unlit, bool shadowed, bool lights, bool skinned = false) =>
+        programs[(skinned ? PlaceSkinned : instanced ? PlaceInstanced : PlacePlain) * PerPlacing + (unlit ? 4 : (shadowed ? 2 : 0) + (lights ? 1 : 0))];
 
     /// <summary>The frame's values into every variant; <paramref name="lightViewProjection"/> in GL's clip depth.</summary>
     public void SetFrame(FramePlan plan, in Matrix4x4 lightViewProjection)
@@ -98,9 +117,9 @@ sealed unsafe class LitPrograms : IDisposable
     }
 
     /// <summary>The program for a draw, with the material's values set; its material is what to draw with.</summary>
-    public LitProgram Apply(bool instanced, bool lights, EMaterial m, bool shadowed)
+    public LitProgram Apply(bool instanced, bool lights, EMaterial m, bool shadowed, bool skinned = false)
     {
-        var program = For(instanced, m.Unlit, shadowed, lights);
+        var program = For(instanced, m.Unlit, shadowed, lights, skinned);
         var shader = program.Shader;
         var loc = program.Loc;
         program.Material.Maps[0].Texture = m.MainTexture != null ? textures.Get(m.MainTexture) : white;

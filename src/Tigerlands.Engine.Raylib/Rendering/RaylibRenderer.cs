@@ -18,7 +18,9 @@ public sealed class RaylibRenderer : IEngineSystem, IDisposable
     readonly FramePlanner planner;
     readonly GpuMeshCache meshes = new();
     readonly MeshSubmit submit;
+    readonly SkinnedSubmit skinned;
     readonly ShadowMapPass shadows;
+    readonly SkinnedCasters skinnedCasters;
     readonly LitPrograms programs;
     readonly SkyDome sky;
     readonly EffectBatches effects;
@@ -33,6 +35,15 @@ public sealed class RaylibRenderer : IEngineSystem, IDisposable
 
     public FrameSlot Slot => FrameSlot.Render;
 
+    readonly bool skinningBuilt;
+
+    /// <summary>Whether skinned meshes are bent in the shaders; false (or shaders that did not build) bends them on the CPU.</summary>
+    public bool GpuSkinning
+    {
+        get => planner.GpuSkinBones > 0;
+        set => planner.GpuSkinBones = value && skinningBuilt ? Shaders.MaxBones : 0;
+    }
+
     /// <summary>The plan of the last drawn frame (benches and debug views read it).</summary>
     public FramePlan Plan => planner.Plan;
 
@@ -42,10 +53,14 @@ public sealed class RaylibRenderer : IEngineSystem, IDisposable
         world = RenderWorld.Of(host);
         planner = new FramePlanner(world, EffectsSystem.Of(host));
         submit = new MeshSubmit(meshes);
+        skinned = new SkinnedSubmit(meshes);
         var textures = TextureCache.Of(host);
         var white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         shadows = new ShadowMapPass();
         programs = new LitPrograms(shadows.CompareInSampler, textures, white);
+        skinnedCasters = new SkinnedCasters();
+        skinningBuilt = programs.Skinning && skinnedCasters.Built;
+        GpuSkinning = true;
         sky = new SkyDome();
         effects = new EffectBatches(textures, white);
     }
@@ -63,7 +78,7 @@ public sealed class RaylibRenderer : IEngineSystem, IDisposable
         stats.VisibleRenderers = plan.VisibleRenderers;
         stats.CulledRenderers = plan.CulledRenderers;
         long t1 = Stopwatch.GetTimestamp();
-        var lightVP = shadows.Execute(plan.Shadow, submit, stats);
+        var lightVP = shadows.Execute(plan.Shadow, submit, skinnedCasters, skinned, stats);
         long t2 = Stopwatch.GetTimestamp();
 
         var view = plan.View;
@@ -129,6 +144,32 @@ public sealed class RaylibRenderer : IEngineSystem, IDisposable
             stats.DrawCalls += draws;
             stats.Triangles += b.Triangles;
         }
+        DrawSkinned(plan, stats);
+    }
+
+    /// <summary>The opaque skinned draws, one call each with the draw's own palette.</summary>
+    void DrawSkinned(FramePlan plan, RenderStats stats)
+    {
+        var list = plan.Skinned;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var e = list[i];
+            var m = e.Material!;
+            var program = programs.Apply(false, e.LitByLights, m, e.Shadowed, skinned: true);
+            if (m.DoubleSided) Rlgl.DisableBackfaceCulling();
+            int triangles = skinned.Draw(e.Renderer!, e.Mesh!, e.Model, program.Shader, program.Loc.Bones, program.Material);
+            if (triangles == 0)
+            {
+                // the GPU copy cannot carry the bones: the CPU-bent copy with the rigid program
+                var posed = e.Renderer!.Drawn(e.Mesh!);
+                var rigid = programs.Apply(false, e.LitByLights, m, e.Shadowed);
+                if (submit.DrawOne(posed, e.Model, rigid.Material) > 0) triangles = posed.TriangleCount;
+            }
+            if (m.DoubleSided) Rlgl.EnableBackfaceCulling();
+            if (triangles == 0) continue;
+            stats.DrawCalls++;
+            stats.Triangles += triangles;
+        }
     }
 
     void DrawTransparent(FramePlan plan, int frame, RenderStats stats)
@@ -171,6 +212,8 @@ public sealed class RaylibRenderer : IEngineSystem, IDisposable
         disposed = true;
         meshes.Dispose();
         effects.Dispose();
+        skinned.Dispose();
+        skinnedCasters.Dispose();
         shadows.Dispose();
         sky.Dispose();
         programs.Dispose();

@@ -14,18 +14,38 @@ static class Shaders
     /// What a variant of the lit shader does, as the defines its sources are built with. Each is a program of
     /// its own rather than a branch on a uniform: a software rasteriser runs both sides of a branch for every pixel.
     /// </summary>
-    public readonly record struct LitVariant(bool Instanced, bool Unlit, bool Shadowed, bool Lights, bool ShadowCompare)
+    /// <remarks>Skinned variants bend each vertex by its bones first; they are never instanced (each animal has its own pose).</remarks>
+    public readonly record struct LitVariant(bool Instanced, bool Unlit, bool Shadowed, bool Lights, bool ShadowCompare, bool Skinned = false)
     {
         public string Defines =>
             (Instanced ? "#define INSTANCED\n" : "") + (Unlit ? "#define UNLIT\n" : "") +
             (Shadowed && !Unlit ? "#define SHADOWED\n" : "") + (Lights && !Unlit ? "#define LIGHTS\n" : "") +
-            (ShadowCompare ? "#define SHADOW_COMPARE\n" : "");
+            (ShadowCompare ? "#define SHADOW_COMPARE\n" : "") + (Skinned && !Instanced ? "#define SKINNED\n" : "");
     }
 
     public static string LitVertex(LitVariant v) =>
         "#version 330\n" + v.Defines +
         (v.Instanced ? "layout(location = " + InstanceLocation + ") in mat4 instanceTransform;\n" : "uniform mat4 matModel;\nuniform mat4 matNormal;\n")
-        + SkyFunctions + "\n" + LitVertexBody;
+        + (v.Skinned && !v.Instanced ? SkinFunctions : "") + SkyFunctions + "\n" + LitVertexBody;
+
+    /// <summary>Attribute slots of the bone indices and weights of skinned meshes, clear of the mesh attributes and the instance matrix.</summary>
+    public const int BoneIndexLocation = 6, BoneWeightLocation = 7;
+
+    /// <summary>Most bones a skinned mesh may have on the GPU; meshes with more are bent on the CPU.</summary>
+    public const int MaxBones = 32;
+
+    /// <summary>The bone palette and the blend of a vertex's four bones.</summary>
+    static string SkinFunctions =>
+        "layout(location = " + BoneIndexLocation + ") in vec4 vertexBones;\n" +
+        "layout(location = " + BoneWeightLocation + ") in vec4 vertexWeights;\n" +
+        "uniform mat4 uBones[" + MaxBones + "];\n" + """
+        mat4 SkinMatrix()
+        {
+            ivec4 i = ivec4(vertexBones + 0.5);
+            return uBones[i.x] * vertexWeights.x + uBones[i.y] * vertexWeights.y + uBones[i.z] * vertexWeights.z + uBones[i.w] * vertexWeights.w;
+        }
+
+        """;
 
     /// <summary>
     /// The lit fragment shader. Diffuse light is worked out per vertex (the art is low-poly and has no
@@ -67,8 +87,17 @@ static class Shaders
             mat4 model = matModel;
             mat3 nrm = mat3(matNormal);
         #endif
-            vec4 world = model * vec4(vertexPosition, 1.0);
-            vec3 n = normalize(nrm * vertexNormal);
+        #ifdef SKINNED
+            // the palette bends rest space into the object's space; the rest is as for a rigid mesh
+            mat4 skin = SkinMatrix();
+            vec4 local = skin * vec4(vertexPosition, 1.0);
+            vec3 localNormal = mat3(skin) * vertexNormal;
+        #else
+            vec4 local = vec4(vertexPosition, 1.0);
+            vec3 localNormal = vertexNormal;
+        #endif
+            vec4 world = model * local;
+            vec3 n = normalize(nrm * localNormal);
             fragTexCoord = vertexTexCoord * uTiling;
             fragColor = vertexColor;
             // the fog takes the sky's colour along the view ray; colour and amount change slowly, so a vertex is close enough
@@ -89,7 +118,7 @@ static class Shaders
         #ifdef INSTANCED
             gl_Position = mvp * world;
         #else
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            gl_Position = mvp * local;
         #endif
         }
         """;
@@ -229,6 +258,14 @@ static class Shaders
         in vec3 vertexPosition;
         uniform mat4 mvp;
         void main() { gl_Position = mvp * (MODEL * vec4(vertexPosition, 1.0)); }
+        """;
+
+    /// <summary>The shadow pass's vertex shader for skinned meshes: bent by the palette, then placed.</summary>
+    public static string SkinnedDepthVertex =>
+        "#version 330\n" + SkinFunctions + """
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        void main() { gl_Position = mvp * (SkinMatrix() * vec4(vertexPosition, 1.0)); }
         """;
 
     public const string DepthFragment = """

@@ -71,7 +71,7 @@ sealed unsafe class ShadowMapPass : IDisposable
     }
 
     /// <summary>Draws the plan's casters; the light's view-projection in GL's clip depth (identity without shadows).</summary>
-    public Matrix4x4 Execute(ShadowPlan plan, MeshSubmit submit, RenderStats stats)
+    public Matrix4x4 Execute(ShadowPlan plan, MeshSubmit submit, SkinnedCasters skinnedCasters, SkinnedSubmit skinned, RenderStats stats)
     {
         if (!plan.Enabled) return Matrix4x4.Identity;
         var projection = GlDepth(plan.LightProjection);
@@ -103,6 +103,7 @@ sealed unsafe class ShadowMapPass : IDisposable
         }
         if (plan.Work != ShadowMapWork.Direct) Bind(mapFbo, clear: false);
         DrawCasters(plan.Moving, submit, stats);
+        skinnedCasters.Draw(plan, skinned, submit, depthMat, stats);
         Rlgl.SetCullFace(1);
         Rlgl.DrawRenderBatchActive();
         // one matrix stack serves both modes: only the projection was pushed

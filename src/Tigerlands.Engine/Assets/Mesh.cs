@@ -15,6 +15,15 @@ public sealed class Mesh : Asset
     /// <summary>Triangle list, counter-clockwise when seen from the front.</summary>
     public int[] Indices { get; set; } = [];
 
+    /// <summary>Skinned meshes: the bones that move each vertex (indices into <see cref="BindPoses"/>).</summary>
+    public BoneWeight4[]? BoneWeights { get; set; }
+
+    /// <summary>Skinned meshes: per bone, the matrix from mesh space into that bone's space at rest (the inverse of its rest pose).</summary>
+    public Matrix4x4[]? BindPoses { get; set; }
+
+    /// <summary>True when the mesh carries bone weights and bind poses for every vertex.</summary>
+    public bool IsSkinned => BoneWeights is { } w && w.Length == Positions.Length && BindPoses is { Length: > 0 };
+
     /// <summary>Local bounds, refreshed by <see cref="RecalculateBounds"/>.</summary>
     public Bounds Bounds { get; private set; }
 

@@ -17,6 +17,7 @@ public sealed class ComponentRegistry
     public ComponentRegistry()
     {
         Register<MeshRenderer>();
+        Register<SkinnedMeshRenderer>();
     }
 
     /// <summary>The host's registry (created on first use).</summary>

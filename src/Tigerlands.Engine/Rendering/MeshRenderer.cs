@@ -38,8 +38,17 @@ public sealed class MeshRenderer : Component
     /// <summary>The shadow pass's memory of this caster.</summary>
     [NonSerialized] internal ShadowCasterState shadowState;
 
+    /// <summary>The skin bending a skinned mesh, set by the <see cref="SkinnedMeshRenderer"/> on the same object while it is enabled.</summary>
+    public SkinnedMeshRenderer? Skin { get; internal set; }
+
+    /// <summary>The mesh's bounds in this object's space as it is drawn now (bent by the skin, if any).</summary>
+    public Bounds LocalBounds(Mesh mesh) => Skin != null && mesh.IsSkinned ? Skin.PoseBounds(mesh) : mesh.Bounds;
+
     /// <summary>World bounds of the mesh at the object's current pose.</summary>
-    public Bounds WorldBounds => Mesh == null ? new Bounds(Transform.Position, default) : Mesh.Bounds.Transform(Transform.LocalToWorld);
+    public Bounds WorldBounds => Mesh == null ? new Bounds(Transform.Position, default) : LocalBounds(Mesh).Transform(Transform.LocalToWorld);
+
+    /// <summary>The mesh as the GPU gets it: a skinned mesh bent on the CPU when the backend does not skin, else the mesh itself.</summary>
+    public Mesh Drawn(Mesh mesh) => Skin != null && mesh.IsSkinned ? Skin.PosedMesh(mesh) : mesh;
 
     // Enable and disable come in pairs, so no membership test is needed (it made loads quadratic).
     protected override void OnEnable() => RenderWorld.Of(Host).renderers.Add(this);

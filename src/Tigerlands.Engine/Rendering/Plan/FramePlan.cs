@@ -12,6 +12,7 @@ public sealed class FramePlan
 {
     internal readonly List<PlannedDraw> drawn = [];
     internal readonly List<PlannedDraw> transparent = [];
+    internal readonly List<PlannedDraw> skinned = [];
 
     public FrameView View { get; internal set; }
     public RenderSettings Settings { get; internal set; } = RenderSettings.Default;
@@ -33,6 +34,9 @@ public sealed class FramePlan
 
     /// <summary>Opaque draws grouped by mesh and material, by queue, then nearest first so depth rejects hidden pixels early.</summary>
     public BatchSet Opaque { get; } = new();
+
+    /// <summary>Opaque skinned draws, one each (never batched), by queue then nearest first; drawn after the batches.</summary>
+    public IReadOnlyList<PlannedDraw> Skinned => skinned;
 
     /// <summary>Transparent meshes and effects, by queue, then back to front.</summary>
     public IReadOnlyList<PlannedDraw> Transparent => transparent;

@@ -27,6 +27,20 @@ public sealed class FramePlanner(RenderWorld world, EffectsSystem effects)
 
     public FramePlan Plan => plan;
 
+    /// <summary>
+    /// Most bones a skinned mesh may have for the backend to bend it in its shaders (a <see cref="DrawKind.Skinned"/>
+    /// draw); 0, the default, or a mesh with more bones, is bent on the CPU and drawn as an ordinary mesh.
+    /// </summary>
+    public int GpuSkinBones
+    {
+        get => shadows.GpuSkinBones;
+        set => shadows.GpuSkinBones = Math.Max(0, value);
+    }
+
+    /// <summary>Whether the shaders bend this mesh of the renderer, rather than the CPU.</summary>
+    internal static bool SkinsOnGpu(MeshRenderer r, Mesh mesh, int bones) =>
+        r.Skin != null && mesh.IsSkinned && mesh.BindPoses!.Length <= bones;
+
     /// <summary>A mesh the backend can draw: some vertices and at least one triangle.</summary>
     public static bool IsDrawable(Mesh mesh) => mesh.Positions.Length > 0 && mesh.Indices.Length >= 3;
 
@@ -59,6 +73,7 @@ public sealed class FramePlanner(RenderWorld world, EffectsSystem effects)
         count = 0;
         plan.drawn.Clear();
         plan.transparent.Clear();
+        plan.skinned.Clear();
         plan.Opaque.Clear(frame);
         int visible = 0, culled = 0;
         var eye = view.Position;
@@ -75,7 +90,8 @@ public sealed class FramePlanner(RenderWorld world, EffectsSystem effects)
             var mesh = r.Mesh;
             if (mesh == null || r.Materials.Length == 0 || !mask.Contains(r.Object.Layer)) continue;
             var model = r.Transform.LocalToWorld;
-            var b = mesh.Bounds.Transform(model);
+            // a skinned mesh is culled by the box round its current pose, which may reach well past its rest pose
+            var b = r.LocalBounds(mesh).Transform(model);
             float radius = b.Extents.Length();
             float centre = Vector3.Distance(eye, b.Center);
             float near = centre - radius;
@@ -95,6 +111,8 @@ public sealed class FramePlanner(RenderWorld world, EffectsSystem effects)
             }
             if (!IsDrawable(mesh)) continue;
             visible++;
+            bool gpuSkin = SkinsOnGpu(r, mesh, GpuSkinBones);
+            Mesh? cpuBent = null;
             float d2 = centre * centre;
             bool lights = plan.Lights.Reaches(b.Center, radius);
             // beyond the square the shadow lookup would only ever answer "lit": such draws go without it
@@ -102,11 +120,14 @@ public sealed class FramePlanner(RenderWorld world, EffectsSystem effects)
             foreach (var mat in r.Materials)
             {
                 if (mat == null) continue;
+                // transparent skinned surfaces go back to front with the rest, bent on the CPU
+                bool skinned = gpuSkin && !mat.IsTransparent;
+                var drawn = skinned ? mesh : cpuBent ??= r.Drawn(mesh);
                 Add(new PlannedDraw
                 {
-                    Kind = DrawKind.Mesh, Renderer = r, Mesh = mesh, Material = mat, Model = model, Near = near, Lod = lod,
+                    Kind = skinned ? DrawKind.Skinned : DrawKind.Mesh, Renderer = r, Mesh = drawn, Material = mat, Model = model, Near = near, Lod = lod,
                     LitByLights = lights && !mat.Unlit, Shadowed = r.ReceiveShadows && inSquare && !mat.Unlit,
-                }, mat.RenderQueue, mat.IsTransparent, d2, RuntimeHelpers.GetHashCode(mesh) ^ RuntimeHelpers.GetHashCode(mat));
+                }, mat.RenderQueue, mat.IsTransparent, d2, skinned ? 0 : RuntimeHelpers.GetHashCode(drawn) ^ RuntimeHelpers.GetHashCode(mat));
             }
         }
         foreach (var ps in effects.particles)
@@ -129,10 +150,16 @@ public sealed class FramePlanner(RenderWorld world, EffectsSystem effects)
         {
             ref readonly var it = ref items[i];
             ref readonly var e = ref entries[it.Index];
-            if (e.Kind == DrawKind.Mesh) plan.drawn.Add(e);
+            if (e.Kind is DrawKind.Mesh or DrawKind.Skinned) plan.drawn.Add(e);
             if (it.Transparent)
             {
                 plan.transparent.Add(e);
+                continue;
+            }
+            // all skinned draws share one sort key, so they come in queue order, nearest first
+            if (e.Kind == DrawKind.Skinned)
+            {
+                plan.skinned.Add(e);
                 continue;
             }
             var batch = plan.Opaque.Of(e.Mesh!, e.Material!);

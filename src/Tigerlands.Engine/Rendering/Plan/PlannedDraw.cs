@@ -4,13 +4,16 @@ using Tigerlands.Engine.Core;
 
 namespace Tigerlands.Engine.Rendering.Plan;
 
-/// <summary>One thing the frame draws: a renderer's mesh with one material, or an effect.</summary>
+/// <summary>One thing the frame draws: a renderer's mesh with one material (rigid or skinned), or an effect.</summary>
 public struct PlannedDraw
 {
     public DrawKind Kind;
     /// <summary>The renderer of a mesh draw (null for effects).</summary>
     public MeshRenderer? Renderer;
-    /// <summary>The mesh chosen for the distance: the renderer's own or its far mesh.</summary>
+    /// <summary>
+    /// The mesh chosen for the distance: the renderer's own or its far mesh. A skinned mesh bent on the CPU is
+    /// the posed copy; a <see cref="DrawKind.Skinned"/> draw holds the rest mesh the shader bends.
+    /// </summary>
     public Mesh? Mesh;
     public Material? Material;
     /// <summary>The particle system or line of an effect draw.</summary>

@@ -20,6 +20,7 @@ public enum ShadowMapWork
 public sealed class ShadowPlan
 {
     internal readonly List<MeshRenderer> casters = [];
+    internal readonly List<PlannedDraw> skinned = [];
 
     public ShadowMapWork Work { get; internal set; }
     public bool Enabled => Work != ShadowMapWork.None;
@@ -45,6 +46,12 @@ public sealed class ShadowPlan
 
     /// <summary>Casters drawn straight into the map on top of what it holds.</summary>
     public BatchSet Moving { get; } = new();
+
+    /// <summary>
+    /// Skinned casters bent by the shaders, drawn into the map every frame on top of the rest (their pose moves
+    /// without their transform, so they are never kept); each casts from its far body when it has one.
+    /// </summary>
+    public IReadOnlyList<PlannedDraw> Skinned => skinned;
 
     /// <summary>Texels copied back from the kept map before the moving casters (only when keeping it).</summary>
     public ShadowCache.Rect Restore { get; internal set; }

@@ -19,6 +19,7 @@ public sealed class ShadowPlanner
     struct Caster
     {
         public MeshRenderer Renderer;
+        public Mesh Mesh;
         public Matrix4x4 Model;
         public Bounds Bounds;
         public bool Still;
@@ -32,6 +33,16 @@ public sealed class ShadowPlanner
     long lastBake = long.MinValue / 2;
     ShadowCache.Rect dirty;
 
+    /// <summary>Most bones of a skinned caster the backend bends in its depth shader (see <see cref="FramePlanner.GpuSkinBones"/>).</summary>
+    public int GpuSkinBones { get; set; }
+
+    /// <summary>
+    /// The body a skinned caster draws into the map: its far body when that hangs on the same bones. Bending
+    /// costs per vertex, and a few percent fewer sides round the body move its outline by less than a texel.
+    /// </summary>
+    public static Mesh SkinnedCasterMesh(MeshRenderer r) =>
+        r.FarMesh is { IsSkinned: true } far && far.BindPoses!.Length == r.Mesh!.BindPoses?.Length ? far : r.Mesh!;
+
     /// <summary>The middle of the shadowed square: the settings' focus, else a little ahead of the eye.</summary>
     public static Vector3 Centre(RenderSettings settings, in FrameView view)
     {
@@ -44,6 +55,7 @@ public sealed class ShadowPlanner
     public void Plan(ShadowPlan plan, RenderWorld world, RenderSettings settings, Light? sun, Vector3 sunDirection, in FrameView view, long frame)
     {
         plan.casters.Clear();
+        plan.skinned.Clear();
         plan.Baked.Clear(frame);
         plan.Moving.Clear(frame);
         plan.Restore = ShadowCache.Rect.Empty;
@@ -64,6 +76,7 @@ public sealed class ShadowPlanner
         // moved since are skipped, a baked one that moved or went away forces a new bake
         bool keep = keptValid && viewProjection == keptViewProjection;
         int bakedSeen = 0, settledTriangles = 0;
+        var skinnedRect = ShadowCache.Rect.Empty;
         found.Clear();
         var renderers = world.renderers;
         for (int i = 0; i < renderers.Count; i++)
@@ -73,8 +86,18 @@ public sealed class ShadowPlanner
             var mesh = r.Mesh;
             if (!r.CastShadows || mesh == null || mat == null || !mat.CastsShadows || mat.IsTransparent || !FramePlanner.IsDrawable(mesh)) continue;
             var model = r.Transform.LocalToWorld;
-            var bounds = mesh.Bounds.Transform(model);
+            var bounds = r.LocalBounds(mesh).Transform(model);
             if (!box.Intersects(bounds)) continue;
+            if (FramePlanner.SkinsOnGpu(r, mesh, GpuSkinBones))
+            {
+                var body = SkinnedCasterMesh(r);
+                plan.skinned.Add(new PlannedDraw { Kind = DrawKind.Skinned, Renderer = r, Mesh = body, Material = mat, Model = model, Lod = body == mesh ? 0 : 1 });
+                skinnedRect = skinnedRect.Union(ShadowCache.TexelRect(bounds, viewProjection, MapSize));
+                plan.casters.Add(r);
+                continue;
+            }
+            // bent on the CPU: the posed copy gets a new version whenever the pose moves, so it counts as moving
+            mesh = r.Drawn(mesh);
             bool still = ShadowCache.Observe(ref r.shadowState, r.Transform.Version, mesh, mat, frame);
             bool baked = keptValid && r.shadowState.BakedIn == keptGeneration;
             if (baked)
@@ -83,7 +106,7 @@ public sealed class ShadowPlanner
                 else keep = false;
             }
             else if (still && ShadowCache.StillLongEnough(r.shadowState, frame)) settledTriangles += mesh.TriangleCount;
-            found.Add(new Caster { Renderer = r, Model = model, Bounds = bounds, Still = still, InKeptMap = baked && still });
+            found.Add(new Caster { Renderer = r, Mesh = mesh, Model = model, Bounds = bounds, Still = still, InKeptMap = baked && still });
             plan.casters.Add(r);
         }
         // a baked caster gone, or enough newly still ones drawn every frame: bake again
@@ -126,7 +149,7 @@ public sealed class ShadowPlanner
         }
 
         // the moving casters on top of the kept map, and where they were drawn for the next frame
-        var rect = ShadowCache.Rect.Empty;
+        var rect = skinnedRect;
         foreach (var c in found)
         {
             if (c.InKeptMap) continue;
@@ -136,7 +159,7 @@ public sealed class ShadowPlanner
         dirty = rect;
     }
 
-    static void AddTo(BatchSet set, in Caster c) => set.Of(c.Renderer.Mesh!, c.Renderer.Material!).Add(c.Model);
+    static void AddTo(BatchSet set, in Caster c) => set.Of(c.Mesh, c.Renderer.Material!).Add(c.Model);
 
     /// <summary>
     /// The sun's view and orthographic projection over a square of <paramref name="side"/> around the centre,

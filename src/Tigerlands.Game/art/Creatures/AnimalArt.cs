@@ -10,8 +10,8 @@ public static class AnimalArt
     public static readonly QuadrupedProportions TigressProportions = TigerProportions.Scaled(0.9f) with
     {
         Species = "Tigress",
-        HipRadius = 0.19f, HipWidth = 0.17f, BellyRadius = 0.2f, BellyWidth = 0.17f, ChestRadius = 0.24f, ChestWidth = 0.2f,
-        NeckRadius = 0.15f, NeckEndRadius = 0.135f, HeadRadius = 0.145f, HeadWidth = 0.16f, ThighRadius = 0.12f, FrontLegRadius = 0.07f, HindLegRadius = 0.08f,
+        HipRadius = 0.19f, HipWidth = 0.19f, BellyRadius = 0.2f, BellyWidth = 0.185f, ChestRadius = 0.24f, ChestWidth = 0.23f,
+        NeckRadius = 0.15f, NeckEndRadius = 0.135f, HeadRadius = 0.16f, HeadWidth = 0.2f, ThighRadius = 0.12f, FrontLegRadius = 0.07f, HindLegRadius = 0.08f,
     };
 
     /// <summary>Small, big-headed, short-legged, with a stubby tail.</summary>
@@ -20,7 +20,7 @@ public static class AnimalArt
     static QuadrupedProportions MakeCub(QuadrupedProportions s) => s with
     {
         Species = "Cub",
-        HeadLength = s.HeadLength * 1.35f, HeadRadius = s.HeadRadius * 1.55f, HeadWidth = s.HeadWidth * 1.5f,
+        HeadLength = s.HeadLength * 1.35f, HeadRadius = s.HeadRadius * 1.5f, HeadWidth = s.HeadWidth * 1.3f,
         SnoutLength = s.SnoutLength * 0.9f, SnoutRadius = s.SnoutRadius * 1.3f, SnoutWidth = s.SnoutWidth * 1.3f,
         EyeRadius = s.EyeRadius * 1.9f, EarSize = s.EarSize * 1.6f, NeckLength = s.NeckLength * 0.6f, NeckRadius = s.NeckRadius * 1.2f,
         PawWidth = s.PawWidth * 1.35f, PawLength = s.PawLength * 1.3f, FrontLegRadius = s.FrontLegRadius * 1.25f, HindLegRadius = s.HindLegRadius * 1.2f,
@@ -65,14 +65,14 @@ public static class AnimalArt
         EyeRadius = 0.022f, Ears = EarShape.Pointed, EarSize = 0.045f,
         FrontLegRadius = 0.05f, HindLegRadius = 0.06f, ThighRadius = 0.1f, PawHeight = 0.06f, PawLength = 0.08f, PawWidth = 0.05f, LegSpread = 0.09f,
         TailLength = 0.6f, TailRadius = 0.05f, TailEndRadius = 0.04f, TailDroop = 55, TailCurl = 5, BushyTail = true,
-        LightMuzzle = true, CheekRuffs = true, DarkTailTip = true, TailTipColor = Color.FromHex(0x2A2624),
+        LightMuzzle = true, CheekRuffs = true, Whiskers = false, DarkTailTip = true, TailTipColor = Color.FromHex(0x2A2624),
         EyeColor = Color.FromHex(0xE8C030), NoseColor = Color.FromHex(0x141210), InnerEarColor = Color.FromHex(0xB8A898),
     };
 
     public static readonly QuadrupedProportions BoarProportions = new()
     {
         Species = "Boar", HipHeight = 0.56f, ShoulderHeight = 0.66f, BodyLength = 0.75f,
-        HipRadius = 0.24f, HipWidth = 0.21f, BellyRadius = 0.27f, BellyWidth = 0.23f, ChestRadius = 0.3f, ChestWidth = 0.24f,
+        HipRadius = 0.24f, HipWidth = 0.22f, BellyRadius = 0.27f, BellyWidth = 0.25f, ChestRadius = 0.3f, ChestWidth = 0.275f,
         NeckLength = 0.16f, NeckAngle = 5, NeckRadius = 0.24f, NeckEndRadius = 0.2f,
         HeadLength = 0.28f, HeadRadius = 0.15f, HeadWidth = 0.14f, SnoutLength = 0.2f, SnoutRadius = 0.07f, SnoutWidth = 0.07f, SnoutDrop = 0.05f,
         EyeRadius = 0.018f, Ears = EarShape.Small, EarSize = 0.05f, Feet = FootShape.Hoof,

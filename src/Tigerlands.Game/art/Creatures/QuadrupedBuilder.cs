@@ -11,21 +11,22 @@ namespace Tigerlands.Game.Art;
 /// </summary>
 public static class QuadrupedBuilder
 {
-    sealed class Ctx(Scene scene, Rig rig, Material coat, QuadrupedProportions s)
+    sealed class Ctx(Scene scene, Rig rig, QuadrupedProportions s)
     {
-        public Scene Scene = scene; public Rig Rig = rig; public Material Coat = coat; public QuadrupedProportions S = s;
-        public int Triangles;
+        public Scene Scene = scene; public Rig Rig = rig; public QuadrupedProportions S = s;
+        /// <summary>The bones in creation order, each with the rigid details it carries.</summary>
+        public readonly List<(string Name, Transform Bone, Action<MeshBuilder>? Details)> Bones = [];
     }
 
     static Color32 White => new(255, 255, 255);
 
-    static readonly System.Collections.Concurrent.ConcurrentDictionary<(QuadrupedProportions, string, bool far), Mesh?> Segments = new();
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<(QuadrupedProportions, bool far), Mesh> Bodies = new();
 
-    /// <summary>Beyond this distance from the camera a segment is drawn from its coarser version.</summary>
+    /// <summary>Beyond this distance from the camera the body is drawn from its coarser version.</summary>
     public const float FarDistance = 25f;
 
-    /// <summary>Share of the round shapes' sides the far segments keep.</summary>
-    public const float FarSides = 0.6f;
+    /// <summary>Share of the round shapes' sides the far body keeps.</summary>
+    public const float FarSides = 0.55f;
 
     /// <summary>Builds the animal standing at the origin, facing -Z. Returns the root object (with a <see cref="Rig"/>).</summary>
     public static SceneObject Build(Scene scene, Species species, Material coat, string name)
@@ -36,37 +37,25 @@ public static class QuadrupedBuilder
         rig.Species = s.Species;
         rig.AnimalSpecies = species;
         rig.Add(Root, root.Transform);
-        var c = new Ctx(scene, rig, coat, s);
+        var c = new Ctx(scene, rig, s);
+        c.Bones.Add((Root, root.Transform, null));
         float dy = (s.ShoulderHeight - s.HipHeight) * 0.5f;
 
         var hips = Bone(c, Hips, root.Transform, new Vector3(0, s.HipHeight, s.BodyLength * 0.5f), b =>
         {
-            Shapes.Limb(b, new Vector3(0, 0, s.HipRadius * 0.55f), new Vector3(0, dy * 0.5f, -s.BodyLength * 0.5f), s.HipRadius, s.BellyRadius, 12,
-                Vector3.UnitY, new Vector2(s.HipWidth / s.HipRadius, 1), 0.12f, 0.4f);
             if (s.BackBristles) Ridge(b, c, new Vector3(0, s.HipRadius * 0.9f, 0.05f), new Vector3(0, s.BellyRadius + dy * 0.5f, -s.BodyLength * 0.5f), 0.05f);
         });
         var spine = Bone(c, Spine, hips, new Vector3(0, dy, -s.BodyLength * 0.5f), b =>
         {
-            Shapes.Limb(b, new Vector3(0, -s.BellyRadius * 0.06f, s.BodyLength * 0.12f), new Vector3(0, dy * 0.5f, -s.BodyLength * 0.42f), s.BellyRadius, s.BellyRadius * 1.02f, 12,
-                Vector3.UnitY, new Vector2(s.BellyWidth / s.BellyRadius, 1), 0.36f, 0.64f);
             if (s.BackBristles) Ridge(b, c, new Vector3(0, s.BellyRadius * 0.95f, 0.1f), new Vector3(0, s.BellyRadius + dy, -s.BodyLength * 0.45f), 0.06f);
         });
-        var chest = Bone(c, Chest, spine, new Vector3(0, dy, -s.BodyLength * 0.5f), b =>
-        {
-            Shapes.Limb(b, new Vector3(0, 0, s.BodyLength * 0.12f), new Vector3(0, s.ChestRadius * 0.05f, -s.ChestRadius * 0.55f), s.BellyRadius, s.ChestRadius, 12,
-                Vector3.UnitY, new Vector2(s.ChestWidth / s.ChestRadius, 1), 0.6f, 0.86f);
-            // shoulder blades break the tube silhouette
-            foreach (var x in new[] { -1f, 1f })
-                Shapes.Ellipsoid(b, new Vector3(x * s.ChestWidth * 0.5f, s.ChestRadius * 0.2f, -s.ChestRadius * 0.1f),
-                    new Vector3(s.ChestWidth * 0.32f, s.ChestRadius * 0.5f, s.ChestRadius * 0.45f), 8, 5, 0.62f, 0.8f);
-        });
+        var chest = Bone(c, Chest, spine, new Vector3(0, dy, -s.BodyLength * 0.5f), null);
 
         // neck and head
         float na = s.NeckAngle * MathF.PI / 180f;
         var neckDir = new Vector3(0, MathF.Sin(na), -MathF.Cos(na));
         var neck = Bone(c, Neck, chest, new Vector3(0, s.ChestRadius * 0.45f, -s.ChestRadius * 0.5f), b =>
         {
-            Shapes.Limb(b, -neckDir * s.NeckRadius * 0.5f, neckDir * s.NeckLength, s.NeckRadius, s.NeckEndRadius, 10, Vector3.UnitY, new Vector2(0.9f, 1), 0.84f, 0.93f);
             if (s.Mane) Mane(b, c, neckDir);
             if (s.BackBristles) Ridge(b, c, new Vector3(0, s.NeckRadius * 0.9f, 0.05f), neckDir * s.NeckLength + new Vector3(0, s.NeckEndRadius * 0.9f, 0), 0.06f);
         });
@@ -116,51 +105,51 @@ public static class QuadrupedBuilder
                     Detail(b, m, s.HairColor);
                     return;
                 }
-                var mk = b.Mark();
-                Shapes.Limb(b, Vector3.Zero, dir * seg, r0, r1, 7, Vector3.UnitY, null, 0.1f + 0.2f * index, 0.3f + 0.2f * index);
-                if (index == n - 1 && s.DarkTailTip)
-                    b.Shade(mk, (p, col) => Vector3.Dot(p, dir) > seg * 0.35f ? s.TailTipColor.ToColor32() : col);
             });
             pos = dir * seg;
         }
 
         if (s.Wings)
             foreach (var side in new[] { -1, 1 }) Wing(c, chest, side);
+
+        // one skin over the whole skeleton: the body lofted along the bones, the details riding on theirs
         root.Transform.LocalPosition = Vector3.Zero;
+        var r = root.AddComponent<MeshRenderer>();
+        r.Mesh = Body(c, far: false);
+        r.FarMesh = Body(c, far: true);
+        r.FarDistance = FarDistance;
+        r.Material = coat;
+        var skin = root.AddComponent<SkinnedMeshRenderer>();
+        skin.Bones = [.. c.Bones.Select(b => b.Bone)];
         return root;
     }
 
-    /// <summary>Counts the triangles of a built model (all its segment meshes).</summary>
+    /// <summary>Counts the triangles of a built model (its skinned body and any other meshes on it).</summary>
     public static int TriangleCount(SceneObject root) => root.GetComponentsInChildren<MeshRenderer>(true).Sum(r => r.Mesh?.TriangleCount ?? 0);
 
-    static Transform Bone(Ctx c, string name, Transform parent, Vector3 local, Action<MeshBuilder>? build)
+    static Transform Bone(Ctx c, string name, Transform parent, Vector3 local, Action<MeshBuilder>? details)
     {
         var o = c.Scene.CreateObject(name, parent);
         o.Transform.LocalPosition = local;
         c.Rig.Add(name, o.Transform);
-        if (build != null)
-        {
-            // A segment depends only on the species' proportions, so every animal of a kind shares its meshes.
-            var mesh = Segment(c, name, build, far: false);
-            if (mesh != null)
-            {
-                var r = o.AddComponent<MeshRenderer>();
-                r.Mesh = mesh;
-                r.FarMesh = Segment(c, name, build, far: true);
-                r.FarDistance = FarDistance;
-                r.Material = c.Coat;
-                c.Triangles += mesh.TriangleCount;
-            }
-        }
+        c.Bones.Add((name, o.Transform, details));
         return o.Transform;
     }
 
-    static Mesh? Segment(Ctx c, string name, Action<MeshBuilder> build, bool far) => Segments.GetOrAdd((c.S, name, far), _ =>
+    // The body depends only on the species' proportions, so every animal of a kind shares its meshes.
+    static Mesh Body(Ctx c, bool far) => Bodies.GetOrAdd((c.S, far), _ =>
     {
-        var b = new MeshBuilder { Color = White };
-        if (far) { using (Shapes.Coarser(FarSides)) build(b); }
-        else build(b);
-        return b.TriangleCount > 0 ? b.ToMesh($"{c.S.Species}.{name}" + (far ? ".Far" : "")) : null;
+        var skin = new SkinAssembly();
+        foreach (var (name, bone, _) in c.Bones) skin.AddBone(name, bone.Position);
+        void Build()
+        {
+            QuadrupedBody.Loft(skin, c.S);
+            foreach (var (name, _, details) in c.Bones)
+                if (details != null) skin.Rigid(name, details);
+        }
+        if (far) { using (Shapes.Coarser(FarSides)) Build(); }
+        else Build();
+        return skin.ToMesh($"{c.S.Species}.Body" + (far ? ".Far" : ""));
     });
 
     /// <summary>Points a part at the coat's pale belly colour (muzzle, chin, cheeks).</summary>
@@ -196,6 +185,16 @@ public static class QuadrupedBuilder
                 var wm = b.Mark();
                 Shapes.Ellipsoid(b, snoutTo + new Vector3(x * s.SnoutWidth * 0.45f, -s.SnoutRadius * 0.15f, s.SnoutRadius * 0.5f), new Vector3(s.SnoutWidth * 0.5f, s.SnoutRadius * 0.55f, s.SnoutRadius * 0.6f), 8, 5, 0.9f, 0.92f);
                 LightFur(b, wm);
+                if (s.Whiskers)
+                    for (int k = 0; k < 3; k++)
+                    {
+                        // fine strands fanning out and back from the pad
+                        var from = snoutTo + new Vector3(x * s.SnoutWidth * 0.8f, -s.SnoutRadius * (0.05f + 0.12f * k), s.SnoutRadius * 0.45f);
+                        var to = from + new Vector3(x * s.HeadWidth * 0.45f, s.SnoutRadius * (0.3f - 0.35f * k), s.HeadLength * 0.4f);
+                        wm = b.Mark();
+                        Shapes.Lathe(b, from, to, [new(s.SnoutRadius * 0.035f, 0), new(0, 1)], 3, shading: Shading.Flat);
+                        Detail(b, wm, Color.FromHex(0xF6F2EA));
+                    }
             }
         }
         // nose
@@ -231,7 +230,13 @@ public static class QuadrupedBuilder
             switch (s.Ears)
             {
                 case EarShape.Round:
+                    // dark backs with a pale spot: what a tiger shows to whoever walks behind it
+                    m = b.Mark();
                     Shapes.Ellipsoid(b, basePos + new Vector3(0, s.EarSize * 0.5f, 0), new Vector3(s.EarSize, s.EarSize, s.EarSize * 0.4f), 8, 5, 0.2f, 0.3f);
+                    Detail(b, m, s.EarBackColor);
+                    m = b.Mark();
+                    Shapes.Ellipsoid(b, basePos + new Vector3(0, s.EarSize * 0.5f, s.EarSize * 0.3f), new Vector3(s.EarSize * 0.45f, s.EarSize * 0.4f, s.EarSize * 0.14f), 6, 4);
+                    Detail(b, m, Color.FromHex(0xF4EEE4));
                     m = b.Mark();
                     Shapes.Ellipsoid(b, basePos + new Vector3(0, s.EarSize * 0.45f, -s.EarSize * 0.28f), new Vector3(s.EarSize * 0.62f, s.EarSize * 0.62f, s.EarSize * 0.15f), 8, 4);
                     Detail(b, m, s.InnerEarColor);
@@ -339,11 +344,9 @@ public static class QuadrupedBuilder
         Vector3 knee = front ? new Vector3(0, -upper, upper * 0.08f) : new Vector3(0, -upper, -upper * 0.28f);
         Vector3 ankle = front ? new Vector3(0, -lower, -lower * 0.05f) : new Vector3(0, -lower, lower * 0.35f);
         float r = front ? s.FrontLegRadius : s.HindLegRadius;
-        float r0 = front ? r * 1.45f : s.ThighRadius;
-        var up = Bone(c, names[0], parent, attach, b =>
-            Shapes.Limb(b, new Vector3(0, r0 * 0.4f, 0), knee, r0, r * 1.05f, 9, outward, new Vector2(0.85f, 1), 0.4f, 0.55f));
-        var low = Bone(c, names[1], up, knee, b =>
-            Shapes.Limb(b, Vector3.Zero, ankle, r * 1.02f, r * 0.75f, 8, outward, new Vector2(0.9f, 1), 0.55f, 0.7f));
+        // upper and lower leg are lofted with the body; the foot is a detail of its bone
+        var up = Bone(c, names[0], parent, attach, null);
+        var low = Bone(c, names[1], up, knee, null);
         Bone(c, names[2], low, ankle, b =>
         {
             if (s.Feet == FootShape.Hoof)
@@ -358,7 +361,8 @@ public static class QuadrupedBuilder
             {
                 var m = b.Mark();
                 Shapes.Ellipsoid(b, new Vector3(0, -s.PawHeight * 0.5f, -s.PawLength * 0.35f), new Vector3(s.PawWidth, s.PawHeight * 0.55f, s.PawLength), 10, 6, 0.7f, 0.76f);
-                if (s.LightMuzzle) LightFur(b, m);
+                // the paw takes the flank's colour, not the belly's: white socks read as shoes
+                for (int v = m.vertex; v < b.VertexCount; v++) b.SetUV(v, new Vector2(0.3f, b.GetUV(v).Y));
                 b.Deform(m, p => p.Y < -s.PawHeight * 0.8f ? new Vector3(p.X, -s.PawHeight * 0.8f - (p.Y + s.PawHeight * 0.8f) * 0.25f, p.Z) : p);
                 // toe claws
                 for (int k = -1; k <= 1; k++)
@@ -384,7 +388,7 @@ public static class QuadrupedBuilder
             Shapes.Limb(b, Vector3.Zero, new Vector3(side * span * 0.5f, span * 0.18f, 0.05f), 0.06f, 0.045f, 6);
             m = b.Mark();
             var save = b.Transform;
-            b.Transform = Matrix4x4.CreateRotationX(MathF.PI / 2) * Matrix4x4.CreateScale(side, 1, 1);
+            b.Transform = Matrix4x4.CreateRotationX(MathF.PI / 2) * Matrix4x4.CreateScale(side, 1, 1) * save;
             Shapes.Extrude(b, [new(0, 0), new(span * 0.5f, -span * 0.18f), new(span * 0.5f, span * 0.6f), new(0.05f, s.BodyLength * 0.9f)], 0.03f);
             b.Transform = save;
             Detail(b, m, membrane);
@@ -395,7 +399,7 @@ public static class QuadrupedBuilder
             Shapes.Limb(b, Vector3.Zero, new Vector3(side * span * 0.55f, span * 0.1f, 0.3f), 0.045f, 0.02f, 6);
             m = b.Mark();
             var save = b.Transform;
-            b.Transform = Matrix4x4.CreateRotationX(MathF.PI / 2) * Matrix4x4.CreateScale(side, 1, 1);
+            b.Transform = Matrix4x4.CreateRotationX(MathF.PI / 2) * Matrix4x4.CreateScale(side, 1, 1) * save;
             Shapes.Extrude(b, [new(0, 0), new(span * 0.55f, -span * 0.3f), new(span * 0.3f, span * 0.2f), new(0, span * 0.6f)], 0.03f);
             b.Transform = save;
             Detail(b, m, Color.Lerp(membrane, Color.FromHex(0xE0A040), 0.25f));

@@ -14,33 +14,33 @@ public sealed record QuadrupedProportions
     /// <summary>Distance from the hips to the chest.</summary>
     public float BodyLength { get; init; } = 1.2f;
     public float HipRadius { get; init; } = 0.25f;
-    public float HipWidth { get; init; } = 0.22f;
+    public float HipWidth { get; init; } = 0.27f;
     public float BellyRadius { get; init; } = 0.25f;
-    public float BellyWidth { get; init; } = 0.22f;
+    public float BellyWidth { get; init; } = 0.245f;
     public float ChestRadius { get; init; } = 0.32f;
-    public float ChestWidth { get; init; } = 0.27f;
+    public float ChestWidth { get; init; } = 0.31f;
     public float NeckLength { get; init; } = 0.32f;
-    public float NeckAngle { get; init; } = 38f;
+    public float NeckAngle { get; init; } = 32f;
     public float NeckRadius { get; init; } = 0.22f;
     public float NeckEndRadius { get; init; } = 0.19f;
     public float HeadLength { get; init; } = 0.36f;
-    public float HeadRadius { get; init; } = 0.215f;
-    public float HeadWidth { get; init; } = 0.25f;
+    public float HeadRadius { get; init; } = 0.235f;
+    public float HeadWidth { get; init; } = 0.3f;
     public float SnoutLength { get; init; } = 0.13f;
-    public float SnoutRadius { get; init; } = 0.095f;
-    public float SnoutWidth { get; init; } = 0.12f;
+    public float SnoutRadius { get; init; } = 0.1f;
+    public float SnoutWidth { get; init; } = 0.15f;
     public float SnoutDrop { get; init; } = 0.02f;
     public float EyeRadius { get; init; } = 0.034f;
     public EarShape Ears { get; init; } = EarShape.Round;
     public float EarSize { get; init; } = 0.07f;
     public FootShape Feet { get; init; } = FootShape.Paw;
-    public float FrontLegRadius { get; init; } = 0.1f;
+    public float FrontLegRadius { get; init; } = 0.112f;
     public float HindLegRadius { get; init; } = 0.105f;
-    public float ThighRadius { get; init; } = 0.19f;
+    public float ThighRadius { get; init; } = 0.205f;
     public float PawHeight { get; init; } = 0.08f;
     public float PawLength { get; init; } = 0.13f;
     public float PawWidth { get; init; } = 0.095f;
-    public float LegSpread { get; init; } = 0.15f;
+    public float LegSpread { get; init; } = 0.165f;
     public float TailLength { get; init; } = 0.95f;
     public float TailRadius { get; init; } = 0.055f;
     public float TailEndRadius { get; init; } = 0.035f;
@@ -59,10 +59,13 @@ public sealed record QuadrupedProportions
     public bool Wings { get; init; }
     public bool Horns { get; init; }
     public bool DarkTailTip { get; init; } = true;
+    public bool Whiskers { get; init; } = true;
     public Color EyeColor { get; init; } = Color.FromHex(0xF0B020);
     public Color NoseColor { get; init; } = Color.FromHex(0xC87878);
     public Color HoofColor { get; init; } = Color.FromHex(0x2E2620);
     public Color InnerEarColor { get; init; } = Color.FromHex(0xE8C8B8);
+    /// <summary>Backs of round ears.</summary>
+    public Color EarBackColor { get; init; } = Color.FromHex(0x201814);
     public Color HairColor { get; init; } = Color.FromHex(0x2A1C14);
     public Color HornColor { get; init; } = Color.FromHex(0xE8DCC0);
     public Color TailTipColor { get; init; } = Color.FromHex(0x141010);

@@ -23,6 +23,9 @@ public static class Shapes
         public void Dispose() => sideScale = previous;
     }
 
+    /// <summary>The number of sides a round shape of <paramref name="n"/> sides gets in the current detail scope.</summary>
+    public static int Sides(int n, int min) => Scaled(n, min);
+
     static int Scaled(int n, int min) => sideScale is > 0f and < 1f ? Math.Max(Math.Min(min, n), (int)MathF.Round(n * sideScale)) : n;
 
     /// <summary>An axis-aligned box with one texture square per face.</summary>

@@ -29,7 +29,7 @@ sealed class AnimalFixture : IDisposable
     /// <summary>Height of a paw bone above the ground when the pose puts it down (its rest height).</summary>
     public float PawLift(int leg) => Bone(QuadrupedBones.Legs[leg][2]).Position.Y - Clips.Frame.PawHeight;
 
-    /// <summary>Height of the lowest point of the model's meshes as it is posed now.</summary>
+    /// <summary>Height of the lowest point of the model's meshes as it is posed now (skinned meshes bent by their bones).</summary>
     public float Lowest()
     {
         renderers ??= CollectRenderers();
@@ -37,7 +37,7 @@ sealed class AnimalFixture : IDisposable
         foreach (var r in renderers)
         {
             var m = r.Transform.LocalToWorld;
-            foreach (var p in r.Mesh!.Positions) min = MathF.Min(min, Vector3.Transform(p, m).Y);
+            foreach (var p in r.Drawn(r.Mesh!).Positions) min = MathF.Min(min, Vector3.Transform(p, m).Y);
         }
         return min;
     }

@@ -45,11 +45,14 @@ public class RigTests : IDisposable
             Assert.Equal(Quaternion.Identity, t!.LocalRotation);
         }
         if (species == Species.Dragon) Assert.True(rig.Has(QuadrupedBones.LeftWingTip) && rig.Has(QuadrupedBones.RightWing));
-        // the feet carry the body: the lowest point of every paw is on y = 0
+        // the feet carry the body: the lowest point of what every paw bone moves is on y = 0
+        var body = animal.GetComponent<MeshRenderer>()!;
+        var skin = animal.GetComponent<SkinnedMeshRenderer>()!;
         foreach (var leg in QuadrupedBones.Legs)
         {
-            var paw = rig.Bone(leg[2])!;
-            float lowest = paw.Object.GetComponentsInChildren<MeshRenderer>().SelectMany(r => r.Mesh!.Positions.Select(p => Vector3.Transform(p, r.Transform.LocalToWorld).Y)).Min();
+            int paw = Array.IndexOf(skin.Bones, rig.Bone(leg[2]));
+            Assert.True(paw >= 0, $"{species}: the skin does not know {leg[2]}");
+            float lowest = body.Mesh!.Positions.Where((_, v) => body.Mesh.BoneWeights![v].Main == paw).Min(p => p.Y);
             Assert.InRange(lowest, -0.06f, 0.04f);
         }
         foreach (var r in animal.GetComponentsInChildren<MeshRenderer>()) MeshChecks.AssertWellFormed(r.Mesh!, $"{species}.{r.Object.Name}");
