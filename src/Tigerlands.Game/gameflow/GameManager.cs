@@ -58,12 +58,4 @@ public sealed class GameManager
 
     /// <summary>The status value that marks a lost level.</summary>
     public const string Loose = "Loose";
-
-    /// <summary>Forgets the process state (tests start each case from a fresh process state).</summary>
-    internal static void ResetForTests()
-    {
-        instance = null;
-        HorseAttack = false;
-        EnemyHorseDie = false;
-    }
 }
