@@ -52,7 +52,6 @@ public static class GameplayBench
     static void Measure(string label, int extraWolves, bool types, Type? without = null)
     {
         var folder = Path.Combine(Path.GetTempPath(), "tigerlands-bench", Guid.NewGuid().ToString("N"));
-        Preferences.ResetForTests();
         BusSelection.vehcileNumber = 1;
         var build = Stopwatch.StartNew();
         using (var host = new GameHost(new HostOptions { DataFolder = folder, Seed = 7, Headless = true }))

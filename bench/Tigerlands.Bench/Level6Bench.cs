@@ -15,7 +15,6 @@ public static class Level6Bench
     public static void Run()
     {
         var folder = Path.Combine(Path.GetTempPath(), "tigerlands-bench", Guid.NewGuid().ToString("N"));
-        Preferences.ResetForTests();
         BusSelection.vehcileNumber = 1;
         using (var host = new GameHost(new HostOptions { DataFolder = folder, Seed = 7, Headless = true }))
         {

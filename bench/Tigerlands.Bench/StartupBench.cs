@@ -118,7 +118,6 @@ public static class StartupBench
         var folder = Path.Combine(Path.GetTempPath(), "tigerlands-bench", Guid.NewGuid().ToString("N"));
         for (int round = 1; round <= 2; round++)
         {
-            Preferences.ResetForTests();
             using var host = new GameHost(new HostOptions { DataFolder = folder, Seed = 7, Headless = true });
             GameServices.Install(host);
             BuildList.Register(host.Scenes);

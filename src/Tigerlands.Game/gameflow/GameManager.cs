@@ -49,7 +49,7 @@ public sealed class GameManager
 
     public bool isAdShow;
 
-    /// <summary>The one instance of the process, created at first use.</summary>
+    /// <summary>The one instance of the running game (each host has its own), created at first use.</summary>
     public static GameManager Instance => instance ??= new GameManager();
 
     public void ShowIntersitailAds(int index)
