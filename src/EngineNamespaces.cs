@@ -3,6 +3,7 @@ global using Tigerlands.Engine.Animation;
 global using Tigerlands.Engine.Assets;
 global using Tigerlands.Engine.Audio;
 global using Tigerlands.Engine.Audio.Synth;
+global using Tigerlands.Engine.Behaviours;
 global using Tigerlands.Engine.Core;
 global using Tigerlands.Engine.Device;
 global using Tigerlands.Engine.Documents;

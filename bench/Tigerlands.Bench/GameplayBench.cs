@@ -52,8 +52,6 @@ public static class GameplayBench
     static void Measure(string label, int extraWolves, bool types, Type? without = null)
     {
         var folder = Path.Combine(Path.GetTempPath(), "tigerlands-bench", Guid.NewGuid().ToString("N"));
-        GameManager.ResetForTests();
-        Preferences.ResetForTests();
         BusSelection.vehcileNumber = 1;
         var build = Stopwatch.StartNew();
         using (var host = new GameHost(new HostOptions { DataFolder = folder, Seed = 7, Headless = true }))
@@ -179,7 +177,6 @@ public static class GameplayBench
                               $"median {playedMedian:0.000} ms)");
         }
         try { Directory.Delete(folder, true); } catch (IOException) { }
-        GameManager.ResetForTests();
     }
 
     // A ring of wolves around the clearing, each chasing the tiger from its first frame.

@@ -15,8 +15,6 @@ public static class Level6Bench
     public static void Run()
     {
         var folder = Path.Combine(Path.GetTempPath(), "tigerlands-bench", Guid.NewGuid().ToString("N"));
-        GameManager.ResetForTests();
-        Preferences.ResetForTests();
         BusSelection.vehcileNumber = 1;
         using (var host = new GameHost(new HostOptions { DataFolder = folder, Seed = 7, Headless = true }))
         {
@@ -67,6 +65,5 @@ public static class Level6Bench
                               $"mean {bytes.Average():0}; {standing} robots standing, {level.Objectives} objectives open");
         }
         try { Directory.Delete(folder, true); } catch (IOException) { }
-        GameManager.ResetForTests();
     }
 }

@@ -18,7 +18,6 @@ public static class RobotsBench
     public static void Run(bool types = false)
     {
         var folder = Path.Combine(Path.GetTempPath(), "tigerlands-bench", Guid.NewGuid().ToString("N"));
-        GameManager.ResetForTests();
         using (var host = new GameHost(new HostOptions { DataFolder = folder, Seed = 7, Headless = true }))
         {
             GameServices.Install(host);
@@ -89,6 +88,5 @@ public static class RobotsBench
                               $"median {bytes[bytes.Count / 2]} bytes allocated per frame, 95th percentile {bytes[(int)(bytes.Count * 0.95)]}, mean {bytes.Average():0}");
         }
         try { Directory.Delete(folder, true); } catch (IOException) { }
-        GameManager.ResetForTests();
     }
 }

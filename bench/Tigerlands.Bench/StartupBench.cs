@@ -118,8 +118,6 @@ public static class StartupBench
         var folder = Path.Combine(Path.GetTempPath(), "tigerlands-bench", Guid.NewGuid().ToString("N"));
         for (int round = 1; round <= 2; round++)
         {
-            GameManager.ResetForTests();
-            Preferences.ResetForTests();
             using var host = new GameHost(new HostOptions { DataFolder = folder, Seed = 7, Headless = true });
             GameServices.Install(host);
             BuildList.Register(host.Scenes);
@@ -139,7 +137,6 @@ public static class StartupBench
             total.Print("total");
         }
         try { Directory.Delete(folder, true); } catch (IOException) { }
-        GameManager.ResetForTests();
         return 0;
     }
 

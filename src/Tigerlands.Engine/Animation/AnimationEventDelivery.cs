@@ -1,6 +1,7 @@
 using System.Buffers;
 using System.Collections.Concurrent;
 using System.Reflection;
+using Tigerlands.Engine.Behaviours;
 using Tigerlands.Engine.Core;
 
 namespace Tigerlands.Engine.Animation;

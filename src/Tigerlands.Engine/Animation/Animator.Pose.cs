@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tigerlands.Engine.Behaviours;
 using Tigerlands.Engine.Core;
 
 namespace Tigerlands.Engine.Animation;

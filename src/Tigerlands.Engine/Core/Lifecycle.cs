@@ -156,10 +156,10 @@ internal sealed class Lifecycle
     {
         if (c.IsDestroyed) return;
         if (c.enableDelivered) Disable(c);
-        if (c is Behaviour b)
+        if (c is IBehaviour)
         {
-            host.Routines.StopAll(b);
-            host.Timers.Cancel(b, null);
+            host.Routines.StopAll(c);
+            host.Timers.Cancel(c, null);
         }
         // Left in pendingStart: removing it here would shift the list under RunPendingStarts.
         if (c.created) Call(c, static x => x.CallDestroy(), "OnDestroy");

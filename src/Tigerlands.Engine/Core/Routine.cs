@@ -4,12 +4,12 @@ namespace Tigerlands.Engine.Core;
 public sealed class Routine : IBackgroundOperation
 {
     internal readonly IEnumerator<Wait> Body;
-    internal readonly Behaviour? Owner;
+    internal readonly Component? Owner;
     internal Wait Current;
     internal double WakeAt;         // game or real time, by the kind of wait
     internal long YieldedFrame;     // a routine never resumes in the frame it yielded
 
-    internal Routine(IEnumerator<Wait> body, Behaviour? owner)
+    internal Routine(IEnumerator<Wait> body, Component? owner)
     {
         Body = body;
         Owner = owner;

@@ -15,7 +15,7 @@ public sealed class RoutineScheduler
     /// <summary>Starts a routine that belongs to no behaviour (it ends only by itself or by <see cref="Stop"/>).</summary>
     public Routine Start(IEnumerator<Wait> body) => Start(body, null);
 
-    internal Routine Start(IEnumerator<Wait> body, Behaviour? owner)
+    internal Routine Start(IEnumerator<Wait> body, Component? owner)
     {
         ArgumentNullException.ThrowIfNull(body);
         var r = new Routine(body, owner);
@@ -40,7 +40,7 @@ public sealed class RoutineScheduler
     }
 
     // Index loops: stopping disposes the iterator, whose finally blocks may start new routines.
-    internal void StopAll(Behaviour owner)
+    internal void StopAll(Component owner)
     {
         for (int i = 0; i < running.Count; i++)
             if (running[i].Owner == owner) Stop(running[i]);

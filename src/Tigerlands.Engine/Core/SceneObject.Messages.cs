@@ -16,7 +16,7 @@ public sealed partial class SceneObject
         int received = 0;
         foreach (var c in components.ToArray())
         {
-            if (c is not Behaviour || c.IsDestroyed) continue;
+            if (c is not IBehaviour || c.IsDestroyed) continue;
             var m = messageTargets.GetOrAdd((c.GetType(), methodName), static k => FindMessageTarget(k.Item1, k.Item2));
             if (m == null) continue;
             received++;
@@ -42,7 +42,8 @@ public sealed partial class SceneObject
     internal static MethodInfo? FindMessageTarget(Type type, string name)
     {
         const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
-        for (var t = type; t != null && t != typeof(Behaviour); t = t.BaseType)
+        // up to, not into, the behaviour base: its own operations (Invoke, StartRoutine...) are no message targets
+        for (var t = type; t != null && typeof(IBehaviour).IsAssignableFrom(t.BaseType); t = t.BaseType)
         {
             foreach (var m in t.GetMethods(flags | BindingFlags.DeclaredOnly))
                 if (m.Name == name && m.GetParameters().Length <= 1) return m;

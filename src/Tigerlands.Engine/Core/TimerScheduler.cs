@@ -8,7 +8,7 @@ public sealed class TimerScheduler
 {
     sealed class Timer
     {
-        public Behaviour Owner = null!;
+        public Component Owner = null!;
         public string Name = "";
         public Action Call = null!;
         public double Due;
@@ -19,7 +19,7 @@ public sealed class TimerScheduler
     // Timers that ran out wait here for the next call, and each behaviour keeps the calls made for it: a
     // crowd of animals that each close their bite two seconds after opening it makes no garbage.
     readonly Stack<Timer> free = new();
-    readonly System.Runtime.CompilerServices.ConditionalWeakTable<Behaviour, Dictionary<string, Action>> calls = new();
+    readonly System.Runtime.CompilerServices.ConditionalWeakTable<Component, Dictionary<string, Action>> calls = new();
 
     static readonly ConcurrentDictionary<(Type, string), MethodInfo?> methods = new();
 
@@ -30,7 +30,7 @@ public sealed class TimerScheduler
 
     public int Count => timers.Count;
 
-    internal void Add(Behaviour owner, string name, float delay, float rate)
+    internal void Add(Component owner, string name, float delay, float rate)
     {
         var method = methods.GetOrAdd((owner.GetType(), name), static k =>
             k.Item1.GetMethod(k.Item2, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, null, Type.EmptyTypes, null));
@@ -52,7 +52,7 @@ public sealed class TimerScheduler
         timers.Add(t);
     }
 
-    internal void Cancel(Behaviour owner, string? name)
+    internal void Cancel(Component owner, string? name)
     {
         for (int i = 0; i < timers.Count; i++)
         {
@@ -67,7 +67,7 @@ public sealed class TimerScheduler
             if (timers[i].Owner.Object == obj) timers[i].Cancelled = true;
     }
 
-    internal bool IsPending(Behaviour owner, string? name)
+    internal bool IsPending(Component owner, string? name)
     {
         foreach (var t in timers)
             if (!t.Cancelled && t.Owner == owner && (name == null || t.Name == name)) return true;

@@ -1,4 +1,4 @@
-using Tigerlands.Engine.Core;
+using Tigerlands.Engine.Behaviours;
 using Tigerlands.Engine.Input;
 
 namespace Tigerlands.Engine.Interface;

@@ -1,3 +1,4 @@
+using Tigerlands.Engine.Behaviours;
 using Tigerlands.Engine.Core;
 using Tigerlands.Engine.Input;
 

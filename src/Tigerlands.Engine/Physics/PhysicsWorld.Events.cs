@@ -605,14 +605,15 @@ public sealed partial class PhysicsWorld
         int n = list.Count;
         for (int i = 0; i < n && i < list.Count; i++)
         {
-            if (list[i] is not Behaviour b || b.IsDestroyed) continue;
+            var c = list[i];
+            if (c is not ICollisionListener l || c.IsDestroyed) continue;
             try
             {
-                if (enter) b.CallTriggerEnter(other); else b.CallTriggerExit(other);
+                if (enter) l.TriggerEntered(other); else l.TriggerExited(other);
             }
             catch (Exception ex)
             {
-                Log.Error($"{b}: {(enter ? "trigger enter" : "trigger exit")} failed: {ex}");
+                Log.Error($"{c}: {(enter ? "trigger enter" : "trigger exit")} failed: {ex}");
             }
         }
     }
@@ -727,9 +728,10 @@ public sealed partial class PhysicsWorld
         int n = list.Count;
         for (int i = 0; i < n && i < list.Count; i++)
         {
-            if (list[i] is not Behaviour b || b.IsDestroyed) continue;
-            try { b.CallContact(contact); }
-            catch (Exception ex) { Log.Error($"{b}: contact failed: {ex}"); }
+            var c = list[i];
+            if (c is not ICollisionListener l || c.IsDestroyed) continue;
+            try { l.ContactBegan(contact); }
+            catch (Exception ex) { Log.Error($"{c}: contact failed: {ex}"); }
         }
     }
 

@@ -49,7 +49,7 @@ public sealed class GameManager
 
     public bool isAdShow;
 
-    /// <summary>The one instance of the process, created at first use.</summary>
+    /// <summary>The one instance of the running game (each host has its own), created at first use.</summary>
     public static GameManager Instance => instance ??= new GameManager();
 
     public void ShowIntersitailAds(int index)
@@ -58,12 +58,4 @@ public sealed class GameManager
 
     /// <summary>The status value that marks a lost level.</summary>
     public const string Loose = "Loose";
-
-    /// <summary>Forgets the process state (tests start each case from a fresh process state).</summary>
-    internal static void ResetForTests()
-    {
-        instance = null;
-        HorseAttack = false;
-        EnemyHorseDie = false;
-    }
 }

@@ -19,7 +19,7 @@ public sealed class Preferences
 
     Preferences() => Load();
 
-    /// <summary>The one instance of the process, created and loaded at first use.</summary>
+    /// <summary>The one instance of the running game (each host has its own), created and loaded at first use.</summary>
     public static Preferences Instance => instance ??= new Preferences();
 
     /// <summary>Highest unlocked story level, 1-based.</summary>
@@ -79,7 +79,4 @@ public sealed class Preferences
         StoredSettings.Save();
         Load();
     }
-
-    /// <summary>Forgets the cached instance (tests start each case from a fresh process).</summary>
-    internal static void ResetForTests() => instance = null;
 }

@@ -277,4 +277,42 @@ public class DestroyAndSceneTests
         public void Hit(int amount) => Damage += amount;
         void Ping() => Pings++;
     }
+
+    // message, how many components receive it: the operations of a behaviour's own classes count, those of
+    // the behaviour base, the component base and object do not, nor does a plain component with the name
+    [Theory]
+    [InlineData("Ping", 1)]
+    [InlineData("FromBase", 1)]
+    [InlineData("CancelInvoke", 0)]
+    [InlineData("StopAllRoutines", 0)]
+    [InlineData("IsInvoking", 0)]
+    [InlineData("CallCreate", 0)]
+    [InlineData("ToString", 0)]
+    public void Messages_reach_the_operations_a_behaviour_declares_and_no_engine_ones(string message, int received)
+    {
+        using var host = HostFactory.New();
+        var o = new SceneObject("o", host.Scenes.Active);
+        var heir = o.AddComponent<HeirReceiver>();
+        var plain = o.AddComponent<PlainComponent>();
+        Assert.Equal(received, o.SendMessage(message));
+        Assert.Equal(received, heir.Heard);
+        Assert.Equal(0, plain.Pings);
+    }
+
+    abstract class BaseReceiver : Behaviour
+    {
+        public int Heard;
+        void FromBase() => Heard++;
+    }
+
+    sealed class HeirReceiver : BaseReceiver
+    {
+        void Ping() => Heard++;
+    }
+
+    sealed class PlainComponent : Component
+    {
+        public int Pings;
+        void Ping() => Pings++;
+    }
 }

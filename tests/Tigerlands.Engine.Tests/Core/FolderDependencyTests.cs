@@ -8,9 +8,6 @@ namespace Tigerlands.Engine.Tests.Core;
 /// </summary>
 public partial class FolderDependencyTests
 {
-    // Behaviour (core) carries the trigger and contact callbacks, whose arguments are physics types.
-    static readonly HashSet<string> KnownCycle = ["Core", "Physics"];
-
     [GeneratedRegex(@"^namespace ([\w.]+);", RegexOptions.Multiline)]
     private static partial Regex NamespaceLine();
 
@@ -124,15 +121,12 @@ public partial class FolderDependencyTests
     }
 
     [Fact]
-    public void No_engine_folders_use_each_other_beyond_the_known_pair()
+    public void No_engine_folders_use_each_other()
     {
         var uses = Uses(EngineSources());
         var cycles = Cycles(uses.ToDictionary(kv => kv.Key, kv => (IEnumerable<string>)kv.Value.Keys));
         string Describe(HashSet<string> group) => string.Join('\n', group.SelectMany(a => uses[a]
             .Where(t => group.Contains(t.Key)).Select(t => $"  {a} -> {t.Key}: {string.Join(", ", t.Value.Take(4))}")));
-        var unexpected = cycles.Where(g => !g.SetEquals(KnownCycle)).ToList();
-        Assert.True(unexpected.Count == 0, "engine folders that use each other:\n" + string.Join("\n\n", unexpected.Select(Describe)));
-        // once the known pair is undone, the exception goes too
-        Assert.Contains(cycles, g => g.SetEquals(KnownCycle));
+        Assert.True(cycles.Count == 0, "engine folders that use each other:\n" + string.Join("\n\n", cycles.Select(Describe)));
     }
 }

@@ -17,8 +17,6 @@ public sealed class GameplaySession : IDisposable
     public GameplaySession(bool analyticsAllowed = true)
     {
         DataFolder = Path.Combine(Path.GetTempPath(), "tigerlands-tests", Guid.NewGuid().ToString("N"));
-        GameManager.ResetForTests();
-        Preferences.ResetForTests();
         BusSelection.vehcileNumber = 1;
         LevelManager.StoryComplete = false;
         OutsideServices.ResetForTests();

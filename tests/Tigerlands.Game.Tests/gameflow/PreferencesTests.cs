@@ -7,7 +7,6 @@ public class PreferencesTests
     static (GameHost host, string folder) FreshHost()
     {
         var folder = Path.Combine(Path.GetTempPath(), "tigerlands-tests", Guid.NewGuid().ToString("N"));
-        Preferences.ResetForTests();
         return (new GameHost(new HostOptions { DataFolder = folder }), folder);
     }
 
@@ -91,7 +90,6 @@ public class PreferencesTests
             Preferences.Instance.Level = 5;
             Preferences.Instance.Coins = 40000;
         }
-        Preferences.ResetForTests();
         using var again = new GameHost(new HostOptions { DataFolder = folder });
         Assert.Equal(5, Preferences.Instance.Level);
         Assert.Equal(40000, Preferences.Instance.Coins);

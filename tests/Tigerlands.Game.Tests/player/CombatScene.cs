@@ -18,7 +18,6 @@ sealed class CombatScene : IDisposable
 
     public CombatScene(int character = 1)
     {
-        GameManager.ResetForTests();
         BusSelection.vehcileNumber = character;
         HandlePowerEffects.EnableAttack = false;
         EnemyAIAgent.Awaking = false;
@@ -61,7 +60,6 @@ sealed class CombatScene : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        GameManager.ResetForTests();
         BusSelection.vehcileNumber = 1;
         HandlePowerEffects.EnableAttack = false;
     }

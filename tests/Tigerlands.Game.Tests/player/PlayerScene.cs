@@ -23,7 +23,6 @@ sealed class PlayerScene : IDisposable
     public PlayerScene(bool withCamera = true, float yawRightDegrees = 0, Action<PlayerBody>? configure = null, Func<float, float, float>? ground = null,
         bool artTiger = false)
     {
-        GameManager.ResetForTests();
         Host = new GameHost();
         InputSystem.Of(Host).Backend = Devices;
         PhysicsWorld.Of(Host);

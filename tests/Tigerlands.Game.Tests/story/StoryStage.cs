@@ -18,7 +18,6 @@ sealed class StoryStage : IDisposable
 
     public StoryStage(int level, int objectives)
     {
-        GameManager.ResetForTests();
         CompanionAI.inwincheck = 0;
         // a process-wide flag: a story finished by another test must not count here
         LevelManager.StoryComplete = false;

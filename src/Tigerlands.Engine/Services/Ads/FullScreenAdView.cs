@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Tigerlands.Engine.Assets;
+using Tigerlands.Engine.Behaviours;
 using Tigerlands.Engine.Core;
 using Tigerlands.Engine.Input;
 using Tigerlands.Engine.Interface;

@@ -1,13 +1,14 @@
 using System.Numerics;
+using Tigerlands.Engine.Core;
 using Tigerlands.Engine.Physics;
 
-namespace Tigerlands.Engine.Core;
+namespace Tigerlands.Engine.Behaviours;
 
 /// <summary>
 /// A game component: gets the lifecycle calls, trigger and contact notifications, runs routines and
 /// timed calls, and receives named messages.
 /// </summary>
-public abstract partial class Behaviour : Component
+public abstract partial class Behaviour : Component, IBehaviour, ICollisionListener
 {
     /// <summary>Starts a routine; it runs at once up to its first wait.</summary>
     public Routine StartRoutine(IEnumerator<Wait> routine) => Host.Routines.Start(routine, this);
@@ -51,9 +52,9 @@ public abstract partial class Behaviour : Component
     /// <summary>The IK pass of an animation layer: set look-at, hand and foot goals here.</summary>
     protected virtual void OnAnimationIK(int layerIndex) { }
 
-    internal void CallTriggerEnter(Collider other) => OnTriggerEnter(other);
-    internal void CallTriggerExit(Collider other) => OnTriggerExit(other);
-    internal void CallContact(Contact contact) => OnContact(contact);
+    void ICollisionListener.TriggerEntered(Collider other) => OnTriggerEnter(other);
+    void ICollisionListener.TriggerExited(Collider other) => OnTriggerExit(other);
+    void ICollisionListener.ContactBegan(Contact contact) => OnContact(contact);
     internal void CallRootMotion(Vector3 deltaPosition, Quaternion deltaRotation) => OnRootMotion(deltaPosition, deltaRotation);
     internal void CallAnimationIK(int layerIndex) => OnAnimationIK(layerIndex);
 }
