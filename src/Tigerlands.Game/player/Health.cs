@@ -17,6 +17,7 @@ public class Health : Behaviour, IDamageable
     public SceneObject? bloodImage;
     float currentHealth;
     public bool isDead;
+    public bool IsDead => isDead;
     public CapsuleCollider[] FrontLegscapsuleCollider = [];
     public CapsuleCollider[] BackLegscapsuleCollider = [];
 

@@ -258,7 +258,7 @@ public partial class Patrol : AIRobotCharacter, IKillable, IDamageable
     {
         if (isDead) return;
         isDead = true;
-        Character.Instance?.enemyHealthSlider?.Object.SetActive(false);
+        LastHitEnemyBar.Dismiss(Character.Instance?.enemyHealthSlider, this);
         if (SoundManager.Instance?.targetNutralized is { } neutralized) SoundManager.Instance.PlayEffect(neutralized);
         bips?.SetActive(false);
         Wreck();

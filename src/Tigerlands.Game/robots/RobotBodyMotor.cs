@@ -37,7 +37,8 @@ public class RobotBodyMotor : Behaviour, IKillable
         var move = Vector3.Transform(new Vector3(h, 0, -v), heading);
         if (move.LengthSquared() > 1) move = Vector3.Normalize(move);
         Move = move;
-        bool running = Input.GetButton("Sprint") || Input.GetAxis("Sprint") >= 1;
+        // "Sprint" is an axis (held Shift, the pad's left trigger), read as the tiger reads it.
+        bool running = Input.GetAxis("Sprint") > 0.5f;
         float speed = running ? runSpeed : walkSpeed;
         if (body != null)
         {

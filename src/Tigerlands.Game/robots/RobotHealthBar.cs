@@ -34,7 +34,7 @@ public class RobotHealthBar : Behaviour
     protected override void OnLateUpdate()
     {
         if (health == null || bar == null) return;
-        bool dead = health is Patrol { IsDead: true } or Tower { IsDead: true } || (health is Behaviour b && b.IsDestroyed);
+        bool dead = health.IsDead || (health is Behaviour b && b.IsDestroyed);
         if (dead)
         {
             if (bar.Object.ActiveSelf) bar.Object.SetActive(false);

@@ -77,6 +77,7 @@ public class Tower : AIRobotCharacter, IKillable, IDamageable
         // A tower killed twice in one frame (two bullets, an area blast over several colliders) counts once.
         if (dead) return;
         dead = true;
+        LastHitEnemyBar.Dismiss(Character.Instance?.enemyHealthSlider, this);
         RestartDeathEffect();
         if (deathSound != null) AudioSource.PlayClipAtPoint(deathSound, Transform.Position);
         if (toweModel != null) SceneObject.Destroy(toweModel);

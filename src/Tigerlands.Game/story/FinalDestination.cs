@@ -6,6 +6,8 @@ namespace Tigerlands.Game;
 public class FinalDestination : Behaviour
 {
     public const string RaceHint = "Now it's time to win the Race.";
+    /// <summary>The objective card once the meeting is over: the flag is behind the player, the finish ahead.</summary>
+    public const string RaceObjective = "Race the stag to the finish flag at the river ford. Get there first!";
 
     public SceneObject? HintDialog;
     public SceneObject? RacePoint;
@@ -32,6 +34,7 @@ public class FinalDestination : Behaviour
                 var text = HintDialog.Transform.ChildCount > 1 ? HintDialog.Transform.GetChild(1).Object.GetComponentInChildren<Text>(includeInactive: true) : null;
                 if (text != null) text.Value = RaceHint;
             }
+            if (lm.Game_Elements.objectivesText is { } objective) objective.Value = RaceObjective;
             lm.racePosition();
             SceneObject.Destroy(SpotPoint);
             Time.Scale = 0;

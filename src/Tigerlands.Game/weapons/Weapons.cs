@@ -64,13 +64,7 @@ public class Weapons : Behaviour
             {
                 health.TakeDamage(power);
                 LastDamaged = health;
-                var bar = (playerHolder ?? Character.Instance)?.enemyHealthSlider;
-                if (bar != null)
-                {
-                    if (!bar.Object.ActiveSelf) bar.Object.SetActive(true);
-                    bar.Max = health.StartingHealth;
-                    bar.Value = health.CurrentHealth;
-                }
+                if ((playerHolder ?? Character.Instance)?.enemyHealthSlider is { } bar) LastHitEnemyBar.Show(bar, health);
             }
             Stretch(hit.Distance);
             if (hitEffect != null)

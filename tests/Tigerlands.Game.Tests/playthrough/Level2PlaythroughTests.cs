@@ -12,6 +12,8 @@ public sealed class Level2PlaythroughTests
     static void ReachTheRaceHint(StoryLevel game)
     {
         game.Play();
+        var objective = game.Level.Game_Elements.objectivesText!;
+        Assert.Contains("Meet it at the flag", objective.Value);
         var hint = Destination(game).HintDialog!;
         var opening = game.Level.Levels[1].LevelObject!.Transform.FindDeep("Start Cut Scene")!.Object;
         game.Session.Run(1);
@@ -26,6 +28,8 @@ public sealed class Level2PlaythroughTests
         Assert.Equal(0, game.Session.Host.Time.Scale);
         Assert.Equal(2, game.Level.Objectives);
         Assert.Equal(FinalDestination.RaceHint, hint.Transform.GetChild(1).Object.GetComponentInChildren<Text>()!.Value);
+        // The flag is behind the tiger now: the card tells it where the race goes, not to meet at the flag.
+        Assert.Equal(FinalDestination.RaceObjective, objective.Value);
     }
 
     [Fact]

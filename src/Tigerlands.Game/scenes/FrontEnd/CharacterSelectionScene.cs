@@ -89,7 +89,7 @@ public static class CharacterSelectionScene
         bus.buyButton = Ui.Button(canvas.Transform, "Buy", "BUY", Ui.Bottom, new Vector2(110, -80), new Vector2(400, 120), bus.BuyButton, Key.B, Theme.Primary).Object;
         bus.watchAdButton = Ui.Button(canvas.Transform, "Watch Ad", "WATCH AD", Ui.Bottom, new Vector2(550, -80), new Vector2(420, 120), bus.WatchAdToUnlock, Key.W, Theme.Info).Object;
         bus.PlayBtn = Ui.Button(canvas.Transform, "Play", "PLAY", Ui.Bottom, new Vector2(330, -80), new Vector2(460, 130), bus.SelectVehicle, Key.Enter, Theme.Accent).Object;
-        FrontPieces.KeyHint(canvas.Transform, "Left / Right choose   B buy   W watch an ad   Enter play   Esc back", Ui.Bottom, new Vector2(330, -20), 1200);
+        FrontPieces.KeyHint(canvas.Transform, "Left / Right choose   B buy   W watch an ad   Enter play   Esc back", Ui.Bottom, new Vector2(330, -20), 1200, overScene: true);
 
         bus.EnoughCash = Message(scene, "Not Enough Coins", "NOT ENOUGH COINS", "Win levels and claim your daily reward to earn more.", Theme.Danger);
         bus.TigerUnlocked = Message(scene, "Tiger Unlocked", "UNLOCKED!", "Your new tiger is ready to hunt.", Theme.Accent);

@@ -58,7 +58,22 @@ internal static class FrontPieces
         return canvas;
     }
 
-    /// <summary>A small key badge text under a button, for the desktop shortcuts.</summary>
-    public static void KeyHint(Transform parent, string text, Vector2 anchor, Vector2 position, float width = 900) =>
-        Ui.Text(parent, "Key Hint", text, anchor, position, new Vector2(width, 50), 28, color: Sand);
+    /// <summary>The strip behind a key hint that stands over the open scene: dark enough for the sand text over sky, grass or rock.</summary>
+    public static readonly Color HintStrip = Color.FromHex(0x1C130D, 0.85f);
+
+    const float HintFontSize = 28;
+
+    /// <summary>
+    /// A line of the desktop shortcuts. On a card it stands on the card's colour; over the open scene
+    /// (<paramref name="overScene"/>) it gets a dark strip of its own, as wide as the line, since the scene
+    /// behind it may be as light as the text.
+    /// </summary>
+    public static Text KeyHint(Transform parent, string text, Vector2 anchor, Vector2 position, float width = 900, bool overScene = false)
+    {
+        if (!overScene) return Ui.Text(parent, "Key Hint", text, anchor, position, new Vector2(width, 50), HintFontSize, color: Sand);
+        float lineWidth = MathF.Min(width, ApproximateTextMeasurer.Instance.Width(text, HintFontSize, bold: false)) + 64;
+        var strip = Ui.Panel(parent, "Key Hint Strip", anchor, position, new Vector2(lineWidth, 54), HintStrip);
+        strip.RaycastTarget = false;
+        return Ui.Text(strip.Transform, "Key Hint", text, Ui.Center, Vector2.Zero, new Vector2(lineWidth, 50), HintFontSize, color: Sand);
+    }
 }

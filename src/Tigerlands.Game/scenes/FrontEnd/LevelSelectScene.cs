@@ -35,7 +35,7 @@ public static class LevelSelectScene
         PadPress.On(ModeCard(root.Transform, select, 1, "STORY", "Live the tale of a tiger and its family, level by level.", new Vector2(-380, 20), Theme.Primary, Key.S), PadButton.DPadLeft);
         PadPress.On(ModeCard(root.Transform, select, 2, "OPEN WORLD", "Roam the wild freely and take on the missions you find.", new Vector2(380, 20), Theme.Info, Key.O), PadButton.DPadRight);
         PadPress.On(Ui.Button(root.Transform, "Next", "NEXT", Ui.Bottom, new Vector2(0, -150), new Vector2(460, 130), select.NextModeSelection, Key.Enter, Theme.Accent), PadButton.A);
-        FrontPieces.KeyHint(root.Transform, "S / O choose   Enter next   Esc back", Ui.Bottom, new Vector2(0, -70));
+        FrontPieces.KeyHint(root.Transform, "S / O choose   Enter next   Esc back", Ui.Bottom, new Vector2(0, -70), overScene: true);
         return root.Object;
     }
 
@@ -81,7 +81,7 @@ public static class LevelSelectScene
             select.LevelButtons.Add(b);
         }
         PadPress.On(Ui.Button(root.Transform, "Play", "PLAY", Ui.Bottom, new Vector2(0, -100), new Vector2(460, 110), select.NextButton, Key.Enter, Theme.Accent), PadButton.A);
-        FrontPieces.KeyHint(root.Transform, "1 to 9, 0 pick a level   Enter play   Esc back", Ui.Bottom, new Vector2(0, -40));
+        FrontPieces.KeyHint(root.Transform, "1 to 9, 0 pick a level   Enter play   Esc back", Ui.Bottom, new Vector2(0, -40), overScene: true);
         return root.Object;
     }
 }

@@ -49,7 +49,7 @@ public static class MainMenuScene
         var optionsPanel = OptionsPanel.Build(scene);
         options.AddListener(() => optionsPanel.SetActive(true));
         menu.PopUps = [storePanel, daily.DailyRewardDilog!, rating.RateUsDilog!, optionsPanel];
-        FrontPieces.KeyHint(canvas.Transform, "Enter play   C store   O options   R rate   M more games   P privacy   Esc exit", Ui.Bottom, new Vector2(-200, -30), 1300);
+        FrontPieces.KeyHint(canvas.Transform, "Enter play   C store   O options   R rate   M more games   P privacy   Esc exit", Ui.Bottom, new Vector2(-200, -30), 1300, overScene: true);
     }
 
     /// <summary>The Bengal tiger resting on a rock left of the buttons, the camera low in the grass.</summary>
