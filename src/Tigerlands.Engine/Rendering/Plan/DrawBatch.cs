@@ -45,4 +45,17 @@ public sealed class DrawBatch
     internal long LastUsed;
 
     internal void Reset() => Count = 0;
+
+    /// <summary>Emptied and let go of its pair (which may belong to a destroyed object), for another pair.</summary>
+    internal void Forget()
+    {
+        Count = 0;
+        Mesh = null!;
+        Material = null!;
+        ReceiveShadows = true;
+        InShadowSquare = false;
+        Queue = 0;
+        Near = 0;
+        LitByLights = false;
+    }
 }
