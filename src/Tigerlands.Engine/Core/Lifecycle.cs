@@ -15,6 +15,11 @@ internal sealed class Lifecycle
     readonly List<(SceneObject? obj, Component? comp, double due)> delayedDestroy = [];
     readonly List<SceneObject> destroyObjects = [];
     readonly List<Component> destroyComponents = [];
+    // Copies of lists that destroy callbacks change under, lent and given back: a destroy allocates nothing once
+    // a few exist (destroys nest through callbacks, so one list each would not do).
+    readonly Stack<List<Component>> componentLists = new();
+    readonly Stack<List<SceneObject>> objectLists = new();
+    readonly Stack<List<Transform>> transformLists = new();
 
     public Lifecycle(GameHost host) { this.host = host; }
 
@@ -138,11 +143,32 @@ internal sealed class Lifecycle
 
     void DestroyTree(SceneObject o)
     {
-        foreach (var child in o.Transform.Children.ToArray()) DestroyTree(child.Object);
+        if (o.Transform.Children.Count > 0)
+        {
+            var children = Lend(transformLists, o.Transform.Children);
+            foreach (var child in children) DestroyTree(child.Object);
+            GiveBack(transformLists, children);
+        }
         host.Routines.StopAllOn(o);
         host.Timers.CancelAllOn(o);
-        foreach (var c in o.Components.ToArray()) DestroyComponentCore(c);
+        var components = Lend(componentLists, o.Components);
+        foreach (var c in components) DestroyComponentCore(c);
+        GiveBack(componentLists, components);
         o.MarkDestroyed();
+    }
+
+    static List<T> Lend<T>(Stack<List<T>> pool, IReadOnlyList<T> source)
+    {
+        var list = pool.Count > 0 ? pool.Pop() : [];
+        for (int i = 0; i < source.Count; i++) list.Add(source[i]);
+        return list;
+    }
+
+    // Not given back when a callback threw past it: the next destroy lends a new one.
+    static void GiveBack<T>(Stack<List<T>> pool, List<T> list)
+    {
+        list.Clear();
+        pool.Push(list);
     }
 
     public void DestroyComponentNow(Component c)
@@ -204,15 +230,17 @@ internal sealed class Lifecycle
         {
             if (destroyComponents.Count > 0)
             {
-                var comps = destroyComponents.ToArray();
+                var comps = Lend(componentLists, destroyComponents);
                 destroyComponents.Clear();
                 foreach (var c in comps) DestroyComponentNow(c);
+                GiveBack(componentLists, comps);
             }
             if (destroyObjects.Count > 0)
             {
-                var objs = destroyObjects.ToArray();
+                var objs = Lend(objectLists, destroyObjects);
                 destroyObjects.Clear();
                 foreach (var o in objs) DestroyNow(o);
+                GiveBack(objectLists, objs);
             }
         }
     }

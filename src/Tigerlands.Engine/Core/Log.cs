@@ -76,6 +76,12 @@ public static class Log
         var entry = new LogEntry(level, message, DateTime.UtcNow);
         lock (gate)
         {
+            // Full size at the first line: a list that doubles as lines come keeps allocating through play.
+            if (recent.Capacity < RecentCapacity)
+            {
+                recent.Capacity = RecentCapacity;
+                recentScopes.Capacity = RecentCapacity;
+            }
             if (recent.Count >= RecentCapacity)
             {
                 recent.RemoveRange(0, RecentCapacity / 4);

@@ -128,7 +128,12 @@ public sealed class Button : Selectable
 
     public string? DisplayedShortcut => ShortcutKey == Key.None ? null : ShortcutLabel ?? KeyLabel(ShortcutKey);
 
-    public static string KeyLabel(Key k) => k switch
+    /// <summary>The key's name on a button ("Esc", "Space", "E"), made once per key: badges are drawn every frame.</summary>
+    public static string KeyLabel(Key k) => keyLabels.GetOrAdd(k, static key => MakeKeyLabel(key));
+
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<Key, string> keyLabels = new();
+
+    static string MakeKeyLabel(Key k) => k switch
     {
         >= Key.D0 and <= Key.D9 => ((char)('0' + (k - Key.D0))).ToString(),
         Key.Escape => "Esc",

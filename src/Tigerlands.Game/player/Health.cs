@@ -79,7 +79,7 @@ public class Health : Behaviour, IDamageable
             health_slider.Value = currentHealth;
         }
         if (health_text != null && (currentHealth != shownHealth || startingHealth != shownFull))
-            health_text.Value = HealthText(currentHealth, startingHealth);
+            health_text.Value = ShownText(currentHealth, startingHealth);
         shownHealth = currentHealth;
         shownFull = startingHealth;
     }
@@ -88,6 +88,24 @@ public class Health : Behaviour, IDamageable
     public static string HealthText(float current, float full) =>
         ((int)MathF.Ceiling(MathF.Max(0, current))).ToString(CultureInfo.InvariantCulture) + " / "
         + ((int)MathF.Ceiling(full)).ToString(CultureInfo.InvariantCulture);
+
+    // Every "n / full" of the current full health, made once: in a crowd the number changes every few frames.
+    string[] texts = [];
+    int textsFull = -1;
+    const int MostTextsKept = 10_000;
+
+    string ShownText(float current, float full)
+    {
+        int f = (int)MathF.Ceiling(full), c = (int)MathF.Ceiling(MathF.Max(0, current));
+        if (f < 0 || f > MostTextsKept || c > f) return HealthText(current, full);
+        if (f != textsFull)
+        {
+            texts = new string[f + 1];
+            for (int i = 0; i <= f; i++) texts[i] = HealthText(i, full);
+            textsFull = f;
+        }
+        return texts[c];
+    }
 
     public void TakeDamage(float damageAmount)
     {

@@ -47,6 +47,40 @@ public class DestroyAndSceneTests
     }
 
     [Fact]
+    public void Destroys_started_from_destroy_callbacks_finish_every_tree_once_children_first()
+    {
+        using var host = HostFactory.New();
+        var j = new List<string>();
+        var scene = host.Scenes.Active;
+        var a = new SceneObject("a", scene);
+        var a1 = scene.CreateObject("a1", a.Transform);
+        var a2 = scene.CreateObject("a2", a.Transform);
+        var b = new SceneObject("b", scene);
+        var b1 = scene.CreateObject("b1", b.Transform);
+        var c = new SceneObject("c", scene);
+        var pa = Probe.Add(a, j, "a");
+        var pa1 = Probe.Add(a1, j, "a1");
+        Probe.Add(a1, j, "a1'");
+        Probe.Add(a2, j, "a2");
+        Probe.Add(b, j, "b");
+        Probe.Add(b1, j, "b1");
+        var pc = Probe.Add(c, j, "c");
+        host.Step(Dt);
+        j.Clear();
+        // in the middle of a's tree a child tears down b at once; a asks for c at the end of the frame
+        pa1.OnDestroyDo = _ => SceneObject.DestroyImmediate(b);
+        pa.OnDestroyDo = _ => SceneObject.Destroy(c);
+        SceneObject.Destroy(a);
+        host.Step(Dt);
+
+        var destroys = j.Where(e => e.EndsWith(":destroy", StringComparison.Ordinal)).ToList();
+        Assert.Equal(["a1:destroy", "b1:destroy", "b:destroy", "a1':destroy", "a2:destroy", "a:destroy", "c:destroy"], destroys);
+        Assert.All(new[] { a, a1, a2, b, b1, c }, o => Assert.True(o.IsDestroyed, o.Name));
+        Assert.True(pc.IsDestroyed);
+        Assert.Empty(scene.Roots);
+    }
+
+    [Fact]
     public void Destroy_now_and_destroying_one_component()
     {
         using var host = HostFactory.New();

@@ -10,7 +10,7 @@ public sealed class Probe : Behaviour
     public List<string> Journal = pendingJournal ?? [];
     public string Label = pendingLabel ?? "p";
     public bool RecordPhysics;
-    public Action<Probe>? OnCreateDo, OnStartDo, OnUpdateDo, OnEnableDo;
+    public Action<Probe>? OnCreateDo, OnStartDo, OnUpdateDo, OnEnableDo, OnDestroyDo;
 
     void Note(string what) => Journal.Add($"{Label}:{what}");
 
@@ -24,7 +24,7 @@ public sealed class Probe : Behaviour
     }
     protected override void OnLateUpdate() => Note("late");
     protected override void OnDisable() => Note("disable");
-    protected override void OnDestroy() => Note("destroy");
+    protected override void OnDestroy() { Note("destroy"); OnDestroyDo?.Invoke(this); }
     protected override void OnApplicationPause(bool paused) => Note(paused ? "pause" : "resume");
 
     /// <summary>Adds a probe that writes into <paramref name="journal"/> from its very first call.</summary>

@@ -63,6 +63,31 @@ public class HealthTests
         Assert.Equal(0f, bar.Value);
     }
 
+    // Health and full health written from outside, beyond the usual range too, part points shown whole.
+    [Theory]
+    [InlineData(400f, 398.5f, "399 / 400")]
+    [InlineData(400f, 450f, "450 / 400")]
+    [InlineData(250f, 100f, "100 / 250")]
+    [InlineData(399.2f, 0.1f, "1 / 400")]
+    [InlineData(400f, -5f, "0 / 400")]
+    [InlineData(20_000f, 12_345f, "12345 / 20000")]
+    public void The_text_follows_any_health_over_any_full_health(float full, float current, string shown)
+    {
+        var (s, h, _, _, _) = Player(1, out var text);
+        using var _s = s;
+        h.TakeDamage(3);
+        h.StartingHealth = full;
+        h.CurrentHealth = current;
+        s.Frames(1);
+        Assert.Equal(shown, text.Value);
+
+        // and back to where the level started
+        h.StartingHealth = 400;
+        h.CurrentHealth = 397;
+        s.Frames(1);
+        Assert.Equal("397 / 400", text.Value);
+    }
+
     [Fact]
     public void The_134th_bite_kills_a_400_animal_leaving_minus_2_and_later_bites_change_nothing()
     {

@@ -12,6 +12,9 @@ public sealed class BatchSet
     readonly Dictionary<Key, DrawBatch> all = [];
     readonly List<DrawBatch> active = [];
     readonly List<Key> unused = [];
+    // Forgotten batches, emptied, for the next new pair: a camera moving over the world keeps bringing
+    // chunks back into view, and a batch made for each would allocate every time.
+    readonly Stack<DrawBatch> spare = new();
     long frame;
 
     /// <summary>Frames a batch may go unused before it is forgotten (its mesh may belong to a destroyed object).</summary>
@@ -40,7 +43,12 @@ public sealed class BatchSet
         unused.Clear();
         foreach (var (k, b) in all)
             if (frame - b.LastUsed > ForgetAfter) unused.Add(k);
-        foreach (var k in unused) all.Remove(k);
+        foreach (var k in unused)
+        {
+            if (!all.Remove(k, out var b)) continue;
+            b.Forget();
+            spare.Push(b);
+        }
     }
 
     /// <summary>The batch of this pair, joined to the active list on its first use this frame.</summary>
@@ -49,7 +57,9 @@ public sealed class BatchSet
         var key = new Key(mesh, material);
         if (!all.TryGetValue(key, out var b))
         {
-            b = new DrawBatch { Mesh = mesh, Material = material };
+            b = spare.TryPop(out var old) ? old : new DrawBatch();
+            b.Mesh = mesh;
+            b.Material = material;
             all[key] = b;
         }
         if (b.Count == 0) active.Add(b);

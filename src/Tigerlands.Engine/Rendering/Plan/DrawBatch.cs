@@ -14,7 +14,8 @@ public sealed class DrawBatch
 
     public Mesh Mesh { get; internal set; } = null!;
     public Material Material { get; internal set; } = null!;
-    public Matrix4x4[] Models { get; private set; } = new Matrix4x4[16];
+    // Most batches hold one piece of scenery: they start small and grow to what they need.
+    public Matrix4x4[] Models { get; private set; } = new Matrix4x4[4];
     public int Count { get; private set; }
     /// <summary>Every member receives shadows (one member that does not turns them off for the batch).</summary>
     public bool ReceiveShadows { get; internal set; } = true;
@@ -45,4 +46,17 @@ public sealed class DrawBatch
     internal long LastUsed;
 
     internal void Reset() => Count = 0;
+
+    /// <summary>Emptied and let go of its pair (which may belong to a destroyed object), for another pair.</summary>
+    internal void Forget()
+    {
+        Count = 0;
+        Mesh = null!;
+        Material = null!;
+        ReceiveShadows = true;
+        InShadowSquare = false;
+        Queue = 0;
+        Near = 0;
+        LitByLights = false;
+    }
 }

@@ -16,6 +16,7 @@ public sealed class AdSimulator : IEngineSystem
     readonly GameHost host;
     readonly List<(double Due, long Order, Action Call)> due = [];
     readonly List<(double Due, long Order, Action Call)> ready = [];
+    bool delivering;
     readonly List<AdLoadRecord> loads = [];
     long order;
 
@@ -90,25 +91,39 @@ public sealed class AdSimulator : IEngineSystem
     {
         if (due.Count == 0) return;
         double now = Now + 1e-9;
-        ready.Clear();
+        // A handler that delivers again gets a list of its own: the outer pass is still reading this one.
+        bool outer = !delivering;
+        var batch = outer ? ready : [];
+        batch.Clear();
         for (int i = due.Count - 1; i >= 0; i--)
         {
             if (due[i].Due > now) continue;
-            ready.Add(due[i]);
+            batch.Add(due[i]);
             due.RemoveAt(i);
         }
-        if (ready.Count == 0) return;
-        ready.Sort(static (a, b) => a.Due != b.Due ? a.Due.CompareTo(b.Due) : a.Order.CompareTo(b.Order));
-        var batch = ready.ToArray();
-        foreach (var (_, _, call) in batch)
+        if (batch.Count == 0) return;
+        batch.Sort(static (a, b) => a.Due != b.Due ? a.Due.CompareTo(b.Due) : a.Order.CompareTo(b.Order));
+        delivering = true;
+        try
         {
-            try
+            for (int i = 0; i < batch.Count; i++)
             {
-                call();
+                try
+                {
+                    batch[i].Call();
+                }
+                catch (Exception e)
+                {
+                    Log.Error("An ad event handler failed: " + e);
+                }
             }
-            catch (Exception e)
+        }
+        finally
+        {
+            if (outer)
             {
-                Log.Error("An ad event handler failed: " + e);
+                delivering = false;
+                ready.Clear();
             }
         }
     }
