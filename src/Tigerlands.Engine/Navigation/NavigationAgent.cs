@@ -267,6 +267,13 @@ public sealed class NavigationAgent : Component
         return grid;
     }
 
+    /// <summary>Lets go of a search left unfinished (the agent gone or its request dropped).</summary>
+    internal void DropSearch()
+    {
+        searchStarted = false;
+        NavGrid.DropJob(job);
+    }
+
     /// <summary>Works on the requested path until <paramref name="deadline"/>; false when the search paused.</summary>
     internal bool ComputePath(long deadline)
     {

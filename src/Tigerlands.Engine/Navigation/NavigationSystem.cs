@@ -149,6 +149,7 @@ public sealed class NavigationSystem : IEngineSystem
                 if (!a.ComputePath(deadline)) break;
                 done++;
             }
+            else a.DropSearch();
             requests.Dequeue();
             a.queued = false;
         }
