@@ -47,15 +47,15 @@ public sealed partial class NavGrid
     }
 
     /// <summary>
-    /// Works on <paramref name="job"/>'s path search for at most until <paramref name="deadline"/> (a stopwatch
-    /// timestamp). True when the path is done (in <paramref name="path"/>); false when it paused and wants another
+    /// Works on <paramref name="job"/>'s path search, expanding at most the cells left in <paramref name="budget"/>
+    /// (and taking them from it). True when the path is done (in <paramref name="path"/>); false when it paused and wants another
     /// call. A paused job keeps its search state until it is done or <see cref="DropJob"/>.
     /// </summary>
-    internal bool RunJob(NavSearchJob job, Vector3 from, Vector3 to, NavPath path, long deadline)
+    internal bool RunJob(NavSearchJob job, Vector3 from, Vector3 to, NavPath path, ref int budget)
     {
         if (job.Search is { } held && held.Grid != this) DropJob(job);
         job.Search ??= RentSearch();
-        if (!job.Search.Run(job, from, to, path, deadline)) return false;
+        if (!job.Search.Run(job, from, to, path, ref budget)) return false;
         DropJob(job);
         return true;
     }

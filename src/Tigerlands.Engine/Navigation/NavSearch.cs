@@ -29,6 +29,7 @@ internal sealed class NavSearch
     Vector3[] points = new Vector3[64];
     int goalCell;
     readonly NavSearchJob ownJob = new();
+    const int MinCellsPerCall = 16;
 
     internal NavSearch(NavGrid grid)
     {
@@ -51,15 +52,16 @@ internal sealed class NavSearch
     {
         var job = ownJob;
         if (Prepare(from, to, path, snapDistance, job)) return path.Status;
-        Steps(long.MaxValue);
+        int unlimited = int.MaxValue;
+        Steps(ref unlimited);
         return Finish(job, path);
     }
 
     /// <summary>
-    /// Starts <paramref name="job"/>'s search, or goes on with it, until <paramref name="deadline"/> (a stopwatch
-    /// timestamp). True when the path is done (in <paramref name="path"/>); false when it paused.
+    /// Starts <paramref name="job"/>'s search, or goes on with it, spending cells of <paramref name="budget"/>.
+    /// True when the path is done (in <paramref name="path"/>); false when it paused.
     /// </summary>
-    internal bool Run(NavSearchJob job, Vector3 from, Vector3 to, NavPath path, long deadline)
+    internal bool Run(NavSearchJob job, Vector3 from, Vector3 to, NavPath path, ref int budget)
     {
         if (!job.Started || job.From != from || job.To != to)
         {
@@ -69,7 +71,7 @@ internal sealed class NavSearch
             job.To = to;
             job.Started = true;
         }
-        if (!Steps(deadline)) return false;
+        if (!Steps(ref budget)) return false;
         job.Started = false;
         Finish(job, path);
         return true;
@@ -173,9 +175,10 @@ internal sealed class NavSearch
     /// <summary>
     /// A* with jump points toward the goal cell: straight and diagonal runs over open ground are skipped
     /// in one go and only cells where the way can bend enter the open set. Runs until the goal is reached
-    /// or nothing is left (true), or until <paramref name="deadline"/> passes (false: call again).
+    /// or nothing is left (true), or until the cells of <paramref name="budget"/> are spent (false: call again).
+    /// Counted in cells, not in time, so that a search takes as many frames on a busy machine as on an idle one.
     /// </summary>
-    bool Steps(long deadline)
+    bool Steps(ref int budget)
     {
         var st = stamp;
         var gc = cost;
@@ -185,17 +188,19 @@ internal sealed class NavSearch
         int gx = searchGx, gz = searchGz, g = goalCell;
         float tie = searchTie;
         Span<int> dirs = stackalloc int[8];
-        int sinceClock = 0;
+        // Every call gets somewhere, even on a spent budget.
+        int granted = Math.Max(budget, MinCellsPerCall), left = granted;
         while (heapCount > 0)
         {
-            if (++sinceClock == 16)
+            if (left == 0)
             {
-                sinceClock = 0;
-                if (deadline != long.MaxValue && System.Diagnostics.Stopwatch.GetTimestamp() > deadline) return false;
+                budget = 0;
+                return false;
             }
             int c = Pop();
             if (st[c] == closed) continue;
             st[c] = closed;
+            left--;
             searchExpanded++;
             if (c == g)
             {
@@ -261,6 +266,7 @@ internal sealed class NavSearch
             }
         }
         grid.LastSearchExpanded = searchExpanded;
+        budget = Math.Max(budget - (granted - left), 0);
         return true;
     }
 

@@ -274,8 +274,8 @@ public sealed class NavigationAgent : Component
         NavGrid.DropJob(job);
     }
 
-    /// <summary>Works on the requested path until <paramref name="deadline"/>; false when the search paused.</summary>
-    internal bool ComputePath(long deadline)
+    /// <summary>Works on the requested path, spending cells of <paramref name="budget"/>; false when the search paused.</summary>
+    internal bool ComputePath(ref int budget)
     {
         var g = ResolveGrid();
         if (g != null)
@@ -285,7 +285,7 @@ public sealed class NavigationAgent : Component
                 searchFrom = position;
                 searchStarted = true;
             }
-            if (!g.RunJob(job, searchFrom, destination, nextPath, deadline)) return false;
+            if (!g.RunJob(job, searchFrom, destination, nextPath, ref budget)) return false;
         }
         else nextPath.Clear();
         searchStarted = false;

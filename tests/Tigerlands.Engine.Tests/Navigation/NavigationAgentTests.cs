@@ -13,7 +13,7 @@ public class NavigationAgentTests : IDisposable
     public NavigationAgentTests()
     {
         nav = NavigationSystem.Of(host);
-        nav.PathBudgetMilliseconds = 1000;
+        nav.PathBudgetCells = int.MaxValue;
         // Open ground with a wall from x = -10 to 10 at z = 0.
         grid = nav.Bake(host.Scenes.Active, HeightFieldGeometry.Flat(0, [NavObstacle.Box(new Vector3(0, 1, 0), new Vector3(10, 1, 0.25f))]), NavBakeSettings.Square(60));
     }
@@ -209,7 +209,7 @@ public class NavigationAgentTests : IDisposable
     {
         var sys = NavigationSystem.Of(on);
         sys.SetGrid(on.Scenes.Active, maze);
-        sys.PathBudgetMilliseconds = 0;
+        sys.PathBudgetCells = 0;
         var from = new Vector3(0, 0, -45);
         var o = new SceneObject("walker", on.Scenes.Active);
         o.Transform.Position = from;
@@ -251,7 +251,7 @@ public class NavigationAgentTests : IDisposable
         if (meanwhile == Meanwhile.AnotherHostsAgent)
         {
             NavigationSystem.Of(host3).SetGrid(host3.Scenes.Active, maze);
-            NavigationSystem.Of(host3).PathBudgetMilliseconds = 0;
+            NavigationSystem.Of(host3).PathBudgetCells = 0;
             var o = new SceneObject("other walker", host3.Scenes.Active);
             o.Transform.Position = new Vector3(-30, 0, -45);
             other = o.AddComponent<NavigationAgent>();
@@ -270,6 +270,36 @@ public class NavigationAgentTests : IDisposable
         }, out var second);
         Assert.Equal(alone, disturbed);
         Assert.Equal(first, second);
+    }
+
+    [Theory]
+    [InlineData(3)]
+    [InlineData(7)]
+    [InlineData(1)]
+    public void A_frames_path_budget_is_counted_in_cells_so_a_long_search_takes_the_same_frames_on_any_machine(int frames)
+    {
+        using var host2 = new GameHost();
+        var maze = Maze(host2);
+        var from = new Vector3(0, 0, -45);
+        var to = new Vector3(0, 0, 45);
+        Assert.Equal(NavPathStatus.Complete, maze.FindPath(from, to, new NavPath()));
+        int cells = maze.LastSearchExpanded;
+        Assert.True(cells > 7 * 16, $"only {cells} cells: the maze should need a long search");
+        var sys = NavigationSystem.Of(host2);
+        sys.PathBudgetCells = (cells + frames - 1) / frames;
+        var o = new SceneObject("walker", host2.Scenes.Active);
+        o.Transform.Position = from;
+        var a = o.AddComponent<NavigationAgent>();
+        a.SetDestination(to);
+        for (int i = 1; i < frames; i++)
+        {
+            host2.Step(Dt);
+            Assert.True(a.PathPending, $"done after {i} of {frames} frames");
+        }
+        host2.Step(Dt);
+        Assert.False(a.PathPending);
+        Assert.True(a.HasPath);
+        Assert.Equal(cells, maze.LastSearchExpanded);
     }
 
     [Fact]
