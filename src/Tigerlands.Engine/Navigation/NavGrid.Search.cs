@@ -77,8 +77,12 @@ public sealed partial class NavGrid
 
     void ReturnSearch(NavSearch search)
     {
-        lock (searchGate) idleSearches.Push(search);
+        // A state is as large as the grid: keep a few for the next searches, let the rest of a busy moment go.
+        lock (searchGate)
+            if (idleSearches.Count < MaxIdleSearches) idleSearches.Push(search);
     }
+
+    const int MaxIdleSearches = 4;
 
     /// <summary>Builds the open-cell bits and one search state (as large as the grid: made with it, not in the frame of the first search).</summary>
     internal void EnsureBuffers()
