@@ -267,8 +267,15 @@ public sealed class NavigationAgent : Component
         return grid;
     }
 
-    /// <summary>Works on the requested path until <paramref name="deadline"/>; false when the search paused.</summary>
-    internal bool ComputePath(long deadline)
+    /// <summary>Lets go of a search left unfinished (the agent gone or its request dropped).</summary>
+    internal void DropSearch()
+    {
+        searchStarted = false;
+        NavGrid.DropJob(job);
+    }
+
+    /// <summary>Works on the requested path, spending cells of <paramref name="budget"/>; false when the search paused.</summary>
+    internal bool ComputePath(ref int budget)
     {
         var g = ResolveGrid();
         if (g != null)
@@ -278,7 +285,7 @@ public sealed class NavigationAgent : Component
                 searchFrom = position;
                 searchStarted = true;
             }
-            if (!g.RunJob(job, searchFrom, destination, nextPath, deadline)) return false;
+            if (!g.RunJob(job, searchFrom, destination, nextPath, ref budget)) return false;
         }
         else nextPath.Clear();
         searchStarted = false;

@@ -36,8 +36,12 @@ public sealed class NavigationSystem : IEngineSystem
     /// <summary>Most path searches per frame; further requests wait for the next frames (their agents report a pending path).</summary>
     public int MaxPathsPerFrame { get; set; } = 24;
 
-    /// <summary>Time per frame for path searches; a search that needs more pauses and goes on in the next frame.</summary>
-    public float PathBudgetMilliseconds { get; set; } = 1f;
+    /// <summary>
+    /// Cells the path searches may expand per frame; a search that needs more pauses and goes on in the next frame.
+    /// A count, not a time: how many frames a path takes must not hang on how busy the machine is (2000 cells are
+    /// about a millisecond on the world grid).
+    /// </summary>
+    public int PathBudgetCells { get; set; } = 2000;
 
     /// <summary>How quickly overlapping agents are pushed apart (share of the overlap removed per second).</summary>
     public float SeparationRate { get; set; } = 6f;
@@ -137,18 +141,19 @@ public sealed class NavigationSystem : IEngineSystem
     void RunPathRequests()
     {
         if (requests.Count == 0) return;
-        long deadline = Stopwatch.GetTimestamp() + (long)(PathBudgetMilliseconds * Stopwatch.Frequency / 1000.0);
+        int budget = PathBudgetCells;
         int done = 0;
         while (requests.Count > 0)
         {
-            if (done > 0 && (done >= MaxPathsPerFrame || Stopwatch.GetTimestamp() >= deadline)) break;
+            if (done > 0 && (done >= MaxPathsPerFrame || budget <= 0)) break;
             var a = requests.Peek();
             if (a.systemIndex >= 0 && a.pending)
             {
-                // A long search pauses at the deadline and goes on in the next frame, first in line.
-                if (!a.ComputePath(deadline)) break;
+                // A long search pauses when the budget is spent and goes on in the next frame, first in line.
+                if (!a.ComputePath(ref budget)) break;
                 done++;
             }
+            else a.DropSearch();
             requests.Dequeue();
             a.queued = false;
         }

@@ -13,7 +13,7 @@ public class NavigationAgentTests : IDisposable
     public NavigationAgentTests()
     {
         nav = NavigationSystem.Of(host);
-        nav.PathBudgetMilliseconds = 1000;
+        nav.PathBudgetCells = int.MaxValue;
         // Open ground with a wall from x = -10 to 10 at z = 0.
         grid = nav.Bake(host.Scenes.Active, HeightFieldGeometry.Flat(0, [NavObstacle.Box(new Vector3(0, 1, 0), new Vector3(10, 1, 0.25f))]), NavBakeSettings.Square(60));
     }
@@ -192,49 +192,114 @@ public class NavigationAgentTests : IDisposable
         foreach (var a in agents) Assert.Equal(10, a.Transform.Position.Z, 1);
     }
 
-    [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void A_long_search_is_spread_over_frames_and_gives_the_same_path(bool interruptedByAnotherSearch)
+    /// <summary>Fences with gaps at alternating ends and posts between them: a search that winds to and fro.</summary>
+    static NavGrid Maze(GameHost on)
     {
-        var host2 = new GameHost();
-        try
+        var fences = new List<NavObstacle>();
+        for (int i = 0; i < 9; i++)
+            fences.Add(NavObstacle.Box(new Vector3(i % 2 == 0 ? -6 : 6, 1, -40 + i * 10), new Vector3(44, 1, 0.25f)));
+        for (int x = -45; x <= 45; x += 4)
+            for (int z = -43; z <= 43; z += 5)
+                fences.Add(NavObstacle.Cylinder(new Vector3(x + (z % 2), 1, z + 0.5f), 0.2f, 1));
+        return NavigationSystem.Of(on).Bake(on.Scenes.Active, HeightFieldGeometry.Flat(0, fences), NavBakeSettings.Square(100));
+    }
+
+    /// <summary>Frames until an agent of <paramref name="on"/> has its path over the maze, each after <paramref name="between"/>.</summary>
+    static int FramesToPath(GameHost on, NavGrid maze, Action between, out Vector3[] corners)
+    {
+        var sys = NavigationSystem.Of(on);
+        sys.SetGrid(on.Scenes.Active, maze);
+        sys.PathBudgetCells = 0;
+        var from = new Vector3(0, 0, -45);
+        var o = new SceneObject("walker", on.Scenes.Active);
+        o.Transform.Position = from;
+        var a = o.AddComponent<NavigationAgent>();
+        a.SetDestination(new Vector3(0, 0, 45));
+        int frames = 0;
+        while (a.PathPending && frames < 500)
         {
-            // Fences with gaps at alternating ends make the search wind to and fro.
-            var fences = new List<NavObstacle>();
-            for (int i = 0; i < 9; i++)
-                fences.Add(NavObstacle.Box(new Vector3(i % 2 == 0 ? -6 : 6, 1, -40 + i * 10), new Vector3(44, 1, 0.25f)));
-            // And posts between them, each a bend the search has to consider.
-            for (int x = -45; x <= 45; x += 4)
-                for (int z = -43; z <= 43; z += 5)
-                    fences.Add(NavObstacle.Cylinder(new Vector3(x + (z % 2), 1, z + 0.5f), 0.2f, 1));
-            var sys = NavigationSystem.Of(host2);
-            var g2 = sys.Bake(host2.Scenes.Active, HeightFieldGeometry.Flat(0, fences), NavBakeSettings.Square(100));
-            sys.PathBudgetMilliseconds = 0;
-            var from = new Vector3(0, 0, -45);
-            var to = new Vector3(0, 0, 45);
-            var expected = new NavPath();
-            Assert.Equal(NavPathStatus.Complete, g2.FindPath(from, to, expected));
-            var o = new SceneObject("walker", host2.Scenes.Active);
-            o.Transform.Position = from;
-            var a = o.AddComponent<NavigationAgent>();
-            a.SetDestination(to);
-            int frames = 0;
-            while (a.PathPending && frames < 500)
+            on.Step(Dt);
+            frames++;
+            between();
+            if (a.PathPending) Assert.Equal(from, o.Transform.Position);
+        }
+        Assert.True(a.HasPath);
+        corners = a.PathCorners.ToArray();
+        SceneObject.DestroyImmediate(o);
+        return frames;
+    }
+
+    public enum Meanwhile { Nothing, FindPathOnTheGrid, AnotherHostsAgent }
+
+    [Theory]
+    [InlineData(Meanwhile.Nothing)]
+    [InlineData(Meanwhile.FindPathOnTheGrid)]
+    [InlineData(Meanwhile.AnotherHostsAgent)]
+    public void A_long_search_is_spread_over_frames_and_other_searches_on_its_grid_do_not_set_it_back(Meanwhile meanwhile)
+    {
+        // One grid for two hosts, as the world's is kept for the process.
+        using var host2 = new GameHost();
+        using var host3 = new GameHost();
+        var maze = Maze(host2);
+        var expected = new NavPath();
+        Assert.Equal(NavPathStatus.Complete, maze.FindPath(new Vector3(0, 0, -45), new Vector3(0, 0, 45), expected));
+        int alone = FramesToPath(host2, maze, () => { }, out var first);
+        Assert.InRange(alone, 3, 499);
+        Assert.Equal(expected.Corners.ToArray(), first);
+
+        NavigationAgent? other = null;
+        if (meanwhile == Meanwhile.AnotherHostsAgent)
+        {
+            NavigationSystem.Of(host3).SetGrid(host3.Scenes.Active, maze);
+            NavigationSystem.Of(host3).PathBudgetCells = 0;
+            var o = new SceneObject("other walker", host3.Scenes.Active);
+            o.Transform.Position = new Vector3(-30, 0, -45);
+            other = o.AddComponent<NavigationAgent>();
+        }
+        int k = 0;
+        int disturbed = FramesToPath(host2, maze, () =>
+        {
+            k++;
+            if (meanwhile == Meanwhile.FindPathOnTheGrid) maze.FindPath(new Vector3(-30, 0, -45), new Vector3(30, 0, 45 - k % 7), new NavPath());
+            else if (other != null)
             {
-                host2.Step(Dt);
-                frames++;
-                if (interruptedByAnotherSearch && frames == 2) g2.FindPath(new Vector3(-30, 0, -45), new Vector3(30, 0, 45), new NavPath());
-                if (a.PathPending) Assert.Equal(from, o.Transform.Position);
+                // A long search of its own that pauses every frame, toward a goal that moves now and then.
+                if (!other.PathPending) other.SetDestination(new Vector3(30, 0, 45 - k % 7));
+                host3.Step(Dt);
             }
-            Assert.InRange(frames, 3, 499);
-            Assert.True(a.HasPath);
-            Assert.Equal(expected.Corners.ToArray(), a.PathCorners.ToArray());
-        }
-        finally
+        }, out var second);
+        Assert.Equal(alone, disturbed);
+        Assert.Equal(first, second);
+    }
+
+    [Theory]
+    [InlineData(3)]
+    [InlineData(7)]
+    [InlineData(1)]
+    public void A_frames_path_budget_is_counted_in_cells_so_a_long_search_takes_the_same_frames_on_any_machine(int frames)
+    {
+        using var host2 = new GameHost();
+        var maze = Maze(host2);
+        var from = new Vector3(0, 0, -45);
+        var to = new Vector3(0, 0, 45);
+        Assert.Equal(NavPathStatus.Complete, maze.FindPath(from, to, new NavPath()));
+        int cells = maze.LastSearchExpanded;
+        Assert.True(cells > 7 * 16, $"only {cells} cells: the maze should need a long search");
+        var sys = NavigationSystem.Of(host2);
+        sys.PathBudgetCells = (cells + frames - 1) / frames;
+        var o = new SceneObject("walker", host2.Scenes.Active);
+        o.Transform.Position = from;
+        var a = o.AddComponent<NavigationAgent>();
+        a.SetDestination(to);
+        for (int i = 1; i < frames; i++)
         {
-            host2.Dispose();
+            host2.Step(Dt);
+            Assert.True(a.PathPending, $"done after {i} of {frames} frames");
         }
+        host2.Step(Dt);
+        Assert.False(a.PathPending);
+        Assert.True(a.HasPath);
+        Assert.Equal(cells, maze.LastSearchExpanded);
     }
 
     [Fact]

@@ -24,7 +24,7 @@ sealed class CombatScene : IDisposable
         Host = new GameHost(new HostOptions { DataFolder = Path.Combine(Path.GetTempPath(), "tigerlands-tests", Guid.NewGuid().ToString("N")) });
         Scene = Host.Scenes.Active;
         var nav = NavigationSystem.Of(Host);
-        nav.PathBudgetMilliseconds = 1000;
+        nav.PathBudgetCells = int.MaxValue;
         nav.Bake(Scene, HeightFieldGeometry.Flat(0), NavBakeSettings.Square(120));
         var floor = Scene.CreateObject("Floor").AddComponent<BoxCollider>();
         floor.Size = new Vector3(200, 1, 200);

@@ -11,7 +11,6 @@ namespace Tigerlands.Game.Tests.Playthrough;
 /// gun against the patrol robots and the tower, the quest's change of form, and a tiger that stands in the
 /// robots' fire until it falls.
 /// </summary>
-[Collection(AloneCollection.Name)]
 public sealed class Level6PlaythroughTests
 {
     sealed class Level6 : IDisposable
