@@ -51,20 +51,43 @@ public class AutoAim : Behaviour
         var image = crossHair?.GetComponent<UiImage>();
         if (ObjectEnemy == null)
         {
-            if (image != null) image.Enabled = false;
+            // Without a target a shot goes straight ahead of the shooting body: a plain ring shows where, so
+            // the player can turn onto what the aim has not taken (a tower on its pad, a car).
+            bool ahead = FreeAimPoint() is { } point && Place(point);
+            if (image != null) image.Enabled = ahead;
             return;
         }
         if (image != null) image.Enabled = true;
         if (sch?.Crosshair != null) sch.Crosshair.Color = sch.onEnemycolor;
+        Place(ObjectEnemy.Transform.Position + new Vector3(0, 2, 0));
+    }
+
+    /// <summary>How far ahead of the gun the ring stands while nothing is aimed at.</summary>
+    public const float FreeAimDistance = 25f;
+
+    /// <summary>The point a shot fired now would pass through without a target, or null when the body in use has no gun.</summary>
+    public Vector3? FreeAimPoint()
+    {
+        var body = Character.Instance?.currentController;
+        if (body == null || !body.ActiveInHierarchy) return null;
+        var gunner = body.GetComponent<RobotGunner>();
+        if (gunner?.gun == null) return null;
+        return gunner.gun.Transform.Position + gunner.AimDirection() * FreeAimDistance;
+    }
+
+    // Puts the crosshair on the screen point of a world position; false when the point is behind the camera.
+    bool Place(Vector3 world)
+    {
         var camera = Camera.Main;
-        if (crossHair == null || camera == null) return;
+        var layout = crossHair?.GetComponent<RectLayout>();
+        if (camera == null || layout == null) return false;
         var screen = ScreenInfo.Of(Host);
-        var p = camera.WorldToScreen(ObjectEnemy.Transform.Position + new Vector3(0, 2, 0), screen.Width, screen.Height);
-        var layout = crossHair.GetComponent<RectLayout>();
-        if (layout == null) return;
+        var p = camera.WorldToScreen(world, screen.Width, screen.Height);
+        if (p.Z <= 0) return false;
         float scale = layout.Canvas?.ScaleFactor ?? 1f;
         layout.AnchorMin = layout.AnchorMax = Vector2.Zero;
         layout.AnchoredPosition = new Vector2(p.X, p.Y) / MathF.Max(1e-3f, scale);
+        return true;
     }
 
     protected override void OnDisable()

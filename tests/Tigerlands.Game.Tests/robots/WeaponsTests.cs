@@ -104,6 +104,41 @@ public class AutoAimTests
     }
 
     [Fact]
+    public void Without_a_target_the_ring_shows_where_the_gun_fires_and_goes_for_a_body_without_one()
+    {
+        using var a = new RobotArena();
+        var (aim, camera) = Aim(a);
+        var hud = Ui.Canvas(a.Scene, "Aim Canvas");
+        var ring = Ui.Image(hud.Transform, "Cross Hair", null, Ui.Center, Vector2.Zero, new Vector2(72, 72), Color.White);
+        ring.Enabled = false;
+        aim.crossHair = ring.Object;
+        // the body faces the way the camera looks, its gun at the right shoulder
+        var gun = a.Scene.CreateObject("Gun", a.Body.Transform).AddComponent<Weapons>();
+        gun.Transform.LocalPosition = new Vector3(0.6f, 1.4f, 0);
+        a.Body.AddComponent<RobotGunner>().gun = gun;
+        a.Character.currentController = a.Body;
+        a.Frames(2);
+
+        Assert.Null(aim.ObjectEnemy);
+        Assert.True(ring.Enabled);
+        var screen = ScreenInfo.Of(a.Host);
+        var expected = camera.WorldToScreen(gun.Transform.Position + a.Body.Transform.Forward * AutoAim.FreeAimDistance, screen.Width, screen.Height);
+        var placed = ring.Layout.AnchoredPosition * hud.ScaleFactor;
+        Assert.True(Vector2.Distance(new Vector2(expected.X, expected.Y), placed) < 1f, $"ring at {placed}, shots pass {expected}");
+
+        // an enemy ahead takes the ring; when the body in use has no gun, no ring
+        var enemy = Enemy(a, new Vector3(0, 0, -10));
+        a.Frames(2);
+        Assert.Equal(enemy.Object, aim.ObjectEnemy);
+        Assert.True(ring.Enabled);
+        enemy.Object.SetActive(false);
+        a.Body.GetComponent<RobotGunner>()!.Enabled = false;
+        a.Character.currentController = a.Scene.CreateObject("Unarmed", a.Combat.PlayerMain.Transform);
+        a.Frames(2);
+        Assert.False(ring.Enabled);
+    }
+
+    [Fact]
     public void Disabling_the_aim_releases_every_registered_enemy()
     {
         using var a = new RobotArena();
