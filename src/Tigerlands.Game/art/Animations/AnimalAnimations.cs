@@ -87,7 +87,7 @@ public static class AnimalAnimations
 {
     static readonly ConcurrentDictionary<Species, QuadrupedClips> clipSets = new();
 
-    public static QuadrupedProportions ProportionsOf(Species s) => SpeciesTable.Of(s).Proportions;
+    public static QuadrupedProportions ProportionsOf(Species s) => AnimalKinds.Of(s).Proportions;
 
     /// <summary>The clip set of a species (made on first use).</summary>
     public static QuadrupedClips Clips(Species s) =>
@@ -99,15 +99,15 @@ public static class AnimalAnimations
 
     /// <summary>
     /// How fast the body of each animal moves over the ground when it walks and when it runs, in units a
-    /// second (see <see cref="SpeciesTable"/>). The locomotion states play at whatever rate makes the stride fit.
+    /// second (see <see cref="AnimalKinds"/>). The locomotion states play at whatever rate makes the stride fit.
     /// </summary>
-    public static (float Walk, float Run) GroundSpeeds(Species s) => SpeciesTable.Of(s).GroundSpeeds;
+    public static (float Walk, float Run) GroundSpeeds(Species s) => AnimalKinds.Of(s).GroundSpeeds;
 
     /// <summary>The playback rate of a locomotion clip that makes its stride times its cadence the ground speed.</summary>
     public static float PaceFor(QuadrupedClips clips, string clip, float groundSpeed) =>
         clips.GroundSpeed(clip) > 1e-4f ? groundSpeed / clips.GroundSpeed(clip) : 1f;
 
-    public static AnimalRole DefaultRole(Species s) => SpeciesTable.Of(s).DefaultRole;
+    public static AnimalRole DefaultRole(Species s) => AnimalKinds.Of(s).DefaultRole;
 
     /// <summary>The player tiger's controller.</summary>
     public static AnimationController TigerController(bool rollIdleVariants = false) => PlayerController(Species.Tiger, rollIdleVariants);

@@ -31,7 +31,7 @@ public static class QuadrupedBuilder
     /// <summary>Builds the animal standing at the origin, facing -Z. Returns the root object (with a <see cref="Rig"/>).</summary>
     public static SceneObject Build(Scene scene, Species species, Material coat, string name)
     {
-        var s = SpeciesTable.Of(species).Proportions;
+        var s = AnimalKinds.Of(species).Proportions;
         var root = scene.CreateObject(name);
         var rig = root.AddComponent<Rig>();
         rig.Species = s.Species;

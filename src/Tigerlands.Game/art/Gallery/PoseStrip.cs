@@ -101,5 +101,5 @@ public static class PoseStrip
         r.Material = art.Terrain;
     }
 
-    static SceneObject Model(Scene scene, ArtLibrary art, Species species) => SpeciesTable.Of(species).Build(scene, art);
+    static SceneObject Model(Scene scene, ArtLibrary art, Species species) => AnimalKinds.Of(species).Build(scene, art);
 }

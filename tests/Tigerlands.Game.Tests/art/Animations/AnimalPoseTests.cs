@@ -18,7 +18,7 @@ sealed class AnimalFixture : IDisposable
     {
         var art = ArtLibrary.Of(Host);
         var scene = Host.Scenes.Active;
-        Model = SpeciesTable.Of(species).Build(scene, art);
+        Model = AnimalKinds.Of(species).Build(scene, art);
         Rig = Model.GetComponent<Rig>()!;
         Clips = AnimalAnimations.Clips(species);
         Preview = new ClipPreview(Model.Transform);

@@ -14,14 +14,14 @@ public class RigTests : IDisposable
 
     public static TheoryData<Species> Animals => new(Enum.GetValues<Species>());
 
-    SceneObject BuildAnimal(Species species) => SpeciesTable.Of(species).Build(Scene, Art);
+    SceneObject BuildAnimal(Species species) => AnimalKinds.Of(species).Build(Scene, Art);
 
     // The table's builder, proportions and the rig's own name all speak of the one species.
     [Theory]
     [MemberData(nameof(Animals))]
     public void Each_species_builds_an_animal_whose_rig_carries_that_species(Species species)
     {
-        var row = SpeciesTable.Of(species);
+        var row = AnimalKinds.Of(species);
         Assert.Equal(species, row.Species);
         var animal = row.Build(Scene, Art);
         var rig = animal.GetComponent<Rig>()!;

@@ -2,18 +2,17 @@ using Tigerlands.Engine;
 
 namespace Tigerlands.Game.Art;
 
-/// <summary>One animal species: its body, how it builds, how fast it moves and which controller it gets by default.</summary>
-public sealed record SpeciesRow(
+/// <summary>One kind of animal: its body, how it is built, how fast it moves and which controller it gets by default.</summary>
+public sealed record AnimalKind(
     Species Species, QuadrupedProportions Proportions, (float Walk, float Run) GroundSpeeds, AnimalRole DefaultRole,
     Func<Scene, ArtLibrary, SceneObject> Build);
 
-/// <summary>Every <see cref="Species"/> in one table, in the order of the enum.</summary>
-public static class SpeciesTable
+/// <summary>Every kind of animal in one table, in the order of its enum value.</summary>
+public static class AnimalKinds
 {
-    // Ground speeds: the player's walk and run (the tiger's bodies, the family and the dragon follow them), the
-    // enemies' agent speeds (their one moving state is the run), and for the bodies the levels never move, a
-    // pace of their kind at their size.
-    static readonly SpeciesRow[] rows =
+    // Walk and run on the ground: the played bodies' paces (the family and the dragon keep up with the tiger),
+    // the chasing speed for the animals that hunt or flee, and for the rest a pace that suits their size.
+    static readonly AnimalKind[] rows =
     [
         new(Species.Tiger, AnimalArt.TigerProportions, (3f, 8f), AnimalRole.Player, static (s, a) => AnimalArt.Tiger(s, a)),
         new(Species.Tigress, AnimalArt.TigressProportions, (2.7f, 7.2f), AnimalRole.Player, static (s, a) => AnimalArt.Tigress(s, a)),
@@ -26,10 +25,10 @@ public static class SpeciesTable
         new(Species.Dragon, AnimalArt.DragonProportions, (3f, 8f), AnimalRole.Player, AnimalArt.Dragon),
     ];
 
-    public static IReadOnlyList<SpeciesRow> All => rows;
+    public static IReadOnlyList<AnimalKind> All => rows;
 
-    public static SpeciesRow Of(Species species) =>
+    public static AnimalKind Of(Species species) =>
         (uint)species < (uint)rows.Length && rows[(int)species].Species == species
             ? rows[(int)species]
-            : throw new ArgumentOutOfRangeException(nameof(species), species, "no row for this species");
+            : throw new ArgumentOutOfRangeException(nameof(species), species, "no row for this kind of animal");
 }
