@@ -75,7 +75,7 @@ public static class CharacterSelectionScene
         cam.Transform.Rotation = look;
 
         FrontPieces.Ribbon(canvas.Transform, "CHOOSE YOUR TIGER");
-        BelowTopBanners.On(Ui.Button(canvas.Transform, "Back", "BACK", Ui.TopLeft, new Vector2(40, 50), new Vector2(240, 96), bus.BackButton, color: Theme.Danger));
+        ClearOfAds.BelowTop(Ui.Button(canvas.Transform, "Back", "BACK", Ui.TopLeft, new Vector2(40, 50), new Vector2(240, 96), bus.BackButton, color: Theme.Danger));
         var balance = FrontPieces.CoinBadge(canvas.Transform);
         bus.totalEarning = balance;
 

@@ -24,7 +24,7 @@ internal static class FrontPieces
     /// <summary>A ribbon across the top with the screen's name.</summary>
     public static void Ribbon(Transform parent, string title)
     {
-        var ribbon = BelowTopBanners.On(Ui.Panel(parent, "Title Ribbon", Ui.Top, new Vector2(0, 40), new Vector2(860, 120), Theme.Primary));
+        var ribbon = ClearOfAds.BelowTop(Ui.Panel(parent, "Title Ribbon", Ui.Top, new Vector2(0, 40), new Vector2(860, 120), Theme.Primary));
         var t = Ui.Label(ribbon.Transform, "Title", title, Theme.TitleFontSize, bold: true);
         t.Layout.Stretch(20, 6, 20, 6);
     }
@@ -32,7 +32,7 @@ internal static class FrontPieces
     /// <summary>The coin balance in a badge at the top right; returns its text.</summary>
     public static Text CoinBadge(Transform parent)
     {
-        var badge = BelowTopBanners.On(Ui.Panel(parent, "Coin Badge", Ui.TopRight, new Vector2(-40, 50), new Vector2(400, 96), Wood));
+        var badge = ClearOfAds.BelowTop(Ui.Panel(parent, "Coin Badge", Ui.TopRight, new Vector2(-40, 50), new Vector2(400, 96), Wood));
         Ui.Image(badge.Transform, "Coin", Theme.Circle, Ui.Left, new Vector2(24, 0), new Vector2(64, 64), Theme.Gold);
         Ui.Text(badge.Transform, "Coin Mark", "$", Ui.Left, new Vector2(24, 0), new Vector2(64, 64), 40, bold: true, color: Theme.TextDark);
         return Ui.Text(badge.Transform, "Coins", "", Ui.Right, new Vector2(-24, 0), new Vector2(290, 80), 46, TextAlignment.MiddleRight, bold: true, color: Theme.Gold);

@@ -21,7 +21,7 @@ public static class LevelSelectScene
         FrontPieces.Ribbon(canvas.Transform, "CHOOSE YOUR PATH");
         var coins = FrontPieces.CoinBadge(canvas.Transform);
         coins.Object.AddComponent<StoreScript>().coinsText = coins;
-        BelowTopBanners.On(Ui.Button(canvas.Transform, "Back", "BACK", Ui.TopLeft, new Vector2(40, 50), new Vector2(240, 96), select.BackBtn, color: Theme.Danger));
+        ClearOfAds.BelowTop(Ui.Button(canvas.Transform, "Back", "BACK", Ui.TopLeft, new Vector2(40, 50), new Vector2(240, 96), select.BackBtn, color: Theme.Danger));
 
         select.ModePanel = BuildModePanel(canvas.Transform, select);
         select.Levelpanel = BuildLevelPanel(canvas.Transform, select);

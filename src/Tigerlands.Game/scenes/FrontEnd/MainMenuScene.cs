@@ -39,7 +39,7 @@ public static class MainMenuScene
         var icons = ArtLibrary.Of(scene.Host).Icons;
         var store = CoinStorePanel.Build(scene, icons);
         var storePanel = store.Transform.GetChild(0).Object;
-        BelowTopBanners.On(Ui.Button(canvas.Transform, "Store", "STORE", Ui.TopRight, new Vector2(-40, 170), new Vector2(400, 100), () =>
+        ClearOfAds.BelowTop(Ui.Button(canvas.Transform, "Store", "STORE", Ui.TopRight, new Vector2(-40, 170), new Vector2(400, 100), () =>
         {
             store.UpdateCoins();
             storePanel.SetActive(true);
@@ -80,7 +80,7 @@ public static class MainMenuScene
     /// <summary>The game's name in gold over a dark ribbon with its tagline.</summary>
     static void TitleArt(Transform parent)
     {
-        var root = BelowTopBanners.On(Ui.Element(parent, "Title Art", Ui.TopLeft, new Vector2(80, 50), new Vector2(1100, 300)));
+        var root = ClearOfAds.BelowTop(Ui.Element(parent, "Title Art", Ui.TopLeft, new Vector2(80, 50), new Vector2(1100, 300)));
         var shade = Ui.Text(root.Transform, "Name Shade", "TIGERLANDS", Ui.Top, new Vector2(8, 10), new Vector2(1100, 200), 170, bold: true, color: Color.FromHex(0x5A2410));
         shade.ShadowColor = null;
         Ui.Text(root.Transform, "Name", "TIGERLANDS", Ui.Top, new Vector2(0, 0), new Vector2(1100, 200), 170, bold: true, color: Theme.Gold);

@@ -97,7 +97,7 @@ public static class GameplayPanels
         var root = Ui.Element(parent, name);
         Ui.Backdrop(root.Transform, "Backdrop");
         var panel = Ui.Panel(root.Transform, "Card", Ui.Center, Vector2.Zero, size, Theme.PanelColor);
-        panel.Object.AddComponent<ClearOfSideBanners>();
+        ClearOfAds.BesideBig(panel);
         var ribbon = Ui.Panel(panel.Transform, "Title Ribbon", Ui.Top, new Vector2(0, -36), new Vector2(size.X * 0.72f, 100), titleColor);
         Ui.Label(ribbon.Transform, "Title", title, Theme.TitleFontSize, bold: true);
         root.Object.SetActive(false);

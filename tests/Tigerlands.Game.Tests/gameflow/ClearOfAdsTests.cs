@@ -3,7 +3,7 @@ using Tigerlands.Engine.Services.Ads;
 
 namespace Tigerlands.Game.Tests.Gameflow;
 
-public sealed class ClearOfSideBannersTests
+public sealed class ClearOfAdsTests
 {
     const float Dt = 1f / 60f;
 
@@ -23,7 +23,7 @@ public sealed class ClearOfSideBannersTests
         ScreenInfo.Of(host).SetSize(1280, 720);
         var canvas = Ui.Canvas(host.Scenes.Active, "Panels");
         var card = Ui.Panel(canvas.Transform, "Card", Ui.Center, Vector2.Zero, new Vector2(1100, 620), Color.White);
-        var clear = card.Object.AddComponent<ClearOfSideBanners>();
+        var clear = ClearOfAds.BesideBig(card).GetComponent<ClearOfAds>()!;
         host.Step(Dt);
         var placed = card.Object.GetComponent<RectLayout>()!.ScreenRect;
 
@@ -34,14 +34,14 @@ public sealed class ClearOfSideBannersTests
         var b = banner.Pixels;
         if (moves)
         {
-            Assert.NotEqual(0f, clear.Shift);
+            Assert.NotEqual(0f, clear.Shift.X);
             Assert.True(now.XMax <= b.X || now.X >= b.XMax, $"card {now} still under banner {b}");
             Assert.True(now.X >= 0 && now.XMax <= 1280, $"card {now} left the screen");
             Assert.Equal(placed.Y, now.Y, 2);
         }
         else
         {
-            Assert.Equal(0f, clear.Shift);
+            Assert.Equal(0f, clear.Shift.X);
             Assert.Equal(placed, now);
         }
 
