@@ -73,6 +73,28 @@ public abstract class FirstNetworkFullScreenAd
 
     public bool IsLoaded() => creative != null && !destroyed;
 
+    public void Destroy()
+    {
+        destroyed = true;
+        creative = null;
+    }
+
+    /// <summary>
+    /// Puts <paramref name="c"/> on the stage. <paramref name="earned"/> (rewarded kinds) and <paramref name="closed"/>
+    /// are posted to the main thread when they happen; <paramref name="afterShow"/> are posted now, in order.
+    /// </summary>
+    private protected void Present(AdCreative c, Action? earned, Action closed, params Action[] afterShow)
+    {
+        View = sdk.Stage.ShowFullScreen(Spec(c),
+            earned == null ? null : _ => sdk.Simulator.Post(earned),
+            _ =>
+            {
+                View = null;
+                sdk.Simulator.Post(closed);
+            });
+        foreach (var a in afterShow) sdk.Simulator.Post(a);
+    }
+
     private protected AdReward Reward => new("coins", 1);
 
     private protected AdRevenue Revenue => new(revenue, sdk.Currency);
@@ -97,19 +119,7 @@ public sealed class InterstitialAd(MobileAdsSdk sdk, string unitId) : FirstNetwo
         if (ShowProblem() != null) return;
         var c = creative!;
         creative = null;
-        View = sdk.Stage.ShowFullScreen(Spec(c), null, _ =>
-        {
-            View = null;
-            sdk.Simulator.Post(() => Closed?.Invoke());
-        });
-        sdk.Simulator.Post(() => Opening?.Invoke());
-        sdk.Simulator.Post(() => Paid?.Invoke(Revenue));
-    }
-
-    public void Destroy()
-    {
-        destroyed = true;
-        creative = null;
+        Present(c, null, () => Closed?.Invoke(), () => Opening?.Invoke(), () => Paid?.Invoke(Revenue));
     }
 }
 
@@ -140,21 +150,7 @@ public sealed class RewardedAd(MobileAdsSdk sdk, string unitId) : FirstNetworkFu
         }
         var c = creative!;
         creative = null;
-        View = sdk.Stage.ShowFullScreen(Spec(c),
-            _ => sdk.Simulator.Post(() => EarnedReward?.Invoke(Reward)),
-            _ =>
-            {
-                View = null;
-                sdk.Simulator.Post(() => Closed?.Invoke());
-            });
-        sdk.Simulator.Post(() => Opening?.Invoke());
-        sdk.Simulator.Post(() => Paid?.Invoke(Revenue));
-    }
-
-    public void Destroy()
-    {
-        destroyed = true;
-        creative = null;
+        Present(c, () => EarnedReward?.Invoke(Reward), () => Closed?.Invoke(), () => Opening?.Invoke(), () => Paid?.Invoke(Revenue));
     }
 }
 
@@ -198,18 +194,8 @@ public sealed class RewardedInterstitialAd : FirstNetworkFullScreenAd
             return;
         }
         WasShown = true;
-        View = sdk.Stage.ShowFullScreen(Spec(creative!),
-            _ => sdk.Simulator.Post(() => earned(Reward)),
-            _ =>
-            {
-                View = null;
-                sdk.Simulator.Post(() => Dismissed?.Invoke());
-            });
-        sdk.Simulator.Post(() => Presented?.Invoke());
-        sdk.Simulator.Post(() => Paid?.Invoke(Revenue));
+        Present(creative!, () => earned(Reward), () => Dismissed?.Invoke(), () => Presented?.Invoke(), () => Paid?.Invoke(Revenue));
     }
-
-    public void Destroy() => destroyed = true;
 }
 
 /// <summary>An app-open ad of the first network, delivered by <see cref="Load"/>'s callback and shown once.</summary>
@@ -250,15 +236,6 @@ public sealed class AppOpenAd : FirstNetworkFullScreenAd
         }
         var c = creative!;
         creative = null;
-        View = sdk.Stage.ShowFullScreen(Spec(c), null, _ =>
-        {
-            View = null;
-            sdk.Simulator.Post(() => Dismissed?.Invoke());
-        });
-        sdk.Simulator.Post(() => Presented?.Invoke());
-        sdk.Simulator.Post(() => Impression?.Invoke());
-        sdk.Simulator.Post(() => Paid?.Invoke(Revenue));
+        Present(c, null, () => Dismissed?.Invoke(), () => Presented?.Invoke(), () => Impression?.Invoke(), () => Paid?.Invoke(Revenue));
     }
-
-    public void Destroy() => destroyed = true;
 }
