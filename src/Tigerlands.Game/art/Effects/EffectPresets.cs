@@ -367,7 +367,7 @@ public static class EffectPresets
         return n;
     }
 
-    static ParticleSystem Make(SceneObject parent, string name, Quaternion rotation, Texture texture, bool additive, int max)
+    internal static ParticleSystem Make(SceneObject parent, string name, Quaternion rotation, Texture texture, bool additive, int max)
     {
         var obj = parent.Scene.CreateObject(name, parent.Transform);
         obj.Transform.LocalRotation = rotation;
@@ -379,7 +379,7 @@ public static class EffectPresets
     }
 
     /// <summary>One burst at the start of a cycle that does not loop.</summary>
-    static void Burst(ParticleSystem ps, float duration, int count)
+    internal static void Burst(ParticleSystem ps, float duration, int count)
     {
         ps.Looping = false;
         ps.Duration = duration;

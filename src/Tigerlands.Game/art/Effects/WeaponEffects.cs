@@ -1,3 +1,4 @@
+using System.Numerics;
 using Tigerlands.Engine;
 
 namespace Tigerlands.Game.Art;
@@ -33,14 +34,8 @@ public static class WeaponEffects
         ps.ColorOverLifeEnd = new Color(0.5f, 0.8f, 1f, 0.2f);
         ps.PlayOnEnable = false;
 
-        var flash = o.Scene.CreateObject("Flash", o.Transform).AddComponent<ParticleSystem>();
-        flash.Material = art.Effect(art.MuzzleFlash);
-        flash.Additive = true;
-        flash.MaxParticles = 2;
-        flash.Looping = false;
-        flash.Duration = 0.1f;
-        flash.RateOverTime = 0;
-        flash.Bursts.Add(new ParticleBurst(0, 2));
+        var flash = EffectPresets.Make(o, "Flash", Quaternion.Identity, art.MuzzleFlash, additive: true, max: 2);
+        EffectPresets.Burst(flash, 0.1f, 2);
         flash.SimulationSpace = SimulationSpace.Local;
         flash.Shape = EmitterShape.Point;
         flash.StartSpeed = 0.5f;
@@ -81,10 +76,7 @@ public static class WeaponEffects
         smoke.Drag = 1.5f;
         smoke.ColorOverLifeEnd = new Color(1f, 1f, 1f, 0f);
 
-        var flame = o.Scene.CreateObject("Flame", o.Transform).AddComponent<ParticleSystem>();
-        flame.Material = art.Effect(art.Flame);
-        flame.Additive = true;
-        flame.MaxParticles = 12;
+        var flame = EffectPresets.Make(o, "Flame", Quaternion.Identity, art.Flame, additive: true, max: 12);
         flame.Looping = true;
         flame.Duration = 1f;
         flame.RateOverTime = 60f;
