@@ -40,6 +40,8 @@ public sealed class ParticleSystem : Component
     int nextBurst;
     uint rng;
     int maxParticles = 1000;
+    // A copy starts out sharing its original's pool and bursts until it takes its own.
+    [NonSerialized] bool ownStorage;
 
     public float Duration { get; set; } = 5f;
     public bool Looping { get; set; } = true;
@@ -176,7 +178,17 @@ public sealed class ParticleSystem : Component
     protected override void OnCreate()
     {
         rng = (uint)Host.Random.Next(1, int.MaxValue);
-        // a copied component may share its original's pool and bursts: take its own
+        TakeOwnStorage();
+    }
+
+    /// <summary>
+    /// Gives a copy its own pool and bursts now instead of when it is first shown: a copy made ahead while
+    /// loading then allocates nothing when it plays.
+    /// </summary>
+    public void TakeOwnStorage()
+    {
+        if (ownStorage) return;
+        ownStorage = true;
         pool = pool.Length == maxParticles ? (Particle[])pool.Clone() : new Particle[maxParticles];
         Bursts = [.. Bursts];
     }

@@ -26,16 +26,20 @@ sealed class BloodCopies
     bool poolable;
 
     /// <summary>
-    /// Makes one copy ahead, switched off until the first bite shows it: the copying a first bite would do
-    /// (and the code it runs for the first time) is done while loading instead.
+    /// Makes <paramref name="count"/> copies ahead, switched off until bites show them: the copying bites would
+    /// do (and the code it runs for the first time) is done while loading instead. A copy made ahead is not
+    /// created before it is shown, so it draws its seed from the game's random when a new copy would.
     /// </summary>
-    public void Prepare(SceneObject original)
+    public void Prepare(SceneObject original, int count = 1)
     {
         Adopt(original);
-        if (!poolable || copies.Count > 0) return;
-        var copy = MakeCopy(original, original.Transform.Position, switchedOff: true);
-        copy.Ahead = true;
-        copies.Add(copy);
+        if (!poolable) return;
+        while (copies.Count < count)
+        {
+            var copy = MakeCopy(original, original.Transform.Position, switchedOff: true);
+            copy.Ahead = true;
+            copies.Add(copy);
+        }
     }
 
     void Adopt(SceneObject original)
@@ -64,7 +68,7 @@ sealed class BloodCopies
             }
             if (!c.Ahead && (!c.Object.ActiveSelf || Playing(c))) continue;
             // Off and on again: it leaves the drawn effects and comes back last, as a new copy would. A copy
-            // made ahead drew its seed when it was made, as every copy does, so the game's random is drawn
+            // made ahead is created now and draws its seed as a new copy does, so the game's random is drawn
             // from as often as without it.
             c.Object.SetActive(false);
             c.Object.Transform.Position = position;
@@ -86,7 +90,12 @@ sealed class BloodCopies
         systemScratch.Clear();
         obj.CollectInChildren(systemScratch, includeInactive: true);
         var copy = new Copy { Object = obj, Systems = [.. systemScratch] };
-        if (switchedOff) obj.SetActive(false);
+        if (switchedOff)
+        {
+            obj.SetActive(false);
+            // Its storage now, so that its first showing allocates nothing.
+            foreach (var ps in copy.Systems) ps.TakeOwnStorage();
+        }
         obj.Transform.SetParent(null, true);
         obj.Transform.Position = position;
         obj.Transform.Rotation = Quaternion.Identity;

@@ -61,11 +61,17 @@ public class EnemyHitBox : Behaviour
         if (BloodParticles != null && ParticlePoint != null) blood.Show(BloodParticles, ParticlePoint.Position, Host);
     }
 
-    /// <summary>Makes the first bite's blood copy ahead, while loading (see <see cref="BloodCopies.Prepare"/>).</summary>
+    /// <summary>Makes the bites' blood copies ahead, while loading (see <see cref="BloodCopies.Prepare"/>).</summary>
     public void PrepareBlood()
     {
-        if (BloodParticles != null) blood.Prepare(BloodParticles);
+        if (BloodParticles != null) blood.Prepare(BloodParticles, CopiesAhead);
     }
+
+    /// <summary>
+    /// Blood copies made ahead: a bite in a crowd, jostled in and out of the tiger's colliders, has up to five
+    /// playing at once; with fewer, bites in play would still copy.
+    /// </summary>
+    public const int CopiesAhead = 5;
 
     readonly BloodCopies blood = new();
 }

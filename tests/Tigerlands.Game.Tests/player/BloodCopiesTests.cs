@@ -8,7 +8,7 @@ public class BloodCopiesTests
     /// <summary>What a bite's blood shows after bites on the player; the copy is reused when the template allows.</summary>
     sealed record Outcome(Particle[] Particles, Vector3 At, int Roots, int NextRandom, int Shown);
 
-    static Outcome Bites(bool poolableTemplate, int bites, bool prepared = false)
+    static Outcome Bites(bool poolableTemplate, int bites, bool prepared = false, int gap = 120)
     {
         using var s = new CombatScene();
         s.PlayerMain.AddComponent<Health>();
@@ -36,8 +36,8 @@ public class BloodCopiesTests
             bite.Transform.Position = new Vector3(-10, 0.5f + 0.05f * i, 0);
             s.Frames(3);
             bite.Transform.Position = new Vector3(0, 1, 50);
-            // Long enough for the copy to have played out and, when copied, to have been removed.
-            s.Frames(120);
+            // By default long enough for the copy to have played out and, when copied, to have been removed.
+            s.Frames(gap);
         }
         bite.Transform.Position = new Vector3(-10, 0.7f, 0);
         s.Frames(12);
@@ -67,10 +67,11 @@ public class BloodCopiesTests
         // The game's random has been drawn from as often, and one copy stands in for all of them.
         Assert.Equal(copied.NextRandom, reused.NextRandom);
         Assert.Equal(1, reused.Roots);
-        // A copy made ahead while loading is the one the bites show: no other copy is made, it bursts as
-        // fully where the bite lands, and the game's random is drawn from as often.
+        // The copies made ahead while loading are the ones the bites show: no other copy is made, each bursts
+        // as fully where the bite lands, and the game's random is drawn from as often.
         var ahead = Bites(poolableTemplate: true, earlierBites, prepared: true);
-        Assert.Equal(reused, ahead with { Particles = reused.Particles });
+        Assert.Equal(EnemyHitBox.CopiesAhead, ahead.Roots);
+        Assert.Equal(reused with { Roots = EnemyHitBox.CopiesAhead }, ahead with { Particles = reused.Particles });
         Assert.Equal(reused.Particles.Length, ahead.Particles.Length);
     }
 
@@ -87,8 +88,26 @@ public class BloodCopiesTests
         bite.PrepareBlood();
         s.Frames(30);
         var made = s.Scene.Roots.Skip(roots).ToList();
-        Assert.Single(made);
-        Assert.False(made[0].ActiveSelf);
-        Assert.False(made[0].GetComponent<ParticleSystem>()!.IsAlive);
+        Assert.Equal(EnemyHitBox.CopiesAhead, made.Count);
+        Assert.All(made, m => Assert.False(m.ActiveSelf));
+        Assert.All(made, m => Assert.False(m.GetComponent<ParticleSystem>()!.IsAlive));
+    }
+
+    [Theory]
+    [InlineData(4, 6)]
+    [InlineData(7, 10)]
+    public void Overlapping_bites_shown_by_copies_made_ahead_play_as_new_copies_would(int bites, int gap)
+    {
+        // Bites closer together than a copy plays: several play at once, more than one when bites overlap.
+        var copied = Bites(poolableTemplate: false, bites, gap: gap);
+        var ahead = Bites(poolableTemplate: true, bites, prepared: true, gap: gap);
+        Assert.True(copied.Shown > 1);
+        Assert.Equal(copied.Shown, ahead.Shown);
+        Assert.Equal(copied.At, ahead.At);
+        Assert.Equal(copied.NextRandom, ahead.NextRandom);
+        Assert.Equal(copied.Particles.Select(p => p.Position), ahead.Particles.Select(p => p.Position));
+        Assert.Equal(copied.Particles.Select(p => p.StartColor), ahead.Particles.Select(p => p.StartColor));
+        // Within the copies made ahead, bites in play copy nothing.
+        if (bites + 1 <= EnemyHitBox.CopiesAhead) Assert.Equal(EnemyHitBox.CopiesAhead, ahead.Roots);
     }
 }
