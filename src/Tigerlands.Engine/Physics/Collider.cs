@@ -123,20 +123,34 @@ public abstract class PrimitiveCollider : Collider
     TransformedShape? placeable;
     Vector3 primitiveScale;
 
+    /// <summary>
+    /// Makes the solver shapes ahead, while loading, for a collider first switched on in play (a bite, scenery
+    /// coming into reach): switching it on at its present size then makes none.
+    /// </summary>
+    public void PrepareShapes()
+    {
+        var scale = Transform.LossyScale;
+        if (primitive == null || shapesStale || primitiveScale != scale) MakePrimitive(scale);
+        placeable ??= new TransformedShape(primitive!, JVector.Zero, JMatrix.Identity);
+    }
+
+    void MakePrimitive(Vector3 scale)
+    {
+        var probeList = new List<Vector3>(8);
+        primitive = CreatePrimitive(scale, out baseRotation, probeList, out probeRadius);
+        baseProbes = probeList.ToArray();
+        probes = new Vector3[baseProbes.Length];
+        primitiveScale = scale;
+        placeable = null;
+        shapesStale = false;
+    }
+
     internal sealed override void CreateShapes(List<RigidBodyShape> into, Vector3 scale, Vector3 relPos, Quaternion relRot)
     {
         // (Only shapes no body holds any more can go onto one again.)
         if (primitive == null || shapesStale || primitiveScale != scale || primitive.RigidBody != null || placeable?.RigidBody != null)
-        {
-            var probeList = new List<Vector3>(8);
-            primitive = CreatePrimitive(scale, out baseRotation, probeList, out probeRadius);
-            baseProbes = probeList.ToArray();
-            probes = new Vector3[baseProbes.Length];
-            primitiveScale = scale;
-            placeable = null;
-            shapesStale = false;
-        }
-        var shape = primitive;
+            MakePrimitive(scale);
+        var shape = primitive!;
         scaledCenter = Center * scale;
         Vector3 offset = relPos + Vector3.Transform(scaledCenter, relRot);
         Quaternion q = relRot * baseRotation;

@@ -269,8 +269,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         }
         else
         {
-            target = world.CreateRigidBody();
-            target.MotionType = MotionType.Static;
+            target = TakeStaticBody();
             target.Tag = c;
             target.Position = c.Transform.Position.ToJ();
             target.Orientation = c.Transform.Rotation.ToJ();
@@ -281,7 +280,6 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             c.followsBody = false;
             c.AttachedRigidBody = null;
             ownColliders.Add(c);
-            SubscribeContacts(target);
         }
         c.body = target;
         c.isTriggerWhenAttached = c.IsTrigger;
@@ -301,6 +299,29 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         target.SetActivationState(true);
     }
 
+    // Bodies of static colliders switched off, kept without shapes for the next one switched on: scenery
+    // coming into reach would otherwise make a new body for every collider each time.
+    readonly Stack<JBody> spareStatic = new();
+
+    JBody TakeStaticBody()
+    {
+        if (spareStatic.Count > 0) return spareStatic.Pop();
+        var b = world.CreateRigidBody();
+        b.MotionType = MotionType.Static;
+        SubscribeContacts(b);
+        return b;
+    }
+
+    void SpareStaticBody(JBody b, List<RigidBodyShape> shapes)
+    {
+        if (!b.IsValid) return;
+        if (shapes.Count == 1) b.RemoveShape(shapes[0], MassInertiaUpdateMode.Preserve);
+        else if (shapes.Count > 0) b.RemoveShapes(shapes, MassInertiaUpdateMode.Preserve);
+        b.ClearContactCache();
+        b.Tag = null;
+        spareStatic.Push(b);
+    }
+
     void Detach(Collider c)
     {
         if (c.body == null) return;
@@ -309,7 +330,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         if (c.ownsBody)
         {
             ownColliders.Remove(c);
-            world.Remove(b);
+            SpareStaticBody(b, c.shapes);
         }
         else
         {

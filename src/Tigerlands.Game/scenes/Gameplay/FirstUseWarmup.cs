@@ -4,8 +4,9 @@ namespace Tigerlands.Game.Scenes;
 
 /// <summary>
 /// What the first bite of a level would otherwise do in its own frame, done at the end of the scene's build:
-/// the receivers of every animation event looked up, and a blood copy made ahead for every hit box, so that
-/// the first bite neither looks anything up nor copies anything (nor runs that code for the first time).
+/// the receivers of every animation event looked up, blood copies made ahead for every hit box and the solver
+/// shapes of colliders still switched off made, so that the first bite neither looks anything up nor copies or
+/// makes anything (nor runs that code for the first time).
 /// </summary>
 public static class FirstUseWarmup
 {
@@ -14,15 +15,20 @@ public static class FirstUseWarmup
         var animators = new List<Animator>();
         var bites = new List<EnemyHitBox>();
         var hits = new List<HitBox>();
+        var colliders = new List<PrimitiveCollider>();
         // The scene is still being built, so it is walked from its roots (the host's searches see loaded scenes).
         foreach (var root in scene.Roots.ToArray())
         {
             root.CollectInChildren(animators, includeInactive: true);
             root.CollectInChildren(bites, includeInactive: true);
             root.CollectInChildren(hits, includeInactive: true);
+            root.CollectInChildren(colliders, includeInactive: true);
         }
         foreach (var animator in animators) animator.PrepareEvents();
         foreach (var bite in bites) bite.PrepareBlood();
         foreach (var hit in hits) hit.PrepareBlood();
+        // Bites and scenery out of reach are switched on first in play.
+        foreach (var c in colliders)
+            if (!c.Enabled || !c.Object.ActiveInHierarchy) c.PrepareShapes();
     }
 }
