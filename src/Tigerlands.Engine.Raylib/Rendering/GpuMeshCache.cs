@@ -21,7 +21,6 @@ sealed class GpuMesh
 sealed unsafe class GpuMeshCache : IDisposable
 {
     readonly Dictionary<EngineMesh, GpuMesh> map = new(ReferenceEqualityComparer.Instance);
-    readonly List<EngineMesh> sweep = [];
     int frame;
 
     public int Count => map.Count;
@@ -54,12 +53,11 @@ sealed unsafe class GpuMeshCache : IDisposable
     {
         frame++;
         if (frame % 600 != 0) return;
-        sweep.Clear();
+        // Removing while enumerating is allowed on a dictionary: no list of what goes to fill.
         foreach (var (m, g) in map)
-            if (frame - g.LastUsedFrame > 600) sweep.Add(m);
-        foreach (var m in sweep)
         {
-            Release(map[m]);
+            if (frame - g.LastUsedFrame <= 600) continue;
+            Release(g);
             map.Remove(m);
         }
     }

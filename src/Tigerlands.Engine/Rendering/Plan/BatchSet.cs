@@ -11,7 +11,6 @@ public sealed class BatchSet
 {
     readonly Dictionary<Key, DrawBatch> all = [];
     readonly List<DrawBatch> active = [];
-    readonly List<Key> unused = [];
     // Forgotten batches, emptied, for the next new pair: a camera moving over the world keeps bringing
     // chunks back into view, and a batch made for each would allocate every time.
     readonly Stack<DrawBatch> spare = new();
@@ -40,12 +39,11 @@ public sealed class BatchSet
         active.Clear();
         frame = frameNumber;
         if (frame % ForgetAfter != 0) return;
-        unused.Clear();
+        // Removing while enumerating is allowed on a dictionary: no list of what goes to fill.
         foreach (var (k, b) in all)
-            if (frame - b.LastUsed > ForgetAfter) unused.Add(k);
-        foreach (var k in unused)
         {
-            if (!all.Remove(k, out var b)) continue;
+            if (frame - b.LastUsed <= ForgetAfter) continue;
+            all.Remove(k);
             b.Forget();
             spare.Push(b);
         }
