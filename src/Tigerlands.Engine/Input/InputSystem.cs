@@ -317,8 +317,10 @@ public sealed class InputSystem : IEngineSystem
             if (!still) LastDevice = InputDevice.Touch;
         }
         if (mouseDelta != Vector2.Zero || current.Wheel != 0) LastDevice = InputDevice.Mouse;
-        foreach (var e in queue.Taken)
-            if (e.IsDown) LastDevice = e.Device;
+        // by index: a foreach over the read-only list would box its enumerator
+        var taken = queue.Taken;
+        for (int i = 0; i < taken.Count; i++)
+            if (taken[i].IsDown) LastDevice = taken[i].Device;
     }
 
     InputDevice InUse()

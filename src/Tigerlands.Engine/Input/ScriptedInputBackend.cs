@@ -121,7 +121,11 @@ public sealed class ScriptedInputBackend : IInputBackend
             if (schedule[i].Frame != polls) continue;
             schedule[i].Act(this);
         }
-        schedule.RemoveAll(s => s.Frame <= polls);
+        // By hand: a filter reading the poll count would be a new delegate every frame.
+        int kept = 0;
+        for (int i = 0; i < schedule.Count; i++)
+            if (schedule[i].Frame > polls) schedule[kept++] = schedule[i];
+        schedule.RemoveRange(kept, schedule.Count - kept);
         state.CopyTo(into);
         into.Events.AddRange(events);
         events.Clear();

@@ -46,6 +46,8 @@ public sealed class InterfaceSystem : IEngineSystem, IInputStage
     {
         public IPointerTarget? Hover, Pressed;
         public Graphic? PressedOn;
+        // What its pointer tells, filled again for each frame that tells something (no handler keeps one).
+        public PointerEvent? Event;
     }
 
     internal InterfaceSystem(GameHost host) { this.host = host; }
@@ -227,9 +229,16 @@ public sealed class InterfaceSystem : IEngineSystem, IInputStage
         var hit = HitTest(p.Position);
         p.OverInterface = hit != null;
         var target = TargetOf(hit);
-        // Made when something is told: a pointer resting over the game makes none.
+        // Filled when something is told: a pointer resting over the game fills none.
         PointerEvent? made = null;
-        PointerEvent E() => made ??= new PointerEvent { Pointer = p, Hit = hit };
+        PointerEvent E()
+        {
+            if (made != null) return made;
+            made = t.Event ??= new PointerEvent { Pointer = p };
+            made.Pointer = p;
+            made.Hit = hit;
+            return made;
+        }
         // Fingers hover only while down; the mouse always.
         var hover = p.IsMouse || p.Held || p.ReleasedThisFrame ? target : null;
         if (hover != t.Hover)

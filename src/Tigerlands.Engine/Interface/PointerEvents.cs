@@ -6,9 +6,9 @@ namespace Tigerlands.Engine.Interface;
 /// <summary>One pointer event as an element receives it.</summary>
 public sealed class PointerEvent
 {
-    public required Pointer Pointer { get; init; }
+    public Pointer Pointer { get; internal set; } = null!;
     /// <summary>The element the pointer is over (null when over nothing).</summary>
-    public Graphic? Hit { get; init; }
+    public Graphic? Hit { get; internal set; }
     public Vector2 Position => Pointer.Position;
     public Vector2 Delta => Pointer.Delta;
 }
