@@ -34,6 +34,8 @@ public static class AnimationBench
             root.AddComponent<FootSteps>();
             var a = root.AddComponent<Animator>();
             a.Controller = controller;
+            // As a level's loading does: a first attack in the measured frames binds nothing.
+            a.PrepareStates();
             animators.Add(a);
             if (i % 4 == 0) root.Transform.ShakeRotation(1f, 20f, 5, 90f);
         }

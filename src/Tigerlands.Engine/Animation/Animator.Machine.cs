@@ -452,6 +452,18 @@ public sealed partial class Animator
                     foreach (var e in state.Clip.Events) AnimationEventDelivery.Prepare(Object, e);
     }
 
+    /// <summary>
+    /// Makes the run of every state and binds its clip to the bones, as a first play of each state would: done
+    /// while loading, a first bite or leap in play makes nothing.
+    /// </summary>
+    public void PrepareStates()
+    {
+        EnsureBound();
+        for (int i = 0; i < layers.Length; i++)
+            foreach (var state in layers[i].Def.States)
+                BindState(RunOf(layers[i], state));
+    }
+
     void Dispatch(AnimationEvent e)
     {
         int received = AnimationEventDelivery.Send(Object, e);

@@ -4,9 +4,9 @@ namespace Tigerlands.Game.Scenes;
 
 /// <summary>
 /// What the first bite of a level would otherwise do in its own frame, done at the end of the scene's build:
-/// the receivers of every animation event looked up, blood copies made ahead for every hit box and the solver
-/// shapes of colliders still switched off made, so that the first bite neither looks anything up nor copies or
-/// makes anything (nor runs that code for the first time).
+/// the receivers of every animation event looked up, every animation state bound to its bones, blood copies
+/// made ahead for every hit box and the solver shapes of colliders still switched off made, so that the first
+/// bite neither looks anything up nor binds, copies or makes anything (nor runs that code for the first time).
 /// </summary>
 public static class FirstUseWarmup
 {
@@ -24,7 +24,11 @@ public static class FirstUseWarmup
             root.CollectInChildren(hits, includeInactive: true);
             root.CollectInChildren(colliders, includeInactive: true);
         }
-        foreach (var animator in animators) animator.PrepareEvents();
+        foreach (var animator in animators)
+        {
+            animator.PrepareEvents();
+            animator.PrepareStates();
+        }
         foreach (var bite in bites) bite.PrepareBlood();
         foreach (var hit in hits) hit.PrepareBlood();
         // Bites and scenery out of reach are switched on first in play.
