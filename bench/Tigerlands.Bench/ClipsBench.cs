@@ -56,6 +56,6 @@ public static class ClipsBench
         times.Sort();
         bytes.Sort();
         Console.WriteLine($"{label}: median {times[times.Count / 2]:0.000} ms per frame, 95th percentile {times[(int)(times.Count * 0.95)]:0.000} ms, " +
-                          $"median {bytes[bytes.Count / 2]} bytes allocated per frame");
+                          $"median {bytes[bytes.Count / 2]} bytes allocated per frame, mean {bytes.Average():0}");
     }
 }

@@ -78,8 +78,9 @@ public static class GameplayBench
             const float dt = 1 / 60f;
             host.Step(dt);
             var level = LevelManager.Instance!;
-            // The stress run measures the chase, not a tiger that falls in the first seconds.
-            if (extraWolves > 0 && level.LionHealth != null) level.LionHealth.CurrentHealth = 1e9f;
+            // The stress run measures the chase, not a tiger that falls in the first seconds: it is healed to full
+            // before every frame (a health of its own far above full would make a new text for every bite).
+            var healed = extraWolves > 0 ? level.LionHealth : null;
             level.HideInstruction();
             if (without == typeof(EnemyHitBox))
             {
@@ -120,6 +121,7 @@ public static class GameplayBench
                 long m0 = System.Runtime.JitInfo.GetCompiledMethodCount(true);
                 var j0 = System.Runtime.JitInfo.GetCompilationTime(true);
                 int g0 = GC.CollectionCount(0);
+                if (healed != null) healed.CurrentHealth = healed.StartingHealth;
                 long t0 = Stopwatch.GetTimestamp();
                 host.Step(dt);
                 double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;

@@ -17,7 +17,8 @@ public class EnemyHitBox : Behaviour
     // A jaw opened by a bite animation bites each victim once per bite: bodies jostling in and out of it
     // during one bite must not count as many bites.
     bool biteDriven;
-    readonly List<IDamageable> bitten = [];
+    // Room for a few from the start: a wolf's first bite in play adds to it.
+    readonly List<IDamageable> bitten = new(4);
 
     // The log line of the last name touched, kept: a crowd of bites touches the player every frame.
     string? loggedName, loggedLine;
