@@ -16,7 +16,6 @@ sealed unsafe class EffectBatches : IDisposable
 
     readonly BillboardBatch batch = new();
     readonly Dictionary<object, DynamicMesh> meshes = new(ReferenceEqualityComparer.Instance);
-    readonly List<object> dead = [];
     readonly TextureCache textures;
     readonly Texture2D white, dot;
 
@@ -80,12 +79,11 @@ sealed unsafe class EffectBatches : IDisposable
     public void Sweep(int frame)
     {
         if (frame % KeepFrames != 0) return;
-        dead.Clear();
+        // Removing while enumerating is allowed on a dictionary: no list of what goes to fill.
         foreach (var (k, d) in meshes)
-            if (frame - d.LastFrame > KeepFrames) dead.Add(k);
-        foreach (var k in dead)
         {
-            meshes[k].Dispose();
+            if (frame - d.LastFrame <= KeepFrames) continue;
+            d.Dispose();
             meshes.Remove(k);
         }
     }
