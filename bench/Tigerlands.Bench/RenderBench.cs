@@ -114,7 +114,7 @@ public static class RenderBench
                               $"shadow pass {stats.Average(s => s.shadowTris):0} triangles in {stats.Average(s => s.shadowDraws):0} draw calls, " +
                               $"{stats.Average(s => s.visible):0} renderers visible");
             bytes.Sort();
-            Console.WriteLine($"  managed allocation per frame (whole loop): median {(bytes.Count > 0 ? bytes[bytes.Count / 2] : 0)} bytes");
+            Console.WriteLine($"  managed allocation per frame (whole loop): median {(bytes.Count > 0 ? bytes[bytes.Count / 2] : 0)} bytes, mean {(bytes.Count > 0 ? bytes.Average() : 0):0}");
         }
     }
 

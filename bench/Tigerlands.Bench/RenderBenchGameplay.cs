@@ -86,6 +86,8 @@ public static class RenderBenchGameplay
         public readonly List<double> LimitFrames = [];
         public readonly List<double> LimitCpu = [];
         public readonly List<double> LimitDraws = [];
+        /// <summary>Managed bytes the frame thread allocated in each frame of the view.</summary>
+        public readonly List<long> Bytes = [];
         /// <summary>Level 4 as played: its own follow camera, nothing moved by the bench.</summary>
         public bool InPlay => Name == "level 4";
     }
@@ -100,6 +102,7 @@ public static class RenderBenchGameplay
         readonly Stopwatch clock = Stopwatch.StartNew();
         readonly List<Place> places = [];
         double last, lastCpu, limitDrawMs;
+        long lastBytes;
         int place, inPhase, waited, limitTriangles;
         Drew drawing;
         Phase phase = Phase.StartingLevel;
@@ -117,11 +120,16 @@ public static class RenderBenchGameplay
             // processor time of every thread (the rasteriser's too): the work of a frame, whatever else the machine runs
             double cpuNow = Environment.CpuUsage.TotalTime.TotalMilliseconds, cpu = cpuNow - lastCpu;
             lastCpu = cpuNow;
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - lastBytes;
             // the time since the last frame start is the last frame's: file it with what that frame drew
             if (place < places.Count)
             {
                 var p = places[place];
-                if (drawing == Drew.View) p.Samples.Add(new Sample(dt, cpu, RenderSnapshot.Of(RenderWorld.Of(host).Stats)));
+                if (drawing == Drew.View)
+                {
+                    p.Samples.Add(new Sample(dt, cpu, RenderSnapshot.Of(RenderWorld.Of(host).Stats)));
+                    p.Bytes.Add(bytes);
+                }
                 else if (drawing == Drew.Limit)
                 {
                     p.LimitFrames.Add(dt);
@@ -130,6 +138,8 @@ public static class RenderBenchGameplay
                 }
             }
             drawing = Drew.Nothing;
+            // what the bench files here (its lists growing) is left out of the next frame's bytes
+            lastBytes = GC.GetAllocatedBytesForCurrentThread();
         }
 
         public void AfterLateUpdate(float dt)
@@ -298,6 +308,8 @@ public static class RenderBenchGameplay
             Console.WriteLine($"  (ms, medians: the frame, the render phase, and processor time of all threads; limit at the view's triangle count; {over} view(s) over the goal on frames)");
             foreach (var p in places)
                 if (p.Samples.Count > 0) Console.WriteLine($"  {p.Name,-8} {Line(p.Samples)}");
+            Console.WriteLine("  managed bytes allocated per frame of the views, mean (the bench's own filing left out): " +
+                              string.Join(", ", places.Where(p => p.Bytes.Count > 0).Select(p => $"{p.Name} {p.Bytes.Average():0}")));
         }
     }
 }
