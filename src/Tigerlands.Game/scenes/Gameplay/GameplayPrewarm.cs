@@ -20,10 +20,15 @@ public static class GameplayPrewarm
             try
             {
                 var world = GameplayWorld.Art(library);
+                // the longest first: read back, the merged scenery is what the scene's build waits for
                 Parallel.Invoke(
-                    () => { _ = world.MergedScenery; _ = world.CropPieces; },
-                    () => GameplayWorld.Grid(world),
+                    () => _ = world.MergedScenery,
+                    () => _ = world.MergedDetail,
+                    () => _ = world.CropPieces,
                     () => _ = world.Terrain.Chunks,
+                    () => _ = world.Solids,
+                    () => GameplayWorld.Grid(world),
+                    () => GameplayWorld.Heights(world),
                     () => _ = WorldMapImage.Of(world),
                     () => { _ = library.Icons; _ = library.TigerSkins; _ = library.NatureAtlas; _ = library.GroundDetail; _ = library.WolfCoat; },
                     SolverWarmup.Run,
