@@ -9,6 +9,8 @@ namespace Tigerlands.Game.Scenes;
 /// </summary>
 public static class FirstUseWarmup
 {
+    public static void Run(Scene scene) => Run(scene.Roots);
+
     public static void Run(SceneObject root) => Run([root]);
 
     public static void Run(IEnumerable<SceneObject> roots)

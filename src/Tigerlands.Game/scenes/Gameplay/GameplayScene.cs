@@ -52,7 +52,7 @@ public static class GameplayScene
         var focus = controller.AddComponent<PauseOnFocusLoss>();
         focus.Manager = lm;
         focus.Blocking = back.Blocking;
-        FirstUseWarmup.Run(scene.Roots);
+        FirstUseWarmup.Run(scene);
         timer.Mark("first use");
         timer.Log();
         return lm;
