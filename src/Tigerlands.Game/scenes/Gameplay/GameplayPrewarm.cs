@@ -20,19 +20,29 @@ public static class GameplayPrewarm
             try
             {
                 var world = GameplayWorld.Art(library);
-                // the longest first: read back, the merged scenery is what the scene's build waits for
+                // One piece a task, the longest first: read back, the merged scenery is what the scene's build
+                // waits for; made afresh, the scenery's texture comes before the scenery is placed at all.
                 Parallel.Invoke(
+                    () => _ = library.NatureAtlas,
                     () => _ = world.MergedScenery,
+                    () => _ = WorldMapImage.Of(world),
                     () => _ = world.MergedDetail,
                     () => _ = world.CropPieces,
                     () => _ = world.Terrain.Chunks,
                     () => _ = world.Solids,
                     () => GameplayWorld.Grid(world),
                     () => GameplayWorld.Heights(world),
-                    () => _ = WorldMapImage.Of(world),
-                    () => { _ = library.Icons; _ = library.TigerSkins; _ = library.NatureAtlas; _ = library.GroundDetail; _ = library.WolfCoat; },
+                    () => _ = library.Icons,
+                    () => _ = library.TigerSkins,
+                    () => _ = library.GroundDetail,
+                    () => _ = library.WolfCoat,
+                    // what every build also draws: the scenery's deer and horse, water, roads, robots, blood and dust
+                    () => { _ = library.DeerCoat; _ = library.HorseCoat; _ = library.WaterTexture; _ = library.HighwayTexture; _ = library.VillageRoadTexture; },
+                    () => { _ = library.MetalTexture; _ = library.PlainTexture; _ = library.BloodDrop; _ = library.SoftDot; _ = library.Dust; _ = library.Spark; _ = library.SmokePuff; _ = library.Flame; },
                     SolverWarmup.Run,
-                    () => { _ = GameSounds.AmbienceLoop; _ = GameSounds.MusicLoop; _ = GameSounds.CountdownLoop; _ = GameSounds.LevelComplete; _ = GameSounds.LevelFailed; });
+                    () => _ = GameSounds.MusicLoop,
+                    () => _ = GameSounds.AmbienceLoop,
+                    () => { _ = GameSounds.CountdownLoop; _ = GameSounds.LevelComplete; _ = GameSounds.LevelFailed; _ = GameSounds.Bite; _ = GameSounds.Hit; });
             }
             catch (Exception e)
             {

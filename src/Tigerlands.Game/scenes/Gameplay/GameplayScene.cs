@@ -295,7 +295,9 @@ public static class GameplayScene
         view.Margin = 180f;
         view.AlphaSource = () => group.Alpha;
         view.Player = lm.Player?.Transform;
-        view.Image = WorldMapImage.Of(world);
+        // Made on a worker from the start (long, on a first run): the map shows without it until it is done.
+        if (WorldMapImage.IsBeingMade(world)) map.AddComponent<MinimapPictureWhenMade>().World = world;
+        else view.Image = WorldMapImage.Of(world);
         view.ImageWorldMin = WorldMapImage.WorldMin;
         view.ImageWorldSize = WorldMapImage.WorldSize;
         lm.minimap = map;
