@@ -7,7 +7,8 @@ namespace Tigerlands.Game.Scenes;
 
 /// <summary>
 /// Builds "GamePlayS 4": the world, the player root with one body per character, the ten story levels
-/// with their object trees, the cameras, the interface and the sounds, all wired into the level manager.
+/// with their object trees (the content of the level being played only), the cameras, the interface and
+/// the sounds, all wired into the level manager.
 /// </summary>
 public static class GameplayScene
 {
