@@ -39,6 +39,11 @@ public static class GameplayPrewarm
                     // what every build also draws: the scenery's deer and horse, water, roads, robots, blood and dust
                     () => { _ = library.DeerCoat; _ = library.HorseCoat; _ = library.WaterTexture; _ = library.HighwayTexture; _ = library.VillageRoadTexture; },
                     () => { _ = library.MetalTexture; _ = library.PlainTexture; _ = library.BloodDrop; _ = library.SoftDot; _ = library.Dust; _ = library.Spark; _ = library.SmokePuff; _ = library.Flame; },
+                    // the animation clips of the animals every build holds: the tiger, the wolves, the deer and the horse
+                    () => AnimalAnimations.Clips(Species.Tiger),
+                    () => AnimalAnimations.Clips(Species.Wolf),
+                    () => AnimalAnimations.Clips(Species.Deer),
+                    () => AnimalAnimations.Clips(Species.Horse),
                     SolverWarmup.Run,
                     () => _ = GameSounds.MusicLoop,
                     () => _ = GameSounds.AmbienceLoop,
