@@ -94,7 +94,7 @@ public static class Program
         // The generated art is read from the data folder when an earlier run kept it, and made on workers
         // while the window opens.
         GeneratedArt.Install(host);
-        _ = GameplayPrewarm.Start(host);
+        var prewarm = GameplayPrewarm.Start(host);
         if (!TryResolveScene(host, a.Scene, out var startIndex, out var startName, out var error))
         {
             Console.Error.WriteLine($"Tigerlands: {error}");
@@ -127,6 +127,12 @@ public static class Program
         {
             Console.Error.WriteLine($"Tigerlands: {e.Message}");
             return 3;
+        }
+        finally
+        {
+            // A first run that ends at once still leaves the whole art cache for the next start: what the
+            // workers are still making (the corner map's picture comes last) is finished and kept first.
+            prewarm.Wait(TimeSpan.FromSeconds(15));
         }
     }
 

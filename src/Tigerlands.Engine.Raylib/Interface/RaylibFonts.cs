@@ -7,13 +7,14 @@ namespace Tigerlands.Engine.Raylib;
 
 /// <summary>
 /// Interface fonts: a system TTF found with fontconfig, rasterised at a few sizes (the nearest larger one is
-/// drawn scaled down), with raylib's built-in font when no file is found. Also measures text with the same
+/// drawn scaled down; each size on its first use, so the first frame makes only the sizes it draws), with
+/// raylib's built-in font when no file is found. Also measures text with the same
 /// glyphs, so layout and drawing agree; until the window exists it measures with the estimate.
 /// </summary>
 public sealed class RaylibFonts : ITextMeasurer, IDisposable
 {
     static readonly int[] Sizes = [20, 32, 48, 72, 112];
-    readonly Dictionary<(string Family, bool Bold), RlFont[]?> loaded = [];
+    readonly Dictionary<(string Family, bool Bold), FontSizes?> loaded = [];
     readonly Func<string, bool, string?> locate;
     bool warned;
 
@@ -53,7 +54,22 @@ public sealed class RaylibFonts : ITextMeasurer, IDisposable
 
     static bool Ready => Raylib_cs.Raylib.IsWindowReady();
 
-    RlFont[]? Set(FontFace? face, bool bold)
+    /// <summary>One font file and its sizes, rasterised as they are first asked for.</summary>
+    sealed class FontSizes(string path)
+    {
+        static readonly int[] codepoints = Codepoints();
+        public readonly RlFont[] Made = new RlFont[Sizes.Length];
+
+        public RlFont Get(int i)
+        {
+            if (Made[i].Texture.Id != 0) return Made[i];
+            Made[i] = Raylib_cs.Raylib.LoadFontEx(path, Sizes[i], codepoints, codepoints.Length);
+            Raylib_cs.Raylib.SetTextureFilter(Made[i].Texture, Raylib_cs.TextureFilter.Bilinear);
+            return Made[i];
+        }
+    }
+
+    FontSizes? Set(FontFace? face, bool bold)
     {
         var key = (face?.Family ?? "sans", bold);
         if (loaded.TryGetValue(key, out var set)) return set;
@@ -65,13 +81,7 @@ public sealed class RaylibFonts : ITextMeasurer, IDisposable
             loaded[key] = null;
             return null;
         }
-        var cps = Codepoints();
-        set = new RlFont[Sizes.Length];
-        for (int i = 0; i < Sizes.Length; i++)
-        {
-            set[i] = Raylib_cs.Raylib.LoadFontEx(path, Sizes[i], cps, cps.Length);
-            Raylib_cs.Raylib.SetTextureFilter(set[i].Texture, Raylib_cs.TextureFilter.Bilinear);
-        }
+        set = new FontSizes(path);
         loaded[key] = set;
         return set;
     }
@@ -81,9 +91,9 @@ public sealed class RaylibFonts : ITextMeasurer, IDisposable
     {
         var set = Ready ? Set(face, bold) : null;
         if (set == null) return Raylib_cs.Raylib.GetFontDefault();
-        foreach (var f in set)
-            if (f.BaseSize >= pixels) return f;
-        return set[^1];
+        for (int i = 0; i < Sizes.Length; i++)
+            if (Sizes[i] >= pixels) return set.Get(i);
+        return set.Get(Sizes.Length - 1);
     }
 
     static float Spacing(RlFont f, float pixels) => f.GlyphCount <= 95 && f.BaseSize <= 10 ? pixels / 10f : 0f;
@@ -108,7 +118,8 @@ public sealed class RaylibFonts : ITextMeasurer, IDisposable
         if (Ready)
             foreach (var set in loaded.Values)
                 if (set != null)
-                    foreach (var f in set) Raylib_cs.Raylib.UnloadFont(f);
+                    foreach (var f in set.Made)
+                        if (f.Texture.Id != 0) Raylib_cs.Raylib.UnloadFont(f);
         loaded.Clear();
     }
 }

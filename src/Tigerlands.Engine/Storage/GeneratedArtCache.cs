@@ -8,7 +8,7 @@ using Tigerlands.Engine.Core;
 namespace Tigerlands.Engine.Storage;
 
 /// <summary>
-/// Generated textures and sounds kept on disk between runs, one file per asset under a folder of the data
+/// Generated textures, sounds, meshes and other baked data kept on disk between runs, one file per asset under a folder of the data
 /// folder. Each file carries the key it was made under (the caller's version: change it and every file is
 /// stale) and a hash of its contents; a file that is missing, stale, cut short or corrupt is never used:
 /// the asset is made afresh and the file rewritten. Writing goes through a temporary file, so a run that
@@ -18,7 +18,7 @@ public sealed class GeneratedArtCache
 {
     const uint Magic = 0x43414C54; // "TLAC"
     const int FormatVersion = 1;
-    const byte TextureKind = 1, ClipKind = 2, MeshesKind = 3;
+    const byte TextureKind = 1, ClipKind = 2, MeshesKind = 3, DataKind = 4;
 
     readonly string folder;
     readonly string version;
@@ -143,6 +143,36 @@ public sealed class GeneratedArtCache
             }
         }
         Write(key, MeshesKind, w => w.Write(fields.GetBuffer(), 0, (int)fields.Length), data.ToArray());
+        return made;
+    }
+
+    /// <summary>
+    /// Any other made thing stored under <paramref name="key"/> as the bytes <paramref name="write"/> gives, or
+    /// <paramref name="make"/>'s, which is then stored. <paramref name="read"/> answers null (or throws) for bytes
+    /// that do not make a whole one: such a file counts as corrupt and the thing is made afresh.
+    /// </summary>
+    public T Data<T>(string key, Func<T> make, Func<T, byte[]> write, ReadData<T> read) where T : class
+    {
+        if (TryRead(key, DataKind, out _, out var payload))
+        {
+            T? got;
+            try
+            {
+                got = read(payload.AsSpan());
+            }
+            catch (Exception e) when (e is ArgumentException or IndexOutOfRangeException or EndOfStreamException or InvalidDataException)
+            {
+                got = null;
+            }
+            if (got != null)
+            {
+                Interlocked.Increment(ref hits);
+                return got;
+            }
+            Interlocked.Increment(ref rejected);
+        }
+        var made = make();
+        Write(key, DataKind, _ => { }, write(made));
         return made;
     }
 

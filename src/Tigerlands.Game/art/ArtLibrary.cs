@@ -8,8 +8,8 @@ namespace Tigerlands.Game.Art;
 /// </summary>
 public sealed class ArtLibrary
 {
-    readonly Dictionary<string, object> cache = [];
-    readonly object gate = new();
+    // One entry per piece, each made once: pieces asked for on different threads are made side by side.
+    readonly System.Collections.Concurrent.ConcurrentDictionary<string, Lazy<object>> cache = new();
 
     /// <summary>The library registered on <paramref name="host"/>, created and registered on first call.</summary>
     public static ArtLibrary Of(GameHost host) => host.TryGet<ArtLibrary>() ?? host.AddService(new ArtLibrary { Cache = host.TryGet<GeneratedArtCache>() });
@@ -22,12 +22,16 @@ public sealed class ArtLibrary
 
     T Get<T>(string key, Func<T> make) where T : class
     {
-        lock (gate)
+        if (!cache.TryGetValue(key, out var entry)) entry = cache.GetOrAdd(key, _ => new Lazy<object>(make));
+        try
         {
-            if (cache.TryGetValue(key, out var o)) return (T)o;
-            var v = make();
-            cache[key] = v;
-            return v;
+            return (T)entry.Value;
+        }
+        catch
+        {
+            // a piece that failed is tried again on the next ask, as if never asked for
+            cache.TryRemove(new KeyValuePair<string, Lazy<object>>(key, entry));
+            throw;
         }
     }
 

@@ -153,6 +153,7 @@ public partial class LevelManager : Behaviour
     public void SpawnPlayer()
     {
         var level = CurrentLevelData;
+        level?.EnsureContent();
         SceneObject? placed = PlayerMain;
         if (usingBusSelection && PlayerMain != null)
         {
@@ -189,6 +190,7 @@ public partial class LevelManager : Behaviour
         foreach (var l in Levels) l.LevelObject?.SetActive(false);
         var level = CurrentLevelData;
         if (level == null) return;
+        level.EnsureContent();
         level.LevelObject?.SetActive(true);
         Objectives = level.Objective;
         LevelTime = level.LevelTime;

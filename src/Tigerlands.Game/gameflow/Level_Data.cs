@@ -13,4 +13,18 @@ public sealed class Level_Data
     public bool isTimeBased;
     public float LevelTime;
     public string Instruction = "";
+
+    /// <summary>
+    /// Makes what the level holds beyond its tree, spawn point and marker; null once made. The gameplay scene
+    /// makes only the level being played while it loads: the others wait for a first activation.
+    /// </summary>
+    public Action? BuildContent;
+
+    /// <summary>Makes the level's content now if it is still waiting.</summary>
+    public void EnsureContent()
+    {
+        var build = BuildContent;
+        BuildContent = null;
+        build?.Invoke();
+    }
 }

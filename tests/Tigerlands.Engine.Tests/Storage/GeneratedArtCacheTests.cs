@@ -30,6 +30,13 @@ public sealed class GeneratedArtCacheTests : IDisposable
         return [a, null, b];
     }
 
+    // Baked data of another kind (a walkable grid, height samples): here a run of whole numbers.
+    static int[] MakeData() => [.. Enumerable.Range(0, 50).Select(i => i * i - 7)];
+
+    static byte[] WriteData(int[] v) => System.Runtime.InteropServices.MemoryMarshal.AsBytes(v.AsSpan()).ToArray();
+
+    static int[]? ReadData(ReadOnlySpan<byte> b) => b.Length % 4 == 0 ? System.Runtime.InteropServices.MemoryMarshal.Cast<byte, int>(b).ToArray() : null;
+
     static void AssertSame(Texture want, Texture got)
     {
         Assert.Equal((want.Width, want.Height, want.Name, want.Wrap, want.Filter, want.Mipmaps), (got.Width, got.Height, got.Name, got.Wrap, got.Filter, got.Mipmaps));
@@ -65,6 +72,7 @@ public sealed class GeneratedArtCacheTests : IDisposable
         AssertSame(MakeTexture(), first.Texture("tex", MakeTexture));
         Assert.Equal(MakeClip().Samples, first.Clip("clip", MakeClip).Samples);
         AssertSame(MakeMeshes(), first.Meshes("meshes", MakeMeshes));
+        Assert.Equal(MakeData(), first.Data("data", MakeData, WriteData, ReadData));
 
         var next = new GeneratedArtCache(dir, "v1");
         AssertSame(MakeTexture(), next.Texture("tex", () => throw new InvalidOperationException("made again")));
@@ -72,7 +80,8 @@ public sealed class GeneratedArtCacheTests : IDisposable
         Assert.Equal((MakeClip().Name, 22050, 2), (clip.Name, clip.SampleRate, clip.Channels));
         Assert.Equal(MakeClip().Samples, clip.Samples);
         AssertSame(MakeMeshes(), next.Meshes("meshes", () => throw new InvalidOperationException("made again")));
-        Assert.Equal((3, 0), (next.Hits, next.Rejected));
+        Assert.Equal(MakeData(), next.Data<int[]>("data", () => throw new InvalidOperationException("made again"), WriteData, ReadData));
+        Assert.Equal((4, 0), (next.Hits, next.Rejected));
     }
 
     public static TheoryData<string> Damages => ["payload byte", "header byte", "cut short", "empty", "other version", "other key's file"];
@@ -84,8 +93,9 @@ public sealed class GeneratedArtCacheTests : IDisposable
         var writer = new GeneratedArtCache(dir, damage == "other version" ? "v0" : "v1");
         writer.Texture("tex", MakeTexture);
         writer.Meshes("meshes", MakeMeshes);
+        writer.Data("data", MakeData, WriteData, ReadData);
         writer.Texture("other", () => new Texture(5, 3, "Other"));
-        foreach (var key in new[] { "tex", "meshes" })
+        foreach (var key in new[] { "tex", "meshes", "data" })
         {
             var path = writer.PathOf(key);
             var bytes = File.ReadAllBytes(path);
@@ -104,13 +114,30 @@ public sealed class GeneratedArtCacheTests : IDisposable
         int made = 0;
         AssertSame(MakeTexture(), reader.Texture("tex", () => { made++; return MakeTexture(); }));
         AssertSame(MakeMeshes(), reader.Meshes("meshes", () => { made++; return MakeMeshes(); }));
-        Assert.Equal(2, made);
-        Assert.Equal(2, reader.Rejected);
+        Assert.Equal(MakeData(), reader.Data("data", () => { made++; return MakeData(); }, WriteData, ReadData));
+        Assert.Equal(3, made);
+        Assert.Equal(3, reader.Rejected);
 
         // made afresh, the files are whole again
         var after = new GeneratedArtCache(dir, "v1");
         AssertSame(MakeTexture(), after.Texture("tex", () => throw new InvalidOperationException("made again")));
         AssertSame(MakeMeshes(), after.Meshes("meshes", () => throw new InvalidOperationException("made again")));
+        Assert.Equal(MakeData(), after.Data<int[]>("data", () => throw new InvalidOperationException("made again"), WriteData, ReadData));
+    }
+
+    [Theory]
+    [InlineData("answers null")]
+    [InlineData("throws")]
+    public void Whole_bytes_that_the_reader_refuses_are_made_afresh_and_rewritten(string refusal)
+    {
+        // a hash that matches says the file is as written, not that it holds what this build reads
+        new GeneratedArtCache(dir, "v1").Data("data", () => new int[] { 1, 2, 3 }, WriteData, ReadData);
+        ReadData<int[]> refuse = refusal == "throws" ? _ => throw new ArgumentOutOfRangeException(nameof(refusal)) : _ => null;
+
+        var reader = new GeneratedArtCache(dir, "v1");
+        Assert.Equal(MakeData(), reader.Data("data", MakeData, WriteData, refuse));
+        Assert.Equal((0, 1), (reader.Hits, reader.Rejected));
+        Assert.Equal(MakeData(), new GeneratedArtCache(dir, "v1").Data<int[]>("data", () => throw new InvalidOperationException("made again"), WriteData, ReadData));
     }
 
     [Fact]

@@ -367,3 +367,52 @@ public class LevelAnalyticsTests
         Assert.Contains(Log.Recent, e => e.Level == LogLevel.Error && e.Message.Contains("StoryMode_Start_level_3"));
     }
 }
+
+public class LevelContentTests
+{
+    static Transform Content(LevelManager lm, int level) => lm.Levels[level - 1].LevelObject!.Transform.GetChild(1);
+    static Transform CutScene(LevelManager lm, int level) => lm.Levels[level - 1].LevelObject!.Transform.GetChild(2);
+
+    [Fact]
+    public void Loading_makes_the_content_of_the_level_played_only()
+    {
+        using var s = new GameplaySession();
+        var lm = s.StartStoryLevel(4);
+        for (int level = 1; level <= lm.Levels.Length; level++)
+        {
+            bool played = level == 4;
+            Assert.Equal(played, Content(lm, level).ChildCount > 0);
+            Assert.Equal(played, CutScene(lm, level).Find("Tiger R") != null);
+            // every level keeps its spawn point and its marker, made or not
+            Assert.NotNull(lm.Levels[level - 1].SpawnPoint);
+            Assert.NotNull(lm.Levels[level - 1].LevelObject!.Transform.GetChild(0).Find("Destination"));
+        }
+    }
+
+    [Fact]
+    public void A_level_not_made_while_loading_is_made_once_when_it_is_activated()
+    {
+        using var s = new GameplaySession();
+        var lm = s.StartStoryLevel(4);
+        var quests = SceneObject.FindFirst<QuestManager>(s.Host, includeInactive: true)!;
+        Assert.Null(quests.quest[5]);
+
+        lm.Current = 6;
+        lm.SpawnPlayer();
+        lm.ActivateLevel();
+        s.Run(0.5f);
+
+        var tree = lm.Levels[5].LevelObject!;
+        Assert.True(tree.ActiveSelf);
+        Assert.False(lm.Levels[3].LevelObject!.ActiveSelf);
+        int made = Content(lm, 6).ChildCount;
+        Assert.True(made > 0);
+        Assert.NotNull(CutScene(lm, 6).Find("Tiger R"));
+        Assert.NotNull(tree.GetComponentInChildren<Tower>(true));
+        Assert.Same(tree.GetComponentInChildren<QuestSystem.Quest>(true), quests.quest[5]);
+        Assert.NotNull(quests.quest[5]);
+
+        lm.ActivateLevel();
+        Assert.Equal(made, Content(lm, 6).ChildCount);
+    }
+}

@@ -8,23 +8,25 @@ public sealed class WorldArt
 {
     public WorldTerrain Terrain { get; }
     public WorldLayout Layout { get; }
-    public WorldScenery Scenery { get; }
     public ArtLibrary Art { get; }
+
+    /// <summary>Where every tree, rock and house stands; placed on first use (the kept meshes do not need it).</summary>
+    public WorldScenery Scenery => scenery.Value;
 
     public WorldArt(ArtLibrary art, int seed = 1)
     {
         Art = art;
-        Terrain = new WorldTerrain(seed);
+        Terrain = new WorldTerrain(seed, cache: art.Cache);
         Layout = new WorldLayout(Terrain);
-        Scenery = new WorldScenery(Terrain, art);
-        merged = new Lazy<(List<MergedScenery>, List<MergedScenery>)>(() =>
-            (Kept("scenery", () => WorldBuilder.MergeScenery(this, b => !WorldBuilder.IsDetail(b))),
-             Kept("detail", () => WorldBuilder.MergeScenery(this, WorldBuilder.IsDetail, "Detail"))));
+        scenery = new Lazy<WorldScenery>(() => new WorldScenery(Terrain, art));
+        big = new Lazy<List<MergedScenery>>(() => Kept("scenery", () => WorldBuilder.MergeScenery(this, b => !WorldBuilder.IsDetail(b))));
+        detail = new Lazy<List<MergedScenery>>(() => Kept("detail", () => WorldBuilder.MergeScenery(this, WorldBuilder.IsDetail, "Detail")));
         crops = new Lazy<List<MergedScenery>[]>(() =>
             [.. Terrain.Plan.CropPatches.Select((patch, i) => Kept("crops" + i, () => WorldBuilder.CropPatchPieces(Terrain, patch, i)))]);
         solids = new Lazy<List<ScenerySolid>>(() => ScenerySolids.Place(Scenery, Terrain));
     }
 
+    readonly Lazy<WorldScenery> scenery;
     readonly Lazy<List<ScenerySolid>> solids;
 
     // Merged meshes from the library's cache when it holds them for this seed; made (and kept there) otherwise.
@@ -46,13 +48,13 @@ public sealed class WorldArt
     /// <summary>The pieces of each crop patch, in the plan's order (made once, like the merged scenery).</summary>
     public IReadOnlyList<IReadOnlyList<MergedScenery>> CropPieces => crops.Value;
 
-    readonly Lazy<(List<MergedScenery> big, List<MergedScenery> detail)> merged;
+    readonly Lazy<List<MergedScenery>> big, detail;
 
     /// <summary>Trees, rocks, bushes, houses merged per cell (made once, shared by every scene built from this world).</summary>
-    public IReadOnlyList<MergedScenery> MergedScenery => merged.Value.big;
+    public IReadOnlyList<MergedScenery> MergedScenery => big.Value;
 
     /// <summary>Grass and flowers merged per cell.</summary>
-    public IReadOnlyList<MergedScenery> MergedDetail => merged.Value.detail;
+    public IReadOnlyList<MergedScenery> MergedDetail => detail.Value;
 }
 
 /// <summary>The scenery of one cell (or crop piece) as one mesh, and the same instances from their far prototypes (null when none has one).</summary>

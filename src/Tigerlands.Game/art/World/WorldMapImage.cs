@@ -12,8 +12,7 @@ public static class WorldMapImage
 {
     public const int DefaultSize = 1024;
 
-    static readonly object gate = new();
-    static readonly Dictionary<WorldArt, Texture> made = [];
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<WorldArt, Lazy<Texture>> made = new();
 
     /// <summary>The world X and Z of the picture's top-left corner.</summary>
     public static Vector2 WorldMin => new(-WorldPlan.HalfSize, -WorldPlan.HalfSize);
@@ -22,16 +21,22 @@ public static class WorldMapImage
     public static Vector2 WorldSize => new(WorldPlan.Size, WorldPlan.Size);
 
     /// <summary>The picture of <paramref name="world"/>, drawn on first use and kept with it.</summary>
-    public static Texture Of(WorldArt world)
+    public static Texture Of(WorldArt world) => made.GetOrAdd(world, w => new Lazy<Texture>(() =>
     {
-        lock (gate)
-        {
-            if (made.TryGetValue(world, out var t)) return t;
-            Texture Make() => Render(world.Terrain, world.Scenery.Batches, DefaultSize);
-            var cache = world.Art.Cache;
-            return made[world] = cache == null ? Make() : cache.Texture("worldmap." + world.Terrain.Seed, Make);
-        }
+        Texture Make() => Render(w.Terrain, w.Scenery.Batches, DefaultSize);
+        var cache = w.Art.Cache;
+        return cache == null ? Make() : cache.Texture("worldmap." + w.Terrain.Seed, Make);
+    })).Value;
+
+    /// <summary>The picture when it is made already, without waiting for it.</summary>
+    public static bool TryGet(WorldArt world, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out Texture? picture)
+    {
+        picture = made.TryGetValue(world, out var lazy) && lazy.IsValueCreated ? lazy.Value : null;
+        return picture != null;
     }
+
+    /// <summary>Another thread is making the picture (and <see cref="TryGet"/> will have it once it is done).</summary>
+    public static bool IsBeingMade(WorldArt world) => made.TryGetValue(world, out var lazy) && !lazy.IsValueCreated;
 
     /// <summary>The pixel of a world point on a picture <paramref name="size"/> pixels across.</summary>
     public static (int X, int Y) Pixel(Vector2 worldXZ, int size) =>

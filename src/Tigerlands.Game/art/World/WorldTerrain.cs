@@ -31,15 +31,18 @@ public sealed class WorldTerrain
 
     readonly Noise noise;
     readonly Noise colorNoise;
+    readonly GeneratedArtCache? cache;
     TerrainChunk[]? chunks;
 
     public WorldPlan Plan { get; }
     public int Seed { get; }
 
-    public WorldTerrain(int seed = 1, WorldPlan? plan = null)
+    /// <param name="cache">Where the chunks' meshes are kept between runs; used for the standard plan only.</param>
+    public WorldTerrain(int seed = 1, WorldPlan? plan = null, GeneratedArtCache? cache = null)
     {
         Seed = seed;
         Plan = plan ?? new WorldPlan();
+        this.cache = plan == null ? cache : null;
         noise = new Noise(seed);
         colorNoise = new Noise(seed * 31 + 7);
     }
@@ -216,6 +219,28 @@ public sealed class WorldTerrain
 
     TerrainChunk[] BuildChunks()
     {
+        if (cache == null) return MakeChunks();
+        TerrainChunk[]? made = null;
+        var meshes = cache.Meshes($"world{Seed}.terrain", () =>
+        {
+            made = MakeChunks();
+            return [.. made.SelectMany(c => new Mesh?[] { c.Mesh, c.FarMesh })];
+        });
+        if (made != null) return made;
+        var result = new TerrainChunk[ChunksPerSide * ChunksPerSide];
+        if (meshes.Length != result.Length * 2 || meshes.Any(m => m == null)) return MakeChunks();
+        // the kept meshes stand in for the noise; the ground tags come from the plan's few samples as before
+        Parallel.For(0, result.Length, i =>
+        {
+            int cx = i % ChunksPerSide, cz = i / ChunksPerSide;
+            var mesh = meshes[2 * i]!;
+            result[i] = new TerrainChunk { X = cx, Z = cz, Mesh = mesh, FarMesh = meshes[2 * i + 1]!, Bounds = mesh.Bounds, GroundTag = ChunkTag(cx, cz) };
+        });
+        return result;
+    }
+
+    TerrainChunk[] MakeChunks()
+    {
         var result = new TerrainChunk[ChunksPerSide * ChunksPerSide];
         Parallel.For(0, result.Length, i => result[i] = BuildChunk(i % ChunksPerSide, i / ChunksPerSide));
         return result;
@@ -227,6 +252,13 @@ public sealed class WorldTerrain
         float x0 = -WorldPlan.HalfSize + cx * ChunkSize, z0 = -WorldPlan.HalfSize + cz * ChunkSize;
         var mesh = BuildGrid(x0, z0, ChunkQuads, $"Terrain_{cx}_{cz}");
         var far = BuildGrid(x0, z0, ChunkQuads / 4, $"TerrainFar_{cx}_{cz}");
+        return new TerrainChunk { X = cx, Z = cz, Mesh = mesh, FarMesh = far, Bounds = mesh.Bounds, GroundTag = ChunkTag(cx, cz) };
+    }
+
+    /// <summary>The ground tag most of a chunk carries, from 5 by 5 samples.</summary>
+    string ChunkTag(int cx, int cz)
+    {
+        float x0 = -WorldPlan.HalfSize + cx * ChunkSize, z0 = -WorldPlan.HalfSize + cz * ChunkSize;
         var tags = new Dictionary<string, int>();
         for (int i = 0; i < 5; i++)
             for (int j = 0; j < 5; j++)
@@ -234,8 +266,7 @@ public sealed class WorldTerrain
                 var t = GroundTagAt(x0 + (i + 0.5f) * ChunkSize / 5, z0 + (j + 0.5f) * ChunkSize / 5);
                 tags[t] = tags.GetValueOrDefault(t) + 1;
             }
-        var tag = tags.Where(kv => kv.Key is "Grass" or "Tarren").OrderByDescending(kv => kv.Value).Select(kv => kv.Key).FirstOrDefault() ?? "Grass";
-        return new TerrainChunk { X = cx, Z = cz, Mesh = mesh, FarMesh = far, Bounds = mesh.Bounds, GroundTag = tag };
+        return tags.Where(kv => kv.Key is "Grass" or "Tarren").OrderByDescending(kv => kv.Value).Select(kv => kv.Key).FirstOrDefault() ?? "Grass";
     }
 
     Mesh BuildGrid(float x0, float z0, int quads, string name)

@@ -10,14 +10,18 @@ namespace Tigerlands.Game.Scenes;
 /// </summary>
 public static class FirstUseWarmup
 {
-    public static void Run(Scene scene)
+    public static void Run(Scene scene) => Run(scene.Roots);
+
+    public static void Run(SceneObject root) => Run([root]);
+
+    public static void Run(IEnumerable<SceneObject> roots)
     {
         var animators = new List<Animator>();
         var bites = new List<EnemyHitBox>();
         var hits = new List<HitBox>();
         var colliders = new List<PrimitiveCollider>();
         // The scene is still being built, so it is walked from its roots (the host's searches see loaded scenes).
-        foreach (var root in scene.Roots.ToArray())
+        foreach (var root in roots.ToArray())
         {
             root.CollectInChildren(animators, includeInactive: true);
             root.CollectInChildren(bites, includeInactive: true);

@@ -20,14 +20,34 @@ public static class GameplayPrewarm
             try
             {
                 var world = GameplayWorld.Art(library);
+                // One piece a task, the longest first: read back, the merged scenery is what the scene's build
+                // waits for; made afresh, the scenery's texture comes before the scenery is placed at all.
                 Parallel.Invoke(
-                    () => { _ = world.MergedScenery; _ = world.CropPieces; },
-                    () => GameplayWorld.Grid(world),
-                    () => _ = world.Terrain.Chunks,
+                    () => _ = library.NatureAtlas,
+                    () => _ = world.MergedScenery,
                     () => _ = WorldMapImage.Of(world),
-                    () => { _ = library.Icons; _ = library.TigerSkins; _ = library.NatureAtlas; _ = library.GroundDetail; _ = library.WolfCoat; },
+                    () => _ = world.MergedDetail,
+                    () => _ = world.CropPieces,
+                    () => _ = world.Terrain.Chunks,
+                    () => _ = world.Solids,
+                    () => GameplayWorld.Grid(world),
+                    () => GameplayWorld.Heights(world),
+                    () => _ = library.Icons,
+                    () => _ = library.TigerSkins,
+                    () => _ = library.GroundDetail,
+                    () => _ = library.WolfCoat,
+                    // what every build also draws: the scenery's deer and horse, water, roads, robots, blood and dust
+                    () => { _ = library.DeerCoat; _ = library.HorseCoat; _ = library.WaterTexture; _ = library.HighwayTexture; _ = library.VillageRoadTexture; },
+                    () => { _ = library.MetalTexture; _ = library.PlainTexture; _ = library.BloodDrop; _ = library.SoftDot; _ = library.Dust; _ = library.Spark; _ = library.SmokePuff; _ = library.Flame; },
+                    // the animation clips of the animals every build holds: the tiger, the wolves, the deer and the horse
+                    () => AnimalAnimations.Clips(Species.Tiger),
+                    () => AnimalAnimations.Clips(Species.Wolf),
+                    () => AnimalAnimations.Clips(Species.Deer),
+                    () => AnimalAnimations.Clips(Species.Horse),
                     SolverWarmup.Run,
-                    () => { _ = GameSounds.AmbienceLoop; _ = GameSounds.MusicLoop; _ = GameSounds.CountdownLoop; _ = GameSounds.LevelComplete; _ = GameSounds.LevelFailed; });
+                    () => _ = GameSounds.MusicLoop,
+                    () => _ = GameSounds.AmbienceLoop,
+                    () => { _ = GameSounds.CountdownLoop; _ = GameSounds.LevelComplete; _ = GameSounds.LevelFailed; _ = GameSounds.Bite; _ = GameSounds.Hit; });
             }
             catch (Exception e)
             {

@@ -7,7 +7,8 @@ namespace Tigerlands.Game.Scenes;
 
 /// <summary>
 /// Builds "GamePlayS 4": the world, the player root with one body per character, the ten story levels
-/// with their object trees, the cameras, the interface and the sounds, all wired into the level manager.
+/// with their object trees (the content of the level being played only), the cameras, the interface and
+/// the sounds, all wired into the level manager.
 /// </summary>
 public static class GameplayScene
 {
@@ -197,6 +198,9 @@ public static class GameplayScene
         var levelsRoot = scene.CreateObject("Levels");
         var spawns = scene.CreateObject("Spawn Points");
         var levels = new Level_Data[StoryLevels.All.Count];
+        var quests = scene.CreateObject("Quests").AddComponent<QuestManager>();
+        quests.quest = new QuestSystem.Quest?[levels.Length];
+        int playing = LevelPlayed(lm, levels.Length);
         for (int i = 0; i < levels.Length; i++)
         {
             var plan = StoryLevels.All[i];
@@ -205,7 +209,6 @@ public static class GameplayScene
             var icons = scene.CreateObject("Map Icons", tree.Transform);
             var content = scene.CreateObject("Content", tree.Transform);
             var cutScene = scene.CreateObject("Cut Scene", tree.Transform);
-            BuildCutSceneCopy(scene, cutScene.Transform, art, area);
             // The copy only appears in the level's cut scenes; in play it would stand beside the real tiger.
             cutScene.SetActive(false);
 
@@ -219,10 +222,9 @@ public static class GameplayScene
             var spawn = scene.CreateObject($"Spawn {plan.Number}", spawns.Transform);
             spawn.Transform.Position = SpawnFor(layout, plan.Number);
             spawn.Transform.LookAt(marker.Transform.Position with { Y = area.Center.Y });
-            LevelContent.Build(new StoryLevelContext(scene, lm, plan.Number, tree, content.Transform, marker, world, player.Body, ui));
 
-            tree.SetActive(false);
-            levels[i] = new Level_Data
+            int index = i;
+            var data = new Level_Data
             {
                 LevelObject = tree,
                 SpawnPoint = spawn.Transform,
@@ -231,12 +233,28 @@ public static class GameplayScene
                 LevelTime = plan.TimeLimit,
                 Instruction = plan.Instruction,
             };
+            data.BuildContent = () =>
+            {
+                BuildCutSceneCopy(scene, cutScene.Transform, art, area);
+                LevelContent.Build(new StoryLevelContext(scene, lm, plan.Number, tree, content.Transform, marker, world, player.Body, ui));
+                quests.quest[index] = tree.GetComponentInChildren<QuestSystem.Quest>(includeInactive: true);
+                // made in play (another level asked for): its first use is warmed here, as the scene's was
+                if (scene.IsLive) FirstUseWarmup.Run(tree);
+            };
+            // Only the level being played is made now; the scene is loaded afresh for every level.
+            if (plan.Number == playing) data.EnsureContent();
+            tree.SetActive(false);
+            levels[i] = data;
         }
         lm.Levels = levels;
         lm.RacepointPosition = spawns.Transform.GetChild(1);
-        // One quest slot per level; a level's quest waits hidden in its tree until the manager shows it.
-        var quests = scene.CreateObject("Quests").AddComponent<QuestManager>();
-        quests.quest = levels.Select(l => l.LevelObject!.GetComponentInChildren<QuestSystem.Quest>(includeInactive: true)).ToArray();
+    }
+
+    /// <summary>The story level the scene is loaded for (as the level manager will start it), or 0 outside the story.</summary>
+    static int LevelPlayed(LevelManager lm, int count)
+    {
+        var game = GameManager.Instance;
+        return game.Mode == 1 ? LevelRange.ForPlay(game.SessionStatus == 1 ? game.CurrentLevel : lm.StartLevel, count) : 0;
     }
 
     /// <summary>Meat lies at a few places of the world in every level and comes back after it is eaten.</summary>
@@ -278,7 +296,9 @@ public static class GameplayScene
         view.Margin = 180f;
         view.AlphaSource = () => group.Alpha;
         view.Player = lm.Player?.Transform;
-        view.Image = WorldMapImage.Of(world);
+        // Made on a worker from the start (long, on a first run): the map shows without it until it is done.
+        if (WorldMapImage.IsBeingMade(world)) map.AddComponent<MinimapPictureWhenMade>().World = world;
+        else view.Image = WorldMapImage.Of(world);
         view.ImageWorldMin = WorldMapImage.WorldMin;
         view.ImageWorldSize = WorldMapImage.WorldSize;
         lm.minimap = map;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Tigerlands.Engine;
 using Tigerlands.Engine.Navigation;
 using Tigerlands.Game.Art;
@@ -122,11 +123,17 @@ public static class GameplayWorld
         collider.SetHeights(Heights(world), HeightSamples, HeightSamples, WorldPlan.Size, WorldPlan.Size);
     }
 
-    static float[] Heights(WorldArt world)
+    /// <summary>The ground collider's height samples, made once for the process.</summary>
+    internal static float[] Heights(WorldArt world)
     {
-        lock (heightsGate)
+        lock (heightsGate) return heights ??= KeptHeights(world);
+    }
+
+    /// <summary>The height samples from the art cache when it holds a sound copy, else made (and kept there).</summary>
+    internal static float[] KeptHeights(WorldArt world)
+    {
+        float[] Make()
         {
-            if (heights != null) return heights;
             var h = new float[HeightSamples * HeightSamples];
             float step = WorldPlan.Size / (HeightSamples - 1);
             Parallel.For(0, HeightSamples, z =>
@@ -134,8 +141,20 @@ public static class GameplayWorld
                 for (int x = 0; x < HeightSamples; x++)
                     h[z * HeightSamples + x] = world.Terrain.HeightAt(-WorldPlan.HalfSize + x * step, -WorldPlan.HalfSize + z * step);
             });
-            return heights = h;
+            return h;
         }
+        var cache = world.Art.Cache;
+        return cache == null ? Make()
+            : cache.Data($"world{world.Terrain.Seed}.heights", Make, h => MemoryMarshal.AsBytes(h.AsSpan()).ToArray(), ReadHeights);
+    }
+
+    static float[]? ReadHeights(ReadOnlySpan<byte> bytes)
+    {
+        if (bytes.Length != HeightSamples * HeightSamples * sizeof(float)) return null;
+        var h = MemoryMarshal.Cast<byte, float>(bytes).ToArray();
+        foreach (float v in h)
+            if (!float.IsFinite(v)) return null;
+        return h;
     }
 
     /// <summary>Bilinear height between the samples, clamped to the world's edge.</summary>
@@ -155,17 +174,27 @@ public static class GameplayWorld
     /// <summary>The walkable grid of the world: its ground, less the water and whatever the scenery colliders block.</summary>
     internal static NavGrid Grid(WorldArt world)
     {
-        lock (gridGate)
-        {
-            if (grid != null) return grid;
-            // Grass, flowers, bushes and crops are walked through; trunks, rocks and buildings are not.
-            var obstacles = world.Solids.Select(s => s.ToNavObstacle()).ToList();
-            // The walkable grid samples the ground collider's heights: the same ground, far cheaper than the noise.
-            var samples = Heights(world);
-            float water = world.Terrain.Plan.WaterLevel - 0.6f;
-            float Height(float x, float z) => SampleHeights(samples, x, z);
-            var geometry = new HeightFieldGeometry(Height, obstacles, (x, z) => Height(x, z) > water);
-            return grid = NavGrid.Bake(geometry, new NavBakeSettings());
-        }
+        lock (gridGate) return grid ??= KeptGrid(world);
+    }
+
+    /// <summary>The walkable grid from the art cache when it holds a sound copy baked the same way, else baked (and kept there).</summary>
+    internal static NavGrid KeptGrid(WorldArt world)
+    {
+        var settings = new NavBakeSettings();
+        var cache = world.Art.Cache;
+        return cache == null ? Bake(world, settings)
+            : cache.Data($"world{world.Terrain.Seed}.grid", () => Bake(world, settings), NavGridFile.Write, bytes => NavGridFile.Read(bytes, settings));
+    }
+
+    static NavGrid Bake(WorldArt world, NavBakeSettings settings)
+    {
+        // Grass, flowers, bushes and crops are walked through; trunks, rocks and buildings are not.
+        var obstacles = world.Solids.Select(s => s.ToNavObstacle()).ToList();
+        // The walkable grid samples the ground collider's heights: the same ground, far cheaper than the noise.
+        var samples = Heights(world);
+        float water = world.Terrain.Plan.WaterLevel - 0.6f;
+        float Height(float x, float z) => SampleHeights(samples, x, z);
+        var geometry = new HeightFieldGeometry(Height, obstacles, (x, z) => Height(x, z) > water);
+        return NavGrid.Bake(geometry, settings);
     }
 }
