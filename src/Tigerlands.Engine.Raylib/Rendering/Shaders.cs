@@ -72,7 +72,8 @@ static class Shaders
         #endif
         #ifdef SHADOWED
         uniform mat4 lightVP;
-        out vec3 fragShadow;      // shadow-map coordinates and depth, 0..1
+        uniform float shadowStrength;
+        out vec4 fragShadow;      // shadow-map coordinates and biased depth (0..1), and how much the map counts
         #endif
         #ifdef LIGHTS
         out vec3 fragPos;
@@ -109,7 +110,12 @@ static class Shaders
         #endif
         #ifdef SHADOWED
             // nudge along the normal so a surface does not shadow itself; the light's projection is orthographic
-            fragShadow = (lightVP * vec4(world.xyz + n * 0.04, 1.0)).xyz * 0.5 + 0.5;
+            vec3 sp = (lightVP * vec4(world.xyz + n * 0.04, 1.0)).xyz * 0.5 + 0.5;
+            // the depth bias and the fade to lit at the square's border change slowly across a surface: a vertex
+            // works them out, so a pixel only fetches (the bias by how squarely either face meets the sun)
+            sp.z = min(sp.z - mix(0.0012, 0.0003, abs(dot(n, -sunDir))), 1.0);
+            vec2 border = min(sp.xy, 1.0 - sp.xy);
+            fragShadow = vec4(sp, clamp(min(border.x, border.y) * 12.0, 0.0, 1.0) * shadowStrength);
         #endif
         #ifdef LIGHTS
             fragPos = world.xyz;
@@ -173,33 +179,22 @@ static class Shaders
         uniform vec3 ambGround;
         #endif
         #ifdef SHADOWED
-        in vec3 fragShadow;
+        in vec4 fragShadow;
         #ifdef SHADOW_COMPARE
-        // compared in the sampler: one fetch weighs four texels, so two fetches give soft edges
+        // compared in the sampler: the fetch weighs four texels, which softens the edges
         uniform sampler2DShadow shadowMap;
         #else
         uniform sampler2D shadowMap;
         #endif
-        uniform float shadowStrength;
-        uniform float shadowTexel;
-        float shadowTap(vec2 uv, float z)
+        // 1 lit, 0 in full shadow; fades to lit at the border of the shadowed square
+        float shadowAt()
         {
         #ifdef SHADOW_COMPARE
-            return texture(shadowMap, vec3(uv, z));
+            float lit = texture(shadowMap, fragShadow.xyz);
         #else
-            return step(z, texture(shadowMap, uv).r);
+            float lit = step(fragShadow.z, texture(shadowMap, fragShadow.xy).r);
         #endif
-        }
-        // 1 lit, 0 in full shadow; fades to lit at the border of the shadowed square
-        float shadowAt(float ndl)
-        {
-            vec3 p = fragShadow;
-            float z = min(p.z - mix(0.0012, 0.0003, ndl), 1.0);
-            vec2 o = vec2(shadowTexel * 0.6, shadowTexel * 0.3);
-            float lit = (shadowTap(p.xy + o, z) + shadowTap(p.xy - o, z)) * 0.5;
-            vec2 e = min(p.xy, 1.0 - p.xy);
-            float edge = clamp(min(e.x, e.y) * 12.0, 0.0, 1.0);
-            return mix(1.0, lit, edge * shadowStrength);
+            return 1.0 - fragShadow.w + lit * fragShadow.w;
         }
         #endif
         #ifdef LIGHTS
@@ -240,7 +235,7 @@ static class Shaders
             float ndl = max(fragLight.x * side, 0.0);
             vec3 light = mix(ambGround, ambSky, fragLight.y * side * 0.5 + 0.5);
         #ifdef SHADOWED
-            light += sunColor * (ndl * shadowAt(ndl));
+            light += sunColor * (ndl * shadowAt());
         #else
             light += sunColor * ndl;
         #endif
