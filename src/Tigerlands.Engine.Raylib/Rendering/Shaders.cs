@@ -62,14 +62,13 @@ static class Shaders
         // model, view and projection in one, made once per draw (instanced: view and projection)
         uniform mat4 mvp;
         uniform float uTiling;
+        uniform vec4 uTint;
         uniform vec3 camPos;
         uniform vec3 fogParams;   // start, end, on
-        out vec2 fragTexCoord;
-        out vec4 fragColor;
+        // a rasteriser sets up and steps each output per triangle and pixel, so they are packed in few
+        out vec4 fragUvLight;     // texture coordinates; facing the sun, facing up (both -1..1, from the front face)
+        out vec4 fragColor;       // the vertex's colour with the material's tint
         out vec4 fragFog;         // colour, amount
-        #ifndef UNLIT
-        out vec2 fragLight;       // facing the sun, facing up (both -1..1, from the front face)
-        #endif
         #ifdef SHADOWED
         uniform mat4 lightVP;
         uniform float shadowStrength;
@@ -99,14 +98,15 @@ static class Shaders
         #endif
             vec4 world = model * local;
             vec3 n = normalize(nrm * localNormal);
-            fragTexCoord = vertexTexCoord * uTiling;
-            fragColor = vertexColor;
+            fragColor = vertexColor * uTint;
             // the fog takes the sky's colour along the view ray; colour and amount change slowly, so a vertex is close enough
             vec3 toEye = world.xyz - camPos;
             float amount = fogParams.z * smoothstep(fogParams.x, fogParams.y, length(toEye));
             fragFog = vec4(mix(fogColor, fogSkyColor(normalize(toEye)), 0.6), amount);
-        #ifndef UNLIT
-            fragLight = vec2(dot(n, -sunDir), n.y);
+        #ifdef UNLIT
+            fragUvLight = vec4(vertexTexCoord * uTiling, 0.0, 0.0);
+        #else
+            fragUvLight = vec4(vertexTexCoord * uTiling, dot(n, -sunDir), n.y);
         #endif
         #ifdef SHADOWED
             // nudge along the normal so a surface does not shadow itself; the light's projection is orthographic
@@ -165,15 +165,13 @@ static class Shaders
         """;
 
     const string LitFragmentBody = """
-        in vec2 fragTexCoord;
+        in vec4 fragUvLight;
         in vec4 fragColor;
         in vec4 fragFog;
         uniform sampler2D texture0;
-        uniform vec4 uTint;
         uniform vec3 uEmission;
         out vec4 finalColor;
         #ifndef UNLIT
-        in vec2 fragLight;
         uniform vec3 sunColor;
         uniform vec3 ambSky;
         uniform vec3 ambGround;
@@ -226,14 +224,14 @@ static class Shaders
         #endif
         void main()
         {
-            vec4 albedo = texture(texture0, fragTexCoord) * uTint * fragColor;
+            vec4 albedo = texture(texture0, fragUvLight.xy) * fragColor;
         #ifdef UNLIT
             vec3 col = albedo.rgb + uEmission;
         #else
             // the back of a double-sided surface faces the other way
             float side = gl_FrontFacing ? 1.0 : -1.0;
-            float ndl = max(fragLight.x * side, 0.0);
-            vec3 light = mix(ambGround, ambSky, fragLight.y * side * 0.5 + 0.5);
+            float ndl = max(fragUvLight.z * side, 0.0);
+            vec3 light = mix(ambGround, ambSky, fragUvLight.w * side * 0.5 + 0.5);
         #ifdef SHADOWED
             light += sunColor * (ndl * shadowAt());
         #else
