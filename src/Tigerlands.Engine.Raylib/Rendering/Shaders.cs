@@ -63,12 +63,13 @@ static class Shaders
         uniform mat4 mvp;
         uniform float uTiling;
         uniform vec4 uTint;
+        uniform vec3 uEmission;
         uniform vec3 camPos;
         uniform vec3 fogParams;   // start, end, on
         // a rasteriser sets up and steps each output per triangle and pixel, so they are packed in few
         out vec4 fragUvLight;     // texture coordinates; facing the sun, facing up (both -1..1, from the front face)
-        out vec4 fragColor;       // the vertex's colour with the material's tint
-        out vec4 fragFog;         // colour, amount
+        out vec4 fragColor;       // the vertex's colour with the material's tint, less the fog's share
+        out vec3 fragFog;         // the fog's share of the colour, and of the glow it hides
         #ifdef SHADOWED
         uniform mat4 lightVP;
         uniform float shadowStrength;
@@ -98,11 +99,12 @@ static class Shaders
         #endif
             vec4 world = model * local;
             vec3 n = normalize(nrm * localNormal);
-            fragColor = vertexColor * uTint;
             // the fog takes the sky's colour along the view ray; colour and amount change slowly, so a vertex is close enough
             vec3 toEye = world.xyz - camPos;
             float amount = fogParams.z * smoothstep(fogParams.x, fogParams.y, length(toEye));
-            fragFog = vec4(mix(fogColor, fogSkyColor(normalize(toEye)), 0.6), amount);
+            // mixing the fog in is linear, so a pixel only adds this share to its own, which is scaled down here
+            fragColor = vertexColor * uTint * vec4(vec3(1.0 - amount), 1.0);
+            fragFog = mix(fogColor, fogSkyColor(normalize(toEye)), 0.6) * amount + uEmission * (1.0 - amount);
         #ifdef UNLIT
             fragUvLight = vec4(vertexTexCoord * uTiling, 0.0, 0.0);
         #else
@@ -167,9 +169,8 @@ static class Shaders
     const string LitFragmentBody = """
         in vec4 fragUvLight;
         in vec4 fragColor;
-        in vec4 fragFog;
+        in vec3 fragFog;
         uniform sampler2D texture0;
-        uniform vec3 uEmission;
         out vec4 finalColor;
         #ifndef UNLIT
         uniform vec3 sunColor;
@@ -226,7 +227,7 @@ static class Shaders
         {
             vec4 albedo = texture(texture0, fragUvLight.xy) * fragColor;
         #ifdef UNLIT
-            vec3 col = albedo.rgb + uEmission;
+            vec3 col = albedo.rgb;
         #else
             // the back of a double-sided surface faces the other way
             float side = gl_FrontFacing ? 1.0 : -1.0;
@@ -240,9 +241,9 @@ static class Shaders
         #ifdef LIGHTS
             light += pointLights(normalize(fragNormal) * side);
         #endif
-            vec3 col = albedo.rgb * light + uEmission;
+            vec3 col = albedo.rgb * light;
         #endif
-            finalColor = vec4(mix(col, fragFog.rgb, fragFog.a), albedo.a);
+            finalColor = vec4(col + fragFog, albedo.a);
         }
         """;
 
