@@ -32,7 +32,7 @@ sealed class LitLocations(Shader s)
         SkyTop = RL.GetShaderLocation(s, "skyTop"), SkyHorizon = RL.GetShaderLocation(s, "skyHorizon"),
         FogColor = RL.GetShaderLocation(s, "fogColor"), AmbSky = RL.GetShaderLocation(s, "ambSky"),
         AmbGround = RL.GetShaderLocation(s, "ambGround"),
-        ShadowStrength = RL.GetShaderLocation(s, "shadowStrength"), ShadowTexel = RL.GetShaderLocation(s, "shadowTexel"),
+        ShadowStrength = RL.GetShaderLocation(s, "shadowStrength"),
         FogParams = RL.GetShaderLocation(s, "fogParams"), LightVP = RL.GetShaderLocation(s, "lightVP"),
         ShadowMap = RL.GetShaderLocation(s, "shadowMap"), LightCount = RL.GetShaderLocation(s, "lightCount"),
         LightPos = RL.GetShaderLocation(s, "lightPos"), LightColor = RL.GetShaderLocation(s, "lightColor"),
@@ -108,7 +108,6 @@ sealed unsafe class LitPrograms : IDisposable
             SetColor3(shader, loc.AmbSky, settings.AmbientSky * ambient);
             SetColor3(shader, loc.AmbGround, settings.AmbientGround * ambient);
             SetFloat(shader, loc.ShadowStrength, settings.ShadowStrength);
-            SetFloat(shader, loc.ShadowTexel, 1f / plan.Shadow.MapSize);
             SetVec3(shader, loc.FogParams, new Vector3(settings.FogStart, settings.FogEnd, settings.Fog ? 1f : 0f));
             RL.SetShaderValueMatrix(shader, loc.LightVP, lightVP);
             if (loc.ShadowMap >= 0) RL.SetShaderValue(shader, loc.ShadowMap, &slot, ShaderUniformDataType.Int);

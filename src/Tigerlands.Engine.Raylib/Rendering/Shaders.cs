@@ -62,17 +62,18 @@ static class Shaders
         // model, view and projection in one, made once per draw (instanced: view and projection)
         uniform mat4 mvp;
         uniform float uTiling;
+        uniform vec4 uTint;
+        uniform vec3 uEmission;
         uniform vec3 camPos;
         uniform vec3 fogParams;   // start, end, on
-        out vec2 fragTexCoord;
-        out vec4 fragColor;
-        out vec4 fragFog;         // colour, amount
-        #ifndef UNLIT
-        out vec2 fragLight;       // facing the sun, facing up (both -1..1, from the front face)
-        #endif
+        // a rasteriser sets up and steps each output per triangle and pixel, so they are packed in few
+        out vec4 fragUvLight;     // texture coordinates; facing the sun, facing up (both -1..1, from the front face)
+        out vec4 fragColor;       // the vertex's colour with the material's tint, less the fog's share
+        out vec3 fragFog;         // the fog's share of the colour, and of the glow it hides
         #ifdef SHADOWED
         uniform mat4 lightVP;
-        out vec3 fragShadow;      // shadow-map coordinates and depth, 0..1
+        uniform float shadowStrength;
+        out vec4 fragShadow;      // shadow-map coordinates and biased depth (0..1), and how much the map counts
         #endif
         #ifdef LIGHTS
         out vec3 fragPos;
@@ -98,18 +99,25 @@ static class Shaders
         #endif
             vec4 world = model * local;
             vec3 n = normalize(nrm * localNormal);
-            fragTexCoord = vertexTexCoord * uTiling;
-            fragColor = vertexColor;
             // the fog takes the sky's colour along the view ray; colour and amount change slowly, so a vertex is close enough
             vec3 toEye = world.xyz - camPos;
             float amount = fogParams.z * smoothstep(fogParams.x, fogParams.y, length(toEye));
-            fragFog = vec4(mix(fogColor, fogSkyColor(normalize(toEye)), 0.6), amount);
-        #ifndef UNLIT
-            fragLight = vec2(dot(n, -sunDir), n.y);
+            // mixing the fog in is linear, so a pixel only adds this share to its own, which is scaled down here
+            fragColor = vertexColor * uTint * vec4(vec3(1.0 - amount), 1.0);
+            fragFog = mix(fogColor, fogSkyColor(normalize(toEye)), 0.6) * amount + uEmission * (1.0 - amount);
+        #ifdef UNLIT
+            fragUvLight = vec4(vertexTexCoord * uTiling, 0.0, 0.0);
+        #else
+            fragUvLight = vec4(vertexTexCoord * uTiling, dot(n, -sunDir), n.y);
         #endif
         #ifdef SHADOWED
             // nudge along the normal so a surface does not shadow itself; the light's projection is orthographic
-            fragShadow = (lightVP * vec4(world.xyz + n * 0.04, 1.0)).xyz * 0.5 + 0.5;
+            vec3 sp = (lightVP * vec4(world.xyz + n * 0.04, 1.0)).xyz * 0.5 + 0.5;
+            // the depth bias and the fade to lit at the square's border change slowly across a surface: a vertex
+            // works them out, so a pixel only fetches (the bias by how squarely either face meets the sun)
+            sp.z = min(sp.z - mix(0.0012, 0.0003, abs(dot(n, -sunDir))), 1.0);
+            vec2 border = min(sp.xy, 1.0 - sp.xy);
+            fragShadow = vec4(sp, clamp(min(border.x, border.y) * 12.0, 0.0, 1.0) * shadowStrength);
         #endif
         #ifdef LIGHTS
             fragPos = world.xyz;
@@ -159,47 +167,33 @@ static class Shaders
         """;
 
     const string LitFragmentBody = """
-        in vec2 fragTexCoord;
+        in vec4 fragUvLight;
         in vec4 fragColor;
-        in vec4 fragFog;
+        in vec3 fragFog;
         uniform sampler2D texture0;
-        uniform vec4 uTint;
-        uniform vec3 uEmission;
         out vec4 finalColor;
         #ifndef UNLIT
-        in vec2 fragLight;
         uniform vec3 sunColor;
         uniform vec3 ambSky;
         uniform vec3 ambGround;
         #endif
         #ifdef SHADOWED
-        in vec3 fragShadow;
+        in vec4 fragShadow;
         #ifdef SHADOW_COMPARE
-        // compared in the sampler: one fetch weighs four texels, so two fetches give soft edges
+        // compared in the sampler: the fetch weighs four texels, which softens the edges
         uniform sampler2DShadow shadowMap;
         #else
         uniform sampler2D shadowMap;
         #endif
-        uniform float shadowStrength;
-        uniform float shadowTexel;
-        float shadowTap(vec2 uv, float z)
+        // 1 lit, 0 in full shadow; fades to lit at the border of the shadowed square
+        float shadowAt()
         {
         #ifdef SHADOW_COMPARE
-            return texture(shadowMap, vec3(uv, z));
+            float lit = texture(shadowMap, fragShadow.xyz);
         #else
-            return step(z, texture(shadowMap, uv).r);
+            float lit = step(fragShadow.z, texture(shadowMap, fragShadow.xy).r);
         #endif
-        }
-        // 1 lit, 0 in full shadow; fades to lit at the border of the shadowed square
-        float shadowAt(float ndl)
-        {
-            vec3 p = fragShadow;
-            float z = min(p.z - mix(0.0012, 0.0003, ndl), 1.0);
-            vec2 o = vec2(shadowTexel * 0.6, shadowTexel * 0.3);
-            float lit = (shadowTap(p.xy + o, z) + shadowTap(p.xy - o, z)) * 0.5;
-            vec2 e = min(p.xy, 1.0 - p.xy);
-            float edge = clamp(min(e.x, e.y) * 12.0, 0.0, 1.0);
-            return mix(1.0, lit, edge * shadowStrength);
+            return 1.0 - fragShadow.w + lit * fragShadow.w;
         }
         #endif
         #ifdef LIGHTS
@@ -231,25 +225,25 @@ static class Shaders
         #endif
         void main()
         {
-            vec4 albedo = texture(texture0, fragTexCoord) * uTint * fragColor;
+            vec4 albedo = texture(texture0, fragUvLight.xy) * fragColor;
         #ifdef UNLIT
-            vec3 col = albedo.rgb + uEmission;
+            vec3 col = albedo.rgb;
         #else
             // the back of a double-sided surface faces the other way
             float side = gl_FrontFacing ? 1.0 : -1.0;
-            float ndl = max(fragLight.x * side, 0.0);
-            vec3 light = mix(ambGround, ambSky, fragLight.y * side * 0.5 + 0.5);
+            float ndl = max(fragUvLight.z * side, 0.0);
+            vec3 light = mix(ambGround, ambSky, fragUvLight.w * side * 0.5 + 0.5);
         #ifdef SHADOWED
-            light += sunColor * (ndl * shadowAt(ndl));
+            light += sunColor * (ndl * shadowAt());
         #else
             light += sunColor * ndl;
         #endif
         #ifdef LIGHTS
             light += pointLights(normalize(fragNormal) * side);
         #endif
-            vec3 col = albedo.rgb * light + uEmission;
+            vec3 col = albedo.rgb * light;
         #endif
-            finalColor = vec4(mix(col, fragFog.rgb, fragFog.a), albedo.a);
+            finalColor = vec4(col + fragFog, albedo.a);
         }
         """;
 
