@@ -386,6 +386,9 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         // For that pass they carry the speed of their move, so that a proxy put back is stretched ahead of it
         // by the tree's margin for speed and stays inside for several steps: a pack on the run otherwise left
         // its bare margin every step, and each re-insertion searches the tree for its neighbours.
+        // Colliders on animated children (hit boxes on bones) take their places first, so that the same pass
+        // puts back what the pose moved, where the solver's own pass would re-insert them a second time.
+        for (int i = 0; i < movingChildren.Count; i++) FollowChild(movingChildren[i]);
         if (treeStale) world.DynamicTree.Update(false, dt);
         for (int i = 0; i < placedKinematic.Count; i++) placedKinematic[i].Data.Velocity = JVector.Zero;
         foreach (var c in ownColliders)
@@ -396,7 +399,6 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             c.body.Orientation = t.Rotation.ToJ();
             c.syncedVersion = t.Version;
         }
-        for (int i = 0; i < movingChildren.Count; i++) FollowChild(movingChildren[i]);
         foreach (var t in terrains) t.UpdateOrigin();
         if (terrains.Count > 0) TerrainContacts();
         long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
