@@ -286,7 +286,7 @@ public sealed partial class Animator
     }
 
     /// <summary>One animation frame: states advance, events fire, transitions run, the pose, root motion and IK follow.</summary>
-    internal void Tick(float dt)
+    internal void Tick(float dt, bool pose = true)
     {
         EnsureBound();
         if (layers.Length == 0) return;
@@ -294,9 +294,9 @@ public sealed partial class Animator
         float step = dt * (float.IsFinite(Speed) ? MathF.Max(0f, Speed) : 0f);
         BeginRootMotion();
         for (int i = 0; i < layers.Length; i++) UpdateLayer(layers[i], i, step);
-        ApplyPose();
+        if (pose) ApplyPose();
         FinishRootMotion();
-        RunIK();
+        if (pose) RunIK();
     }
 
     void UpdateLayer(LayerRun l, int index, float step)

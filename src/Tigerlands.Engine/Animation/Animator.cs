@@ -55,6 +55,16 @@ public sealed partial class Animator : Component
     /// <summary>Advance on real time (interface animations that run while the game is frozen).</summary>
     public bool UseRealTime { get; set; }
 
+    /// <summary>
+    /// Pose the bones less often far from the viewer or out of sight (<see cref="PoseDetail"/>): for crowds, whose
+    /// members' states, events and root motion still run every frame.
+    /// </summary>
+    public bool PoseLevelOfDetail { get; set; }
+
+    // Spreads a crowd's poses over the frames of its interval.
+    static int nextPhase;
+    internal readonly int posePhase = Interlocked.Increment(ref nextPhase) & 0xFFFF;
+
     /// <summary>The stable numeric id of a parameter name, for code that keeps ids instead of names.</summary>
     public static int ParameterId(string name)
     {

@@ -42,8 +42,22 @@ public sealed class Transform
         }
     }
 
-    /// <summary>Bumped whenever this transform or one of its parents moves.</summary>
-    public int Version { get; private set; }
+    /// <summary>
+    /// Changes whenever this transform or one of its parents moves, and never returns to an earlier value.
+    /// It is this transform's own count of moves plus its parent's version, read up the chain, so a move marks
+    /// nothing below it but the stale matrices, and those only down to the first one already stale.
+    /// </summary>
+    public int Version => Parent == null ? ownVersion : unchecked(ownVersion + Parent.Version);
+
+    int ownVersion;
+
+    // Under a new parent (or none) the sum starts from another base: lifted above what it was, it still
+    // never repeats a version a reader may hold.
+    void KeepVersionRising(int before)
+    {
+        int now = Version;
+        if (now <= before) ownVersion = unchecked(ownVersion + (before - now) + 1);
+    }
 
     public Vector3 LocalPosition
     {
@@ -154,8 +168,10 @@ public sealed class Transform
         Vector3 scale = LossyScale;
         bool wasActive = Object.ActiveInHierarchy;
         bool wasLive = Object.Scene.IsLive;
+        int version = Version;
         Object.DetachFromCurrentPlace();
         Parent = parent;
+        KeepVersionRising(version);
         if (parent != null)
         {
             parent.children.Add(this);
@@ -181,7 +197,9 @@ public sealed class Transform
     /// <summary>Hangs this transform under <paramref name="parent"/> without pose changes or callbacks.</summary>
     internal void AttachSilently(Transform parent)
     {
+        int version = Version;
         Parent = parent;
+        KeepVersionRising(version);
         parent.children.Add(this);
         Object.AttachToScene(parent.Object.Scene, asRoot: false);
         MarkDirty();
@@ -305,19 +323,26 @@ public sealed class Transform
 
     internal void DetachChild(Transform child) => children.Remove(child);
 
-    internal void ClearParentForDestroy() => Parent = null;
+    internal void ClearParentForDestroy()
+    {
+        int version = Version;
+        Parent = null;
+        KeepVersionRising(version);
+    }
 
     void MarkDirty()
     {
-        Version++;
-        if (dirty) { MarkChildrenDirty(); return; }
-        dirty = true;
-        MarkChildrenDirty();
+        ownVersion++;
+        MarkStale();
     }
 
-    void MarkChildrenDirty()
+    // A stale matrix has stale matrices all below it (a matrix is only made fresh after its parent's), so the
+    // walk down stops at the first one already stale: a rig moved twice in a frame is walked once.
+    void MarkStale()
     {
-        foreach (var c in children) c.MarkDirty();
+        if (dirty) return;
+        dirty = true;
+        for (int i = 0; i < children.Count; i++) children[i].MarkStale();
     }
 
     public override string ToString() => $"Transform of '{Object.Name}'";

@@ -7,6 +7,7 @@ using Tigerlands.Engine.Input;
 using Tigerlands.Engine.Interface;
 using Tigerlands.Engine.Navigation;
 using Tigerlands.Engine.Physics;
+using Tigerlands.Engine.Rendering;
 using Tigerlands.Engine.Tween;
 
 namespace Tigerlands.Engine.Hosting;
@@ -34,7 +35,7 @@ static class EngineSystems
             input,
             new PhysicsWorld(),
             new NavigationSystem(host),
-            new AnimationSystem(),
+            new AnimationSystem { Viewer = () => RenderWorld.Of(host).MainCamera is { } c ? (c.Transform.Position, c.Transform.Forward) : null },
             new TweenSystem(host),
             new EffectsSystem(host),
             new AudioSystem(host),

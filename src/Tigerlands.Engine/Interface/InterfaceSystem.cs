@@ -39,6 +39,51 @@ public sealed class InterfaceSystem : IEngineSystem, IInputStage
             if (!ReferenceEquals(searchedRoots[i], roots[i])) return false;
         return true;
     }
+
+    // Roots without a canvas at the last search: objects that come and go as roots in play (effects, blood)
+    // change the roots nearly every frame, and only their own trees need a look then.
+    readonly HashSet<SceneObject> bareRoots = [];
+    readonly HashSet<SceneObject> rootSet = [];
+    readonly HashSet<SceneObject> searchedSet = [];
+    readonly List<Canvas> foundScratch = [];
+
+    /// <summary>
+    /// True when the roots differ from the last search only by roots without a canvas, coming or going, and
+    /// the roots with canvases stand in the same order: the canvases found are still the ones there are.
+    /// </summary>
+    bool OnlyBareRootsChanged()
+    {
+        rootSet.Clear();
+        foreach (var r in roots) rootSet.Add(r);
+        // A root that held canvases and went (under another root, or away) takes them with it.
+        foreach (var r in searchedRoots)
+            if (!rootSet.Contains(r) && !bareRoots.Contains(r)) return false;
+        foreach (var r in roots)
+        {
+            if (bareRoots.Contains(r)) continue;
+            if (searchedSet.Contains(r)) continue;
+            foundScratch.Clear();
+            r.CollectInChildren(foundScratch);
+            if (foundScratch.Count > 0) return false;
+            bareRoots.Add(r);
+        }
+        // The roots with canvases, in the same order as before (their canvases are drawn in that order).
+        int k = 0;
+        foreach (var r in roots)
+        {
+            if (bareRoots.Contains(r)) continue;
+            while (k < searchedRoots.Count && bareRoots.Contains(searchedRoots[k])) k++;
+            if (k == searchedRoots.Count || !ReferenceEquals(searchedRoots[k], r)) return false;
+            k++;
+        }
+        searchedRoots.Clear();
+        searchedRoots.AddRange(roots);
+        searchedSet.Clear();
+        searchedSet.UnionWith(rootSet);
+        bareRoots.IntersectWith(rootSet);
+        return true;
+    }
+
     readonly List<int> goneTracks = [];
     int laidOutWidth, laidOutHeight;
 
@@ -86,12 +131,20 @@ public sealed class InterfaceSystem : IEngineSystem, IInputStage
         roots.AddRange(host.Scenes.Survivors.Roots);
         // Walking every object of the world for its canvases each frame costs more than the whole layout of
         // a crowd's health bars: the search is kept until a canvas comes or goes or the roots change.
-        if (canvasSearchStale || !SameRoots())
+        if (canvasSearchStale || (!SameRoots() && !OnlyBareRootsChanged()))
         {
             found.Clear();
-            foreach (var r in roots) r.CollectInChildren(found);
+            bareRoots.Clear();
+            foreach (var r in roots)
+            {
+                int before = found.Count;
+                r.CollectInChildren(found);
+                if (found.Count == before) bareRoots.Add(r);
+            }
             searchedRoots.Clear();
             searchedRoots.AddRange(roots);
+            searchedSet.Clear();
+            foreach (var r in roots) searchedSet.Add(r);
             canvasSearchStale = false;
         }
         foreach (var c in found)

@@ -37,6 +37,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     readonly List<RigidBodyShape> shapeScratch = new();
     readonly List<Collider> colliderScratch = new();
     readonly List<IDynamicTreeProxy> proxyScratch = new();
+    readonly List<JBody> placedKinematic = new();
     int nextColliderId = 1;
     ulong nextTerrainKey = 1UL << 62;
     bool disposed;
@@ -399,10 +400,18 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         // Wheels first: their forces go into this step.
         for (int i = 0; i < wheels.Count; i++) wheels[i].Simulate(this, dt);
         bool treeStale = false;
-        foreach (var rb in bodies) treeStale |= PreStepBody(rb, dt, inv);
+        placedKinematic.Clear();
+        foreach (var rb in bodies) treeStale |= PreStepBody(rb, dt, inv, placedKinematic);
         // Moved kinematic bodies were placed without touching the broad phase: one pass over the tree puts
         // back only the proxies that left their margins, where a move per body re-inserted every shape twice.
+        // For that pass they carry the speed of their move, so that a proxy put back is stretched ahead of it
+        // by the tree's margin for speed and stays inside for several steps: a pack on the run otherwise left
+        // its bare margin every step, and each re-insertion searches the tree for its neighbours.
+        // Colliders on animated children (hit boxes on bones) take their places first, so that the same pass
+        // puts back what the pose moved, where the solver's own pass would re-insert them a second time.
+        for (int i = 0; i < movingChildren.Count; i++) FollowChild(movingChildren[i]);
         if (treeStale) world.DynamicTree.Update(false, dt);
+        for (int i = 0; i < placedKinematic.Count; i++) placedKinematic[i].Data.Velocity = JVector.Zero;
         foreach (var c in ownColliders)
         {
             var t = c.Transform;
@@ -411,7 +420,6 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             c.body.Orientation = t.Rotation.ToJ();
             c.syncedVersion = t.Version;
         }
-        for (int i = 0; i < movingChildren.Count; i++) FollowChild(movingChildren[i]);
         foreach (var t in terrains) t.UpdateOrigin();
         if (terrains.Count > 0) TerrainContacts();
         long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -435,7 +443,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     }
 
     /// <summary>Forces, drag and the game's moves onto the body; true when the broad phase still has to follow a move.</summary>
-    static bool PreStepBody(RigidBody rb, float dt, float inv)
+    static bool PreStepBody(RigidBody rb, float dt, float inv, List<JBody> placedKinematic)
     {
         var b = rb.body!;
         var t = rb.Transform;
@@ -448,7 +456,15 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
                 // What the pose setters do, less their broad-phase update (the caller does one for all):
                 // a kinematic body has no inertia to turn, and its old contact points no longer hold.
                 ref var data = ref b.Data;
-                data.Position = t.Position.ToJ();
+                var to = t.Position.ToJ();
+                // Only a body at rest takes the move's speed for the tree pass (one moved to a target gets a
+                // speed of its own below); it is set back to rest right after that pass, before the solver runs.
+                if (!rb.hasMove && data.Velocity == JVector.Zero)
+                {
+                    data.Velocity = (to - data.Position) * inv;
+                    placedKinematic.Add(b);
+                }
+                data.Position = to;
                 data.Orientation = t.Rotation.ToJ();
                 b.ClearContactCache();
                 treeStale = true;

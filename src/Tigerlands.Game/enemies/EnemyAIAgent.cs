@@ -244,7 +244,11 @@ public partial class EnemyAIAgent : Behaviour
     {
         if (direction.LengthSquared() < 1e-8f) return;
         var look = MathUtil.LookRotation(Vector3.Normalize(direction), Vector3.UnitY);
-        Transform.Rotation = Quaternion.Slerp(Transform.Rotation, look, Math.Clamp(dt * 50, 0, 1));
+        var current = Transform.Rotation;
+        // Already facing it (to about a twentieth of a degree): turning again would only mark its rig as moved,
+        // and a pack standing round its prey, or running straight at it, faces the same way frame after frame.
+        if (MathF.Abs(Quaternion.Dot(current, look)) >= 1 - 1e-7f) return;
+        Transform.Rotation = Quaternion.Slerp(current, look, Math.Clamp(dt * 50, 0, 1));
     }
 
     Vector3 InsideSphere(float radius)

@@ -101,8 +101,9 @@ public sealed class MarkerPlacement
         {
             ref var s = ref slots[order[n]];
             if (!s.Visible) continue;
-            // Each move lifts it above one placed marker, so it ends after at most n moves.
-            for (int moves = 0; moves <= n; moves++)
+            // Each move lifts it above one placed marker, so it ends after at most n moves; once it is above
+            // the screen's top it stays hidden whatever it would still meet, so a tall pile stops there.
+            for (int moves = 0; moves <= n && s.Rect.YMax > 0; moves++)
             {
                 int hit = FirstOverlap(s.Rect, n);
                 if (hit < 0) break;

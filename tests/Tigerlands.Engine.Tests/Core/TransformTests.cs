@@ -151,4 +151,58 @@ public class TransformTests
         Near(target.Position, together.Position);
         Near(grandchild.Position, together.Below);
     }
+
+    /// <summary>
+    /// Moves in a row with and without reads between them (a rig turned, then placed, then posed in one frame):
+    /// every move changes the versions below and the world poses below follow each one, also where the matrices
+    /// below were already stale from the move before.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Every_move_of_an_ancestor_reaches_the_poses_and_versions_below(bool readBetween)
+    {
+        var (host, parent, child) = Pair();
+        using var owner = host;
+        var grandchild = host.Scenes.Active.CreateObject("grandchild", child).Transform;
+        grandchild.LocalPosition = new Vector3(0, 1, 0);
+        _ = grandchild.Position;
+        var seen = new HashSet<int> { grandchild.Version };
+        for (int i = 1; i <= 4; i++)
+        {
+            parent.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.4f * i);
+            if (readBetween) _ = grandchild.Position;
+            Assert.True(seen.Add(grandchild.Version), $"turn {i}: version {grandchild.Version} seen before");
+            parent.Position = new Vector3(i, 0, -i);
+            child.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.1f * i);
+            Assert.True(seen.Add(grandchild.Version), $"move {i}: version {grandchild.Version} seen before");
+            var expected = Vector3.Transform(Vector3.Transform(new Vector3(0, 1, 0), child.LocalMatrix), parent.LocalMatrix);
+            Near(expected, grandchild.Position);
+        }
+    }
+
+    /// <summary>
+    /// A transform moved under parents of very different version counts, and out from under them, never shows a
+    /// version it showed before: a reader comparing against an old one always sees the change.
+    /// </summary>
+    [Fact]
+    public void Re_parenting_never_brings_back_an_earlier_version()
+    {
+        var (host, parent, child) = Pair();
+        using var owner = host;
+        var busy = new SceneObject("busy", host.Scenes.Active).Transform;
+        for (int i = 0; i < 50; i++) busy.LocalPosition = new Vector3(i, 0, 0);
+        var fresh = new SceneObject("fresh", host.Scenes.Active).Transform;
+        var below = host.Scenes.Active.CreateObject("below", child).Transform;
+        var seenChild = new List<int> { child.Version };
+        var seenBelow = new List<int> { below.Version };
+        foreach (var next in new[] { busy, fresh, null, parent, busy, fresh })
+        {
+            child.SetParent(next, keepWorldPose: false);
+            Assert.DoesNotContain(child.Version, seenChild);
+            seenChild.Add(child.Version);
+            Assert.DoesNotContain(below.Version, seenBelow);
+            seenBelow.Add(below.Version);
+        }
+    }
 }

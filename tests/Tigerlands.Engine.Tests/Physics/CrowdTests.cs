@@ -178,6 +178,33 @@ public class CrowdTests
         Assert.True(crate.Transform.Position.X > 1.4f, $"crate at {crate.Transform.Position}");
     }
 
+    /// <summary>
+    /// A body walked by its transform, far and fast enough to leave any margin the broad phase keeps: it is
+    /// where it was put and at rest after every step, and a ray finds it there and not where it was.
+    /// </summary>
+    [Theory]
+    [InlineData(0.1f)]
+    [InlineData(0.6f)]
+    public void A_body_walked_by_its_transform_stays_at_rest_and_is_found_where_it_is(float stride)
+    {
+        using var s = new PhysicsTestScene();
+        var walker = s.Body(s.Sphere("Walker", new Vector3(0, 1, 0), 0.3f), gravity: false, kinematic: true);
+        var world = s.World;
+        for (int i = 1; i <= 40; i++)
+        {
+            var at = new Vector3(stride * i, 1, 0.05f * i);
+            walker.Transform.Position = at;
+            s.Steps(1);
+            Assert.Equal(at, walker.Transform.Position);
+            Assert.Equal(Vector3.Zero, walker.Velocity);
+            Assert.True(world.Raycast(at + new Vector3(0, 5, 0), -Vector3.UnitY, out var hit, 10f), $"step {i}: no hit at {at}");
+            Assert.Equal("Walker", hit.Collider!.Object.Name);
+            var before = new Vector3(stride * (i - 1), 1, 0.05f * (i - 1));
+            // A stride longer than the radius leaves the old spot empty.
+            if (stride > 0.3f) Assert.False(world.Raycast(before + new Vector3(0, 5, 0), -Vector3.UnitY, 10f));
+        }
+    }
+
     [Fact]
     public void A_body_placed_onto_another_meets_it_in_that_step()
     {

@@ -135,6 +135,27 @@ public class EnemyAIAgentTests
         Assert.True(wolf.distancce < 11);
     }
 
+    /// <summary>
+    /// A wolf turns to face the player it chases, from any start, and once it faces it does not turn again:
+    /// its transform is left alone (its rig is not marked as moved) while the player stands where it is.
+    /// </summary>
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(2.5f)]
+    public void A_wolf_turns_to_face_its_prey_and_then_leaves_its_turn_alone(float startYaw)
+    {
+        using var s = new CombatScene();
+        var wolf = EnemyAnimals.Wolf(s.Scene, null, new Vector3(0, 0, -25));
+        wolf.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, startYaw);
+        wolf.GetComponent<NavigationAgent>()!.Enabled = false; // it stands where it is: only its turn is watched
+        s.Frames(30);
+        var toPrey = Vector3.Normalize((s.PlayerMain.Transform.Position - wolf.Transform.Position) with { Y = 0 });
+        Assert.True(Vector3.Dot(wolf.Transform.Forward, toPrey) > 0.9999f, $"facing {wolf.Transform.Forward}, prey toward {toPrey}");
+        var turned = wolf.Transform.Rotation;
+        s.Frames(10);
+        Assert.Equal(turned, wolf.Transform.Rotation);
+    }
+
     [Fact]
     public void The_leap_finish_counts_a_live_enemy_once_and_marks_it_dead()
     {

@@ -102,6 +102,8 @@ public static class EnemyAnimals
         // gets a bare animator that still carries the agent's flags.
         if (root.GetComponent<Rig>() != null) AnimalAnimations.Attach(root, AnimalRole.Enemy);
         else root.AddComponent<Animator>();
+        // A pack poses its far and unseen members less often; their moves and bites still run every frame.
+        root.GetComponent<Animator>()!.PoseLevelOfDetail = true;
 
         var rig = root.GetComponent<Rig>();
         var mouth = rig?.Bone(QuadrupedBones.Mouth) ?? root.Transform.FindDeep("Mouth");
