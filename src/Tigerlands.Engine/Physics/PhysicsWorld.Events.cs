@@ -15,6 +15,46 @@ public sealed partial class PhysicsWorld
 {
     // ---- triggers ----
 
+    /// <summary>
+    /// Runs each operation the event tables use once on tables of their own. The runtime compiles code for
+    /// tables of value types on first use (ready-made code does not cover them), and a level's first trigger
+    /// exit or contact would otherwise compile it in play. Safe on any thread.
+    /// </summary>
+    internal static void WarmEventTables()
+    {
+        var pairs = new Dictionary<long, TriggerPair>(4);
+        pairs[1] = new TriggerPair { Stamp = 1 };
+        pairs[2] = new TriggerPair { Stamp = 2 };
+        ref var pair = ref CollectionsMarshal.GetValueRefOrNullRef(pairs, 1);
+        if (!Unsafe.IsNullRef(ref pair)) pair.Stamp = 3;
+        var keys = new List<long>(4);
+        foreach (var kv in pairs)
+            if (kv.Value.Stamp != 2) keys.Add(kv.Key);
+        var moved = new List<long>(4);
+        moved.AddRange(keys);
+        foreach (var k in moved)
+            if (pairs.ContainsKey(k)) pairs.Remove(k, out _);
+        keys.Clear();
+
+        var triggers = new List<PendingTrigger>(2) { new() { Key = 2, Enter = true } };
+        for (int i = 0; i < triggers.Count; i++) _ = triggers[i].Key;
+        triggers.Clear();
+
+        var arbiters = new HashSet<(ulong, ulong)>(4);
+        if (arbiters.Add((1, 2))) arbiters.Remove((1, 2));
+        arbiters.Add((3, 4));
+        arbiters.RemoveWhere(a => a.Item1 == 3);
+        var touching = new Dictionary<long, int>(4) { [5] = 1 };
+        if (touching.TryGetValue(5, out int n)) touching[5] = n + 1;
+        foreach (var kv in touching) keys.Add(kv.Key);
+        foreach (var k in keys) touching.Remove(k);
+
+        var contacts = new List<PendingContact>(2) { new() { Key1 = 1, Key2 = 2 } };
+        for (int i = 0; i < contacts.Count; i++) _ = contacts[i].Key1;
+        contacts.Clear();
+    }
+
+
     struct TriggerPair
     {
         public Collider Trigger;

@@ -8,13 +8,14 @@ namespace Tigerlands.Engine.Physics;
 /// <summary>
 /// Runs the solver's contact code on a little world of its own: a box, a ball and a capsule dropped onto a
 /// slab, then lifted off it again. The code that first contacts need, and that their end needs (much of it
-/// compiled only when first used), is then ready before a level's first bite, landing or parting. Safe on
-/// any thread: the world is nobody else's.
+/// compiled only when first used), and the code of our own event tables, is then ready before a level's first
+/// bite, landing or parting. Safe on any thread: the world is nobody else's.
 /// </summary>
 public static class SolverWarmup
 {
     public static void Run()
     {
+        PhysicsWorld.WarmEventTables();
         var world = new World();
         try
         {
