@@ -50,4 +50,15 @@ sealed unsafe class FontRaster
         atlas = default;
         return new RlFont { BaseSize = size, GlyphCount = count, GlyphPadding = Padding, Texture = texture, Recs = recs, Glyphs = glyphs };
     }
+
+    /// <summary>Frees a raster that was never uploaded.</summary>
+    public void Discard()
+    {
+        Raylib_cs.Raylib.UnloadImage(atlas);
+        Raylib_cs.Raylib.UnloadFontData(glyphs, count);
+        Raylib_cs.Raylib.MemFree(recs);
+        atlas = default;
+        glyphs = null;
+        recs = null;
+    }
 }

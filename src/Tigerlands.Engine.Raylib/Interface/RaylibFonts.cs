@@ -63,6 +63,16 @@ public sealed class RaylibFonts : ITextMeasurer, IDisposable
         /// <summary>Starts rasterising size <paramref name="i"/> on a worker; before this set is handed to the main thread only.</summary>
         public void Ahead(int i) => ahead[i] ??= Task.Run(() => FontRaster.Make(path, Sizes[i], codepoints));
 
+        /// <summary>Frees the sizes rasterised ahead and never drawn.</summary>
+        public void DropAhead()
+        {
+            for (int i = 0; i < ahead.Length; i++)
+            {
+                if (ahead[i] is { } task && Finished(task)) task.Result?.Discard();
+                ahead[i] = null;
+            }
+        }
+
         public RlFont Get(int i)
         {
             if (Made[i].Texture.Id != 0) return Made[i];
@@ -142,13 +152,29 @@ public sealed class RaylibFonts : ITextMeasurer, IDisposable
 
     public float LineHeight(float size, FontFace? font = null) => size * 1.15f;
 
+    static bool Finished(Task task)
+    {
+        try
+        {
+            return task.Wait(TimeSpan.FromSeconds(5));
+        }
+        catch (AggregateException)
+        {
+            return false;
+        }
+    }
+
     public void Dispose()
     {
-        if (Ready)
-            foreach (var set in sets.Values)
-                if (set.IsCompletedSuccessfully && set.Result != null)
-                    foreach (var f in set.Result.Made)
-                        if (f.Texture.Id != 0) Raylib_cs.Raylib.UnloadFont(f);
+        foreach (var set in sets.Values)
+        {
+            // a face still being found or rasterised is waited for, so that nothing it made is left behind
+            if (!Finished(set) || set.Result is not { } sizes) continue;
+            sizes.DropAhead();
+            if (Ready)
+                foreach (var f in sizes.Made)
+                    if (f.Texture.Id != 0) Raylib_cs.Raylib.UnloadFont(f);
+        }
         sets.Clear();
     }
 }
