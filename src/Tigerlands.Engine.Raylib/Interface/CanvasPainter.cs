@@ -98,6 +98,9 @@ public static class RaylibInterface
         RaylibInput.Install(host);
         if (host.Options.Headless) return ui;
         var fonts = host.TryGet<RaylibFonts>() ?? host.AddService(new RaylibFonts());
+        // the small and middle sizes of the plain face are what a first screen draws: rasterised while the scene builds
+        fonts.Prepare(null, false, 20, 32);
+        fonts.Prepare(null, true, 20, 32, 48);
         ui.Measurer = fonts;
         OverlayRegistry.Of(host).Add(new CanvasPainter(fonts));
         return ui;

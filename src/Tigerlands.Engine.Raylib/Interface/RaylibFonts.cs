@@ -14,9 +14,8 @@ namespace Tigerlands.Engine.Raylib;
 public sealed class RaylibFonts : ITextMeasurer, IDisposable
 {
     static readonly int[] Sizes = [20, 32, 48, 72, 112];
-    readonly Dictionary<(string Family, bool Bold), FontSizes?> loaded = [];
     readonly Func<string, bool, string?> locate;
-    bool warned;
+    int warned;
 
     public RaylibFonts(Func<string, bool, string?>? locate = null) { this.locate = locate ?? FindSystemFont; }
 
@@ -54,46 +53,86 @@ public sealed class RaylibFonts : ITextMeasurer, IDisposable
 
     static bool Ready => Raylib_cs.Raylib.IsWindowReady();
 
-    /// <summary>One font file and its sizes, rasterised as they are first asked for.</summary>
+    /// <summary>One font file and its sizes, rasterised as they are first asked for or ahead on workers.</summary>
     sealed class FontSizes(string path)
     {
         static readonly int[] codepoints = Codepoints();
         public readonly RlFont[] Made = new RlFont[Sizes.Length];
+        readonly Task<FontRaster?>?[] ahead = new Task<FontRaster?>?[Sizes.Length];
+
+        /// <summary>Starts rasterising size <paramref name="i"/> on a worker; before this set is handed to the main thread only.</summary>
+        public void Ahead(int i) => ahead[i] ??= Task.Run(() => FontRaster.Make(path, Sizes[i], codepoints));
+
+        /// <summary>Frees the sizes rasterised ahead and never drawn.</summary>
+        public void DropAhead()
+        {
+            for (int i = 0; i < ahead.Length; i++)
+            {
+                if (ahead[i] is { } task && Finished(task)) task.Result?.Discard();
+                ahead[i] = null;
+            }
+        }
 
         public RlFont Get(int i)
         {
             if (Made[i].Texture.Id != 0) return Made[i];
-            Made[i] = Raylib_cs.Raylib.LoadFontEx(path, Sizes[i], codepoints, codepoints.Length);
+            var raster = ahead[i] != null ? ahead[i]!.Result : FontRaster.Make(path, Sizes[i], codepoints);
+            ahead[i] = null;
+            Made[i] = raster?.Upload() ?? Raylib_cs.Raylib.GetFontDefault();
             Raylib_cs.Raylib.SetTextureFilter(Made[i].Texture, Raylib_cs.TextureFilter.Bilinear);
             return Made[i];
         }
     }
 
-    FontSizes? Set(FontFace? face, bool bold)
+    // Each face's file is looked for once; a face prepared ahead is looked for (and its sizes rasterised) on a worker.
+    readonly Dictionary<(string Family, bool Bold), Task<FontSizes?>> sets = [];
+
+    FontSizes? Locate((string Family, bool Bold) key, ReadOnlySpan<int> ahead)
     {
-        var key = (face?.Family ?? "sans", bold);
-        if (loaded.TryGetValue(key, out var set)) return set;
-        var path = locate(key.Item1, bold);
+        var path = locate(key.Family, key.Bold);
         if (path == null)
         {
-            if (!warned) Log.Warning($"Interface: no system font for \"{key.Item1}\"; using the built-in font");
-            warned = true;
-            loaded[key] = null;
+            if (Interlocked.Exchange(ref warned, 1) == 0) Log.Warning($"Interface: no system font for \"{key.Family}\"; using the built-in font");
             return null;
         }
-        set = new FontSizes(path);
-        loaded[key] = set;
+        var set = new FontSizes(path);
+        foreach (int i in ahead) set.Ahead(i);
         return set;
+    }
+
+    static (string, bool) KeyOf(FontFace? face, bool bold) => (face?.Family ?? "sans", bold);
+
+    static int SizeFor(float pixels)
+    {
+        for (int i = 0; i < Sizes.Length; i++)
+            if (Sizes[i] >= pixels) return i;
+        return Sizes.Length - 1;
+    }
+
+    FontSizes? Set(FontFace? face, bool bold)
+    {
+        var key = KeyOf(face, bold);
+        if (!sets.TryGetValue(key, out var set)) sets[key] = set = Task.FromResult(Locate(key, []));
+        return set.Result;
+    }
+
+    /// <summary>
+    /// Starts finding <paramref name="face"/>'s file and rasterising the sizes that draw <paramref name="pixels"/> on
+    /// workers, so that the frame that first draws them only uploads them. A face already in use is left as it is.
+    /// </summary>
+    public void Prepare(FontFace? face, bool bold, params float[] pixels)
+    {
+        var key = KeyOf(face, bold);
+        if (sets.ContainsKey(key)) return;
+        var ahead = pixels.Select(SizeFor).Distinct().ToArray();
+        sets[key] = Task.Run(() => Locate(key, ahead));
     }
 
     /// <summary>The font to draw <paramref name="pixels"/>-high text with.</summary>
     public RlFont Pick(FontFace? face, bool bold, float pixels)
     {
         var set = Ready ? Set(face, bold) : null;
-        if (set == null) return Raylib_cs.Raylib.GetFontDefault();
-        for (int i = 0; i < Sizes.Length; i++)
-            if (Sizes[i] >= pixels) return set.Get(i);
-        return set.Get(Sizes.Length - 1);
+        return set == null ? Raylib_cs.Raylib.GetFontDefault() : set.Get(SizeFor(pixels));
     }
 
     static float Spacing(RlFont f, float pixels) => f.GlyphCount <= 95 && f.BaseSize <= 10 ? pixels / 10f : 0f;
@@ -113,13 +152,29 @@ public sealed class RaylibFonts : ITextMeasurer, IDisposable
 
     public float LineHeight(float size, FontFace? font = null) => size * 1.15f;
 
+    static bool Finished(Task task)
+    {
+        try
+        {
+            return task.Wait(TimeSpan.FromSeconds(5));
+        }
+        catch (AggregateException)
+        {
+            return false;
+        }
+    }
+
     public void Dispose()
     {
-        if (Ready)
-            foreach (var set in loaded.Values)
-                if (set != null)
-                    foreach (var f in set.Made)
-                        if (f.Texture.Id != 0) Raylib_cs.Raylib.UnloadFont(f);
-        loaded.Clear();
+        foreach (var set in sets.Values)
+        {
+            // a face still being found or rasterised is waited for, so that nothing it made is left behind
+            if (!Finished(set) || set.Result is not { } sizes) continue;
+            sizes.DropAhead();
+            if (Ready)
+                foreach (var f in sizes.Made)
+                    if (f.Texture.Id != 0) Raylib_cs.Raylib.UnloadFont(f);
+        }
+        sets.Clear();
     }
 }

@@ -1,4 +1,6 @@
+using System.Runtime.InteropServices;
 using Raylib_cs;
+using Tigerlands.Engine.Assets;
 using EngineTexture = Tigerlands.Engine.Assets.Texture;
 using TextureFilter = Tigerlands.Engine.Assets.TextureFilter;
 using TextureWrap = Tigerlands.Engine.Assets.TextureWrap;
@@ -11,24 +13,11 @@ public sealed class TextureCache : IDisposable
     readonly Dictionary<EngineTexture, (Texture2D gpu, int version)> map = new(ReferenceEqualityComparer.Instance);
 
     /// <summary>The GPU texture of <paramref name="texture"/>, uploading it first when new or changed.</summary>
-    public unsafe Texture2D Get(EngineTexture texture)
+    public Texture2D Get(EngineTexture texture)
     {
         if (map.TryGetValue(texture, out var entry) && entry.version == texture.Version) return entry.gpu;
         if (entry.gpu.Id != 0) Raylib_cs.Raylib.UnloadTexture(entry.gpu);
-        Texture2D gpu;
-        fixed (Tigerlands.Engine.Assets.Color32* p = texture.Pixels)
-        {
-            var image = new Image
-            {
-                Data = p,
-                Width = texture.Width,
-                Height = texture.Height,
-                Mipmaps = 1,
-                Format = PixelFormat.UncompressedR8G8B8A8,
-            };
-            gpu = Raylib_cs.Raylib.LoadTextureFromImage(image);
-        }
-        if (texture.Mipmaps && texture.Filter != TextureFilter.Point) Raylib_cs.Raylib.GenTextureMipmaps(ref gpu);
+        var gpu = texture.UsesMips ? UploadWithMips(texture) : UploadTop(texture);
         Raylib_cs.Raylib.SetTextureFilter(gpu, texture.Filter switch
         {
             TextureFilter.Point => Raylib_cs.TextureFilter.Point,
@@ -39,6 +28,40 @@ public sealed class TextureCache : IDisposable
         map[texture] = (gpu, texture.Version);
         return gpu;
     }
+
+    static unsafe Texture2D UploadTop(EngineTexture texture)
+    {
+        fixed (Color32* p = texture.Pixels)
+            return Raylib_cs.Raylib.LoadTextureFromImage(ImageOf(p, texture, 1));
+    }
+
+    // The levels come from the CPU (kept by the art cache, or made now): the driver's own mipmap generation costs
+    // far more in a software GL, most of all its first. The upload wants every level in one block.
+    static unsafe Texture2D UploadWithMips(EngineTexture texture)
+    {
+        var below = texture.MipPixels();
+        int top = texture.Pixels.Length;
+        var block = (Color32*)NativeMemory.Alloc((nuint)(top + below.Length), (nuint)sizeof(Color32));
+        try
+        {
+            texture.Pixels.AsSpan().CopyTo(new Span<Color32>(block, top));
+            below.AsSpan().CopyTo(new Span<Color32>(block + top, below.Length));
+            return Raylib_cs.Raylib.LoadTextureFromImage(ImageOf(block, texture, MipChain.LevelCount(texture.Width, texture.Height)));
+        }
+        finally
+        {
+            NativeMemory.Free(block);
+        }
+    }
+
+    static unsafe Image ImageOf(Color32* pixels, EngineTexture texture, int levels) => new()
+    {
+        Data = pixels,
+        Width = texture.Width,
+        Height = texture.Height,
+        Mipmaps = levels,
+        Format = PixelFormat.UncompressedR8G8B8A8,
+    };
 
     public void Dispose()
     {

@@ -13,6 +13,9 @@ public sealed class Texture : Asset
     public TextureWrap Wrap { get; set; } = TextureWrap.Repeat;
     public bool Mipmaps { get; set; } = true;
 
+    /// <summary>Whether the texture is drawn with its smaller levels (point-filtered ones never are).</summary>
+    public bool UsesMips => Mipmaps && Filter != TextureFilter.Point;
+
     public Texture(int width, int height, string name = "")
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "texture size must be positive");
@@ -28,6 +31,34 @@ public sealed class Texture : Asset
 
     /// <summary>Call after changing <see cref="Pixels"/> so the GPU copy is refreshed.</summary>
     public void Apply() => MarkChanged();
+
+    Color32[]? mips;
+    int mipsVersion = -1;
+
+    /// <summary>
+    /// Levels 1 and below of the full mip chain (see <see cref="MipChain"/>), made on the first call after a change of the
+    /// pixels. Thread-safe only while nobody changes the texture.
+    /// </summary>
+    public Color32[] MipPixels()
+    {
+        if (mips == null || mipsVersion != Version)
+        {
+            mips = MipChain.Below(this);
+            mipsVersion = Version;
+        }
+        return mips;
+    }
+
+    /// <summary>Whether <see cref="MipPixels"/> would answer without making the levels.</summary>
+    public bool HasMipPixels => mips != null && mipsVersion == Version;
+
+    /// <summary>Takes levels made earlier (the art cache's) for the pixels as they are now.</summary>
+    public void KeepMipPixels(Color32[] levels)
+    {
+        if (levels.Length != MipChain.PixelsBelowTop(Width, Height)) throw new ArgumentException("not a full chain below this texture", nameof(levels));
+        mips = levels;
+        mipsVersion = Version;
+    }
 }
 
 /// <summary>A rectangle of a texture drawn by interface images.</summary>

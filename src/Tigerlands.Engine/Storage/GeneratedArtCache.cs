@@ -17,7 +17,7 @@ namespace Tigerlands.Engine.Storage;
 public sealed class GeneratedArtCache
 {
     const uint Magic = 0x43414C54; // "TLAC"
-    const int FormatVersion = 1;
+    const int FormatVersion = 2;
     const byte TextureKind = 1, ClipKind = 2, MeshesKind = 3, DataKind = 4;
 
     readonly string folder;
@@ -60,16 +60,31 @@ public sealed class GeneratedArtCache
             var wrap = (TextureWrap)r.ReadByte();
             bool mipmaps = r.ReadBoolean();
             string name = r.ReadString();
-            if (width > 0 && height > 0 && payload.Count == (long)width * height * 4)
+            int below = r.ReadInt32();
+            if (width > 0 && height > 0 && (below == 0 || below == MipChain.PixelsBelowTop(width, height))
+                && payload.Count == ((long)width * height + below) * 4)
             {
                 var t = new Texture(width, height, name) { Filter = filter, Wrap = wrap, Mipmaps = mipmaps };
-                payload.AsSpan().CopyTo(MemoryMarshal.AsBytes(t.Pixels.AsSpan()));
+                var top = width * height * 4;
+                payload.AsSpan(0, top).CopyTo(MemoryMarshal.AsBytes(t.Pixels.AsSpan()));
+                if (below > 0)
+                {
+                    var levels = new Color32[below];
+                    payload.AsSpan(top).CopyTo(MemoryMarshal.AsBytes(levels.AsSpan()));
+                    t.KeepMipPixels(levels);
+                }
                 Interlocked.Increment(ref hits);
                 return t;
             }
             Interlocked.Increment(ref rejected);
         }
         var made = make();
+        // the smaller levels are made here, on the maker's thread, and kept with the pixels: the upload only copies them
+        var mips = made.UsesMips ? made.MipPixels() : [];
+        var pixels = MemoryMarshal.AsBytes(made.Pixels.AsSpan());
+        var all = new byte[pixels.Length + mips.Length * 4];
+        pixels.CopyTo(all);
+        MemoryMarshal.AsBytes(mips.AsSpan()).CopyTo(all.AsSpan(pixels.Length));
         Write(key, TextureKind, w =>
         {
             w.Write(made.Width);
@@ -78,7 +93,8 @@ public sealed class GeneratedArtCache
             w.Write((byte)made.Wrap);
             w.Write(made.Mipmaps);
             w.Write(made.Name);
-        }, MemoryMarshal.AsBytes(made.Pixels.AsSpan()).ToArray());
+            w.Write(mips.Length);
+        }, all);
         return made;
     }
 

@@ -58,6 +58,9 @@ public sealed class ArtLibrary
 
     public IconAtlas Icons => Get("icons", () => IconArt.Build(Cache));
 
+    /// <summary>The race countdown's "3", "2", "1".</summary>
+    public Sprite[] CountdownDigits => Get("countdown", () => Scenes.CountdownSprites.Make(Cache));
+
     /// <summary>The world of a seed, generated once per host and shared by every scene that shows it.</summary>
     public WorldArt World(int seed = 1) => Get("world." + seed, () => new WorldArt(this, seed));
 

@@ -18,6 +18,14 @@ public sealed class GeneratedArtCacheTests : IDisposable
         return t;
     }
 
+    // drawn with its smaller levels: those are made with it and kept in the same file
+    static Texture MakeMipped()
+    {
+        var t = new Texture(8, 4, "Mipped");
+        for (int i = 0; i < t.Pixels.Length; i++) t.Pixels[i] = new Color32((byte)(i * 7), (byte)(i * 5), (byte)(255 - i * 3), (byte)(i * 8));
+        return t;
+    }
+
     static AudioClip MakeClip() => new("Chirp", [.. Enumerable.Range(0, 64).Select(i => MathF.Sin(i * 0.3f))], 22050, 2);
 
     static Mesh?[] MakeMeshes()
@@ -41,6 +49,11 @@ public sealed class GeneratedArtCacheTests : IDisposable
     {
         Assert.Equal((want.Width, want.Height, want.Name, want.Wrap, want.Filter, want.Mipmaps), (got.Width, got.Height, got.Name, got.Wrap, got.Filter, got.Mipmaps));
         Assert.Equal(want.Pixels, got.Pixels);
+        if (want.UsesMips)
+        {
+            Assert.True(got.HasMipPixels);
+            Assert.Equal(MipChain.Below(want), got.MipPixels());
+        }
     }
 
     static void AssertSame(Mesh?[] want, Mesh?[] got)
@@ -73,6 +86,7 @@ public sealed class GeneratedArtCacheTests : IDisposable
         Assert.Equal(MakeClip().Samples, first.Clip("clip", MakeClip).Samples);
         AssertSame(MakeMeshes(), first.Meshes("meshes", MakeMeshes));
         Assert.Equal(MakeData(), first.Data("data", MakeData, WriteData, ReadData));
+        AssertSame(MakeMipped(), first.Texture("mipped", MakeMipped));
 
         var next = new GeneratedArtCache(dir, "v1");
         AssertSame(MakeTexture(), next.Texture("tex", () => throw new InvalidOperationException("made again")));
@@ -81,10 +95,11 @@ public sealed class GeneratedArtCacheTests : IDisposable
         Assert.Equal(MakeClip().Samples, clip.Samples);
         AssertSame(MakeMeshes(), next.Meshes("meshes", () => throw new InvalidOperationException("made again")));
         Assert.Equal(MakeData(), next.Data<int[]>("data", () => throw new InvalidOperationException("made again"), WriteData, ReadData));
-        Assert.Equal((4, 0), (next.Hits, next.Rejected));
+        AssertSame(MakeMipped(), next.Texture("mipped", () => throw new InvalidOperationException("made again")));
+        Assert.Equal((5, 0), (next.Hits, next.Rejected));
     }
 
-    public static TheoryData<string> Damages => ["payload byte", "header byte", "cut short", "empty", "other version", "other key's file"];
+    public static TheoryData<string> Damages => ["payload byte", "header byte", "cut short", "empty", "other version", "other key's file", "older format"];
 
     [Theory]
     [MemberData(nameof(Damages))]
@@ -94,8 +109,9 @@ public sealed class GeneratedArtCacheTests : IDisposable
         writer.Texture("tex", MakeTexture);
         writer.Meshes("meshes", MakeMeshes);
         writer.Data("data", MakeData, WriteData, ReadData);
+        writer.Texture("mipped", MakeMipped);
         writer.Texture("other", () => new Texture(5, 3, "Other"));
-        foreach (var key in new[] { "tex", "meshes", "data" })
+        foreach (var key in new[] { "tex", "meshes", "data", "mipped" })
         {
             var path = writer.PathOf(key);
             var bytes = File.ReadAllBytes(path);
@@ -106,6 +122,7 @@ public sealed class GeneratedArtCacheTests : IDisposable
                 case "cut short": bytes = bytes[..^7]; break;
                 case "empty": bytes = []; break;
                 case "other key's file": bytes = File.ReadAllBytes(writer.PathOf("other")); break;
+                case "older format": BitConverter.GetBytes(1).CopyTo(bytes, 4); break; // before the smaller levels were kept
             }
             File.WriteAllBytes(path, bytes);
         }
@@ -115,14 +132,16 @@ public sealed class GeneratedArtCacheTests : IDisposable
         AssertSame(MakeTexture(), reader.Texture("tex", () => { made++; return MakeTexture(); }));
         AssertSame(MakeMeshes(), reader.Meshes("meshes", () => { made++; return MakeMeshes(); }));
         Assert.Equal(MakeData(), reader.Data("data", () => { made++; return MakeData(); }, WriteData, ReadData));
-        Assert.Equal(3, made);
-        Assert.Equal(3, reader.Rejected);
+        AssertSame(MakeMipped(), reader.Texture("mipped", () => { made++; return MakeMipped(); }));
+        Assert.Equal(4, made);
+        Assert.Equal(4, reader.Rejected);
 
         // made afresh, the files are whole again
         var after = new GeneratedArtCache(dir, "v1");
         AssertSame(MakeTexture(), after.Texture("tex", () => throw new InvalidOperationException("made again")));
         AssertSame(MakeMeshes(), after.Meshes("meshes", () => throw new InvalidOperationException("made again")));
         Assert.Equal(MakeData(), after.Data<int[]>("data", () => throw new InvalidOperationException("made again"), WriteData, ReadData));
+        AssertSame(MakeMipped(), after.Texture("mipped", () => throw new InvalidOperationException("made again")));
     }
 
     [Theory]

@@ -143,6 +143,7 @@ public static class IconArt
         var baked = cache == null ? Paint() : cache.Texture("icons", Paint);
         Array.Copy(baked.Pixels, tex.Pixels, tex.Pixels.Length);
         tex.Apply();
+        if (baked.HasMipPixels) tex.KeepMipPixels(baked.MipPixels());
         return new IconAtlas(tex, sprites);
     }
 

@@ -6,9 +6,10 @@ namespace Tigerlands.Game.Scenes;
 /// <summary>The race countdown images "3", "2", "1": bold digits drawn as rounded strokes on a glowing disc.</summary>
 public static class CountdownSprites
 {
-    static Sprite[]? cache;
-
-    public static Sprite[] All => cache ??= [Digit(3), Digit(2), Digit(1)];
+    /// <summary>The three images, in the order they show; their pictures from <paramref name="cache"/> when it holds them.</summary>
+    public static Sprite[] Make(GeneratedArtCache? cache) =>
+        [.. new[] { 3, 2, 1 }.AsParallel().AsOrdered().Select(n => cache == null ? Digit(n) : cache.Texture("countdown." + n, () => Digit(n)))
+            .Select(t => new Sprite(t, name: t.Name))];
 
     // Stroke paths in a 0..1 box (y down) for the three digits.
     static readonly Dictionary<int, Vector2[][]> Strokes = new()
@@ -30,7 +31,7 @@ public static class CountdownSprites
         ],
     };
 
-    static Sprite Digit(int n)
+    static Texture Digit(int n)
     {
         const int size = 256;
         var tex = new Texture(size, size, "Countdown" + n) { Wrap = TextureWrap.Clamp };
@@ -54,7 +55,7 @@ public static class CountdownSprites
                 tex.Pixels[y * size + x] = c.ToColor32();
             }
         tex.Apply();
-        return new Sprite(tex, name: tex.Name);
+        return tex;
     }
 
     static float Smooth(float edge0, float edge1, float v) => Math.Clamp((v - edge0) / (edge1 - edge0), 0f, 1f);

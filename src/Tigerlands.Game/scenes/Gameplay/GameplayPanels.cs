@@ -52,7 +52,7 @@ public static class GameplayPanels
         e.Dialogue = BuildDialogue(modal.Transform);
         var raceHint = BuildRaceHint(modal.Transform, lm);
         BuildStory(modal.Transform, lm);
-        BuildCountdown(modal.Transform, lm);
+        BuildCountdown(modal.Transform, lm, Art.ArtLibrary.Of(scene.Host).CountdownDigits);
         // The pause panel stands in front of the story's text box and the hints.
         e.Pause.Transform.SetAsLastSibling();
 
@@ -261,11 +261,10 @@ public static class GameplayPanels
         return root;
     }
 
-    static void BuildCountdown(Transform parent, LevelManager lm)
+    static void BuildCountdown(Transform parent, LevelManager lm, Sprite[] sprites)
     {
         var panel = Ui.Element(parent, "Countdown Panel");
         lm.CountDownPanel = panel.Object;
-        var sprites = CountdownSprites.All;
         lm.Countdown = sprites;
         lm.countdown = Ui.Image(panel.Transform, "Countdown", sprites[0], Ui.Center, Vector2.Zero, new Vector2(sprites[0].Width, sprites[0].Height));
         panel.Object.SetActive(false);

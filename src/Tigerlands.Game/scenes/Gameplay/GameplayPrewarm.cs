@@ -33,6 +33,7 @@ public static class GameplayPrewarm
                     () => GameplayWorld.Grid(world),
                     () => GameplayWorld.Heights(world),
                     () => _ = library.Icons,
+                    () => _ = library.CountdownDigits,
                     () => _ = library.TigerSkins,
                     () => _ = library.GroundDetail,
                     () => _ = library.WolfCoat,
