@@ -92,17 +92,68 @@ public static class GameplayWorld
     static void Budget(SceneObject root, WorldArt world)
     {
         var far = world.Terrain.Chunks.ToDictionary(c => c.Mesh, c => c.FarMesh);
+        var chunkRenderers = new Dictionary<Mesh, MeshRenderer>();
         foreach (var r in root.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
         {
             if (r.Mesh != null && far.TryGetValue(r.Mesh, out var coarse))
             {
                 r.FarMesh = coarse;
-                r.FarDistance = 40f;
+                r.FarDistance = TerrainFarDistance;
+                chunkRenderers[r.Mesh] = r;
             }
             else if (r.CullDistance == 0 && (r.Object.Transform.Parent?.Object.Name is "Scenery" || r.Object.Transform.Parent?.Parent?.Object.Name is "Crops"))
             {
                 r.CullDistance = 120f;
             }
+        }
+        AddFarBlocks(root, world, chunkRenderers);
+    }
+
+    const float TerrainFarDistance = 40f;
+
+    /// <summary>The far ground in blocks of chunks, each block one draw once all of its chunks are far.</summary>
+    static void AddFarBlocks(SceneObject root, WorldArt world, Dictionary<Mesh, MeshRenderer> chunkRenderers)
+    {
+        var chunks = world.Terrain.Chunks;
+        var merged = FarBlockMeshes(world);
+        var holder = root.Scene.CreateObject("Terrain Far Blocks", root.Transform);
+        var blocks = holder.AddComponent<TerrainFarBlocks>();
+        const int side = TerrainFarBlocks.ChunksPerBlockSide, perSide = WorldTerrain.ChunksPerSide / side;
+        for (int bz = 0; bz < perSide; bz++)
+            for (int bx = 0; bx < perSide; bx++)
+            {
+                var members = new List<MeshRenderer>();
+                foreach (var c in BlockChunks(chunks, bx, bz))
+                    if (chunkRenderers.TryGetValue(c.Mesh, out var r)) members.Add(r);
+                if (members.Count != side * side) continue;
+                var o = root.Scene.CreateObject($"TerrainFar_{bx}_{bz}", holder.Transform);
+                o.Layer = members[0].Object.Layer;
+                blocks.AddBlock(o, members, merged[bz * perSide + bx]);
+            }
+    }
+
+    static IEnumerable<TerrainChunk> BlockChunks(IReadOnlyList<TerrainChunk> chunks, int bx, int bz)
+    {
+        const int side = TerrainFarBlocks.ChunksPerBlockSide;
+        for (int z = 0; z < side; z++)
+            for (int x = 0; x < side; x++)
+                yield return chunks[(bz * side + z) * WorldTerrain.ChunksPerSide + bx * side + x];
+    }
+
+    static Mesh[]? farBlockMeshes;
+
+    /// <summary>The blocks' merged coarse meshes, made once for the process like the rest of the world's art.</summary>
+    static Mesh[] FarBlockMeshes(WorldArt world)
+    {
+        lock (gate)
+        {
+            if (farBlockMeshes != null) return farBlockMeshes;
+            int perSide = WorldTerrain.ChunksPerSide / TerrainFarBlocks.ChunksPerBlockSide;
+            var chunks = world.Terrain.Chunks;
+            var made = new Mesh[perSide * perSide];
+            for (int i = 0; i < made.Length; i++)
+                made[i] = TerrainFarBlocks.Merge([.. BlockChunks(chunks, i % perSide, i / perSide).Select(c => c.FarMesh)], $"TerrainFar_{i % perSide}_{i / perSide}");
+            return farBlockMeshes = made;
         }
     }
 
