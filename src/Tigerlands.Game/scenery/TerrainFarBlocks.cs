@@ -5,7 +5,7 @@ namespace Tigerlands.Game;
 
 /// <summary>
 /// Draws the far ground in blocks of chunks: a block whose chunks would all show their coarse mesh draws those
-/// meshes merged into one instead, and its chunks draw nothing. Each draw has a fixed cost however few its
+/// meshes merged into one instead, and its chunks draw nothing; a group of such blocks, all far, likewise. Each draw has a fixed cost however few its
 /// triangles, and a coarse chunk has only a few dozen; the picture is the same, as the merged mesh is the chunks'
 /// own coarse meshes side by side.
 /// </summary>
@@ -14,6 +14,11 @@ public sealed class TerrainFarBlocks : Behaviour
     /// <summary>Chunks along a block's side.</summary>
     public const int ChunksPerBlockSide = 2;
 
+    /// <summary>Blocks along a group's side: a group of far blocks is drawn as one again.</summary>
+    public const int BlocksPerGroupSide = 2;
+
+    enum Shown { Chunks, Merged, Hidden }
+
     sealed class Block
     {
         public required MeshRenderer Merged;
@@ -21,13 +26,26 @@ public sealed class TerrainFarBlocks : Behaviour
         public required MeshRenderer[] Chunks;
         public required Mesh[] NearMeshes;
         public required Bounds[] ChunkBounds;
+        public Shown Shown;
+    }
+
+    sealed class Group
+    {
+        public required MeshRenderer Merged;
+        public required Mesh MergedMesh;
+        public required Block[] Blocks;
         public bool Far;
     }
 
     readonly List<Block> blocks = [];
+    readonly List<Group> groups = [];
+    readonly HashSet<Block> grouped = [];
 
-    /// <summary>Blocks drawn merged at the last refresh.</summary>
-    public int FarBlocks => blocks.Count(b => b.Far);
+    /// <summary>Blocks drawn merged at the last refresh (not counting those drawn as part of a group).</summary>
+    public int FarBlocks => blocks.Count(b => b.Shown == Shown.Merged);
+
+    /// <summary>Groups drawn merged at the last refresh.</summary>
+    public int FarGroups => groups.Count(g => g.Far);
 
     /// <summary>
     /// Groups these chunk renderers (their <see cref="MeshRenderer.FarMesh"/> and <see cref="MeshRenderer.FarDistance"/>
@@ -36,10 +54,7 @@ public sealed class TerrainFarBlocks : Behaviour
     /// </summary>
     public MeshRenderer AddBlock(SceneObject holder, IReadOnlyList<MeshRenderer> chunks, Mesh mergedFar)
     {
-        var merged = holder.AddComponent<MeshRenderer>();
-        merged.Material = chunks[0].Material;
-        merged.CastShadows = false;
-        merged.ReceiveShadows = chunks[0].ReceiveShadows;
+        var merged = MergedRenderer(holder, chunks[0]);
         blocks.Add(new Block
         {
             Merged = merged,
@@ -51,22 +66,54 @@ public sealed class TerrainFarBlocks : Behaviour
         return merged;
     }
 
+    /// <summary>
+    /// Groups blocks made by <see cref="AddBlock"/> (given by the renderers it returned) under one renderer drawing
+    /// <paramref name="mergedFar"/> once every chunk of every block is far.
+    /// </summary>
+    public MeshRenderer AddGroup(SceneObject holder, IReadOnlyList<MeshRenderer> blockRenderers, Mesh mergedFar)
+    {
+        var members = blockRenderers.Select(r => blocks.Single(b => b.Merged == r)).ToArray();
+        var merged = MergedRenderer(holder, members[0].Chunks[0]);
+        groups.Add(new Group { Merged = merged, MergedMesh = mergedFar, Blocks = members });
+        grouped.UnionWith(members);
+        return merged;
+    }
+
+    static MeshRenderer MergedRenderer(SceneObject holder, MeshRenderer like)
+    {
+        var merged = holder.AddComponent<MeshRenderer>();
+        merged.Material = like.Material;
+        merged.CastShadows = false;
+        merged.ReceiveShadows = like.ReceiveShadows;
+        return merged;
+    }
+
     protected override void OnLateUpdate()
     {
         if (RenderWorld.Of(Host).MainCamera is { } camera) Refresh(camera.Transform.Position);
     }
 
-    /// <summary>Hands each block to its merged mesh or to its chunks, as seen from <paramref name="eye"/>.</summary>
+    /// <summary>Hands each group and block to its merged mesh or to its parts, as seen from <paramref name="eye"/>.</summary>
     public void Refresh(Vector3 eye)
     {
-        foreach (var b in blocks)
+        foreach (var g in groups)
         {
-            bool far = AllFar(b, eye);
-            if (far == b.Far && (b.Merged.Mesh != null) == far) continue;
-            b.Far = far;
-            b.Merged.Mesh = far ? b.MergedMesh : null;
-            for (int i = 0; i < b.Chunks.Length; i++) b.Chunks[i].Mesh = far ? null : b.NearMeshes[i];
+            bool far = true;
+            foreach (var b in g.Blocks) far &= AllFar(b, eye);
+            g.Far = far;
+            g.Merged.Mesh = far ? g.MergedMesh : null;
+            foreach (var b in g.Blocks) Show(b, far ? Shown.Hidden : AllFar(b, eye) ? Shown.Merged : Shown.Chunks);
         }
+        foreach (var b in blocks)
+            if (!grouped.Contains(b)) Show(b, AllFar(b, eye) ? Shown.Merged : Shown.Chunks);
+    }
+
+    static void Show(Block b, Shown shown)
+    {
+        if (b.Shown == shown && (b.Merged.Mesh != null) == (shown == Shown.Merged)) return;
+        b.Shown = shown;
+        b.Merged.Mesh = shown == Shown.Merged ? b.MergedMesh : null;
+        for (int i = 0; i < b.Chunks.Length; i++) b.Chunks[i].Mesh = shown == Shown.Chunks ? b.NearMeshes[i] : null;
     }
 
     // the same measure the planner picks a renderer's coarse mesh by: the distance to its bounding sphere
