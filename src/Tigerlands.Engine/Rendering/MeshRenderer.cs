@@ -45,7 +45,29 @@ public sealed class MeshRenderer : Component
     public Bounds LocalBounds(Mesh mesh) => Skin != null && mesh.IsSkinned ? Skin.PoseBounds(mesh) : mesh.Bounds;
 
     /// <summary>World bounds of the mesh at the object's current pose.</summary>
-    public Bounds WorldBounds => Mesh == null ? new Bounds(Transform.Position, default) : LocalBounds(Mesh).Transform(Transform.LocalToWorld);
+    public Bounds WorldBounds => Mesh == null ? new Bounds(Transform.Position, default) : WorldBoundsOf(Mesh);
+
+    /// <summary>
+    /// The world bounds of this mesh as it is drawn now. Most renderers stand still, so the box is kept and only
+    /// worked out again when the transform moves or the local box changes (another mesh, a new pose).
+    /// </summary>
+    public Bounds WorldBoundsOf(Mesh mesh)
+    {
+        var local = LocalBounds(mesh);
+        int version = Transform.Version;
+        if (version != boundsVersion || !ReferenceEquals(mesh, boundsMesh) || local.Center != boundsLocal.Center || local.Extents != boundsLocal.Extents)
+        {
+            boundsWorld = local.Transform(Transform.LocalToWorld);
+            boundsVersion = version;
+            boundsMesh = mesh;
+            boundsLocal = local;
+        }
+        return boundsWorld;
+    }
+
+    [NonSerialized] int boundsVersion = -1;
+    [NonSerialized] Mesh? boundsMesh;
+    [NonSerialized] Bounds boundsLocal, boundsWorld;
 
     /// <summary>The mesh as the GPU gets it: a skinned mesh bent on the CPU when the backend does not skin, else the mesh itself.</summary>
     public Mesh Drawn(Mesh mesh) => Skin != null && mesh.IsSkinned ? Skin.PosedMesh(mesh) : mesh;

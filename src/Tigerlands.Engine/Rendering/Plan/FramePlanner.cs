@@ -91,7 +91,7 @@ public sealed class FramePlanner(RenderWorld world, EffectsSystem effects)
             if (mesh == null || r.Materials.Length == 0 || !mask.Contains(r.Object.Layer)) continue;
             var model = r.Transform.LocalToWorld;
             // a skinned mesh is culled by the box round its current pose, which may reach well past its rest pose
-            var b = r.LocalBounds(mesh).Transform(model);
+            var b = r.WorldBoundsOf(mesh);
             float radius = b.Extents.Length();
             float centre = Vector3.Distance(eye, b.Center);
             float near = centre - radius;

@@ -86,7 +86,7 @@ public sealed class ShadowPlanner
             var mesh = r.Mesh;
             if (!r.CastShadows || mesh == null || mat == null || !mat.CastsShadows || mat.IsTransparent || !FramePlanner.IsDrawable(mesh)) continue;
             var model = r.Transform.LocalToWorld;
-            var bounds = r.LocalBounds(mesh).Transform(model);
+            var bounds = r.WorldBoundsOf(mesh);
             if (!box.Intersects(bounds)) continue;
             if (FramePlanner.SkinsOnGpu(r, mesh, GpuSkinBones))
             {

@@ -92,18 +92,88 @@ public static class GameplayWorld
     static void Budget(SceneObject root, WorldArt world)
     {
         var far = world.Terrain.Chunks.ToDictionary(c => c.Mesh, c => c.FarMesh);
+        var chunkRenderers = new Dictionary<Mesh, MeshRenderer>();
         foreach (var r in root.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
         {
             if (r.Mesh != null && far.TryGetValue(r.Mesh, out var coarse))
             {
                 r.FarMesh = coarse;
-                r.FarDistance = 40f;
+                r.FarDistance = TerrainFarDistance;
+                chunkRenderers[r.Mesh] = r;
             }
             else if (r.CullDistance == 0 && (r.Object.Transform.Parent?.Object.Name is "Scenery" || r.Object.Transform.Parent?.Parent?.Object.Name is "Crops"))
             {
                 r.CullDistance = 120f;
             }
         }
+        AddFarBlocks(root, world, chunkRenderers);
+    }
+
+    const float TerrainFarDistance = 40f;
+
+    /// <summary>The far ground in blocks of chunks and groups of blocks, each one draw once all of its chunks are far.</summary>
+    static void AddFarBlocks(SceneObject root, WorldArt world, Dictionary<Mesh, MeshRenderer> chunkRenderers)
+    {
+        var chunks = world.Terrain.Chunks;
+        var merged = FarBlockMeshes(world);
+        var holder = root.Scene.CreateObject("Terrain Far Blocks", root.Transform);
+        var blocks = holder.AddComponent<TerrainFarBlocks>();
+        const int side = TerrainFarBlocks.ChunksPerBlockSide, perSide = WorldTerrain.ChunksPerSide / side;
+        var blockRenderers = new MeshRenderer?[perSide * perSide];
+        for (int bz = 0; bz < perSide; bz++)
+            for (int bx = 0; bx < perSide; bx++)
+            {
+                var members = new List<MeshRenderer>();
+                foreach (var c in SquareOfChunks(chunks, bx, bz, side))
+                    if (chunkRenderers.TryGetValue(c.Mesh, out var r)) members.Add(r);
+                if (members.Count != side * side) continue;
+                var o = root.Scene.CreateObject($"TerrainFar_{bx}_{bz}", holder.Transform);
+                o.Layer = members[0].Object.Layer;
+                blockRenderers[bz * perSide + bx] = blocks.AddBlock(o, members, merged.Blocks[bz * perSide + bx]);
+            }
+        const int groupSide = TerrainFarBlocks.BlocksPerGroupSide, groupsPerSide = perSide / groupSide;
+        for (int gz = 0; gz < groupsPerSide; gz++)
+            for (int gx = 0; gx < groupsPerSide; gx++)
+            {
+                var members = new List<MeshRenderer>();
+                for (int z = 0; z < groupSide; z++)
+                    for (int x = 0; x < groupSide; x++)
+                        if (blockRenderers[(gz * groupSide + z) * perSide + gx * groupSide + x] is { } r) members.Add(r);
+                if (members.Count != groupSide * groupSide) continue;
+                var o = root.Scene.CreateObject($"TerrainFarGroup_{gx}_{gz}", holder.Transform);
+                o.Layer = members[0].Object.Layer;
+                blocks.AddGroup(o, members, merged.Groups[gz * groupsPerSide + gx]);
+            }
+    }
+
+    /// <summary>The chunks of the square <paramref name="side"/> chunks wide at (<paramref name="sx"/>, <paramref name="sz"/>) in squares.</summary>
+    static IEnumerable<TerrainChunk> SquareOfChunks(IReadOnlyList<TerrainChunk> chunks, int sx, int sz, int side)
+    {
+        for (int z = 0; z < side; z++)
+            for (int x = 0; x < side; x++)
+                yield return chunks[(sz * side + z) * WorldTerrain.ChunksPerSide + sx * side + x];
+    }
+
+    static (Mesh[] Blocks, Mesh[] Groups)? farMeshes;
+
+    /// <summary>The blocks' and groups' merged coarse meshes, made once for the process like the rest of the world's art.</summary>
+    static (Mesh[] Blocks, Mesh[] Groups) FarBlockMeshes(WorldArt world)
+    {
+        lock (gate)
+        {
+            return farMeshes ??= (Squares(world, TerrainFarBlocks.ChunksPerBlockSide, "TerrainFar"),
+                Squares(world, TerrainFarBlocks.ChunksPerBlockSide * TerrainFarBlocks.BlocksPerGroupSide, "TerrainFarGroup"));
+        }
+    }
+
+    static Mesh[] Squares(WorldArt world, int side, string name)
+    {
+        int perSide = WorldTerrain.ChunksPerSide / side;
+        var chunks = world.Terrain.Chunks;
+        var made = new Mesh[perSide * perSide];
+        for (int i = 0; i < made.Length; i++)
+            made[i] = TerrainFarBlocks.Merge([.. SquareOfChunks(chunks, i % perSide, i / perSide, side).Select(c => c.FarMesh)], $"{name}_{i % perSide}_{i / perSide}");
+        return made;
     }
 
     static void AddLight(Scene scene)
