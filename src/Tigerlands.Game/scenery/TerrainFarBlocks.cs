@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tigerlands.Engine;
+using Tigerlands.Game.Art;
 
 namespace Tigerlands.Game;
 
@@ -127,26 +128,11 @@ public sealed class TerrainFarBlocks : Behaviour
         return true;
     }
 
-    /// <summary>Meshes of one space laid into one mesh; an attribute is kept when every mesh has it.</summary>
+    /// <summary>Meshes of one space laid into one mesh.</summary>
     public static Mesh Merge(IReadOnlyList<Mesh> meshes, string name)
     {
-        var positions = new List<Vector3>();
-        var normals = new List<Vector3>();
-        var uvs = new List<Vector2>();
-        var colors = new List<Color32>();
-        var indices = new List<int>();
-        bool hasNormals = meshes.All(m => m.Normals != null), hasUvs = meshes.All(m => m.UVs != null), hasColors = meshes.All(m => m.Colors != null);
-        foreach (var m in meshes)
-        {
-            int start = positions.Count;
-            positions.AddRange(m.Positions);
-            if (hasNormals) normals.AddRange(m.Normals!);
-            if (hasUvs) uvs.AddRange(m.UVs!);
-            if (hasColors) colors.AddRange(m.Colors!);
-            foreach (int i in m.Indices) indices.Add(start + i);
-        }
-        var merged = new Mesh { Name = name };
-        merged.Set([.. positions], [.. indices], hasNormals ? [.. normals] : null, hasUvs ? [.. uvs] : null, hasColors ? [.. colors] : null);
-        return merged;
+        var builder = new MeshBuilder();
+        foreach (var m in meshes) builder.Append(m, Matrix4x4.Identity);
+        return builder.ToMesh(name);
     }
 }

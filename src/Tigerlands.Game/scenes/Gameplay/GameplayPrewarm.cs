@@ -28,7 +28,7 @@ public static class GameplayPrewarm
                     () => _ = WorldMapImage.Of(world),
                     () => _ = world.MergedDetail,
                     () => _ = world.CropPieces,
-                    () => _ = world.Terrain.Chunks,
+                    () => _ = GameplayWorld.FarBlockMeshes(world),
                     () => _ = world.Solids,
                     () => GameplayWorld.Grid(world),
                     () => GameplayWorld.Heights(world),

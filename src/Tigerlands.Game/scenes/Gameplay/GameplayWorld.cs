@@ -157,7 +157,7 @@ public static class GameplayWorld
     static (Mesh[] Blocks, Mesh[] Groups)? farMeshes;
 
     /// <summary>The blocks' and groups' merged coarse meshes, made once for the process like the rest of the world's art.</summary>
-    static (Mesh[] Blocks, Mesh[] Groups) FarBlockMeshes(WorldArt world)
+    internal static (Mesh[] Blocks, Mesh[] Groups) FarBlockMeshes(WorldArt world)
     {
         lock (gate)
         {
