@@ -31,8 +31,7 @@ public static class ClipsBench
         for (int i = 0; i < wolves; i++) pack.Add(AnimalAnimations.Attach(AnimalArt.Wolf(scene, art)));
         const float dt = 1 / 60f;
         const int warmup = 120, frames = 1200;
-        var times = new List<double>(frames);
-        var bytes = new List<long>(frames);
+        var samples = new StepSamples(frames);
         for (int f = 0; f < warmup + frames; f++)
         {
             // The tiger cycles walk, run and attacks; each wolf chases, then bites, then chases again.
@@ -44,18 +43,9 @@ public static class ClipsBench
                 pack[i].SetBool(EnemyParameters.IsMove, !close);
                 pack[i].SetBool(EnemyParameters.IsAttack, close);
             }
-            long b0 = GC.GetAllocatedBytesForCurrentThread();
-            long t0 = Stopwatch.GetTimestamp();
-            host.Step(dt);
-            double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-            long b1 = GC.GetAllocatedBytesForCurrentThread();
-            if (f < warmup) continue;
-            times.Add(ms);
-            bytes.Add(b1 - b0);
+            samples.Step(host, dt, f >= warmup);
         }
-        times.Sort();
-        bytes.Sort();
-        Console.WriteLine($"{label}: median {times[times.Count / 2]:0.000} ms per frame, 95th percentile {times[(int)(times.Count * 0.95)]:0.000} ms, " +
-                          $"median {bytes[bytes.Count / 2]} bytes allocated per frame, mean {bytes.Average():0}");
+        Console.WriteLine($"{label}: median {samples.MedianMs:0.000} ms per frame, 95th percentile {samples.P95Ms:0.000} ms, " +
+                          $"median {samples.MedianBytes} bytes allocated per frame, mean {samples.MeanBytes:0}");
     }
 }

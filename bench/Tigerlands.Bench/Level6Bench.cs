@@ -44,25 +44,12 @@ public static class Level6Bench
             trigger.StartShooting(true);
 
             const int warmup = 240, frames = 1200;
-            var times = new List<double>(frames);
-            var bytes = new List<long>(frames);
-            for (int f = 0; f < warmup + frames; f++)
-            {
-                long b0 = GC.GetAllocatedBytesForCurrentThread();
-                long t0 = Stopwatch.GetTimestamp();
-                host.Step(dt);
-                double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-                long b1 = GC.GetAllocatedBytesForCurrentThread();
-                if (f < warmup) continue;
-                times.Add(ms);
-                bytes.Add(b1 - b0);
-            }
-            times.Sort();
-            bytes.Sort();
+            var samples = new StepSamples(frames);
+            for (int f = 0; f < warmup + frames; f++) samples.Step(host, dt, f >= warmup);
             int standing = tree.Object.GetComponentsInChildren<AIRobotCharacter>().Length;
-            Console.WriteLine($"level 6 (robot form at the gate, under fire): median {times[times.Count / 2]:0.000} ms per frame, " +
-                              $"95th percentile {times[(int)(times.Count * 0.95)]:0.000} ms; median {bytes[bytes.Count / 2]} bytes allocated per frame, " +
-                              $"mean {bytes.Average():0}; {standing} robots standing, {level.Objectives} objectives open");
+            Console.WriteLine($"level 6 (robot form at the gate, under fire): median {samples.MedianMs:0.000} ms per frame, " +
+                              $"95th percentile {samples.P95Ms:0.000} ms; median {samples.MedianBytes} bytes allocated per frame, " +
+                              $"mean {samples.MeanBytes:0}; {standing} robots standing, {level.Objectives} objectives open");
         }
         try { Directory.Delete(folder, true); } catch (IOException) { }
     }

@@ -55,8 +55,7 @@ public static class RobotsBench
             }
             const float dt = 1 / 60f;
             const int warmup = 300, frames = 1200;
-            var times = new List<double>(frames);
-            var bytes = new List<long>(frames);
+            var samples = new StepSamples(frames);
             var inFlight = new List<int>(frames);
             var pool = ProjectilePool.For(scene);
             var bullet = robots[0].GetComponent<GunScript>()!.BulletParticlesystem!;
@@ -64,14 +63,8 @@ public static class RobotsBench
             for (int f = 0; f < warmup + frames; f++)
             {
                 if (f == warmup && types) sampler = new AllocationSampler();
-                long b0 = GC.GetAllocatedBytesForCurrentThread();
-                long t0 = Stopwatch.GetTimestamp();
-                host.Step(dt);
-                double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-                long b1 = GC.GetAllocatedBytesForCurrentThread();
+                samples.Step(host, dt, f >= warmup);
                 if (f < warmup) continue;
-                times.Add(ms);
-                bytes.Add(b1 - b0);
                 inFlight.Add(pool.LiveCountOf(bullet));
             }
             sampler?.Dispose();
@@ -79,13 +72,11 @@ public static class RobotsBench
                 foreach (var (type, kb) in sampler.Top(12)) Console.WriteLine($"  sampled allocations: {kb,8} KB {type}");
             int attacking = robots.Count(r => r.AIState == Patrol.State.Attack);
             long shots = robots.Sum(r => (long)r.GetComponent<GunScript>()!.ShotCount);
-            times.Sort();
-            bytes.Sort();
             inFlight.Sort();
             Console.WriteLine($"robots: {attacking}/{Robots} attacking, {shots} shots, bullets in flight median {inFlight[inFlight.Count / 2]} " +
                               $"(min {inFlight[0]}, max {inFlight[^1]}), {pool.CopyCount} pooled copies");
-            Console.WriteLine($"robots: median {times[times.Count / 2]:0.000} ms per frame, 95th percentile {times[(int)(times.Count * 0.95)]:0.000} ms; " +
-                              $"median {bytes[bytes.Count / 2]} bytes allocated per frame, 95th percentile {bytes[(int)(bytes.Count * 0.95)]}, mean {bytes.Average():0}");
+            Console.WriteLine($"robots: median {samples.MedianMs:0.000} ms per frame, 95th percentile {samples.P95Ms:0.000} ms; " +
+                              $"median {samples.MedianBytes} bytes allocated per frame, 95th percentile {samples.P95Bytes}, mean {samples.MeanBytes:0}");
         }
         try { Directory.Delete(folder, true); } catch (IOException) { }
     }
