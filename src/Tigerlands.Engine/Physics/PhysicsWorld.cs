@@ -410,7 +410,10 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         // Colliders on animated children (hit boxes on bones) take their places first, so that the same pass
         // puts back what the pose moved, where the solver's own pass would re-insert them a second time.
         for (int i = 0; i < movingChildren.Count; i++) FollowChild(movingChildren[i]);
-        if (treeStale) world.DynamicTree.Update(false, dt);
+        // A crowd's re-inserted proxies each search the tree for their new neighbours: that search is split over
+        // the solver's workers from the same body count as the solver itself.
+        bool multiThread = bodies.Count >= MultiThreadBodyCount;
+        if (treeStale) world.DynamicTree.Update(multiThread, dt);
         for (int i = 0; i < placedKinematic.Count; i++) placedKinematic[i].Data.Velocity = JVector.Zero;
         foreach (var c in ownColliders)
         {
@@ -426,7 +429,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
 
         collecting = true;
         long b1 = GC.GetAllocatedBytesForCurrentThread();
-        world.Step(dt, bodies.Count >= MultiThreadBodyCount);
+        world.Step(dt, multiThread);
         long b2 = GC.GetAllocatedBytesForCurrentThread();
         collecting = false;
         long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
