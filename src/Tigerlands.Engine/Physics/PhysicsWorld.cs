@@ -64,8 +64,12 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         set => world.Gravity = value.ToJ();
     }
 
-    /// <summary>Bodies at which the solver starts using its worker threads; below it one thread is faster.</summary>
-    public int MultiThreadBodyCount { get; set; } = 400;
+    /// <summary>
+    /// Bodies at which the solver starts using its worker threads; below it one thread is faster. A level's few
+    /// bodies step alone in about a quarter of a millisecond either way; from some thirty animals around the
+    /// tiger their contacts with its shapes cost one thread more than a millisecond, the workers less than half.
+    /// </summary>
+    public int MultiThreadBodyCount { get; set; } = 32;
 
     /// <summary>Number of rigid bodies in the world.</summary>
     public int BodyCount => bodies.Count;
