@@ -288,15 +288,55 @@ public sealed partial class Animator
     /// <summary>One animation frame: states advance, events fire, transitions run, the pose, root motion and IK follow.</summary>
     internal void Tick(float dt, bool pose = true)
     {
+        if (!AdvanceStates(dt)) return;
+        if (pose) ApplyPose();
+        FinishTick(pose);
+    }
+
+    /// <summary>
+    /// The frame's first part: states advance, events fire and transitions run (game code is called). False when
+    /// there is nothing to play, and then nothing else of the frame runs.
+    /// </summary>
+    internal bool AdvanceStates(float dt)
+    {
         EnsureBound();
-        if (layers.Length == 0) return;
+        if (layers.Length == 0) return false;
         if (!float.IsFinite(dt) || dt < 0f) dt = 0f;
         float step = dt * (float.IsFinite(Speed) ? MathF.Max(0f, Speed) : 0f);
         BeginRootMotion();
         for (int i = 0; i < layers.Length; i++) UpdateLayer(layers[i], i, step);
-        if (pose) ApplyPose();
+        return true;
+    }
+
+    /// <summary>
+    /// The pose of the states where they are now, written to the bones under this object. It reads and writes
+    /// nothing else and calls no game code, so a crowd's members can pose on workers side by side; a failure is
+    /// kept for <see cref="FinishTick"/> to report.
+    /// </summary>
+    internal void PoseBones()
+    {
+        try
+        {
+            ApplyPose();
+        }
+        catch (Exception e)
+        {
+            poseFailure = e;
+        }
+    }
+
+    Exception? poseFailure;
+
+    /// <summary>The frame's last part: root motion and, after a pose, the IK pass (game code is called).</summary>
+    internal void FinishTick(bool posed)
+    {
+        if (poseFailure is { } failure)
+        {
+            poseFailure = null;
+            throw new InvalidOperationException($"posing failed: {failure.Message}", failure);
+        }
         FinishRootMotion();
-        if (pose) RunIK();
+        if (posed) RunIK();
     }
 
     void UpdateLayer(LayerRun l, int index, float step)

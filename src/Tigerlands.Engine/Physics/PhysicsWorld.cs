@@ -65,11 +65,12 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     }
 
     /// <summary>
-    /// Bodies at which the solver starts using its worker threads; below it one thread is faster. A level's few
-    /// bodies step alone in about a quarter of a millisecond either way; from some thirty animals around the
-    /// tiger their contacts with its shapes cost one thread more than a millisecond, the workers less than half.
+    /// Bodies at which the solver (and the tree pass before it) starts using the shared worker threads; below it
+    /// one thread is faster. A level's few bodies step alone in about a quarter of a millisecond either way; some
+    /// forty animals around the tiger cost one thread more than a millisecond, the workers less than half. On the
+    /// workers contacts are found in varying order, so a step is repeatable to the bit only below this count.
     /// </summary>
-    public int MultiThreadBodyCount { get; set; } = 32;
+    public int MultiThreadBodyCount { get; set; } = 48;
 
     /// <summary>Number of rigid bodies in the world.</summary>
     public int BodyCount => bodies.Count;
@@ -404,8 +405,9 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         // Wheels first: their forces go into this step.
         for (int i = 0; i < wheels.Count; i++) wheels[i].Simulate(this, dt);
         bool treeStale = false;
+        long t1, b1, b2;
         placedKinematic.Clear();
-        foreach (var rb in bodies) treeStale |= PreStepBody(rb, dt, inv, placedKinematic);
+        foreach (var rb in bodies) treeStale |= PreStepBody(rb, dt, inv, placedKinematic, world.DynamicTree);
         // Moved kinematic bodies were placed without touching the broad phase: one pass over the tree puts
         // back only the proxies that left their margins, where a move per body re-inserted every shape twice.
         // For that pass they carry the speed of their move, so that a proxy put back is stretched ahead of it
@@ -416,26 +418,33 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         for (int i = 0; i < movingChildren.Count; i++) FollowChild(movingChildren[i]);
         // A crowd's re-inserted proxies each search the tree for their new neighbours: that search is split over
         // the solver's workers from the same body count as the solver itself.
-        bool multiThread = bodies.Count >= MultiThreadBodyCount;
-        if (treeStale) world.DynamicTree.Update(multiThread, dt);
-        for (int i = 0; i < placedKinematic.Count; i++) placedKinematic[i].Data.Velocity = JVector.Zero;
-        foreach (var c in ownColliders)
+        bool multiThread = bodies.Count >= MultiThreadBodyCount && SharedWorkers.TryTake();
+        try
         {
-            var t = c.Transform;
-            if (t.Version == c.syncedVersion) continue;
-            c.body!.Position = t.Position.ToJ();
-            c.body.Orientation = t.Rotation.ToJ();
-            c.syncedVersion = t.Version;
-        }
-        foreach (var t in terrains) t.UpdateOrigin();
-        if (terrains.Count > 0) TerrainContacts();
-        long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
+            if (treeStale) world.DynamicTree.Update(multiThread, dt);
+            for (int i = 0; i < placedKinematic.Count; i++) placedKinematic[i].Data.Velocity = JVector.Zero;
+            foreach (var c in ownColliders)
+            {
+                var t = c.Transform;
+                if (t.Version == c.syncedVersion) continue;
+                c.body!.Position = t.Position.ToJ();
+                c.body.Orientation = t.Rotation.ToJ();
+                c.syncedVersion = t.Version;
+            }
+            foreach (var t in terrains) t.UpdateOrigin();
+            if (terrains.Count > 0) TerrainContacts();
+            t1 = System.Diagnostics.Stopwatch.GetTimestamp();
 
-        collecting = true;
-        long b1 = GC.GetAllocatedBytesForCurrentThread();
-        world.Step(dt, multiThread);
-        long b2 = GC.GetAllocatedBytesForCurrentThread();
-        collecting = false;
+            collecting = true;
+            b1 = GC.GetAllocatedBytesForCurrentThread();
+            world.Step(dt, multiThread);
+            b2 = GC.GetAllocatedBytesForCurrentThread();
+        }
+        finally
+        {
+            collecting = false;
+            if (multiThread) SharedWorkers.Release();
+        }
         long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
 
         foreach (var rb in bodies) PostStepBody(rb);
@@ -450,7 +459,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     }
 
     /// <summary>Forces, drag and the game's moves onto the body; true when the broad phase still has to follow a move.</summary>
-    static bool PreStepBody(RigidBody rb, float dt, float inv, List<JBody> placedKinematic)
+    static bool PreStepBody(RigidBody rb, float dt, float inv, List<JBody> placedKinematic, DynamicTree tree)
     {
         var b = rb.body!;
         var t = rb.Transform;
@@ -458,8 +467,11 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         if (t.Version != rb.syncedVersion)
         {
             // The game moved the object: the body follows.
-            if (rb.IsKinematic && b.IsActive && b.MotionType == MotionType.Kinematic)
+            if (rb.IsKinematic && b.MotionType == MotionType.Kinematic)
             {
+                // A resting body wakes only at the next step, and the tree pass follows awake proxies only: its
+                // proxies are woken now, where the pose setters would re-insert every shape once per setter.
+                if (!b.IsActive) WakeProxies(rb, tree);
                 // What the pose setters do, less their broad-phase update (the caller does one for all):
                 // a kinematic body has no inertia to turn, and its old contact points no longer hold.
                 ref var data = ref b.Data;
@@ -472,6 +484,18 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
                     placedKinematic.Add(b);
                 }
                 data.Position = to;
+                data.Orientation = t.Rotation.ToJ();
+                b.ClearContactCache();
+                treeStale = true;
+            }
+            else if (b.MotionType == MotionType.Dynamic)
+            {
+                // The tiger placed by the game in the middle of a pack: each pose setter re-inserts every one of
+                // its shapes against all the animals around it. The pose goes to the tree pass as a solver's move
+                // would (the solver makes the world inertia from the orientation before it runs).
+                if (!b.IsActive) WakeProxies(rb, tree);
+                ref var data = ref b.Data;
+                data.Position = t.Position.ToJ();
                 data.Orientation = t.Rotation.ToJ();
                 b.ClearContactCache();
                 treeStale = true;
@@ -525,6 +549,15 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             b.Damping = (Math.Clamp(lin, 0f, 1f), Math.Clamp(ang, 0f, 1f));
         }
         return treeStale;
+    }
+
+    static void WakeProxies(RigidBody rb, DynamicTree tree)
+    {
+        for (int c = 0; c < rb.colliders.Count; c++)
+        {
+            var shapes = rb.colliders[c].shapes;
+            for (int i = 0; i < shapes.Count; i++) tree.ActivateProxy(shapes[i]);
+        }
     }
 
     /// <summary>A collider on a child object follows the child's pose relative to its body (animated hit boxes).</summary>
