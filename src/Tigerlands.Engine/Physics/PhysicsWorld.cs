@@ -565,14 +565,38 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     {
         var rb = c.AttachedRigidBody;
         if (rb?.body == null) return;
-        var bodyT = rb.Transform;
-        var t = c.Transform;
-        var inv = Quaternion.Inverse(bodyT.Rotation);
-        var relRot = Quaternion.Normalize(inv * t.Rotation);
-        var relPos = Vector3.Transform(t.Position - bodyT.Position, inv);
+        if (!RelativePose(c.Transform, rb.Transform, out var relPos, out var relRot))
+        {
+            var bodyT = rb.Transform;
+            var t = c.Transform;
+            var inv = Quaternion.Inverse(bodyT.Rotation);
+            relRot = Quaternion.Normalize(inv * t.Rotation);
+            relPos = Vector3.Transform(t.Position - bodyT.Position, inv);
+        }
         if (Vector3.DistanceSquared(relPos, c.relPosition) < 1e-10f && MathF.Abs(Quaternion.Dot(relRot, c.relRotation)) > 1f - 1e-7f) return;
         if (c.Place(relPos, relRot)) rb.body.SetActivationState(true);
         else { c.relPosition = relPos; c.relRotation = relRot; }
+    }
+
+    /// <summary>
+    /// The pose of <paramref name="t"/> in the space of its ancestor <paramref name="body"/> (distances in world
+    /// units), from the local poses between the two: a bone's world pose would be made from the whole chain up to
+    /// the scene's root, twice (the rotation is not kept). False when <paramref name="body"/> is not above it.
+    /// </summary>
+    internal static bool RelativePose(Transform t, Transform body, out Vector3 position, out Quaternion rotation)
+    {
+        position = Vector3.Zero;
+        rotation = Quaternion.Identity;
+        for (var x = t; x != body; x = x.Parent)
+        {
+            if (x == null) return false;
+            var local = x.LocalRotation;
+            position = x.LocalPosition + Vector3.Transform(position * x.LocalScale, local);
+            rotation = local * rotation;
+        }
+        position *= body.LossyScale;
+        rotation = Quaternion.Normalize(rotation);
+        return true;
     }
 
     static void PostStepBody(RigidBody rb)

@@ -53,4 +53,44 @@ public class PlacedBodyTests
         Assert.Equal(1.25f, ball.Transform.Position.Y, 0.05f);
         Assert.Equal(to.X, box.Transform.Position.X, 0.01f);
     }
+
+    /// <summary>
+    /// A hit box deep in a rig is placed on its body from the local poses between them: the same pose as from the
+    /// two world poses, for a body that stands turned, scaled and under a parent of its own.
+    /// </summary>
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(2.5f)]
+    public void A_bone_is_placed_on_its_body_as_its_world_pose_says(float bodyScale)
+    {
+        using var s = new PhysicsTestScene();
+        var pack = s.Make("Pack", new Vector3(3, 0, -2));
+        pack.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(0.4f, 0, 0);
+        var body = s.Make("Wolf", Vector3.Zero);
+        body.Transform.SetParent(pack.Transform, false);
+        body.Transform.LocalPosition = new Vector3(1, 0.2f, 4);
+        body.Transform.LocalRotation = Quaternion.CreateFromYawPitchRoll(1.1f, 0.1f, 0);
+        body.Transform.LocalScale = new Vector3(bodyScale);
+        var bone = body.Transform;
+        var rnd = new Random(5);
+        for (int i = 0; i < 4; i++)
+        {
+            var child = s.Make("Bone " + i, Vector3.Zero);
+            child.Transform.SetParent(bone, false);
+            child.Transform.LocalPosition = new Vector3((float)rnd.NextDouble(), (float)rnd.NextDouble(), -0.5f);
+            child.Transform.LocalRotation = Quaternion.CreateFromYawPitchRoll((float)rnd.NextDouble(), (float)rnd.NextDouble() - 0.5f, 0.3f);
+            child.Transform.LocalScale = new Vector3(i == 2 ? 0.8f : 1f);
+            bone = child.Transform;
+        }
+
+        Assert.True(PhysicsWorld.RelativePose(bone, body.Transform, out var pos, out var rot));
+        var inv = Quaternion.Inverse(body.Transform.Rotation);
+        var expectedPos = Vector3.Transform(bone.Position - body.Transform.Position, inv);
+        var expectedRot = Quaternion.Normalize(inv * bone.Rotation);
+        Assert.True(Vector3.Distance(expectedPos, pos) < 1e-4f, $"{pos} is not {expectedPos}");
+        Assert.True(MathF.Abs(Quaternion.Dot(expectedRot, rot)) > 1 - 1e-6f, $"{rot} is not {expectedRot}");
+
+        // Not below the body: nothing to say.
+        Assert.False(PhysicsWorld.RelativePose(pack.Transform, body.Transform, out _, out _));
+    }
 }
