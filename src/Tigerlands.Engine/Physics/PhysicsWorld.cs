@@ -415,12 +415,12 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         // its bare margin every step, and each re-insertion searches the tree for its neighbours.
         // Colliders on animated children (hit boxes on bones) take their places first, so that the same pass
         // puts back what the pose moved, where the solver's own pass would re-insert them a second time.
-        for (int i = 0; i < movingChildren.Count; i++) FollowChild(movingChildren[i]);
         // A crowd's re-inserted proxies each search the tree for their new neighbours: that search is split over
-        // the solver's workers from the same body count as the solver itself.
+        // the solver's workers from the same body count as the solver itself, and so is the placing of the hit boxes.
         bool multiThread = bodies.Count >= MultiThreadBodyCount && SharedWorkers.TryTake();
         try
         {
+            FollowChildren(multiThread);
             if (treeStale) world.DynamicTree.Update(multiThread, dt);
             for (int i = 0; i < placedKinematic.Count; i++) placedKinematic[i].Data.Velocity = JVector.Zero;
             foreach (var c in ownColliders)
@@ -560,22 +560,60 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         }
     }
 
-    /// <summary>A collider on a child object follows the child's pose relative to its body (animated hit boxes).</summary>
-    static void FollowChild(Collider c)
+    // Per hit box on the workers: 0 in place, 1 its body is to wake, 2 no longer below its body (placed here after).
+    byte[] childMoved = new byte[64];
+    Action<Jitter2.Parallelization.Parallel.Batch>? followBatch;
+
+    /// <summary>
+    /// The hit boxes on animated children take their places on their bodies. Each reads the local poses of its
+    /// own rig and writes its own shapes only, so a crowd's are placed on the workers; the bodies they moved are
+    /// woken here after, in order.
+    /// </summary>
+    void FollowChildren(bool onWorkers)
+    {
+        int n = movingChildren.Count;
+        if (!onWorkers || n < 64)
+        {
+            for (int i = 0; i < n; i++)
+                if (FollowChild(movingChildren[i], true) == 1) movingChildren[i].AttachedRigidBody!.body!.SetActivationState(true);
+            return;
+        }
+        if (childMoved.Length < n) childMoved = new byte[Math.Max(n, childMoved.Length * 2)];
+        followBatch ??= batch =>
+        {
+            for (int i = batch.Start; i < batch.End; i++) childMoved[i] = FollowChild(movingChildren[i], false);
+        };
+        SharedWorkers.ForBatch(n, Math.Min(SharedWorkers.ThreadCount * 2, n / 32), followBatch);
+        for (int i = 0; i < n; i++)
+        {
+            if (childMoved[i] == 2) childMoved[i] = FollowChild(movingChildren[i], true);
+            if (childMoved[i] == 1) movingChildren[i].AttachedRigidBody!.body!.SetActivationState(true);
+        }
+    }
+
+    /// <summary>
+    /// A collider on a child object follows the child's pose relative to its body (animated hit boxes). Without
+    /// <paramref name="worldPoses"/> it reads local poses only (on a worker, where world poses would be made in
+    /// matrices other threads share) and answers 2 when it needs them.
+    /// </summary>
+    static byte FollowChild(Collider c, bool worldPoses)
     {
         var rb = c.AttachedRigidBody;
-        if (rb?.body == null) return;
+        if (rb?.body == null) return 0;
         if (!RelativePose(c.Transform, rb.Transform, out var relPos, out var relRot))
         {
+            if (!worldPoses) return 2;
             var bodyT = rb.Transform;
             var t = c.Transform;
             var inv = Quaternion.Inverse(bodyT.Rotation);
             relRot = Quaternion.Normalize(inv * t.Rotation);
             relPos = Vector3.Transform(t.Position - bodyT.Position, inv);
         }
-        if (Vector3.DistanceSquared(relPos, c.relPosition) < 1e-10f && MathF.Abs(Quaternion.Dot(relRot, c.relRotation)) > 1f - 1e-7f) return;
-        if (c.Place(relPos, relRot)) rb.body.SetActivationState(true);
-        else { c.relPosition = relPos; c.relRotation = relRot; }
+        if (Vector3.DistanceSquared(relPos, c.relPosition) < 1e-10f && MathF.Abs(Quaternion.Dot(relRot, c.relRotation)) > 1f - 1e-7f) return 0;
+        if (c.Place(relPos, relRot)) return 1;
+        c.relPosition = relPos;
+        c.relRotation = relRot;
+        return 0;
     }
 
     /// <summary>

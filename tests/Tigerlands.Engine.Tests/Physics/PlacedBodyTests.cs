@@ -93,4 +93,58 @@ public class PlacedBodyTests
         // Not below the body: nothing to say.
         Assert.False(PhysicsWorld.RelativePose(pack.Transform, body.Transform, out _, out _));
     }
+
+    /// <summary>
+    /// A pack whose hit boxes sit on swinging bones, walked past a row of posts: the hit boxes placed on the
+    /// workers touch the same posts at the same steps as when one thread places them.
+    /// </summary>
+    [Fact]
+    public void Hit_boxes_placed_on_the_workers_meet_what_they_meet_on_one_thread()
+    {
+        static List<string> Walk(int multiThreadFrom)
+        {
+            using var s = new PhysicsTestScene();
+            s.World.MultiThreadBodyCount = multiThreadFrom;
+            for (int i = 0; i < 12; i++) s.Box("Post " + i, new Vector3(i * 2 - 11, 1, 3), new Vector3(0.3f, 2, 0.3f));
+            var heads = new List<Transform>();
+            var logs = new List<EventLog>();
+            var heard = new List<string>();
+            for (int i = 0; i < 80; i++)
+            {
+                var hull = s.Sphere("Wolf " + i, new Vector3(i % 20 * 1.2f - 12, 0.5f, -i / 20 * 1.5f), 0.3f);
+                s.Body(hull, gravity: false, kinematic: true);
+                var head = s.Make("Head " + i, Vector3.Zero);
+                head.Transform.SetParent(hull.Transform, false);
+                head.Transform.LocalPosition = new Vector3(0, 0.5f, 0);
+                var bite = s.Make("Bite " + i, Vector3.Zero);
+                bite.Transform.SetParent(head.Transform, false);
+                bite.Transform.LocalPosition = new Vector3(0, 0, 0.8f);
+                var zone = bite.AddComponent<SphereCollider>();
+                zone.Radius = 0.25f;
+                zone.IsTrigger = true;
+                heads.Add(head.Transform);
+                logs.Add(bite.AddComponent<EventLog>());
+            }
+            for (int step = 0; step < 90; step++)
+            {
+                for (int i = 0; i < heads.Count; i++)
+                {
+                    heads[i].LocalRotation = Quaternion.CreateFromYawPitchRoll(MathF.Sin(step * 0.2f + i) * 1.2f, 0, 0);
+                    heads[i].Parent!.Position += new Vector3(0, 0, 0.05f);
+                }
+                s.Steps(1);
+                for (int i = 0; i < logs.Count; i++)
+                {
+                    foreach (var e in logs[i].Events) heard.Add($"step {step}: bite {i} {e}");
+                    logs[i].Events.Clear();
+                }
+            }
+            return heard;
+        }
+
+        var alone = Walk(int.MaxValue);
+        Assert.Contains(alone, e => e.Contains("enter Post", StringComparison.Ordinal));
+        Assert.Contains(alone, e => e.Contains("exit Post", StringComparison.Ordinal));
+        Assert.Equal(alone, Walk(1));
+    }
 }
