@@ -15,7 +15,12 @@ internal static class SharedWorkers
     /// <summary>Takes the workers for this thread; false when another thread has them.</summary>
     public static bool TryTake() => gate.TryEnter();
 
-    public static void Release() => gate.Exit();
+    /// <summary>Gives the workers back; they sleep until the next batch instead of spinning between frames.</summary>
+    public static void Release()
+    {
+        if (WorkerPool.InstanceInitialized) WorkerPool.Instance.PauseWorkers();
+        gate.Exit();
+    }
 
     /// <summary>Threads that share a batch of work, the caller's included.</summary>
     public static int ThreadCount => WorkerPool.Instance.ThreadCount;
