@@ -97,6 +97,7 @@ public sealed class MarkerPlacement
             }
             order[j + 1] = k;
         }
+        ClearColumns();
         for (int n = 0; n < count; n++)
         {
             ref var s = ref slots[order[n]];
@@ -111,6 +112,39 @@ public sealed class MarkerPlacement
                 s.Rect = RectAt(s.Pivot, s.Scale);
             }
             if (s.Rect.YMax <= 0 || TouchesExcluded(s.Rect)) s.Visible = false;
+            else AddToColumns(s.Rect, n);
+        }
+    }
+
+    // The placed visible markers by strips of the screen one full marker wide, each strip's in the order they
+    // were placed (nearest first): a marker meets only those in the strips it spans, where a pile of hundreds
+    // would otherwise test every one placed before it.
+    int[][] columns = [];
+    int[] columnCounts = [];
+    float columnWidth = 1f;
+
+    void ClearColumns()
+    {
+        columnWidth = MathF.Max(Size.X, 1f);
+        // One strip to the left of the screen and one past its right edge take the markers hanging over them.
+        int n = (int)MathF.Ceiling(Width / columnWidth) + 3;
+        if (columns.Length < n)
+        {
+            Array.Resize(ref columns, n);
+            columnCounts = new int[n];
+            for (int i = 0; i < n; i++) columns[i] ??= new int[16];
+        }
+        Array.Clear(columnCounts);
+    }
+
+    int ColumnOf(float x) => Math.Clamp((int)MathF.Floor(x / columnWidth) + 1, 0, columns.Length - 1);
+
+    void AddToColumns(UiRect r, int rank)
+    {
+        for (int c = ColumnOf(r.X), last = ColumnOf(r.XMax); c <= last; c++)
+        {
+            if (columnCounts[c] == columns[c].Length) Array.Resize(ref columns[c], columns[c].Length * 2);
+            columns[c][columnCounts[c]++] = rank;
         }
     }
 
@@ -123,14 +157,24 @@ public sealed class MarkerPlacement
     /// <summary>The visible marker among the <paramref name="placed"/> nearest that <paramref name="r"/> overlaps, or -1.</summary>
     int FirstOverlap(UiRect r, int placed)
     {
-        for (int m = 0; m < placed; m++)
+        int first = int.MaxValue;
+        for (int c = ColumnOf(r.X), last = ColumnOf(r.XMax); c <= last; c++)
         {
-            ref var o = ref slots[order[m]];
-            if (!o.Visible) continue;
-            var q = o.Rect;
-            if (r.X < q.XMax && q.X < r.XMax && r.Y < q.YMax + Gap && q.Y - Gap < r.YMax) return order[m];
+            var ranks = columns[c];
+            for (int k = 0, n = columnCounts[c]; k < n; k++)
+            {
+                int m = ranks[k];
+                // Each strip holds its markers nearest first: past the best found, nothing nearer follows.
+                if (m >= first || m >= placed) break;
+                var q = slots[order[m]].Rect;
+                if (r.X < q.XMax && q.X < r.XMax && r.Y < q.YMax + Gap && q.Y - Gap < r.YMax)
+                {
+                    first = m;
+                    break;
+                }
+            }
         }
-        return -1;
+        return first == int.MaxValue ? -1 : order[first];
     }
 
     bool TouchesExcluded(UiRect r)

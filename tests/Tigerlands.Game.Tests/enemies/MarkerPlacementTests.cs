@@ -113,4 +113,58 @@ public class MarkerPlacementTests
         int[] drawn = [.. Enumerable.Range(0, p.Count).Select(p.DrawnAt)];
         Assert.Equal([2, 0, 3, 1], drawn);
     }
+
+    /// <summary>
+    /// A crowd of hundreds, piled and scattered, some half off the screen's sides and some near the minimap: each
+    /// marker ends exactly where the plain rule puts it, each moved above the first placed nearer one it covers,
+    /// that one found among all placed before it.
+    /// </summary>
+    [Theory]
+    [InlineData(1, 400, 60f)]
+    [InlineData(2, 300, 900f)]
+    [InlineData(3, 120, 2400f)]
+    public void A_large_crowd_is_placed_as_by_the_plain_rule(int seed, int count, float spread)
+    {
+        var rnd = new Random(seed);
+        var p = Screen();
+        p.ExcludedCentre = new Vector2(1800, 980);
+        p.ExcludedRadius = 90;
+        for (int i = 0; i < count; i++)
+        {
+            var at = new Vector2(960 + (float)(rnd.NextDouble() - 0.5) * spread, 540 + (float)(rnd.NextDouble() - 0.3) * spread * 0.5f);
+            p.Add(at, 3 + (float)rnd.NextDouble() * 80);
+        }
+        p.Solve();
+
+        // The plain rule: nearest first, each lifted over the first placed visible marker it meets.
+        var order = Enumerable.Range(0, p.Count).OrderBy(i => p[i].Depth).ToArray();
+        var placed = new List<UiRect>();
+        int moved = 0;
+        foreach (int i in order)
+        {
+            var m = p[i];
+            bool visible = m.Depth > p.NearClip && m.Depth <= p.MaxDistance && m.Anchor.X >= 0 && m.Anchor.X <= p.Width && m.Anchor.Y >= 0 && m.Anchor.Y <= p.Height;
+            if (!visible)
+            {
+                Assert.False(m.Visible);
+                continue;
+            }
+            float w = p.Size.X * m.Scale, h = p.Size.Y * m.Scale;
+            var r = new UiRect(m.Anchor.X - w / 2, m.Anchor.Y - h, w, h);
+            for (int moves = 0; moves <= placed.Count && r.YMax > 0; moves++)
+            {
+                int hit = placed.FindIndex(q => r.X < q.XMax && q.X < r.XMax && r.Y < q.YMax + p.Gap && q.Y - p.Gap < r.YMax);
+                if (hit < 0) break;
+                r = new UiRect(r.X, placed[hit].Y - p.Gap - h, w, h);
+                moved++;
+            }
+            var c = p.ExcludedCentre;
+            float dx = c.X - Math.Clamp(c.X, r.X, r.XMax), dy = c.Y - Math.Clamp(c.Y, r.Y, r.YMax);
+            bool shown = r.YMax > 0 && dx * dx + dy * dy > p.ExcludedRadius * p.ExcludedRadius;
+            Assert.Equal(shown, m.Visible);
+            Assert.Equal(r.Y, m.Rect.Y, 3);
+            if (shown) placed.Add(r);
+        }
+        Assert.True(moved > 0, "nothing was stacked");
+    }
 }
