@@ -18,6 +18,8 @@ public sealed class NavigationSystem : IEngineSystem
     int[] buckets = new int[1024];
     int[] nextInBucket = new int[64];
     Vector3[] push = new Vector3[64];
+    Vector3[] flat = new Vector3[64];
+    float[] reaches = new float[64];
 
     internal NavigationSystem(GameHost host)
     {
@@ -167,9 +169,19 @@ public sealed class NavigationSystem : IEngineSystem
         {
             nextInBucket = new int[Math.Max(n, nextInBucket.Length * 2)];
             push = new Vector3[nextInBucket.Length];
+            flat = new Vector3[nextInBucket.Length];
+            reaches = new float[nextInBucket.Length];
         }
+        // Where each agent stands and how far it keeps others, side by side: a pack's pairs are tested from
+        // these arrays instead of from an agent object each.
         float maxRadius = 0;
-        for (int i = 0; i < n; i++) maxRadius = MathF.Max(maxRadius, agents[i].Radius);
+        for (int i = 0; i < n; i++)
+        {
+            var a = agents[i];
+            flat[i] = a.position;
+            reaches[i] = a.AvoidOthers ? a.Radius : float.NaN;
+            maxRadius = MathF.Max(maxRadius, a.Radius);
+        }
         if (maxRadius <= 0) return;
         float cell = maxRadius * 2;
         if (buckets.Length < n * 4) buckets = new int[(int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)(n * 4))];
@@ -178,16 +190,16 @@ public sealed class NavigationSystem : IEngineSystem
         for (int i = 0; i < n; i++)
         {
             push[i] = Vector3.Zero;
-            var p = agents[i].position;
+            var p = flat[i];
             int h = Hash((int)MathF.Floor(p.X / cell), (int)MathF.Floor(p.Z / cell)) & mask;
             nextInBucket[i] = buckets[h];
             buckets[h] = i;
         }
         for (int i = 0; i < n; i++)
         {
-            var a = agents[i];
-            if (!a.AvoidOthers) continue;
-            var p = a.position;
+            float ra = reaches[i];
+            if (float.IsNaN(ra)) continue;
+            var p = flat[i];
             int cx = (int)MathF.Floor(p.X / cell), cz = (int)MathF.Floor(p.Z / cell);
             for (int dz = -1; dz <= 1; dz++)
                 for (int dx = -1; dx <= 1; dx++)
@@ -195,12 +207,12 @@ public sealed class NavigationSystem : IEngineSystem
                     for (int j = buckets[Hash(cx + dx, cz + dz) & mask]; j >= 0; j = nextInBucket[j])
                     {
                         if (j <= i) continue;
-                        var b = agents[j];
-                        if (!b.AvoidOthers) continue;
-                        float ox = p.X - b.position.X, oz = p.Z - b.position.Z;
-                        float reach = a.Radius + b.Radius;
+                        // An agent that keeps no distance has no reach: NaN fails the test below.
+                        float reach = ra + reaches[j];
+                        var q = flat[j];
+                        float ox = p.X - q.X, oz = p.Z - q.Z;
                         float d2 = ox * ox + oz * oz;
-                        if (d2 >= reach * reach) continue;
+                        if (!(d2 < reach * reach)) continue;
                         float d = MathF.Sqrt(d2);
                         Vector3 away;
                         if (d < 1e-4f)
