@@ -55,7 +55,10 @@ public class WorldMapImageTests
         using var session = new GameplaySession();
         var lm = session.StartStoryLevel(4);
         var view = lm.minimap!.GetComponent<MinimapView>()!;
-        Assert.NotNull(view.Image);
+        // The picture is painted on a worker; the map wears it on the first frame after it is done.
+        var picture = WorldMapImage.Of(GameplayWorld.Art(session.Host));
+        session.Run(GameplaySession.Frame);
+        Assert.Same(picture, view.Image);
         var plan = GameplayWorld.Art(session.Host).Terrain.Plan;
         // The player on the shore, facing away from the lake: the water lies behind, low on the map.
         var player = view.Player!;
