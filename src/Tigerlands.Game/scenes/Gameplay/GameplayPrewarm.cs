@@ -20,9 +20,11 @@ public static class GameplayPrewarm
             try
             {
                 var world = GameplayWorld.Art(library);
+                // every kind's body: the player, the scenery's deer and horse, and whichever level's animals
+                var bodies = AnimalKinds.All.Select(k => (Action)(() => QuadrupedBuilder.MakeBody(k.Species)));
                 // One piece a task, the longest first: read back, the merged scenery is what the scene's build
                 // waits for; made afresh, the scenery's texture comes before the scenery is placed at all.
-                Parallel.Invoke(
+                Parallel.Invoke([
                     () => _ = library.NatureAtlas,
                     () => _ = world.MergedScenery,
                     () => _ = WorldMapImage.Of(world),
@@ -48,7 +50,8 @@ public static class GameplayPrewarm
                     SolverWarmup.Run,
                     () => _ = GameSounds.MusicLoop,
                     () => _ = GameSounds.AmbienceLoop,
-                    () => { _ = GameSounds.CountdownLoop; _ = GameSounds.LevelComplete; _ = GameSounds.LevelFailed; _ = GameSounds.Bite; _ = GameSounds.Hit; });
+                    () => { _ = GameSounds.CountdownLoop; _ = GameSounds.LevelComplete; _ = GameSounds.LevelFailed; _ = GameSounds.Bite; _ = GameSounds.Hit; },
+                    .. bodies]);
             }
             catch (Exception e)
             {
