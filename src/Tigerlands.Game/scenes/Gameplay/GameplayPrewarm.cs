@@ -20,8 +20,9 @@ public static class GameplayPrewarm
             try
             {
                 var world = GameplayWorld.Art(library);
-                // every kind's body: the player, the scenery's deer and horse, and whichever level's animals
-                var bodies = AnimalKinds.All.Select(k => (Action)(() => QuadrupedBuilder.MakeBody(k.Species)));
+                // Every kind's body and clips: the player, the scenery's deer and horse, and the animals of
+                // whichever level is played (the family's in the first, the wolves in the fourth, ...).
+                var animals = AnimalKinds.All.SelectMany(k => new Action[] { () => AnimalAnimations.Clips(k.Species), () => QuadrupedBuilder.MakeBody(k.Species) });
                 // One piece a task, the longest first: read back, the merged scenery is what the scene's build
                 // waits for; made afresh, the scenery's texture comes before the scenery is placed at all.
                 Parallel.Invoke([
@@ -42,16 +43,11 @@ public static class GameplayPrewarm
                     // what every build also draws: the scenery's deer and horse, water, roads, robots, blood and dust
                     () => { _ = library.DeerCoat; _ = library.HorseCoat; _ = library.WaterTexture; _ = library.HighwayTexture; _ = library.VillageRoadTexture; },
                     () => { _ = library.MetalTexture; _ = library.PlainTexture; _ = library.BloodDrop; _ = library.SoftDot; _ = library.Dust; _ = library.Spark; _ = library.SmokePuff; _ = library.Flame; },
-                    // the animation clips of the animals every build holds: the tiger, the wolves, the deer and the horse
-                    () => AnimalAnimations.Clips(Species.Tiger),
-                    () => AnimalAnimations.Clips(Species.Wolf),
-                    () => AnimalAnimations.Clips(Species.Deer),
-                    () => AnimalAnimations.Clips(Species.Horse),
+                    .. animals,
                     SolverWarmup.Run,
                     () => _ = GameSounds.MusicLoop,
                     () => _ = GameSounds.AmbienceLoop,
-                    () => { _ = GameSounds.CountdownLoop; _ = GameSounds.LevelComplete; _ = GameSounds.LevelFailed; _ = GameSounds.Bite; _ = GameSounds.Hit; },
-                    .. bodies]);
+                    () => { _ = GameSounds.CountdownLoop; _ = GameSounds.LevelComplete; _ = GameSounds.LevelFailed; _ = GameSounds.Bite; _ = GameSounds.Hit; }]);
             }
             catch (Exception e)
             {
