@@ -44,6 +44,8 @@ public static class GameplayPrewarm
                     () => { _ = library.DeerCoat; _ = library.HorseCoat; _ = library.WaterTexture; _ = library.HighwayTexture; _ = library.VillageRoadTexture; },
                     () => { _ = library.MetalTexture; _ = library.PlainTexture; _ = library.BloodDrop; _ = library.SoftDot; _ = library.Dust; _ = library.Spark; _ = library.SmokePuff; _ = library.Flame; },
                     .. animals,
+                    // waits for the clips above, then finds their events' receivers
+                    AnimalAnimations.PrepareEvents,
                     SolverWarmup.Run,
                     () => _ = GameSounds.MusicLoop,
                     () => _ = GameSounds.AmbienceLoop,
