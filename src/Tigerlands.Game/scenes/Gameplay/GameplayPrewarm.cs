@@ -31,6 +31,7 @@ public static class GameplayPrewarm
                     () => _ = WorldMapImage.Of(world),
                     () => _ = world.MergedDetail,
                     () => _ = world.CropPieces,
+                    () => _ = world.Roads,
                     () => _ = GameplayWorld.FarBlockMeshes(world),
                     () => _ = world.Solids,
                     () => GameplayWorld.Grid(world),
