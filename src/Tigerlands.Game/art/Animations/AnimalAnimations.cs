@@ -95,11 +95,7 @@ public static class AnimalAnimations
         clipSets.GetOrAdd(s, static k => new(() => new QuadrupedClips(QuadrupedFrame.From(ProportionsOf(k)), QuadrupedStyle.For(ProportionsOf(k).Species)))).Value;
 
     // Every behaviour an object of the game can hold: the game's and the engine's.
-    static readonly Lazy<Type[]> behaviourTypes = new(() =>
-    [
-        .. new[] { typeof(AnimalAnimations).Assembly, typeof(Behaviour).Assembly }.SelectMany(a => a.GetTypes())
-            .Where(t => typeof(Behaviour).IsAssignableFrom(t) && !t.IsAbstract && !t.ContainsGenericParameters),
-    ]);
+    static readonly Lazy<Type[]> behaviourTypes = new(() => [.. GameComponents.Types.Where(typeof(Behaviour).IsAssignableFrom)]);
 
     /// <summary>
     /// Looks up, for every behaviour type, the receivers of the events of every species' clips (on any thread,

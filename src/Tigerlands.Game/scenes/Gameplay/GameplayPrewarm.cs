@@ -48,6 +48,7 @@ public static class GameplayPrewarm
                     // waits for the clips above, then finds their events' receivers
                     AnimalAnimations.PrepareEvents,
                     SolverWarmup.Run,
+                    () => ComponentWarmup.Run(GameComponents.Types),
                     () => _ = GameSounds.MusicLoop,
                     () => _ = GameSounds.AmbienceLoop,
                     () => { _ = GameSounds.CountdownLoop; _ = GameSounds.LevelComplete; _ = GameSounds.LevelFailed; _ = GameSounds.Bite; _ = GameSounds.Hit; }]);
