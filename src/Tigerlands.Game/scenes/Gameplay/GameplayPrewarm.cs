@@ -20,9 +20,11 @@ public static class GameplayPrewarm
             try
             {
                 var world = GameplayWorld.Art(library);
-                // Every kind's body and clips: the player, the scenery's deer and horse, and the animals of
-                // whichever level is played (the family's in the first, the wolves in the fourth, ...).
-                var animals = AnimalKinds.All.SelectMany(k => new Action[] { () => AnimalAnimations.Clips(k.Species), () => QuadrupedBuilder.MakeBody(k.Species) });
+                // The bodies and clips of the kinds every build holds (the player, the scenery's deer and horse,
+                // the wolves) come with the world; the other kinds only after it, so they never hold it up.
+                Species[] always = [Species.Tiger, Species.Deer, Species.Horse, Species.Wolf];
+                Action[] Animals(IEnumerable<Species> kinds) =>
+                    [.. kinds.SelectMany(k => new Action[] { () => AnimalAnimations.Clips(k), () => QuadrupedBuilder.MakeBody(k) })];
                 // One piece a task, the longest first: read back, the merged scenery is what the scene's build
                 // waits for; made afresh, the scenery's texture comes before the scenery is placed at all.
                 Parallel.Invoke([
@@ -44,14 +46,16 @@ public static class GameplayPrewarm
                     // what every build also draws: the scenery's deer and horse, water, roads, robots, blood and dust
                     () => { _ = library.DeerCoat; _ = library.HorseCoat; _ = library.WaterTexture; _ = library.HighwayTexture; _ = library.VillageRoadTexture; },
                     () => { _ = library.MetalTexture; _ = library.PlainTexture; _ = library.BloodDrop; _ = library.SoftDot; _ = library.Dust; _ = library.Spark; _ = library.SmokePuff; _ = library.Flame; },
-                    .. animals,
-                    // waits for the clips above, then finds their events' receivers
-                    AnimalAnimations.PrepareEvents,
+                    .. Animals(always),
                     SolverWarmup.Run,
                     () => ComponentWarmup.Run(GameComponents.Types),
                     () => _ = GameSounds.MusicLoop,
                     () => _ = GameSounds.AmbienceLoop,
                     () => { _ = GameSounds.CountdownLoop; _ = GameSounds.LevelComplete; _ = GameSounds.LevelFailed; _ = GameSounds.Bite; _ = GameSounds.Hit; }]);
+                // What only some levels hold (the first's family, the boars, the dragon...), then the receivers of
+                // every kind's animation events, which wait for all the clips.
+                Parallel.Invoke(Animals(AnimalKinds.All.Select(k => k.Species).Except(always)));
+                AnimalAnimations.PrepareEvents();
             }
             catch (Exception e)
             {
