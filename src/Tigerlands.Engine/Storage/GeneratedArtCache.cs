@@ -192,18 +192,23 @@ public sealed class GeneratedArtCache
         return made;
     }
 
-    // Where one mesh's arrays lie in the payload (a count of -1: the mesh has no such array).
-    readonly record struct MeshSpan(string Name, int Positions, int Normals, int UVs, int Colors, int Indices, int At);
-
     bool TryReadMeshes(BinaryReader r, ArraySegment<byte> payload, out Mesh?[] meshes)
     {
         meshes = [];
         int count = r.ReadInt32();
         if (count < 0 || count > payload.Count + 1024) return Reject();
-        // The fields first, one after another, to find where each mesh's arrays start; then the arrays of all
-        // the meshes side by side (a world's scenery is tens of megabytes).
-        var spans = new MeshSpan?[count];
-        long at = 0;
+        var result = new Mesh?[count];
+        int at = 0;
+        T[]? Take<T>(int n) where T : unmanaged
+        {
+            if (n < 0) return null;
+            long bytes = (long)n * System.Runtime.CompilerServices.Unsafe.SizeOf<T>();
+            if (at + bytes > payload.Count) throw new EndOfStreamException();
+            var a = new T[n];
+            payload.AsSpan(at, (int)bytes).CopyTo(MemoryMarshal.AsBytes(a.AsSpan()));
+            at += (int)bytes;
+            return a;
+        }
         try
         {
             for (int i = 0; i < count; i++)
@@ -212,9 +217,16 @@ public sealed class GeneratedArtCache
                 string name = r.ReadString();
                 int positions = r.ReadInt32(), normals = r.ReadInt32(), uvs = r.ReadInt32(), colors = r.ReadInt32(), indices = r.ReadInt32();
                 if (positions < 0 || indices < 0) return Reject();
-                spans[i] = new MeshSpan(name, positions, normals, uvs, colors, indices, (int)Math.Min(at, int.MaxValue));
-                at += 12L * positions + 12L * Math.Max(normals, 0) + 8L * Math.Max(uvs, 0) + 4L * Math.Max(colors, 0) + 4L * indices;
-                if (at > payload.Count) return Reject();
+                var mesh = new Mesh { Name = name };
+                var p = Take<Vector3>(positions)!;
+                var nrm = Take<Vector3>(normals);
+                var uv = Take<Vector2>(uvs);
+                var col = Take<Color32>(colors);
+                var idx = Take<int>(indices)!;
+                foreach (int v in idx)
+                    if ((uint)v >= (uint)positions) return Reject();
+                mesh.Set(p, idx, nrm, uv, col);
+                result[i] = mesh;
             }
         }
         catch (EndOfStreamException)
@@ -222,37 +234,6 @@ public sealed class GeneratedArtCache
             return Reject();
         }
         if (at != payload.Count) return Reject();
-        var result = new Mesh?[count];
-        int broken = 0;
-        Parallel.For(0, count, i =>
-        {
-            if (spans[i] is not { } span) return;
-            int from = span.At;
-            T[]? Take<T>(int n) where T : unmanaged
-            {
-                if (n < 0) return null;
-                int bytes = n * System.Runtime.CompilerServices.Unsafe.SizeOf<T>();
-                var a = new T[n];
-                payload.AsSpan(from, bytes).CopyTo(MemoryMarshal.AsBytes(a.AsSpan()));
-                from += bytes;
-                return a;
-            }
-            var p = Take<Vector3>(span.Positions)!;
-            var nrm = Take<Vector3>(span.Normals);
-            var uv = Take<Vector2>(span.UVs);
-            var col = Take<Color32>(span.Colors);
-            var idx = Take<int>(span.Indices)!;
-            foreach (int v in idx)
-                if ((uint)v >= (uint)span.Positions)
-                {
-                    Interlocked.Exchange(ref broken, 1);
-                    return;
-                }
-            var mesh = new Mesh { Name = span.Name };
-            mesh.Set(p, idx, nrm, uv, col);
-            result[i] = mesh;
-        });
-        if (broken != 0) return Reject();
         meshes = result;
         return true;
     }
