@@ -30,6 +30,8 @@ public static class GameplayPrewarm
                 Parallel.Invoke([
                     () => _ = library.NatureAtlas,
                     () => _ = world.MergedScenery,
+                    // the ground's meshes, read back or made: the first thing the build places
+                    () => _ = world.Terrain.Chunks,
                     () => _ = WorldMapImage.Of(world),
                     () => _ = world.MergedDetail,
                     () => _ = world.CropPieces,
