@@ -21,8 +21,9 @@ public static class GameplayPrewarm
             {
                 var world = GameplayWorld.Art(library);
                 // The bodies and clips of the kinds every build holds (the player, the scenery's deer and horse,
-                // the wolves) come with the world; the other kinds only after it, so they never hold it up.
-                Species[] always = [Species.Tiger, Species.Deer, Species.Horse, Species.Wolf];
+                // the wolves) and of the first level's family come with the world; the other kinds only after it,
+                // so they never hold it up.
+                Species[] first = [Species.Tiger, Species.Deer, Species.Horse, Species.Wolf, Species.Tigress, Species.Cub];
                 Action[] Animals(IEnumerable<Species> kinds) =>
                     [.. kinds.SelectMany(k => new Action[] { () => AnimalAnimations.Clips(k), () => QuadrupedBuilder.MakeBody(k) })];
                 // One piece a task, the longest first: read back, the merged scenery is what the scene's build
@@ -48,15 +49,19 @@ public static class GameplayPrewarm
                     // what every build also draws: the scenery's deer and horse, water, roads, robots, blood and dust
                     () => { _ = library.DeerCoat; _ = library.HorseCoat; _ = library.WaterTexture; _ = library.HighwayTexture; _ = library.VillageRoadTexture; },
                     () => { _ = library.MetalTexture; _ = library.PlainTexture; _ = library.BloodDrop; _ = library.SoftDot; _ = library.Dust; _ = library.Spark; _ = library.SmokePuff; _ = library.Flame; },
-                    .. Animals(always),
+                    .. Animals(first),
                     SolverWarmup.Run,
                     () => ComponentWarmup.Run(GameComponents.Types),
                     () => _ = GameSounds.MusicLoop,
                     () => _ = GameSounds.AmbienceLoop,
-                    () => { _ = GameSounds.CountdownLoop; _ = GameSounds.LevelComplete; _ = GameSounds.LevelFailed; _ = GameSounds.Bite; _ = GameSounds.Hit; }]);
-                // What only some levels hold (the first's family, the boars, the dragon...), then the receivers of
-                // every kind's animation events, which wait for all the clips.
-                Parallel.Invoke(Animals(AnimalKinds.All.Select(k => k.Species).Except(always)));
+                    () => { _ = GameSounds.CountdownLoop; _ = GameSounds.LevelComplete; _ = GameSounds.LevelFailed; _ = GameSounds.Bite; _ = GameSounds.Hit; },
+                    // the tiger's roar and paw steps, the robot form's gun and steps: every build gives them out
+                    () => { _ = GameSounds.Roar; _ = GameSounds.GunShot; _ = GameSounds.RobotStep; _ = GameSounds.RobotDeath; },
+                    () => { for (int v = 0; v < GameSounds.FootstepVariants; v++) GameSounds.Footstep("Grass", v); }]);
+                // What only some levels hold (the stag, the boars, the dragon), then the receivers of every kind's
+                // animation events: one after another on this one worker, so that the scene's build, which often
+                // runs by now, keeps the other cores.
+                foreach (var make in Animals(AnimalKinds.All.Select(k => k.Species).Except(first))) make();
                 AnimalAnimations.PrepareEvents();
             }
             catch (Exception e)
