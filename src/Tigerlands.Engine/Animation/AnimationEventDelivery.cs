@@ -109,6 +109,10 @@ static class AnimationEventDelivery
                 receivers.GetOrAdd((b.GetType(), e.Function, e.Argument), static k => Make(k.Item1, k.Item2, k.Item3));
     }
 
+    /// <summary>The same look-up for behaviours of <paramref name="type"/>, before any exists (on any thread).</summary>
+    public static void Prepare(Type type, AnimationEvent e) =>
+        receivers.GetOrAdd((type, e.Function, e.Argument), static k => Make(k.Item1, k.Item2, k.Item3));
+
     static Receiver? Make(Type type, string name, EventArgument kind)
     {
         var m = SceneObject.FindMessageTarget(type, name);

@@ -1,3 +1,4 @@
+using Tigerlands.Engine.Behaviours;
 using Tigerlands.Engine.Core;
 
 namespace Tigerlands.Engine.Animation;
@@ -481,7 +482,7 @@ public sealed partial class Animator
 
     /// <summary>
     /// Looks up the receivers of every event of the controller's clips on this object ahead (see
-    /// <see cref="AnimationEventDelivery.Prepare"/>), so that the first event of a kind in play costs no look-up.
+    /// <see cref="AnimationEventDelivery.Prepare(SceneObject, AnimationEvent)"/>), so that the first event of a kind in play costs no look-up.
     /// </summary>
     public void PrepareEvents()
     {
@@ -490,6 +491,18 @@ public sealed partial class Animator
             foreach (var state in layer.States)
                 if (state.Clip != null)
                     foreach (var e in state.Clip.Events) AnimationEventDelivery.Prepare(Object, e);
+    }
+
+    /// <summary>
+    /// Looks up ahead, on any thread and before any such behaviour exists, the receivers behaviours of
+    /// <paramref name="behaviour"/>'s type would have for the events of <paramref name="clip"/>: what
+    /// <see cref="PrepareEvents()"/> on an object holding one would look up, done while nothing waits for it.
+    /// </summary>
+    public static void PrepareEvents(Type behaviour, AnimationClip clip)
+    {
+        if (!typeof(Behaviour).IsAssignableFrom(behaviour) || behaviour.IsAbstract || behaviour.ContainsGenericParameters)
+            throw new ArgumentException($"{behaviour} is not a behaviour an object can hold", nameof(behaviour));
+        foreach (var e in clip.Events) AnimationEventDelivery.Prepare(behaviour, e);
     }
 
     /// <summary>

@@ -51,7 +51,9 @@ public class AnimationEventDeliveryTests
         { "Nobody", EventArgument.None, "", 0, 0 },
     };
 
-    static (List<string> First, List<string> Second, int Errors) Run(bool asEvent, string name, EventArgument kind, string s, float f, int i, bool prepared = false)
+    enum Prepared { No, OnTheObject, ByTypeOnAWorker }
+
+    static (List<string> First, List<string> Second, int Errors) Run(bool asEvent, string name, EventArgument kind, string s, float f, int i, Prepared prepared = Prepared.No)
     {
         using var fx = new AnimatorFixture();
         var a = fx.Root.AddComponent<Receiver>();
@@ -63,7 +65,18 @@ public class AnimationEventDeliveryTests
             var clip = new ClipBuilder("c", 1f).Build();
             clip.Events.Add(e);
             fx.Controller.BaseLayer.AddState("S", clip);
-            if (prepared)
+            if (prepared == Prepared.ByTypeOnAWorker)
+            {
+                // Looked up before the scene, for the types alone: nothing to call, nothing logged.
+                Task.Run(() =>
+                {
+                    Animator.PrepareEvents(typeof(Receiver), clip);
+                    Animator.PrepareEvents(typeof(Second), clip);
+                }).GetAwaiter().GetResult();
+                Assert.Empty(a.Calls);
+                Assert.Equal(errors, Log.Recent.Count(l => l.Level == LogLevel.Error));
+            }
+            if (prepared == Prepared.OnTheObject)
             {
                 // Looked up while loading: nothing is called yet, and nothing logged.
                 fx.Animator.PrepareEvents();
@@ -82,14 +95,28 @@ public class AnimationEventDeliveryTests
     public void An_event_reaches_the_same_operations_with_the_same_argument_as_a_message(string name, EventArgument kind, string s, float f, int i)
     {
         var message = Run(false, name, kind, s, f, i);
+        // first, so that its look-ups are the ones the event then uses
+        var byType = Run(true, name, kind, s, f, i, Prepared.ByTypeOnAWorker);
+        Assert.Equal(message.First, byType.First);
+        Assert.Equal(message.Second, byType.Second);
+        Assert.Equal(message.Errors, byType.Errors);
         var animation = Run(true, name, kind, s, f, i);
         if (name != "Nobody") Assert.NotEmpty(animation.First.Concat(animation.Second));
         Assert.Equal(message.First, animation.First);
         Assert.Equal(message.Second, animation.Second);
         Assert.Equal(message.Errors, animation.Errors);
-        var prepared = Run(true, name, kind, s, f, i, prepared: true);
+        var prepared = Run(true, name, kind, s, f, i, Prepared.OnTheObject);
         Assert.Equal(message.First, prepared.First);
         Assert.Equal(message.Second, prepared.Second);
         Assert.Equal(message.Errors, prepared.Errors);
+    }
+
+    [Fact]
+    public void Only_a_type_an_object_can_hold_is_prepared_by_type()
+    {
+        var clip = new ClipBuilder("c", 1f).Build();
+        clip.Events.Add(new AnimationEvent(0.1f, "Plain", EventArgument.None, "", 0, 0));
+        Assert.Throws<ArgumentException>(() => Animator.PrepareEvents(typeof(string), clip));
+        Assert.Throws<ArgumentException>(() => Animator.PrepareEvents(typeof(Behaviour), clip));
     }
 }

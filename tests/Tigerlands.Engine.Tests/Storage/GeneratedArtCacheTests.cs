@@ -144,6 +144,25 @@ public sealed class GeneratedArtCacheTests : IDisposable
         AssertSame(MakeMipped(), after.Texture("mipped", () => throw new InvalidOperationException("made again")));
     }
 
+    // Sound bytes (the hash matches) of meshes that do not hold together: an index past the positions, in one of
+    // many meshes read side by side, turns the whole file away.
+    [Fact]
+    public void Kept_meshes_with_an_index_past_their_positions_are_made_afresh()
+    {
+        Mesh?[] Many(bool broken) => [.. Enumerable.Range(0, 40).Select(i =>
+        {
+            var m = new Mesh { Name = $"Cell_{i}" };
+            m.Set([new(i, 0, 0), new(i, 1, 0), new(i, 0, 1)], [0, 1, broken && i == 29 ? 3 : 2]);
+            return i % 7 == 3 ? null : m;
+        })];
+        new GeneratedArtCache(dir, "v1").Meshes("cells", () => Many(broken: true));
+        var reader = new GeneratedArtCache(dir, "v1");
+        int made = 0;
+        AssertSame(Many(broken: false), reader.Meshes("cells", () => { made++; return Many(broken: false); }));
+        Assert.Equal((1, 1, 0), (made, reader.Rejected, reader.Hits));
+        AssertSame(Many(broken: false), new GeneratedArtCache(dir, "v1").Meshes("cells", () => throw new InvalidOperationException("made again")));
+    }
+
     [Theory]
     [InlineData("answers null")]
     [InlineData("throws")]

@@ -85,13 +85,31 @@ public sealed class IdleVariantRoller : StateBehaviour
 /// </summary>
 public static class AnimalAnimations
 {
-    static readonly ConcurrentDictionary<Species, QuadrupedClips> clipSets = new();
+    // Lazy: a scene's build asking for a set a worker is making waits for it instead of making it again.
+    static readonly ConcurrentDictionary<Species, Lazy<QuadrupedClips>> clipSets = new();
 
     public static QuadrupedProportions ProportionsOf(Species s) => AnimalKinds.Of(s).Proportions;
 
     /// <summary>The clip set of a species (made on first use).</summary>
     public static QuadrupedClips Clips(Species s) =>
-        clipSets.GetOrAdd(s, static k => new QuadrupedClips(QuadrupedFrame.From(ProportionsOf(k)), QuadrupedStyle.For(ProportionsOf(k).Species)));
+        clipSets.GetOrAdd(s, static k => new(() => new QuadrupedClips(QuadrupedFrame.From(ProportionsOf(k)), QuadrupedStyle.For(ProportionsOf(k).Species)))).Value;
+
+    // Every behaviour an object of the game can hold: the game's and the engine's.
+    static readonly Lazy<Type[]> behaviourTypes = new(() => [.. GameComponents.Types.Where(typeof(Behaviour).IsAssignableFrom)]);
+
+    /// <summary>
+    /// Looks up, for every behaviour type, the receivers of the events of every species' clips (on any thread,
+    /// making the clips it lacks): an animal's events then find their receivers made when its scene warms it
+    /// up or when they first fire.
+    /// </summary>
+    public static void PrepareEvents()
+    {
+        // one clip of all the events, each kind once: the clips of every species call the same few receivers
+        var events = new AnimationClip("events", 1f);
+        foreach (var e in AnimalKinds.All.SelectMany(k => Clips(k.Species).All.Values).SelectMany(c => c.Events).DistinctBy(e => (e.Function, e.Argument)))
+            events.Events.Add(e);
+        foreach (var type in behaviourTypes.Value) Animator.PrepareEvents(type, events);
+    }
 
     /// <summary>The species of a model built by <see cref="AnimalArt"/>, from its rig.</summary>
     public static Species? SpeciesOf(SceneObject model) =>

@@ -11,11 +11,15 @@ namespace Tigerlands.Game.Art;
 /// </summary>
 public static class QuadrupedBuilder
 {
-    sealed class Ctx(Scene scene, Rig rig, QuadrupedProportions s)
+    /// <summary>One bone of the skeleton: its parent (by index; -1 for the root), its place on the parent and in the model at rest.</summary>
+    readonly record struct PlannedBone(string Name, int Parent, Vector3 Local, Vector3 Rest, Action<MeshBuilder>? Details);
+
+    /// <summary>The skeleton of a kind laid out before any object exists, so its body can be made off the main thread.</summary>
+    sealed class Ctx(QuadrupedProportions s)
     {
-        public Scene Scene = scene; public Rig Rig = rig; public QuadrupedProportions S = s;
+        public QuadrupedProportions S = s;
         /// <summary>The bones in creation order, each with the rigid details it carries.</summary>
-        public readonly List<(string Name, Transform Bone, Action<MeshBuilder>? Details)> Bones = [];
+        public readonly List<PlannedBone> Bones = [];
     }
 
     static Color32 White => new(255, 255, 255);
@@ -31,17 +35,54 @@ public static class QuadrupedBuilder
     /// <summary>Builds the animal standing at the origin, facing -Z. Returns the root object (with a <see cref="Rig"/>).</summary>
     public static SceneObject Build(Scene scene, Species species, Material coat, string name)
     {
-        var s = AnimalKinds.Of(species).Proportions;
+        var c = Plan(AnimalKinds.Of(species).Proportions);
         var root = scene.CreateObject(name);
         var rig = root.AddComponent<Rig>();
-        rig.Species = s.Species;
+        rig.Species = c.S.Species;
         rig.AnimalSpecies = species;
+        var bones = new Transform[c.Bones.Count];
+        bones[0] = root.Transform;
         rig.Add(Root, root.Transform);
-        var c = new Ctx(scene, rig, s);
-        c.Bones.Add((Root, root.Transform, null));
+        for (int i = 1; i < bones.Length; i++)
+        {
+            var planned = c.Bones[i];
+            var o = scene.CreateObject(planned.Name, bones[planned.Parent]);
+            o.Transform.LocalPosition = planned.Local;
+            rig.Add(planned.Name, o.Transform);
+            bones[i] = o.Transform;
+        }
+
+        // one skin over the whole skeleton: the body lofted along the bones, the details riding on theirs
+        var r = root.AddComponent<MeshRenderer>();
+        r.Mesh = Body(c, far: false);
+        r.FarMesh = Body(c, far: true);
+        r.FarDistance = FarDistance;
+        r.Material = coat;
+        var skin = root.AddComponent<SkinnedMeshRenderer>();
+        skin.Bones = bones;
+        return root;
+    }
+
+    /// <summary>
+    /// Makes the near and far bodies of <paramref name="species"/> now (on any thread), so the first animal of
+    /// the kind built in a scene finds them made.
+    /// </summary>
+    public static void MakeBody(Species species)
+    {
+        var c = Plan(AnimalKinds.Of(species).Proportions);
+        Body(c, far: false);
+        Body(c, far: true);
+    }
+
+    /// <summary>The skeleton of a kind: the same bones in the same order every time, the root first at the origin.</summary>
+    static Ctx Plan(QuadrupedProportions s)
+    {
+        var c = new Ctx(s);
+        c.Bones.Add(new PlannedBone(Root, -1, Vector3.Zero, Vector3.Zero, null));
+        const int root = 0;
         float dy = (s.ShoulderHeight - s.HipHeight) * 0.5f;
 
-        var hips = Bone(c, Hips, root.Transform, new Vector3(0, s.HipHeight, s.BodyLength * 0.5f), b =>
+        var hips = Bone(c, Hips, root, new Vector3(0, s.HipHeight, s.BodyLength * 0.5f), b =>
         {
             if (s.BackBristles) Ridge(b, c, new Vector3(0, s.HipRadius * 0.9f, 0.05f), new Vector3(0, s.BellyRadius + dy * 0.5f, -s.BodyLength * 0.5f), 0.05f);
         });
@@ -112,40 +153,28 @@ public static class QuadrupedBuilder
         if (s.Wings)
             foreach (var side in new[] { -1, 1 }) Wing(c, chest, side);
 
-        // one skin over the whole skeleton: the body lofted along the bones, the details riding on theirs
-        root.Transform.LocalPosition = Vector3.Zero;
-        var r = root.AddComponent<MeshRenderer>();
-        r.Mesh = Body(c, far: false);
-        r.FarMesh = Body(c, far: true);
-        r.FarDistance = FarDistance;
-        r.Material = coat;
-        var skin = root.AddComponent<SkinnedMeshRenderer>();
-        skin.Bones = [.. c.Bones.Select(b => b.Bone)];
-        return root;
+        return c;
     }
 
     /// <summary>Counts the triangles of a built model (its skinned body and any other meshes on it).</summary>
     public static int TriangleCount(SceneObject root) => root.GetComponentsInChildren<MeshRenderer>(true).Sum(r => r.Mesh?.TriangleCount ?? 0);
 
-    static Transform Bone(Ctx c, string name, Transform parent, Vector3 local, Action<MeshBuilder>? details)
+    static int Bone(Ctx c, string name, int parent, Vector3 local, Action<MeshBuilder>? details)
     {
-        var o = c.Scene.CreateObject(name, parent);
-        o.Transform.LocalPosition = local;
-        c.Rig.Add(name, o.Transform);
-        c.Bones.Add((name, o.Transform, details));
-        return o.Transform;
+        c.Bones.Add(new PlannedBone(name, parent, local, c.Bones[parent].Rest + local, details));
+        return c.Bones.Count - 1;
     }
 
     // The body depends only on the species' proportions, so every animal of a kind shares its meshes.
     static Mesh Body(Ctx c, bool far) => Bodies.GetOrAdd((c.S, far), _ =>
     {
         var skin = new SkinAssembly();
-        foreach (var (name, bone, _) in c.Bones) skin.AddBone(name, bone.Position);
+        foreach (var bone in c.Bones) skin.AddBone(bone.Name, bone.Rest);
         void Build()
         {
             QuadrupedBody.Loft(skin, c.S);
-            foreach (var (name, _, details) in c.Bones)
-                if (details != null) skin.Rigid(name, details);
+            foreach (var bone in c.Bones)
+                if (bone.Details != null) skin.Rigid(bone.Name, bone.Details);
         }
         if (far) { using (Shapes.Coarser(FarSides)) Build(); }
         else Build();
@@ -336,7 +365,7 @@ public static class QuadrupedBuilder
         Detail(b, m, c.S.Wings ? Color.FromHex(0xD8A840) : c.S.HairColor);
     }
 
-    static void Leg(Ctx c, Transform parent, string[] names, Vector3 attach, int side, float total, bool front)
+    static void Leg(Ctx c, int parent, string[] names, Vector3 attach, int side, float total, bool front)
     {
         var s = c.S;
         var outward = new Vector3(side, 0, 0);
@@ -376,7 +405,7 @@ public static class QuadrupedBuilder
         });
     }
 
-    static void Wing(Ctx c, Transform chest, int side)
+    static void Wing(Ctx c, int chest, int side)
     {
         var s = c.S;
         string arm = side < 0 ? LeftWing : RightWing, tipName = side < 0 ? LeftWingTip : RightWingTip;

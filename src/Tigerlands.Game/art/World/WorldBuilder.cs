@@ -24,7 +24,17 @@ public sealed class WorldArt
         crops = new Lazy<List<MergedScenery>[]>(() =>
             [.. Terrain.Plan.CropPatches.Select((patch, i) => Kept("crops" + i, () => WorldBuilder.CropPatchPieces(Terrain, patch, i)))]);
         solids = new Lazy<List<ScenerySolid>>(() => ScenerySolids.Place(Scenery, Terrain));
+        roads = new Lazy<RoadPieces[]>(() =>
+        [
+            new(Terrain.Plan.Highway, WorldBuilder.RoadMeshes(this, Terrain.Plan.Highway, 8f)),
+            new(Terrain.Plan.VillageRoad, WorldBuilder.RoadMeshes(this, Terrain.Plan.VillageRoad, 6f)),
+        ]);
     }
+
+    readonly Lazy<RoadPieces[]> roads;
+
+    /// <summary>The highway's and the village road's surfaces in pieces (made once, like the merged scenery).</summary>
+    public IReadOnlyList<RoadPieces> Roads => roads.Value;
 
     readonly Lazy<WorldScenery> scenery;
     readonly Lazy<List<ScenerySolid>> solids;
@@ -56,6 +66,9 @@ public sealed class WorldArt
     /// <summary>Grass and flowers merged per cell.</summary>
     public IReadOnlyList<MergedScenery> MergedDetail => detail.Value;
 }
+
+/// <summary>One road's surface: a mesh per piece along it, named after the road and the piece's number.</summary>
+public sealed record RoadPieces(GroundPath Path, IReadOnlyList<Mesh> Meshes);
 
 /// <summary>The scenery of one cell (or crop piece) as one mesh, and the same instances from their far prototypes (null when none has one).</summary>
 public sealed record MergedScenery(string Name, Mesh Mesh, Mesh? FarMesh);
@@ -107,8 +120,16 @@ public static class WorldBuilder
 
         var roads = scene.CreateObject("Roads", root.Transform);
         var plan = world.Terrain.Plan;
-        AddRoad(scene, roads, world, plan.Highway, art.Highway, 8f);
-        AddRoad(scene, roads, world, plan.VillageRoad, art.VillageRoad, 6f);
+        foreach (var road in world.Roads)
+            foreach (var mesh in road.Meshes)
+            {
+                var o = scene.CreateObject(mesh.Name, roads.Transform);
+                o.Tag = road.Path.GroundTag;
+                var r = o.AddComponent<MeshRenderer>();
+                r.Mesh = mesh;
+                r.Material = road.Path == plan.Highway ? art.Highway : art.VillageRoad;
+                r.CastShadows = false;
+            }
         var bridge = scene.CreateObject("Bridge", roads.Transform);
         bridge.Tag = plan.VillageRoad.GroundTag;
         var (bridgePos, bridgeYaw) = BridgePose(world);
@@ -236,7 +257,8 @@ public static class WorldBuilder
     }
 
     /// <summary>A road as ribbon pieces of about 60 units, four strips across so it follows the ground's camber.</summary>
-    static void AddRoad(Scene scene, SceneObject parent, WorldArt world, GroundPath path, Material material, float vPerUnit)
+    /// <summary>The pieces of a road's surface: a strip on the ground along its points, broken where it leaves the world, at the bridge and at the highway.</summary>
+    internal static List<Mesh> RoadMeshes(WorldArt world, GroundPath path, float vPerUnit)
     {
         var t = world.Terrain;
         var plan = t.Plan;
@@ -244,7 +266,7 @@ public static class WorldBuilder
         var bridge = plan.BridgeCenter;
         bool isVillage = path == plan.VillageRoad;
         const int across = 4;
-        int piece = 0;
+        var pieces = new List<Mesh>();
         var b = new MeshBuilder();
         var m = b.Mark();
         int prevRow = -1;
@@ -258,13 +280,7 @@ public static class WorldBuilder
             if (b.TriangleCount > 0)
             {
                 b.Finish(m, Shading.Smooth);
-                var o = scene.CreateObject($"{path.Name}_{piece}", parent.Transform);
-                o.Tag = path.GroundTag;
-                var r = o.AddComponent<MeshRenderer>();
-                r.Mesh = b.ToMesh(o.Name);
-                r.Material = material;
-                r.CastShadows = false;
-                piece++;
+                pieces.Add(b.ToMesh($"{path.Name}_{pieces.Count}"));
             }
             b = new MeshBuilder();
             m = b.Mark();
@@ -308,6 +324,7 @@ public static class WorldBuilder
             if (path.Distances[i] - pieceStart > 60f) Flush(true);
         }
         Flush(false);
+        return pieces;
     }
 
     static void AddWater(Scene scene, SceneObject parent, WorldArt world)

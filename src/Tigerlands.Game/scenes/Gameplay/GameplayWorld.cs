@@ -156,15 +156,30 @@ public static class GameplayWorld
 
     static (Mesh[] Blocks, Mesh[] Groups)? farMeshes;
 
-    /// <summary>The blocks' and groups' merged coarse meshes, made once for the process like the rest of the world's art.</summary>
+    /// <summary>
+    /// The blocks' and groups' merged coarse meshes, made once for the process like the rest of the world's art
+    /// (and kept in the art cache: merging them is a third of a second of a worker's time).
+    /// </summary>
     internal static (Mesh[] Blocks, Mesh[] Groups) FarBlockMeshes(WorldArt world)
     {
-        lock (gate)
-        {
-            return farMeshes ??= (Squares(world, TerrainFarBlocks.ChunksPerBlockSide, "TerrainFar"),
-                Squares(world, TerrainFarBlocks.ChunksPerBlockSide * TerrainFarBlocks.BlocksPerGroupSide, "TerrainFarGroup"));
-        }
+        lock (gate) return farMeshes ??= KeptFarBlockMeshes(world);
     }
+
+    internal static (Mesh[] Blocks, Mesh[] Groups) KeptFarBlockMeshes(WorldArt world)
+    {
+        Mesh[] Blocks() => Squares(world, TerrainFarBlocks.ChunksPerBlockSide, "TerrainFar");
+        Mesh[] Groups() => Squares(world, TerrainFarBlocks.ChunksPerBlockSide * TerrainFarBlocks.BlocksPerGroupSide, "TerrainFarGroup");
+        var cache = world.Art.Cache;
+        if (cache == null) return (Blocks(), Groups());
+        int blocks = Squares(TerrainFarBlocks.ChunksPerBlockSide);
+        var all = cache.Meshes($"world{world.Terrain.Seed}.farblocks", () => [.. Blocks(), .. Groups()]);
+        // sound but not of this world's shape (never written by this build): made afresh, not trusted
+        if (all.Length != blocks + Squares(TerrainFarBlocks.ChunksPerBlockSide * TerrainFarBlocks.BlocksPerGroupSide) || all.Any(m => m == null))
+            return (Blocks(), Groups());
+        return ([.. all[..blocks].Select(m => m!)], [.. all[blocks..].Select(m => m!)]);
+    }
+
+    static int Squares(int side) => WorldTerrain.ChunksPerSide / side * (WorldTerrain.ChunksPerSide / side);
 
     static Mesh[] Squares(WorldArt world, int side, string name)
     {

@@ -80,6 +80,31 @@ public class RigTests : IDisposable
         Assert.True(farTris < nearTris * 0.7f, $"{species}: far {farTris} of {nearTris} triangles");
     }
 
+    // The bodies are made from a plan of the skeleton (on a worker, ahead of the scene): the objects built
+    // for the bones must stand exactly where that plan put them, or the skin would tear at the first pose.
+    [Theory]
+    [MemberData(nameof(Animals))]
+    public async Task A_body_made_ahead_on_a_worker_is_worn_by_every_animal_of_its_kind_and_fits_its_skeleton(Species species)
+    {
+        await Task.Run(() => QuadrupedBuilder.MakeBody(species));
+        var first = BuildAnimal(species);
+        var second = BuildAnimal(species);
+        var (r1, r2) = (first.GetComponent<MeshRenderer>()!, second.GetComponent<MeshRenderer>()!);
+        Assert.Same(r1.Mesh, r2.Mesh);
+        Assert.Same(r1.FarMesh, r2.FarMesh);
+        var bones = first.GetComponent<SkinnedMeshRenderer>()!.Bones;
+        foreach (var mesh in new[] { r1.Mesh!, r1.FarMesh! })
+        {
+            Assert.Equal(bones.Length, mesh.BindPoses!.Length);
+            for (int i = 0; i < bones.Length; i++)
+            {
+                Assert.True(Matrix4x4.Invert(mesh.BindPoses[i], out var rest));
+                Assert.True(Vector3.Distance(rest.Translation, bones[i].Position) < 1e-5f, $"{species} bone {i} {bones[i].Object.Name}: {rest.Translation} vs {bones[i].Position}");
+            }
+            Assert.All(mesh.BoneWeights!, w => Assert.InRange(w.Main, 0, bones.Length - 1));
+        }
+    }
+
     [Fact]
     public void All_tiger_segments_share_one_coat_and_a_skin_swap_reaches_every_segment()
     {

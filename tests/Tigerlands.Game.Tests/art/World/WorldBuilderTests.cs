@@ -47,5 +47,13 @@ public class WorldBuilderTests : IDisposable
         var again = WorldBuilder.Build(host.Scenes.Active, world);
         var first = root.Transform.Find("Scenery")!.GetChild(0).Object.GetComponent<MeshRenderer>()!.Mesh;
         Assert.Same(first, again.Transform.Find("Scenery")!.GetChild(0).Object.GetComponent<MeshRenderer>()!.Mesh);
+        // the roads too: each piece once per build, under the name of its mesh, the same meshes every time
+        Mesh[] RoadMeshes(SceneObject world) => [.. world.Transform.Find("Roads")!.Children.Where(c => c.Object.Name != "Bridge")
+            .Select(c => c.Object.GetComponent<MeshRenderer>()!.Mesh!)];
+        var roadMeshes = RoadMeshes(root);
+        Assert.Equal(world.Roads.SelectMany(r => r.Meshes), roadMeshes);
+        Assert.Equal(roadMeshes.Length, roadMeshes.Select(m => m.Name).Distinct().Count());
+        Assert.Equal(roads.Where(o => o.Name != "Bridge").Select(o => o.Name), roadMeshes.Select(m => m.Name));
+        Assert.Equal(roadMeshes, RoadMeshes(again));
     }
 }

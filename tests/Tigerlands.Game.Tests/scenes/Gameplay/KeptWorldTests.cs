@@ -6,8 +6,8 @@ using Tigerlands.Game.Scenes;
 namespace Tigerlands.Game.Tests.Scenes.Gameplay;
 
 /// <summary>
-/// The world's baked pieces kept in the data folder (the terrain's meshes, the ground's height samples, the
-/// walkable grid): a damaged or stale file is made afresh, never used, and what is read back is what was made.
+/// The world's baked pieces kept in the data folder (the terrain's meshes, the far ground's merged blocks, the
+/// ground's height samples, the walkable grid): a damaged or stale file is made afresh, never used, and what is read back is what was made.
 /// </summary>
 public sealed class KeptWorldTests : IDisposable
 {
@@ -29,13 +29,18 @@ public sealed class KeptWorldTests : IDisposable
     {
         "world1.terrain" => [.. world.Terrain.Chunks.SelectMany(c => new object[] { c.GroundTag, c.Mesh.Name, c.Mesh.Positions, c.Mesh.Colors!, c.FarMesh.Indices })],
         "world1.heights" => [GameplayWorld.KeptHeights(world)],
+        "world1.farblocks" => FarBlocks(GameplayWorld.KeptFarBlockMeshes(world)),
         _ => [NavGridFile.Write(GameplayWorld.KeptGrid(world))],
     };
+
+    static object[] FarBlocks((Mesh[] Blocks, Mesh[] Groups) far) =>
+        [far.Blocks.Length, .. far.Blocks.Concat(far.Groups).SelectMany(m => new object[] { m.Name, m.Positions, m.Normals!, m.UVs!, m.Colors!, m.Indices })];
 
     public static TheoryData<string, string> Damages => new()
     {
         { "world1.terrain", "payload byte" }, { "world1.heights", "payload byte" }, { "world1.grid", "payload byte" },
         { "world1.grid", "other build" }, { "world1.terrain", "cut short" },
+        { "world1.farblocks", "payload byte" }, { "world1.farblocks", "other build" },
     };
 
     [Theory]
