@@ -140,7 +140,9 @@ static class Shaders
         vec3 skyColor(vec3 dir)
         {
             float h = dir.y;
-            vec3 up = mix(skyHorizon, skyTop, pow(clamp(h, 0.0, 1.0), 0.45));
+            // h^0.45 from two square roots (within 0.007): a pow is a log and an exponential per pixel
+            float r = sqrt(clamp(h, 0.0, 1.0));
+            vec3 up = mix(skyHorizon, skyTop, r * (1.281 - 0.281 * sqrt(r)));
             vec3 down = mix(skyHorizon, fogColor * 0.85, clamp(-h * 3.0, 0.0, 1.0));
             vec3 c = h >= 0.0 ? up : down;
             float s = max(dot(dir, -sunDir), 0.0);
