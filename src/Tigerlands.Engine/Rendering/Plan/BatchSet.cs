@@ -65,6 +65,28 @@ public sealed class BatchSet
         return b;
     }
 
+    /// <summary>
+    /// Makes the batch of this pair ahead of its first use, not joined to this frame's list: what a level may
+    /// draw, batched while it loads, plans without allocating when it first comes into view.
+    /// </summary>
+    internal void Prepare(Mesh mesh, Material material)
+    {
+        var key = new Key(mesh, material);
+        if (all.TryGetValue(key, out var b))
+        {
+            b.LastUsed = Math.Max(b.LastUsed, frame);
+            return;
+        }
+        b = spare.TryPop(out var old) ? old : new DrawBatch();
+        b.Mesh = mesh;
+        b.Material = material;
+        b.LastUsed = frame;
+        all[key] = b;
+    }
+
+    /// <summary>Batches kept, in use this frame or not.</summary>
+    public int Kept => all.Count;
+
     internal void Sort(Comparison<DrawBatch> order) => active.Sort(order);
 
     readonly record struct Key(Mesh Mesh, Material Material)
