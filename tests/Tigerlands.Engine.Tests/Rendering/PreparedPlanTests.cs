@@ -53,4 +53,24 @@ public class PreparedPlanTests
         Assert.Equal(2, plan.Opaque.Kept);
         Assert.Contains(plan.Opaque.Active, b => b.Material == other && b.Count == 1);
     }
+
+    [Fact]
+    public void Prepared_batches_have_room_for_every_member_and_outlast_long_unseen_stretches_unlike_others()
+    {
+        using var s = new PlanScene();
+        var trees = new List<MeshRenderer>();
+        for (int i = 0; i < 9; i++) trees.Add(s.Add($"tree{i}", new Vector3(i, 0, 10))); // behind the camera
+        s.Planner.Prepare();
+        var late = s.Add("late", new Vector3(0, 0, -5), PlanScene.Grid(2, 1f));
+        s.Build();
+        late.Transform.Position = new Vector3(0, 0, 10);
+        for (int f = 0; f < 1300; f++) s.Build();
+        var plan = s.Planner.Plan;
+        Assert.Equal(1, plan.Opaque.Kept); // the late pair, unseen, was forgotten; the prepared one stays
+
+        foreach (var t in trees) t.Transform.Position += new Vector3(0, 0, -20);
+        var batch = Assert.Single(s.Build().Opaque.Active);
+        Assert.Equal(9, batch.Count);
+        Assert.True(batch.Models.Length >= 9);
+    }
 }

@@ -53,9 +53,14 @@ public sealed class FramePlanner(RenderWorld world, EffectsSystem effects)
     public void Prepare(Action<Mesh>? mesh = null)
     {
         var renderers = world.renderers;
+        int draws = effects.particles.Count + world.lines.Count;
+        plan.Opaque.BeginPrepare();
+        plan.Shadow.Baked.BeginPrepare();
+        plan.Shadow.Moving.BeginPrepare();
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
+            draws += r.Materials.Length;
             if (r.Materials.Length == 0) continue;
             // skinned renderers draw a pose of their own, made as they are drawn
             bool rigid = r.Skin == null;
@@ -82,6 +87,17 @@ public sealed class FramePlanner(RenderWorld world, EffectsSystem effects)
             if (mat is { IsTransparent: false }) plan.Opaque.Prepare(m, mat);
         }
         preloads.Clear();
+        // Room for a frame that sees everything, and some more for what comes (effects, a crowd)
+        int room = draws + draws / 4;
+        if (entries.Length < draws)
+        {
+            Array.Resize(ref entries, room);
+            Array.Resize(ref items, room);
+        }
+        if (plan.drawn.Capacity < draws) plan.drawn.Capacity = room;
+        int casters = renderers.Count + renderers.Count / 4;
+        if (plan.Shadow.casters.Capacity < renderers.Count) plan.Shadow.casters.Capacity = casters;
+        shadows.Reserve(casters);
     }
 
     /// <summary>Plans the frame of the world's drawing camera on a screen of this size.</summary>
