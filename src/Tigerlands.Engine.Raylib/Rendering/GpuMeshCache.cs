@@ -12,18 +12,39 @@ sealed class GpuMesh
     public int Triangles;
     public int VertexCount, IndexCount;
     public int LastUsedFrame;
+    /// <summary>GPU memory of its parts' buffers.</summary>
+    public long Bytes;
 }
 
 /// <summary>
 /// GPU copies of engine meshes, keyed by identity and refreshed when <see cref="Asset.Version"/> moves.
 /// A mesh whose vertex and index counts stay the same is rewritten in place (meshes rebuilt every frame).
+/// What a level draws stays on the GPU while it runs, seen or not: scenery culled for a while is not uploaded
+/// again when it comes back into view. Copies unused for a while are let go only after a scene was unloaded
+/// (those of the scene that went) or when the copies outgrow <see cref="BudgetBytes"/>.
 /// </summary>
 sealed unsafe class GpuMeshCache : IDisposable
 {
+    /// <summary>Frames a copy goes unused before it may be let go.</summary>
+    public const int IdleFrames = 600;
+
     readonly Dictionary<EngineMesh, GpuMesh> map = new(ReferenceEqualityComparer.Instance);
     int frame;
+    int unloadedAt = -1;
 
     public int Count => map.Count;
+
+    /// <summary>GPU memory of the copies kept.</summary>
+    public long ResidentBytes { get; private set; }
+
+    /// <summary>GPU memory past which copies unused for <see cref="IdleFrames"/> are let go.</summary>
+    public long BudgetBytes { get; set; } = 384L << 20;
+
+    /// <summary>Whether the mesh has a current copy on the GPU.</summary>
+    public bool Holds(EngineMesh mesh) => map.TryGetValue(mesh, out var g) && g.Version == mesh.Version && g.Parts.Length > 0;
+
+    /// <summary>A scene went: what nothing has drawn since may be let go once it has been idle a while.</summary>
+    public void SceneUnloaded() => unloadedAt = frame;
 
     public GpuMesh? Get(EngineMesh mesh)
     {
@@ -39,8 +60,11 @@ sealed unsafe class GpuMeshCache : IDisposable
             Rewrite(ref gpu.Parts[0], mesh);
         else
         {
+            ResidentBytes -= gpu.Bytes;
             Release(gpu);
             Upload(gpu, mesh);
+            gpu.Bytes = BytesOf(gpu.Parts);
+            ResidentBytes += gpu.Bytes;
         }
         gpu.Version = mesh.Version;
         gpu.VertexCount = mesh.Positions.Length;
@@ -48,18 +72,34 @@ sealed unsafe class GpuMeshCache : IDisposable
         return gpu;
     }
 
-    /// <summary>Drops GPU copies not drawn for a while (meshes of destroyed objects).</summary>
+    /// <summary>
+    /// Counts the frame; now and then lets go of copies idle for <see cref="IdleFrames"/>: after a scene was
+    /// unloaded those nothing drew since, and over the budget any (meshes of destroyed objects, levels left).
+    /// </summary>
     public void EndFrame()
     {
         frame++;
-        if (frame % 600 != 0) return;
+        if (frame % IdleFrames != 0) return;
+        bool over = ResidentBytes > BudgetBytes;
+        if (!over && unloadedAt < 0) return;
         // Removing while enumerating is allowed on a dictionary: no list of what goes to fill.
         foreach (var (m, g) in map)
         {
-            if (frame - g.LastUsedFrame <= 600) continue;
+            if (frame - g.LastUsedFrame <= IdleFrames) continue;
+            if (!over && g.LastUsedFrame >= unloadedAt) continue;
+            ResidentBytes -= g.Bytes;
             Release(g);
             map.Remove(m);
         }
+        if (frame - unloadedAt > IdleFrames) unloadedAt = -1;
+    }
+
+    static long BytesOf(RMesh[] parts)
+    {
+        long bytes = 0;
+        foreach (var p in parts)
+            bytes += p.VertexCount * (12L + 12L + 8L + (p.Colors != null ? 4L : 0L)) + p.TriangleCount * 6L;
+        return bytes;
     }
 
     static void Upload(GpuMesh gpu, EngineMesh mesh)
@@ -176,5 +216,6 @@ sealed unsafe class GpuMeshCache : IDisposable
     {
         foreach (var g in map.Values) Release(g);
         map.Clear();
+        ResidentBytes = 0;
     }
 }

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
+using EngineMesh = Tigerlands.Engine.Assets.Mesh;
 using static Tigerlands.Engine.Raylib.Uniforms;
 
 namespace Tigerlands.Engine.Raylib;
@@ -44,6 +45,9 @@ public sealed class RaylibRenderer : IEngineSystem, IDisposable
         set => planner.GpuSkinBones = value && skinningBuilt ? Shaders.MaxBones : 0;
     }
 
+    /// <summary>The GPU copies of the meshes drawn.</summary>
+    internal GpuMeshCache Meshes => meshes;
+
     /// <summary>The plan of the last drawn frame (benches and debug views read it).</summary>
     public FramePlan Plan => planner.Plan;
 
@@ -63,7 +67,10 @@ public sealed class RaylibRenderer : IEngineSystem, IDisposable
         GpuSkinning = true;
         sky = new SkyDome();
         effects = new EffectBatches(textures, white);
+        upload = Upload;
     }
+
+    readonly Action<EngineMesh> upload;
 
     public void Render()
     {
@@ -74,6 +81,7 @@ public sealed class RaylibRenderer : IEngineSystem, IDisposable
         int frame = (int)host.Time.FrameCount;
 
         long t0 = Stopwatch.GetTimestamp();
+        PrepareAhead();
         var plan = planner.Build(w, h, frame);
         stats.VisibleRenderers = plan.VisibleRenderers;
         stats.CulledRenderers = plan.CulledRenderers;
@@ -127,6 +135,31 @@ public sealed class RaylibRenderer : IEngineSystem, IDisposable
         stats.SwapMs = Ms(t4, t5);
         meshes.EndFrame();
         effects.Sweep(frame);
+    }
+
+    Scene? preparedScene;
+    int preparedRenderers;
+
+    /// <summary>
+    /// When a scene comes or the renderers outnumber any count seen before (a level's content switched on),
+    /// every renderer's batches are made and its meshes uploaded, so that none waits for its first view.
+    /// </summary>
+    void PrepareAhead()
+    {
+        var scene = host.Scenes.Active;
+        int count = world.Renderers.Count;
+        if (ReferenceEquals(scene, preparedScene) && count <= preparedRenderers && world.PreloadCount == 0) return;
+        preparedScene = scene;
+        preparedRenderers = Math.Max(count, preparedRenderers);
+        planner.Prepare(upload);
+    }
+
+    void Upload(EngineMesh mesh) => meshes.Get(mesh);
+
+    public void SceneUnloaded(Scene scene)
+    {
+        meshes.SceneUnloaded();
+        preparedRenderers = 0;
     }
 
     void DrawOpaque(FramePlan plan, RenderStats stats)

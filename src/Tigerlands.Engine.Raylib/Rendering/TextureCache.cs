@@ -36,16 +36,19 @@ public sealed class TextureCache : IDisposable
     }
 
     // The levels come from the CPU (kept by the art cache, or made now): the driver's own mipmap generation costs
-    // far more in a software GL, most of all its first. The upload wants every level in one block.
+    // far more in a software GL, most of all its first. The upload wants every level in one block; levels not kept
+    // are made straight into it (a texture first drawn in play allocates nothing).
     static unsafe Texture2D UploadWithMips(EngineTexture texture)
     {
-        var below = texture.MipPixels();
         int top = texture.Pixels.Length;
-        var block = (Color32*)NativeMemory.Alloc((nuint)(top + below.Length), (nuint)sizeof(Color32));
+        int below = MipChain.PixelsBelowTop(texture.Width, texture.Height);
+        var block = (Color32*)NativeMemory.Alloc((nuint)(top + below), (nuint)sizeof(Color32));
         try
         {
             texture.Pixels.AsSpan().CopyTo(new Span<Color32>(block, top));
-            below.AsSpan().CopyTo(new Span<Color32>(block + top, below.Length));
+            var levels = new Span<Color32>(block + top, below);
+            if (texture.HasMipPixels) texture.MipPixels().AsSpan().CopyTo(levels);
+            else MipChain.WriteBelow(texture, levels);
             return Raylib_cs.Raylib.LoadTextureFromImage(ImageOf(block, texture, MipChain.LevelCount(texture.Width, texture.Height)));
         }
         finally

@@ -35,18 +35,28 @@ public static class MipChain
     public static Color32[] Below(Texture texture)
     {
         var chain = new Color32[PixelsBelowTop(texture.Width, texture.Height)];
+        WriteBelow(texture, chain);
+        return chain;
+    }
+
+    /// <summary>
+    /// Writes the levels of <see cref="Below"/> into <paramref name="chain"/> (at least <see cref="PixelsBelowTop"/>
+    /// long): memory of the caller's, such as a block on its way to the GPU, so that nothing is allocated.
+    /// </summary>
+    public static void WriteBelow(Texture texture, Span<Color32> chain)
+    {
+        if (chain.Length < PixelsBelowTop(texture.Width, texture.Height)) throw new ArgumentException("shorter than the chain below the texture", nameof(chain));
         ReadOnlySpan<Color32> above = texture.Pixels;
         int aboveW = texture.Width, aboveH = texture.Height, at = 0;
         for (int level = 1; level < LevelCount(texture.Width, texture.Height); level++)
         {
             var (w, h) = LevelSize(texture.Width, texture.Height, level);
-            var here = chain.AsSpan(at, w * h);
+            var here = chain.Slice(at, w * h);
             Halve(above, aboveW, aboveH, here, w, h);
             above = here;
             (aboveW, aboveH) = (w, h);
             at += w * h;
         }
-        return chain;
     }
 
     // A side of 1 above stays 1 and reads its one row or column twice; an odd side drops its last row or column.

@@ -141,9 +141,11 @@ public sealed class AudioSource : Component
     {
         if (clip == null) return;
         if (!CanPlay()) return;
+        // The stopped voice starts over as the new one: footsteps restarted at every step make no voice each.
+        var stopped = main;
         StopMain();
         var sys = Connect();
-        main = sys.Mixer.Start(clip, loop, pitch);
+        main = sys.Mixer.Start(stopped, clip, loop, pitch);
         main.IgnoresGlobalPause = ignoresGlobalPause;
         ApplyGains(main, 1f, sys);
     }

@@ -30,18 +30,47 @@ public sealed class TimerScheduler
 
     public int Count => timers.Count;
 
-    internal void Add(Component owner, string name, float delay, float rate)
+    /// <summary>
+    /// Makes room for <paramref name="count"/> calls pending at once, while loading: a crowd's timed calls come
+    /// in bursts as it closes in, and each burst past the last would otherwise grow the tables in play.
+    /// </summary>
+    public void Reserve(int count)
+    {
+        if (timers.Capacity < count) timers.Capacity = count;
+        free.EnsureCapacity(count);
+        while (free.Count + timers.Count < count) free.Push(new Timer());
+    }
+
+    /// <summary>
+    /// Makes the call of <paramref name="owner"/>'s operation <paramref name="name"/> ahead of its first timed use
+    /// (while loading: a crowd's first bites would each make theirs in play).
+    /// </summary>
+    public void Prepare(Component owner, string name)
+    {
+        if (MethodOf(owner, name) is { } method) CallOf(owner, name, method);
+    }
+
+    static MethodInfo? MethodOf(Component owner, string name)
     {
         var method = methods.GetOrAdd((owner.GetType(), name), static k =>
             k.Item1.GetMethod(k.Item2, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, null, Type.EmptyTypes, null));
-        if (method == null)
-        {
-            Log.Error($"Timed call: {owner.GetType().Name} has no operation '{name}' without arguments");
-            return;
-        }
-        if (!owner.Object.ActiveInHierarchy) return;
+        if (method == null) Log.Error($"Timed call: {owner.GetType().Name} has no operation '{name}' without arguments");
+        return method;
+    }
+
+    Action CallOf(Component owner, string name, MethodInfo method)
+    {
         var byName = calls.GetOrCreateValue(owner);
         if (!byName.TryGetValue(name, out var call)) byName[name] = call = (Action)Delegate.CreateDelegate(typeof(Action), owner, method);
+        return call;
+    }
+
+    internal void Add(Component owner, string name, float delay, float rate)
+    {
+        var method = MethodOf(owner, name);
+        if (method == null) return;
+        if (!owner.Object.ActiveInHierarchy) return;
+        var call = CallOf(owner, name, method);
         var t = free.Count > 0 ? free.Pop() : new Timer();
         t.Owner = owner;
         t.Name = name;

@@ -73,6 +73,32 @@ public sealed partial class PhysicsWorld
     readonly Dictionary<long, TriggerPair> triggerPairs = new(256);
     readonly List<PendingTrigger> pendingTriggers = new(64);
     readonly List<long> keyScratch = new(256);
+
+    /// <summary>
+    /// Joins a trigger and makes room in the event tables for the overlaps it may bring (a crowd's triggers meet
+    /// a couple of others each): the tables grow as triggers come, mostly while loading, not as a pack closes in.
+    /// </summary>
+    void AddTrigger(Collider c)
+    {
+        triggers.Add(c);
+        MakeTriggerRoom(triggers.Count);
+    }
+
+    /// <summary>
+    /// Makes room in the event tables for <paramref name="more"/> triggers beyond those on now, while loading:
+    /// for triggers that are switched on only in play (bites).
+    /// </summary>
+    public void ReserveTriggers(int more) => MakeTriggerRoom(triggers.Count + Math.Max(0, more));
+
+    void MakeTriggerRoom(int count)
+    {
+        int room = count * 2 + 64;
+        // Twice the need when short: growing to the exact count would grow again for the next trigger.
+        if (triggerPairs.EnsureCapacity(0) < room) triggerPairs.EnsureCapacity(room * 2);
+        if (keyScratch.Capacity < room) keyScratch.Capacity = room * 2;
+        if (pendingTriggers.Capacity < room) pendingTriggers.Capacity = room * 2;
+    }
+
     int triggerStamp;
 
     /// <summary>Number of trigger overlaps in progress.</summary>

@@ -197,7 +197,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             if (c.IsTrigger) Log.Warning($"{c}: a height field cannot be a trigger; it stays solid");
             return;
         }
-        if (c.IsTrigger) triggers.Add(c);
+        if (c.IsTrigger) AddTrigger(c);
         Attach(c);
     }
 
@@ -237,7 +237,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         if (wasTrigger != c.IsTrigger)
         {
             ExitAllOf(c);
-            if (c.IsTrigger) triggers.Add(c); else triggers.Remove(c);
+            if (c.IsTrigger) AddTrigger(c); else triggers.Remove(c);
         }
         Attach(c);
     }

@@ -1,3 +1,4 @@
+using Tigerlands.Engine.Assets;
 using Tigerlands.Engine.Core;
 
 namespace Tigerlands.Engine.Rendering;
@@ -9,6 +10,7 @@ namespace Tigerlands.Engine.Rendering;
 public sealed class RenderWorld
 {
     internal readonly List<MeshRenderer> renderers = [];
+    readonly List<(Mesh Mesh, Material? Material)> preloads = [];
     internal readonly List<Camera> cameras = [];
     internal readonly List<Light> lights = [];
     internal readonly List<LineRenderer> lines = [];
@@ -58,6 +60,19 @@ public sealed class RenderWorld
             return best;
         }
     }
+
+    /// <summary>
+    /// Asks for <paramref name="mesh"/> to be made ready ahead of its first draw (put on the GPU, and batched with
+    /// <paramref name="material"/> when given): for meshes a renderer swaps in later (merged far ground), which a
+    /// look at the renderers as they stand would not find.
+    /// </summary>
+    public void Preload(Mesh mesh, Material? material = null) => preloads.Add((mesh, material));
+
+    /// <summary>Meshes asked for with <see cref="Preload"/> and not yet taken.</summary>
+    public int PreloadCount => preloads.Count;
+
+    /// <summary>The meshes asked for with <see cref="Preload"/>, handed over once (the planner takes them).</summary>
+    internal List<(Mesh Mesh, Material? Material)> Preloads => preloads;
 
     public static RenderWorld Of(GameHost host) => host.TryGet<RenderWorld>() ?? host.AddService(new RenderWorld());
 

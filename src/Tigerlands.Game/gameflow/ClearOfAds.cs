@@ -60,8 +60,11 @@ public sealed class ClearOfAds : Behaviour
         var rect = layout.ScreenRect;
         float left = rect.X - Shift.X * scale, right = left + rect.Width;
         float screenWidth = (layout.Canvas?.Size.X ?? 0f) * scale;
-        foreach (var banner in stage.Banners)
+        // An index loop: the banners come as an interface, whose enumerator would be made each frame.
+        var banners = stage.Banners;
+        for (int i = 0; i < banners.Count; i++)
         {
+            var banner = banners[i];
             if (!banner.Visible) continue;
             var b = banner.Pixels;
             // strips across the screen: moving sideways would not get out from under them

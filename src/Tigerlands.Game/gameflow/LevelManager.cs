@@ -130,6 +130,7 @@ public partial class LevelManager : Behaviour
             ShowInstructiondialogue();
             if (isTimerEnabled)
             {
+                ClockTexts.Prepare((int)MathF.Ceiling(Math.Max(0f, LevelTime)));
                 GameTimer();
                 InvokeRepeating(nameof(GameTimer), 1, 1);
             }
@@ -256,7 +257,7 @@ public partial class LevelManager : Behaviour
         if (LevelTime >= 0 && !lost && Objectives > 0) LevelTime -= 1;
         int s = Math.Max(0, (int)LevelTime);
         if (Game_Elements.Timer_txt != null)
-            Game_Elements.Timer_txt.Value = string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}", s / 60, s % 60);
+            Game_Elements.Timer_txt.Value = ClockTexts.Of(s);
         if (LevelTime > 0 && LevelTime <= 15)
         {
             if (Game_Elements.Timer_txt != null) Game_Elements.Timer_txt.Color = Tigerlands.Engine.Assets.Color.Red;

@@ -56,6 +56,14 @@ public sealed class TerrainFarBlocks : Behaviour
     public MeshRenderer AddBlock(SceneObject holder, IReadOnlyList<MeshRenderer> chunks, Mesh mergedFar)
     {
         var merged = MergedRenderer(holder, chunks[0]);
+        // Ready ahead: the merged mesh and the chunks' own are swapped in as the eye moves, after the renderers
+        // were seen (a headless host has nothing to make ready, and would only keep the list).
+        if (!holder.Host.Options.Headless)
+        {
+            var world = RenderWorld.Of(holder.Host);
+            world.Preload(mergedFar, merged.Material);
+            foreach (var c in chunks) world.Preload(c.Mesh!, c.Material);
+        }
         blocks.Add(new Block
         {
             Merged = merged,
@@ -75,6 +83,7 @@ public sealed class TerrainFarBlocks : Behaviour
     {
         var members = blockRenderers.Select(r => blocks.Single(b => b.Merged == r)).ToArray();
         var merged = MergedRenderer(holder, members[0].Chunks[0]);
+        if (!holder.Host.Options.Headless) RenderWorld.Of(holder.Host).Preload(mergedFar, merged.Material);
         groups.Add(new Group { Merged = merged, MergedMesh = mergedFar, Blocks = members });
         grouped.UnionWith(members);
         return merged;

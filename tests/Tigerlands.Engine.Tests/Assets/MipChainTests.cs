@@ -62,4 +62,18 @@ public sealed class MipChainTests
 
         Assert.Throws<ArgumentException>(() => t.KeepMipPixels(new Color32[2]));
     }
+
+    [Fact]
+    public void Levels_written_into_memory_of_the_callers_match_the_levels_made_and_leave_the_rest_alone()
+    {
+        var t = new Texture(8, 4);
+        for (int i = 0; i < t.Pixels.Length; i++) t.Pixels[i] = new Color32((byte)(i * 7), (byte)(i * 3), (byte)(255 - i), (byte)(i * 11));
+        int below = MipChain.PixelsBelowTop(8, 4);
+        var into = new Color32[below + 2];
+        into[^1] = into[^2] = new Color32(1, 2, 3, 4);
+        MipChain.WriteBelow(t, into);
+        Assert.Equal(MipChain.Below(t), into[..below]);
+        Assert.Equal(new Color32(1, 2, 3, 4), into[^1]);
+        Assert.Throws<ArgumentException>(() => MipChain.WriteBelow(t, new Color32[below - 1]));
+    }
 }

@@ -41,6 +41,26 @@ public class AudioSourceTests
         Assert.False(src.IsPlaying);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Playing_again_starts_the_clip_over_as_one_voice_whether_it_played_on_or_had_ended(bool ended)
+    {
+        var (host, src) = HostWithSource(Sine(1f));
+        using var _ = host;
+        src.Play();
+        host.RunFor(ended ? 1.5f : 0.6f, Frame);
+        Assert.Equal(!ended, src.IsPlaying);
+        src.Play();
+        Assert.True(src.IsPlaying);
+        Assert.Equal(0f, src.PlaybackTime, 3);
+        host.RunFor(0.3f, Frame);
+        Assert.Equal(0.3f, SecondsOf(host), 2);
+        host.RunFor(1f, Frame);
+        Assert.False(src.IsPlaying);
+        Assert.Empty(AudioSystem.Of(host).Mixer.Voices);
+    }
+
     [Fact]
     public void A_play_during_the_global_pause_waits_for_it_to_lift()
     {

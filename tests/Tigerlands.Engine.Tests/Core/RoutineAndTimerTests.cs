@@ -206,4 +206,28 @@ public class RoutineAndTimerTests
         host.Step(frame);
         Assert.Equal(steps, p.Journal.Count(x => x == "p:physics"));
     }
+
+    public sealed class Ticker : Behaviour
+    {
+        public int Ticks;
+        public void Tick() => Ticks++;
+    }
+
+    [Fact]
+    public void Calls_prepared_and_room_reserved_ahead_run_as_plain_ones_and_more_than_reserved_still_all_run()
+    {
+        using var host = HostFactory.New();
+        var tickers = new List<Ticker>();
+        for (int i = 0; i < 12; i++) tickers.Add(new SceneObject($"t{i}", host.Scenes.Active).AddComponent<Ticker>());
+        host.Timers.Reserve(4);
+        host.Timers.Prepare(tickers[0], nameof(Ticker.Tick));
+        foreach (var t in tickers) t.Invoke(nameof(Ticker.Tick), 0.5f);
+        tickers[0].Invoke(nameof(Ticker.Tick), 1f);
+        Assert.Equal(13, host.Timers.Count);
+        host.RunFor(0.6f, Dt);
+        Assert.All(tickers, t => Assert.Equal(1, t.Ticks));
+        host.RunFor(0.5f, Dt);
+        Assert.Equal(2, tickers[0].Ticks);
+        Assert.Equal(0, host.Timers.Count);
+    }
 }

@@ -352,4 +352,24 @@ public class ContactTests
         Assert.Empty(log.Contacts);
         Assert.Equal(["enter Mist", "exit Mist"], log.Events);
     }
+
+    [Fact]
+    public void A_crowd_entering_at_once_outgrows_the_room_made_for_the_triggers_and_every_overlap_is_told()
+    {
+        using var s = new PhysicsTestScene();
+        var zone = s.Box("Zone", Vector3.Zero, new Vector3(40, 2, 40), trigger: true);
+        var log = zone.Object.AddComponent<EventLog>();
+        const int crowd = 300;
+        var bodies = new List<RigidBody>();
+        for (int i = 0; i < crowd; i++)
+            bodies.Add(s.Body(s.Sphere($"V{i}", new Vector3(-100 - i % 20, 0, i / 20), 0.3f), gravity: false, kinematic: true));
+        s.Steps(1);
+        for (int i = 0; i < crowd; i++) bodies[i].Transform.Position = new Vector3(-15 + i % 20 * 1.5f, 0, -15 + i / 20 * 2f);
+        s.Steps(1);
+        Assert.Equal(crowd, log.Events.Count(e => e.StartsWith("enter ", StringComparison.Ordinal)));
+        Assert.Equal(crowd, log.Events.Distinct().Count());
+        foreach (var b in bodies) b.Transform.Position += new Vector3(0, 0, 200);
+        s.Steps(1);
+        Assert.Equal(crowd, log.Events.Count(e => e.StartsWith("exit ", StringComparison.Ordinal)));
+    }
 }

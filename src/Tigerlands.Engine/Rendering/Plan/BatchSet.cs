@@ -5,7 +5,8 @@ namespace Tigerlands.Engine.Rendering.Plan;
 
 /// <summary>
 /// The frame's batches by mesh and material, in the order they were first used. Batches are kept between
-/// frames (emptied, not dropped, forgotten after a long while unused), so a steady scene plans without allocating.
+/// frames (emptied, not dropped, forgotten after a long while unused unless made ahead for the level's renderers),
+/// so a steady scene plans without allocating.
 /// </summary>
 public sealed class BatchSet
 {
@@ -42,7 +43,8 @@ public sealed class BatchSet
         // Removing while enumerating is allowed on a dictionary: no list of what goes to fill.
         foreach (var (k, b) in all)
         {
-            if (frame - b.LastUsed <= ForgetAfter) continue;
+            // batches made ahead for the level's own renderers stay until the next look ahead
+            if (frame - b.LastUsed <= ForgetAfter || b.Expected > 0) continue;
             all.Remove(k);
             b.Forget();
             spare.Push(b);
@@ -64,6 +66,35 @@ public sealed class BatchSet
         b.LastUsed = frame;
         return b;
     }
+
+    /// <summary>
+    /// Makes the batch of this pair ahead of its first use, not joined to this frame's list, with room for one more
+    /// member: what a level may draw, batched while it loads, plans without allocating when it comes into view.
+    /// </summary>
+    internal void Prepare(Mesh mesh, Material material)
+    {
+        var key = new Key(mesh, material);
+        if (!all.TryGetValue(key, out var b))
+        {
+            b = spare.TryPop(out var old) ? old : new DrawBatch();
+            b.Mesh = mesh;
+            b.Material = material;
+            all[key] = b;
+        }
+        b.LastUsed = Math.Max(b.LastUsed, frame);
+        b.Expect();
+    }
+
+    /// <summary>Starts a look ahead: the members expected are counted again.</summary>
+    internal void BeginPrepare()
+    {
+        foreach (var b in all.Values) b.Expected = 0;
+        // room for all of them among the spares, should they be forgotten together
+        spare.EnsureCapacity(all.Count);
+    }
+
+    /// <summary>Batches kept, in use this frame or not.</summary>
+    public int Kept => all.Count;
 
     internal void Sort(Comparison<DrawBatch> order) => active.Sort(order);
 

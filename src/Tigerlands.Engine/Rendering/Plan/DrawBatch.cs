@@ -45,6 +45,18 @@ public sealed class DrawBatch
 
     internal long LastUsed;
 
+    /// <summary>Members counted by the planner's look ahead (<see cref="FramePlanner.Prepare"/>).</summary>
+    internal int Expected;
+
+    /// <summary>Counts one more member ahead, with room for it: a view that sees them all then adds without growing.</summary>
+    internal void Expect()
+    {
+        if (++Expected <= Models.Length) return;
+        var grown = Models;
+        Array.Resize(ref grown, Math.Max(Expected, Models.Length * 2));
+        Models = grown;
+    }
+
     internal void Reset() => Count = 0;
 
     /// <summary>Emptied and let go of its pair (which may belong to a destroyed object), for another pair.</summary>

@@ -44,6 +44,62 @@ public sealed class FramePlanner(RenderWorld world, EffectsSystem effects)
     /// <summary>A mesh the backend can draw: some vertices and at least one triangle.</summary>
     public static bool IsDrawable(Mesh mesh) => mesh.Positions.Length > 0 && mesh.Indices.Length >= 3;
 
+    /// <summary>
+    /// Makes ahead the opaque batches every renderer's meshes may need, near and far, those of the shadow pass
+    /// and those of the world's <see cref="RenderWorld.Preload"/>s, and calls <paramref name="mesh"/> with each
+    /// mesh a rigid renderer may draw (for the backend to upload): a level's scenery first seen in play then
+    /// neither plans nor uploads anything new.
+    /// </summary>
+    public void Prepare(Action<Mesh>? mesh = null)
+    {
+        var renderers = world.renderers;
+        int draws = effects.particles.Count + world.lines.Count;
+        plan.Opaque.BeginPrepare();
+        plan.Shadow.Baked.BeginPrepare();
+        plan.Shadow.Moving.BeginPrepare();
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            draws += r.Materials.Length;
+            if (r.Materials.Length == 0) continue;
+            // skinned renderers draw a pose of their own, made as they are drawn
+            bool rigid = r.Skin == null;
+            for (int lod = 0; lod < 2; lod++)
+            {
+                var m = lod == 0 ? r.Mesh : r.FarMesh;
+                if (m == null || !IsDrawable(m)) continue;
+                if (rigid) mesh?.Invoke(m);
+                foreach (var mat in r.Materials)
+                    if (mat != null && !mat.IsTransparent && (rigid || !m.IsSkinned)) plan.Opaque.Prepare(m, mat);
+                if (lod == 0 && rigid && r.CastShadows && r.Material is { IsTransparent: false, CastsShadows: true } first)
+                {
+                    plan.Shadow.Baked.Prepare(m, first);
+                    plan.Shadow.Moving.Prepare(m, first);
+                }
+            }
+        }
+        var preloads = world.Preloads;
+        for (int i = 0; i < preloads.Count; i++)
+        {
+            var (m, mat) = preloads[i];
+            if (!IsDrawable(m)) continue;
+            mesh?.Invoke(m);
+            if (mat is { IsTransparent: false }) plan.Opaque.Prepare(m, mat);
+        }
+        preloads.Clear();
+        // Room for a frame that sees everything, and some more for what comes (effects, a crowd)
+        int room = draws + draws / 4;
+        if (entries.Length < draws)
+        {
+            Array.Resize(ref entries, room);
+            Array.Resize(ref items, room);
+        }
+        if (plan.drawn.Capacity < draws) plan.drawn.Capacity = room;
+        int casters = renderers.Count + renderers.Count / 4;
+        if (plan.Shadow.casters.Capacity < renderers.Count) plan.Shadow.casters.Capacity = casters;
+        shadows.Reserve(casters);
+    }
+
     /// <summary>Plans the frame of the world's drawing camera on a screen of this size.</summary>
     public FramePlan Build(int width, int height, long frame)
     {

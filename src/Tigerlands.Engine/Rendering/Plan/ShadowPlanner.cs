@@ -27,6 +27,12 @@ public sealed class ShadowPlanner
     }
 
     readonly List<Caster> found = [];
+
+    /// <summary>Room for <paramref name="casters"/> casters in one pass (made while loading, not as the square moves).</summary>
+    internal void Reserve(int casters)
+    {
+        if (found.Capacity < casters) found.Capacity = casters;
+    }
     bool keptValid;
     Matrix4x4 keptViewProjection;
     int keptGeneration, keptCount;

@@ -161,5 +161,8 @@ public sealed class WorldPlan
         }
     }
 
-    public IEnumerable<GroundPath> Roads => [VillageRoad, Highway];
+    /// <summary>The village road and the highway, made once: the ground's height asks for them at every point.</summary>
+    public IReadOnlyList<GroundPath> Roads => roads ??= [VillageRoad, Highway];
+
+    GroundPath[]? roads;
 }

@@ -89,8 +89,11 @@ public sealed class WorldTerrain
         float water = MathF.Max(river, lake);
 
         // roads follow the gentle base, except where the bridge crosses the river
-        foreach (var road in Plan.Roads)
+        // by index: an enumerator of the list would be made at every point asked for
+        var roads = Plan.Roads;
+        for (int i = 0; i < roads.Count; i++)
         {
+            var road = roads[i];
             float d = road.DistanceTo(p);
             if (d == float.MaxValue) continue;
             float w = Smooth(road.Width * 0.5f + 9f, road.Width * 0.5f + 2.5f, d) * (1 - water);
@@ -189,8 +192,10 @@ public sealed class WorldTerrain
         col = Color.Lerp(col, Color.FromHex(0xD8C48E), shore);
         col = Color.Lerp(col, Color.FromHex(0x6A6A48), Smooth(Plan.WaterLevel, Plan.WaterLevel - 1.2f, h));
         // worn verges along the roads
-        foreach (var road in Plan.Roads)
+        var roads = Plan.Roads;
+        for (int i = 0; i < roads.Count; i++)
         {
+            var road = roads[i];
             float d = road.DistanceTo(p);
             if (d < road.Width * 0.5f + 3f) col = Color.Lerp(col, Color.FromHex(0x9C8A5E), Smooth(road.Width * 0.5f + 3f, road.Width * 0.5f, d) * 0.7f);
         }

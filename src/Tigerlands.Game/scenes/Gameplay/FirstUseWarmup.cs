@@ -20,6 +20,7 @@ public static class FirstUseWarmup
         var bites = new List<EnemyHitBox>();
         var hits = new List<HitBox>();
         var colliders = new List<PrimitiveCollider>();
+        var enemies = new List<EnemyAIAgent>();
         // The scene is still being built, so it is walked from its roots (the host's searches see loaded scenes).
         foreach (var root in roots.ToArray())
         {
@@ -27,6 +28,7 @@ public static class FirstUseWarmup
             root.CollectInChildren(bites, includeInactive: true);
             root.CollectInChildren(hits, includeInactive: true);
             root.CollectInChildren(colliders, includeInactive: true);
+            root.CollectInChildren(enemies, includeInactive: true);
         }
         foreach (var animator in animators)
         {
@@ -36,7 +38,22 @@ public static class FirstUseWarmup
         foreach (var bite in bites) bite.PrepareBlood();
         foreach (var hit in hits) hit.PrepareBlood();
         // Bites and scenery out of reach are switched on first in play.
+        int laterTriggers = 0;
         foreach (var c in colliders)
-            if (!c.Enabled || !c.Object.ActiveInHierarchy) c.PrepareShapes();
+        {
+            if (c.Enabled && c.Object.ActiveInHierarchy) continue;
+            c.PrepareShapes();
+            if (c.IsTrigger) laterTriggers++;
+        }
+        if (animators.Count == 0) return;
+        // The crowd's bites and timed calls (bites closing, blood, trigger checks) come in bursts as it closes
+        // in: room in their tables is made now.
+        var host = animators[0].Host;
+        PhysicsWorld.Of(host).ReserveTriggers(laterTriggers);
+        host.Timers.Reserve(animators.Count * TimedCallsPerAnimal);
+        foreach (var e in enemies) host.Timers.Prepare(e, nameof(EnemyAIAgent.ColliderFalse));
     }
+
+    /// <summary>Timed calls an animal may have pending at once, for the room made ahead.</summary>
+    const int TimedCallsPerAnimal = 4;
 }
