@@ -285,20 +285,16 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         foreach (var s in c.shapes)
         {
             byShape[s.ShapeId] = c;
-            // Its box as it stands now, as a shape just added to its body has: the trigger pass and queries read
-            // it. Put back in the tree only when it left its old place there (its body moved meanwhile).
+            // Its box as it stands now, as a shape just added to its body has: the trigger pass reads it. If its
+            // body moved while it was off, the tree's next pass puts it in its new place there (on the workers
+            // in a crowd), where putting it back now would cost a search of the tree at every bite; until that
+            // pass the tree's queries may miss it.
             s.UpdateWorldBoundingBox(0f);
-            var tree = world.DynamicTree;
-            if (!tree.IsActive(s)) tree.ActivateProxy(s);
-            if (!Contains(tree.Nodes[((IDynamicTreeProxy)s).NodePtr].ExpandedBox.AsJBoundingBox(), s.WorldBoundingBox)) tree.Update(s);
+            if (!world.DynamicTree.IsActive(s)) world.DynamicTree.ActivateProxy(s);
         }
         b.SetActivationState(true);
         return true;
     }
-
-    static bool Contains(in JBoundingBox outer, in JBoundingBox inner) =>
-        outer.Min.X <= inner.Min.X && outer.Min.Y <= inner.Min.Y && outer.Min.Z <= inner.Min.Z
-        && outer.Max.X >= inner.Max.X && outer.Max.Y >= inner.Max.Y && outer.Max.Z >= inner.Max.Z;
 
     /// <summary>Takes a parked trigger's kept shapes off the body they were kept on.</summary>
     internal void DropParked(Collider c)

@@ -18,7 +18,8 @@ public class SwitchedVolumeTests
 
         public Rig()
         {
-            var hull = S.Sphere("Hull", new Vector3(-10, 0, 0), 0.3f);
+            // The bite starts at x = 0 and rests there, so that its place in the tree is only around it.
+            var hull = S.Sphere("Hull", new Vector3(-1, 0, 0), 0.3f);
             Body = S.Body(hull, gravity: false, kinematic: true);
             var mouth = S.Make("Mouth", Vector3.Zero);
             mouth.Transform.SetParent(hull.Transform, false);
@@ -60,10 +61,10 @@ public class SwitchedVolumeTests
         Assert.Equal(default, r.Bite.WorldBounds);
 
         r.Bite.Enabled = true;
-        Assert.True(r.RayFindsBite(10) && r.OverlapFindsBite(10), "found where its bone is as it is switched on");
-        Assert.False(r.RayFindsBite(0) || r.OverlapFindsBite(0));
+        Assert.False(r.RayFindsBite(0) || r.OverlapFindsBite(0), "found where it was switched off");
         r.S.Steps(1);
         Assert.Equal(["enter Wall"], r.BiteLog.Events);
+        Assert.True(r.RayFindsBite(10) && r.OverlapFindsBite(10), "found where its bone is from the step after it is switched on");
 
         // Moving on while on: it leaves the wall; off and on again away from it: nothing more.
         r.BiteAt(0);
