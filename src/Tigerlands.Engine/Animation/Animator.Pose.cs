@@ -340,7 +340,7 @@ public sealed partial class Animator
         var components = Object.Components;
         for (int i = 0; i < components.Count; i++)
         {
-            if (components[i] is not Behaviour b || !b.IsActiveAndEnabled || !AnimationHooks.AnswersRootMotion(b.GetType())) continue;
+            if (components[i] is not Behaviour b || !b.IsActiveAndEnabled || !AnimationHooks.AnswersRootMotion(b)) continue;
             answered = true;
             try
             {

@@ -56,5 +56,8 @@ public abstract partial class Behaviour : Component, IBehaviour, ICollisionListe
     void ICollisionListener.TriggerExited(Collider other) => OnTriggerExit(other);
     void ICollisionListener.ContactBegan(Contact contact) => OnContact(contact);
     internal void CallRootMotion(Vector3 deltaPosition, Quaternion deltaRotation) => OnRootMotion(deltaPosition, deltaRotation);
+
+    /// <summary>Whether this behaviour's type answers <see cref="OnRootMotion"/>: 0 not asked yet, 1 no, 2 yes.</summary>
+    internal byte answersRootMotion;
     internal void CallAnimationIK(int layerIndex) => OnAnimationIK(layerIndex);
 }

@@ -51,6 +51,7 @@ public abstract partial class Collider : Component
     {
         get
         {
+            if (parkedOn != null) return default;
             if (shapes.Count == 0) return world != null ? ComputeOwnBounds() : default;
             JBoundingBox box = shapes[0].WorldBoundingBox;
             for (int i = 1; i < shapes.Count; i++) JBoundingBox.CreateMerged(box, shapes[i].WorldBoundingBox, out box);
@@ -88,12 +89,25 @@ public abstract partial class Collider : Component
     /// <summary>Moves the shapes to a new relative pose without rebuilding them; false when it cannot.</summary>
     internal virtual bool Place(Vector3 relPos, Quaternion relRot) => false;
 
+    /// <summary>Whether the shapes made last still fit the collider at this scale (nothing about it changed since).</summary>
+    internal virtual bool ShapesFit(Vector3 scale) => false;
+
+    /// <summary>
+    /// Set while a switched-off trigger keeps its shapes on its kinematic body, unseen by every pass and query:
+    /// a bite that opens and closes every few seconds would otherwise take its shape out of the tree and put it
+    /// back each time, and each of those searches the tree for the shape's neighbours.
+    /// </summary>
+    internal RigidBody? parkedOn;
+    internal PhysicsWorld? parkedIn;
+
     /// <summary>Builds the solver shapes in body space for the collider placed at relPos, relRot in the body.</summary>
     internal abstract void CreateShapes(List<RigidBodyShape> into, Vector3 scale, Vector3 relPos, Quaternion relRot);
 
     protected override void OnEnable() => PhysicsWorld.Of(Host).AddCollider(this);
 
     protected override void OnDisable() => world?.RemoveCollider(this);
+
+    protected override void OnDestroy() => parkedIn?.DropParked(this);
 
     /// <summary>Set when a size or flag changed since the solver shapes were made.</summary>
     internal bool shapesStale = true;
@@ -174,6 +188,8 @@ public abstract class PrimitiveCollider : Collider
     }
 
     /// <summary>Moves the shape on its body to a new pose of the collider's object relative to the body.</summary>
+    internal override bool ShapesFit(Vector3 scale) => placed != null && !shapesStale && primitiveScale == scale;
+
     internal override bool Place(Vector3 relPos, Quaternion relRot)
     {
         if (placed == null) return false;

@@ -131,7 +131,8 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             // The solver skips pairs where neither body is dynamic right after this filter: saying so first
             // spares the look-ups below (a body that just became kinematic still has its old pairs).
             if (a.RigidBody is { } ba && b.RigidBody is { } bb && ba.MotionType != MotionType.Dynamic && bb.MotionType != MotionType.Dynamic) return false;
-            if (!owner.byShape.TryGetValue(a.ShapeId, out var ca) || !owner.byShape.TryGetValue(b.ShapeId, out var cb)) return true;
+            // A shape no collider owns is a switched-off trigger's, kept on its body: it meets nothing.
+            if (!owner.byShape.TryGetValue(a.ShapeId, out var ca) || !owner.byShape.TryGetValue(b.ShapeId, out var cb)) return false;
             if (ca.IsTrigger || cb.IsTrigger) return false;
             return owner.LayersCollide(ca.Object.Layer, cb.Object.Layer);
         }
@@ -223,10 +224,96 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         }
         else
         {
-            Detach(c);
+            if (!Park(c)) Detach(c);
             triggers.Remove(c);
         }
         c.world = null;
+    }
+
+    /// <summary>
+    /// Switches off a trigger on a kinematic body without taking its shapes off the body: they stay in the tree,
+    /// owned by no collider, so that no pass, filter or query sees them, until the trigger is switched on again
+    /// (<see cref="Unpark"/>). A kinematic body's mass does not move it, so the shapes kept on it change nothing.
+    /// </summary>
+    bool Park(Collider c)
+    {
+        if (!c.IsTrigger || !c.isTriggerWhenAttached || c.ownsBody || c.shapes.Count == 0) return false;
+        if (c.AttachedRigidBody is not { IsKinematic: true, body: { } b } rb || c.body != b) return false;
+        foreach (var s in c.shapes)
+        {
+            byShape.Remove(s.ShapeId);
+            // Left where it is: the tree's pass then never moves it while it is off.
+            if (world.DynamicTree.IsActive(s)) world.DynamicTree.DeactivateProxy(s);
+        }
+        if (rb.colliders.Remove(c)) rb.triggerColliders--;
+        if (c.followsBody) movingChildren.Remove(c);
+        c.followsBody = false;
+        c.AttachedRigidBody = null;
+        c.parkedOn = rb;
+        c.parkedIn = this;
+        return true;
+    }
+
+    /// <summary>Puts a parked trigger's kept shapes back in use; false when they no longer fit (then they are dropped).</summary>
+    bool Unpark(Collider c)
+    {
+        var rb = c.parkedOn!;
+        var b = c.body;
+        var scale = c.Transform.LossyScale;
+        if (c.parkedIn != this || rb.world != this || rb.body == null || rb.body != b || !rb.IsKinematic || !c.IsTrigger
+            || FindBody(c) != rb || !c.ShapesFit(scale))
+        {
+            DropParked(c);
+            return false;
+        }
+        var bodyT = rb.Transform;
+        var relRot = Quaternion.Normalize(Quaternion.Inverse(bodyT.Rotation) * c.Transform.Rotation);
+        var relPos = Vector3.Transform(c.Transform.Position - bodyT.Position, Quaternion.Inverse(bodyT.Rotation));
+        if (!c.Place(relPos, relRot))
+        {
+            DropParked(c);
+            return false;
+        }
+        c.parkedOn = null;
+        c.parkedIn = null;
+        c.followsBody = c.Object != rb.Object;
+        if (c.followsBody) movingChildren.Add(c);
+        c.AttachedRigidBody = rb;
+        rb.colliders.Add(c);
+        rb.triggerColliders++;
+        c.isTriggerWhenAttached = true;
+        foreach (var s in c.shapes)
+        {
+            byShape[s.ShapeId] = c;
+            // Its box as it stands now, as a shape just added to its body has: the trigger pass reads it. If its
+            // body moved while it was off, the tree's next pass puts it in its new place there (on the workers
+            // in a crowd), where putting it back now would cost a search of the tree at every bite; until that
+            // pass the tree's queries may miss it.
+            s.UpdateWorldBoundingBox(0f);
+            if (!world.DynamicTree.IsActive(s)) world.DynamicTree.ActivateProxy(s);
+        }
+        b.SetActivationState(true);
+        return true;
+    }
+
+    /// <summary>Takes a parked trigger's kept shapes off the body they were kept on.</summary>
+    internal void DropParked(Collider c)
+    {
+        var rb = c.parkedOn;
+        c.parkedOn = null;
+        c.parkedIn = null;
+        var b = c.body;
+        if (b != null && b.IsValid && !disposed)
+        {
+            if (c.shapes.Count == 1) b.RemoveShape(c.shapes[0], MassInertiaUpdateMode.Preserve);
+            else if (c.shapes.Count > 0) b.RemoveShapes(c.shapes, MassInertiaUpdateMode.Preserve);
+            b.SetActivationState(true);
+            if (rb != null && rb.body == b) UpdateMass(rb);
+        }
+        c.shapes.Clear();
+        c.body = null;
+        c.AttachedRigidBody = null;
+        c.followsBody = false;
     }
 
     internal void RebuildCollider(Collider c)
@@ -255,6 +342,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     /// <summary>(Re)builds the collider's shapes on the body it belongs to now.</summary>
     void Attach(Collider c)
     {
+        if (c.parkedOn != null && Unpark(c)) return;
         Detach(c);
         var rb = FindBody(c);
         JBody target;

@@ -136,4 +136,27 @@ public class InverseKinematicsTests
         // 1.5 passes of 3 units along the body's forward, which faces world -X after the turn.
         Assert.True(Vector3.Distance(f.Root.Transform.Position, f.Root.Transform.Forward * 4.5f) < 1e-2f, $"at {f.Root.Transform.Position}");
     }
+
+    sealed class RootTaker : Behaviour
+    {
+        public Vector3 Taken;
+        protected override void OnRootMotion(Vector3 deltaPosition, Quaternion deltaRotation) => Taken += deltaPosition;
+    }
+
+    /// <summary>Whether a behaviour answers is asked once; whether it is switched on, every frame.</summary>
+    [Fact]
+    public void Root_motion_goes_to_the_body_again_once_its_taker_is_switched_off()
+    {
+        using var f = new AnimatorFixture();
+        f.Controller.BaseLayer.AddState("Run", new ClipBuilder("run", 1f).Looping().RootMove(t => new Vector3(0, 0, -2 * t)).Build());
+        f.Animator.ApplyRootMotion = true;
+        var taker = f.Root.AddComponent<RootTaker>();
+        f.Run(0.5f, 0.05f);
+        Assert.Equal(Vector3.Zero, f.Root.Transform.Position);
+        Assert.Equal(1f, taker.Taken.Length(), 2);
+        taker.Enabled = false;
+        f.Run(0.5f, 0.05f);
+        Assert.Equal(1f, taker.Taken.Length(), 2);
+        Assert.Equal(1f, f.Root.Transform.Position.Length(), 2);
+    }
 }
