@@ -115,8 +115,9 @@ public sealed class FramePlanner(RenderWorld world, EffectsSystem effects)
             Mesh? cpuBent = null;
             float d2 = centre * centre;
             bool lights = plan.Lights.Reaches(b.Center, radius);
-            // beyond the square the shadow lookup would only ever answer "lit": such draws go without it
-            bool inSquare = shadow.Covers(b);
+            // beyond the square, or where no caster lies between it and the sun, the shadow lookup would only
+            // ever answer "lit": such draws go without it
+            bool inSquare = shadow.CanShadow(b);
             foreach (var mat in r.Materials)
             {
                 if (mat == null) continue;
