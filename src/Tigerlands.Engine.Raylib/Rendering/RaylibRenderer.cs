@@ -74,12 +74,16 @@ public sealed class RaylibRenderer : IEngineSystem, IDisposable
         int frame = (int)host.Time.FrameCount;
 
         long t0 = Stopwatch.GetTimestamp();
-        var plan = planner.Build(w, h, frame);
-        stats.VisibleRenderers = plan.VisibleRenderers;
-        stats.CulledRenderers = plan.CulledRenderers;
+        var plan = planner.BuildShadows(w, h, frame);
         long t1 = Stopwatch.GetTimestamp();
+        // the shadow map first: the rasteriser draws it while the frame's draws are gathered, and the first
+        // draw that reads the map waits for less
         var lightVP = shadows.Execute(plan.Shadow, submit, skinnedCasters, skinned, stats);
         long t2 = Stopwatch.GetTimestamp();
+        planner.BuildDraws(frame);
+        stats.VisibleRenderers = plan.VisibleRenderers;
+        stats.CulledRenderers = plan.CulledRenderers;
+        long gathered = Stopwatch.GetTimestamp();
 
         var view = plan.View;
         RL.BeginDrawing();
@@ -120,9 +124,9 @@ public sealed class RaylibRenderer : IEngineSystem, IDisposable
         long t4 = Stopwatch.GetTimestamp();
         RL.EndDrawing();
         long t5 = Stopwatch.GetTimestamp();
-        stats.GatherMs = Ms(t0, t1);
+        stats.GatherMs = Ms(t0, t1) + Ms(t2, gathered);
         stats.ShadowMs = Ms(t1, t2);
-        stats.SubmitMs = Ms(t2, t3);
+        stats.SubmitMs = Ms(gathered, t3);
         stats.OverlayMs = Ms(t3, t4);
         stats.SwapMs = Ms(t4, t5);
         meshes.EndFrame();
