@@ -87,7 +87,9 @@ public sealed class RaylibRenderer : IEngineSystem, IDisposable
 
         var view = plan.View;
         RL.BeginDrawing();
-        RL.ClearBackground(ToRl(plan.ClearColor));
+        // the sky is drawn on every pixel nothing else covers: then only depth needs clearing
+        if (plan.DrawSky) GlClear(GlDepthBufferBit);
+        else RL.ClearBackground(ToRl(plan.ClearColor));
         Rlgl.SetClipPlanes(view.Near, view.Far);
         RL.BeginMode3D(new Camera3D(view.Position, view.Position + view.Forward, view.Up, view.FieldOfView, CameraProjection.Perspective));
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(GlDepth(view.Projection)));
@@ -203,6 +205,11 @@ public sealed class RaylibRenderer : IEngineSystem, IDisposable
         }
         Rlgl.EnableDepthMask();
     }
+
+    [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glClear")]
+    static extern void GlClear(int mask);
+
+    const int GlDepthBufferBit = 0x100;
 
     static double Ms(long from, long to) => (to - from) * 1000.0 / Stopwatch.Frequency;
 
