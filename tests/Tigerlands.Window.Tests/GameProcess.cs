@@ -69,10 +69,32 @@ public static class GameProcess
         return new Result(exited ? p.ExitCode : -1, stdout.Result, stderr.Result, !exited);
     }
 
+    static int swept;
+
+    /// <summary>
+    /// A fresh folder for one run's data and pictures. Each holds the generated art cache (over 100 MB) and the
+    /// test host ends without running exit handlers, so the first call also removes folders older runs left
+    /// behind (over an hour old, long past any run still using them).
+    /// </summary>
     public static string NewTempDir(string what)
     {
-        var dir = Path.Combine(Path.GetTempPath(), "tigerlands-window-tests", $"{what}-{Guid.NewGuid():N}");
+        var root = Path.Combine(Path.GetTempPath(), "tigerlands-window-tests");
+        if (Interlocked.Exchange(ref swept, 1) == 0) RemoveOldRuns(root, TimeSpan.FromHours(1));
+        var dir = Path.Combine(root, $"{what}-{Guid.NewGuid():N}");
         Directory.CreateDirectory(dir);
         return dir;
+    }
+
+    static void RemoveOldRuns(string root, TimeSpan age)
+    {
+        if (!Directory.Exists(root)) return;
+        foreach (var dir in Directory.GetDirectories(root))
+        {
+            try
+            {
+                if (DateTime.UtcNow - Directory.GetLastWriteTimeUtc(dir) > age) Directory.Delete(dir, recursive: true);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
     }
 }

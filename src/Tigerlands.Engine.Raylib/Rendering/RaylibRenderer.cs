@@ -82,16 +82,22 @@ public sealed class RaylibRenderer : IEngineSystem, IDisposable
 
         long t0 = Stopwatch.GetTimestamp();
         PrepareAhead();
-        var plan = planner.Build(w, h, frame);
-        stats.VisibleRenderers = plan.VisibleRenderers;
-        stats.CulledRenderers = plan.CulledRenderers;
+        var plan = planner.BuildShadows(w, h, frame);
         long t1 = Stopwatch.GetTimestamp();
+        // the shadow map first: the rasteriser draws it while the frame's draws are gathered, and the first
+        // draw that reads the map waits for less
         var lightVP = shadows.Execute(plan.Shadow, submit, skinnedCasters, skinned, stats);
         long t2 = Stopwatch.GetTimestamp();
+        planner.BuildDraws(frame);
+        stats.VisibleRenderers = plan.VisibleRenderers;
+        stats.CulledRenderers = plan.CulledRenderers;
+        long gathered = Stopwatch.GetTimestamp();
 
         var view = plan.View;
         RL.BeginDrawing();
-        RL.ClearBackground(ToRl(plan.ClearColor));
+        // the sky is drawn on every pixel nothing else covers: then only depth needs clearing
+        if (plan.DrawSky) GlClear(GlDepthBufferBit);
+        else RL.ClearBackground(ToRl(plan.ClearColor));
         Rlgl.SetClipPlanes(view.Near, view.Far);
         RL.BeginMode3D(new Camera3D(view.Position, view.Position + view.Forward, view.Up, view.FieldOfView, CameraProjection.Perspective));
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(GlDepth(view.Projection)));
@@ -128,9 +134,9 @@ public sealed class RaylibRenderer : IEngineSystem, IDisposable
         long t4 = Stopwatch.GetTimestamp();
         RL.EndDrawing();
         long t5 = Stopwatch.GetTimestamp();
-        stats.GatherMs = Ms(t0, t1);
+        stats.GatherMs = Ms(t0, t1) + Ms(t2, gathered);
         stats.ShadowMs = Ms(t1, t2);
-        stats.SubmitMs = Ms(t2, t3);
+        stats.SubmitMs = Ms(gathered, t3);
         stats.OverlayMs = Ms(t3, t4);
         stats.SwapMs = Ms(t4, t5);
         meshes.EndFrame();
@@ -232,6 +238,11 @@ public sealed class RaylibRenderer : IEngineSystem, IDisposable
         }
         Rlgl.EnableDepthMask();
     }
+
+    [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glClear")]
+    static extern void GlClear(int mask);
+
+    const int GlDepthBufferBit = 0x100;
 
     static double Ms(long from, long to) => (to - from) * 1000.0 / Stopwatch.Frequency;
 

@@ -55,6 +55,9 @@ sealed unsafe class ShadowMapPass : IDisposable
 
     const int GlTexture2D = 0x0DE1, GlTextureCompareMode = 0x884C, GlTextureCompareFunc = 0x884D, GlCompareRefToTexture = 0x884E, GlLequal = 0x0203;
 
+    [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glFlush")]
+    static extern void GlFlush();
+
     static bool TryCompareInSampler()
     {
         try
@@ -113,6 +116,8 @@ sealed unsafe class ShadowMapPass : IDisposable
         Rlgl.LoadIdentity();
         Rlgl.DisableFramebuffer();
         Rlgl.Viewport(0, 0, RL.GetRenderWidth(), RL.GetRenderHeight());
+        // hands the map's drawing to the rasteriser now, so it runs while the rest of the frame is planned
+        GlFlush();
         return plan.LightView * projection;
     }
 

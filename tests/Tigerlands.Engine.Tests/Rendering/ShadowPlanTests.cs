@@ -134,4 +134,28 @@ public class ShadowPlanTests
         s.Settings(r => r.Shadows = false);
         Assert.DoesNotContain(s.Build().Opaque.Active, b => b.Shadowed);
     }
+
+    [Fact]
+    public void Inside_the_square_only_draws_some_caster_lies_over_towards_the_sun_look_shadows_up()
+    {
+        using var s = new PlanScene();
+        var sun = s.AddSun();
+        var toSun = -Vector3.Normalize(Vector3.Transform(-Vector3.UnitZ, sun.Transform.Rotation));
+        var caster = new Vector3(0, 0, -12);
+        s.Add("caster", caster);
+        // receivers that cast nothing themselves, so only the caster's shadow counts
+        void Receiver(string name, Vector3 at) => s.Add(name, at, material: new Material(name)).CastShadows = false;
+        Receiver("in its shadow", caster - toSun * 4f);
+        Receiver("between it and the sun", caster + toSun * 4f);
+        Receiver("open ground aside", caster + new Vector3(14f, 0, -6f));
+        var plan = s.Build();
+
+        var shadowed = plan.Opaque.Active.Where(b => b.Shadowed).Select(b => b.Material.Name).Order();
+        Assert.Equal(["in its shadow", "opaque"], shadowed);
+        Assert.Equal(4, plan.Opaque.Count);
+
+        // with no caster in the square nothing can be shadowed, however near the square's middle
+        s.Planner.Plan.Shadow.Casters.ToList().ForEach(r => r.CastShadows = false);
+        Assert.DoesNotContain(s.Build().Opaque.Active, b => b.Shadowed);
+    }
 }

@@ -103,6 +103,16 @@ public sealed class FramePlanner(RenderWorld world, EffectsSystem effects)
     /// <summary>Plans the frame of the world's drawing camera on a screen of this size.</summary>
     public FramePlan Build(int width, int height, long frame)
     {
+        BuildShadows(width, height, frame);
+        return BuildDraws(frame);
+    }
+
+    /// <summary>
+    /// The first half of <see cref="Build"/>: the view, the lights and the shadow pass, so a backend can start the
+    /// shadow map drawing while the draws are gathered (<see cref="BuildDraws"/>, which must follow for the frame).
+    /// </summary>
+    public FramePlan BuildShadows(int width, int height, long frame)
+    {
         var camera = world.MainCamera;
         var settings = world.Settings ?? RenderSettings.Default;
         var sun = world.Sun;
@@ -120,7 +130,13 @@ public sealed class FramePlanner(RenderWorld world, EffectsSystem effects)
         plan.Lights.Pick(world.lights, view.Position);
         // the shadow pass first: the gather asks which draws reach into its square
         shadows.Plan(plan.Shadow, world, settings, sun, plan.SunDirection, view, frame);
-        Gather(view, frame);
+        return plan;
+    }
+
+    /// <summary>The second half of <see cref="Build"/>: culling, level of detail, the queues and the batches.</summary>
+    public FramePlan BuildDraws(long frame)
+    {
+        Gather(plan.View, frame);
         return plan;
     }
 
@@ -171,8 +187,9 @@ public sealed class FramePlanner(RenderWorld world, EffectsSystem effects)
             Mesh? cpuBent = null;
             float d2 = centre * centre;
             bool lights = plan.Lights.Reaches(b.Center, radius);
-            // beyond the square the shadow lookup would only ever answer "lit": such draws go without it
-            bool inSquare = shadow.Covers(b);
+            // beyond the square, or where no caster lies between it and the sun, the shadow lookup would only
+            // ever answer "lit": such draws go without it
+            bool inSquare = shadow.CanShadow(b);
             foreach (var mat in r.Materials)
             {
                 if (mat == null) continue;

@@ -35,8 +35,16 @@ public sealed class ShadowPlan
 
     internal Frustum Box;
 
-    /// <summary>Whether bounds reach into the sun's box, where surfaces look their shadows up (false without shadows).</summary>
+    internal readonly ShadowReach Reach = new();
+
+    /// <summary>Whether bounds reach into the sun's box (false without shadows).</summary>
     public bool Covers(in Bounds bounds) => Enabled && Box.Intersects(bounds);
+
+    /// <summary>
+    /// Whether a surface with these bounds can lie in some caster's shadow: inside the sun's box, under a caster
+    /// nearer the sun. Only such draws look their shadows up.
+    /// </summary>
+    public bool CanShadow(in Bounds bounds) => Covers(bounds) && Reach.Reaches(bounds);
 
     /// <summary>Every caster inside the sun's box this frame, baked or not.</summary>
     public IReadOnlyList<MeshRenderer> Casters => casters;

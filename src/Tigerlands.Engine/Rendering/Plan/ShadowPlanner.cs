@@ -77,6 +77,7 @@ public sealed class ShadowPlanner
         var viewProjection = lightView * lightProjection;
         var box = Frustum.FromMatrix(viewProjection);
         plan.Box = box;
+        plan.Reach.Reset(viewProjection);
 
         // casters: opaque, shadow-casting, inside the light's box; those baked into the kept map and not
         // moved since are skipped, a baked one that moved or went away forces a new bake
@@ -94,6 +95,7 @@ public sealed class ShadowPlanner
             var model = r.Transform.LocalToWorld;
             var bounds = r.WorldBoundsOf(mesh);
             if (!box.Intersects(bounds)) continue;
+            plan.Reach.AddCaster(bounds);
             if (FramePlanner.SkinsOnGpu(r, mesh, GpuSkinBones))
             {
                 var body = SkinnedCasterMesh(r);
