@@ -24,6 +24,8 @@ public sealed class AudioSource : Component
 
     // Playback state belongs to this instance alone: copies of the object start silent.
     [NonSerialized] AudioVoice? main;
+    // The main voice last stopped: the next play takes it again (footsteps restart by switching the source off and on).
+    [NonSerialized] AudioVoice? spareMain;
     [NonSerialized] readonly List<(AudioVoice voice, float scale)> oneShots = [];
 
     // Finished one-shot voices of this source, kept for its next shots (at most the one-shot limit).
@@ -142,8 +144,9 @@ public sealed class AudioSource : Component
         if (clip == null) return;
         if (!CanPlay()) return;
         // The stopped voice starts over as the new one: footsteps restarted at every step make no voice each.
-        var stopped = main;
+        var stopped = main ?? spareMain;
         StopMain();
+        spareMain = null;
         var sys = Connect();
         main = sys.Mixer.Start(stopped, clip, loop, pitch);
         main.IgnoresGlobalPause = ignoresGlobalPause;
@@ -245,7 +248,11 @@ public sealed class AudioSource : Component
 
     void StopMain()
     {
-        if (main != null) main.Finished = true;
+        if (main != null)
+        {
+            main.Finished = true;
+            spareMain = main;
+        }
         main = null;
     }
 

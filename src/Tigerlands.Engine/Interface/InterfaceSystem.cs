@@ -84,6 +84,21 @@ public sealed class InterfaceSystem : IEngineSystem, IInputStage
         return true;
     }
 
+    int reservedRoots;
+
+    // Room for twice the roots there were when the sets last had to grow (the first time while loading):
+    // effects and blood copies that become roots in play then fit without the sets growing mid-frame.
+    void Reserve(int count)
+    {
+        if (count <= reservedRoots) return;
+        reservedRoots = Math.Max(64, count * 2);
+        roots.EnsureCapacity(reservedRoots);
+        searchedRoots.EnsureCapacity(reservedRoots);
+        bareRoots.EnsureCapacity(reservedRoots);
+        rootSet.EnsureCapacity(reservedRoots);
+        searchedSet.EnsureCapacity(reservedRoots);
+    }
+
     readonly List<int> goneTracks = [];
     int laidOutWidth, laidOutHeight;
 
@@ -129,6 +144,7 @@ public sealed class InterfaceSystem : IEngineSystem, IInputStage
         // The loaded scenes, without an enumerator a frame.
         roots.AddRange(host.Scenes.Active.Roots);
         roots.AddRange(host.Scenes.Survivors.Roots);
+        Reserve(roots.Count);
         // Walking every object of the world for its canvases each frame costs more than the whole layout of
         // a crowd's health bars: the search is kept until a canvas comes or goes or the roots change.
         if (canvasSearchStale || (!SameRoots() && !OnlyBareRootsChanged()))

@@ -8,6 +8,16 @@ public partial class MaxMediationManager
     /// <summary>Seconds to wait before the next load after <paramref name="failures"/> failures in a row: 2, 4, 8, 16, 32, then 64.</summary>
     public static double RetryDelay(int failures) => Math.Pow(2, Math.Min(6, failures));
 
+    // The back-off's log lines, made once for each of its delays: a unit that never fills fails all session long.
+    static readonly string[] interstitialRetryLines = RetryLines("Interstitial"), rewardedRetryLines = RetryLines("Rewarded ad");
+
+    static string[] RetryLines(string what)
+    {
+        var lines = new string[7];
+        for (int f = 0; f < lines.Length; f++) lines[f] = LogPrefix + what + " failed to load; next try in " + RetryDelay(f) + " s";
+        return lines;
+    }
+
     public void InitializeInterstitialAds()
     {
         var e = Sdk.Interstitial;
@@ -33,7 +43,7 @@ public partial class MaxMediationManager
     {
         retryAttempt++;
         double delay = RetryDelay(retryAttempt);
-        Log("Interstitial failed to load; next try in " + delay + " s");
+        Tigerlands.Engine.Core.Log.Info(interstitialRetryLines[Math.Min(6, retryAttempt)]);
         Invoke(nameof(LoadInterstitial), (float)delay);
     }
 
@@ -82,7 +92,7 @@ public partial class MaxMediationManager
     {
         retryAttemptRewaded++;
         double delay = RetryDelay(retryAttemptRewaded);
-        Log("Rewarded ad failed to load; next try in " + delay + " s");
+        Tigerlands.Engine.Core.Log.Info(rewardedRetryLines[Math.Min(6, retryAttemptRewaded)]);
         Invoke(nameof(LoadRewardedAd), (float)delay);
     }
 

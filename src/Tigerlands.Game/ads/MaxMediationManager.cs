@@ -140,5 +140,7 @@ public partial class MaxMediationManager : Behaviour
         DetachFullScreen();
     }
 
-    public static void Log(string msg) => Tigerlands.Engine.Core.Log.Info("MAX_Mediation ::" + msg);
+    const string LogPrefix = "MAX_Mediation ::";
+
+    public static void Log(string msg) => Tigerlands.Engine.Core.Log.Info(LogPrefix + msg);
 }

@@ -49,7 +49,15 @@ public sealed class NearbySceneryColliders : Behaviour
 
     (int x, int z) Key(float x, float z) => ((int)MathF.Floor(x / CellSize), (int)MathF.Floor(z / CellSize));
 
-    protected override void OnStart() => Refresh();
+    protected override void OnStart()
+    {
+        // Every cell on once while loading: a collider keeps its solver shapes when it goes off and its body
+        // waits among the world's spares, so a cell the tiger first reaches in play switches on without
+        // allocating. (Level 4: 1,800 colliders, about 1.7 MB kept and 15 ms of loading, against 1.5 to 2 KB
+        // at every first visit of a cell.)
+        foreach (var cell in cells.Values) cell.SetActive(true);
+        Refresh();
+    }
 
     // Before the solver's step, so a tiger that has just been moved meets what stands where it now is.
     protected override void OnPhysicsStep() => Refresh();

@@ -252,6 +252,27 @@ public class AudioSourceTests
         Assert.Single(AudioSystem.Of(host).Mixer.Voices);
     }
 
+    // A stopped source's voice is taken again by its next play: that play sounds the clip it has now, from
+    // its start, and the stopped sound stays silent meanwhile.
+    [Fact]
+    public void A_play_after_a_stop_sounds_the_clip_the_source_has_now()
+    {
+        var (host, src) = HostWithSource(Sine(1f));
+        using var _ = host;
+        src.Play();
+        host.RunFor(0.5f, Frame);
+        src.Stop();
+        host.RunFor(0.2f, Frame);
+        Assert.False(src.IsPlaying);
+        Assert.Empty(AudioSystem.Of(host).Mixer.Voices);
+        src.Clip = Sine(2f);
+        src.Play();
+        host.RunFor(1.5f, Frame);
+        Assert.True(src.IsPlaying);
+        Assert.Equal(1.5f, src.PlaybackTime, 1);
+        Assert.Single(AudioSystem.Of(host).Mixer.Voices);
+    }
+
     [Fact]
     public void Playing_a_disabled_source_does_nothing_and_says_so_once()
     {

@@ -70,6 +70,71 @@ public sealed class SecondAdNetworkTests : IDisposable
         Assert.Equal(2, failures);
     }
 
+    // A load asked again before the first is due: only the latest one's outcome is reported, at its own time,
+    // whichever way each of them turns out.
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void A_full_screen_load_asked_again_reports_only_the_latest_outcome(bool firstFills, bool secondFills)
+    {
+        var sdk = Started();
+        var reported = new List<string>();
+        sdk.Interstitial.Loaded += u => reported.Add("loaded " + u);
+        sdk.Interstitial.LoadFailed += (u, e) => reported.Add($"failed {u} {e.Code}");
+        var fills = new Queue<bool>([firstFills, secondFills]);
+        ads.Simulator.Outcome = _ => fills.Dequeue() ? null : new AdFailure(AdFailure.NoFill, "none");
+        sdk.LoadInterstitial("unit/i");
+        ads.Run(0.5f);
+        sdk.LoadInterstitial("unit/i");
+        ads.Run(0.6f);
+        Assert.Empty(reported);
+        Assert.False(sdk.IsInterstitialReady("unit/i"));
+        ads.Run(0.5f);
+        Assert.Equal([secondFills ? "loaded unit/i" : $"failed unit/i {AdFailure.NoFill}"], reported);
+        Assert.Equal(secondFills, sdk.IsInterstitialReady("unit/i"));
+    }
+
+    // Two units loading at once keep their own outcomes.
+    [Fact]
+    public void Full_screen_loads_of_two_units_keep_their_own_outcomes()
+    {
+        var sdk = Started();
+        var reported = new List<string>();
+        sdk.Interstitial.Loaded += u => reported.Add("loaded " + u);
+        sdk.Rewarded.LoadFailed += (u, e) => reported.Add("failed " + u);
+        ads.Simulator.Outcome = r => r.UnitId == "unit/r" ? new AdFailure(AdFailure.NoFill, "none") : null;
+        sdk.LoadInterstitial("unit/i");
+        sdk.LoadRewardedAd("unit/r");
+        ads.Run(1.1f);
+        Assert.Equal(["loaded unit/i", "failed unit/r"], reported);
+        Assert.True(sdk.IsInterstitialReady("unit/i"));
+        Assert.False(sdk.IsRewardedAdReady("unit/r"));
+    }
+
+    // A view that failed and fills at its retry: one view, reported loaded once, paid the retry's revenue, and
+    // a tap on it names its unit.
+    [Fact]
+    public void A_view_that_fills_at_its_retry_is_made_once_and_reports_its_unit()
+    {
+        var sdk = Started();
+        var reported = new List<string>();
+        sdk.Banner.Loaded += u => reported.Add("loaded " + u);
+        sdk.Banner.LoadFailed += (u, _) => reported.Add("failed " + u);
+        sdk.Banner.RevenuePaid += (u, r) => reported.Add($"paid {u} {r.Value}");
+        sdk.Banner.Clicked += u => reported.Add("clicked " + u);
+        var fills = new Queue<bool>([false, true]);
+        ads.Simulator.Outcome = _ => fills.Dequeue() ? null : new AdFailure(AdFailure.NoFill, "none");
+        sdk.CreateBanner("unit/b", ViewPosition.TopCenter);
+        ads.Run(1.1f);
+        Assert.Null(sdk.ViewOf("unit/b"));
+        ads.Run(MediationSdk.ViewRetrySeconds + 1.1f);
+        var view = sdk.ViewOf("unit/b");
+        Assert.NotNull(view);
+        Assert.Same(view, Assert.Single(ads.Stage.Banners));
+        view.RaiseClicked();
+        Assert.Equal(["failed unit/b", "loaded unit/b", "paid unit/b 1250", "clicked unit/b"], reported);
+    }
+
     [Fact]
     public void Nothing_loads_before_the_sdk_is_up()
     {

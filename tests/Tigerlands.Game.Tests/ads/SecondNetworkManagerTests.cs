@@ -28,6 +28,10 @@ public sealed class SecondNetworkManagerTests : IDisposable
         ads.StartAds();
         ads.Run(2 + 4 + 8 + 16 + 32 + 64 + 64 + 1);
         Assert.Equal([2.0, 4, 8, 16, 32, 64, 64], Gaps(format));
+        // Each failure says when the next try comes.
+        string what = format == AdFormat.Interstitial ? "Interstitial" : "Rewarded ad";
+        var said = Tigerlands.Engine.Core.Log.Messages.Where(m => m.StartsWith("MAX_Mediation ::" + what + " failed", StringComparison.Ordinal)).Take(8);
+        Assert.Equal(new[] { 2, 4, 8, 16, 32, 64, 64, 64 }.Select(d => $"MAX_Mediation ::{what} failed to load; next try in {d} s"), said);
     }
 
     [Fact]

@@ -5,6 +5,16 @@ namespace Tigerlands.Engine.Services.Ads;
 /// <summary>How one load turns out.</summary>
 internal readonly record struct AdLoadOutcome(float Latency, AdFailure? Failure, long Revenue);
 
+/// <summary>A call waiting for its time: a plain action, or a shared handler with the state it is about.</summary>
+internal readonly record struct Scheduled(double Due, long Order, Action? Call, Action<object, int>? Handler, object? State, int Argument)
+{
+    public void Run()
+    {
+        if (Call != null) Call();
+        else Handler!(State!, Argument);
+    }
+}
+
 /// <summary>
 /// The clock, the dice and the mailbox of the simulated networks. Loads take real time (they go on while the
 /// game is frozen) and their outcome comes from the settings and a seeded random sequence, so a run with the
@@ -14,8 +24,8 @@ internal readonly record struct AdLoadOutcome(float Latency, AdFailure? Failure,
 public sealed class AdSimulator : IEngineSystem
 {
     readonly GameHost host;
-    readonly List<(double Due, long Order, Action Call)> due = [];
-    readonly List<(double Due, long Order, Action Call)> ready = [];
+    readonly List<Scheduled> due = [];
+    readonly List<Scheduled> ready = [];
     bool delivering;
     readonly List<AdLoadRecord> loads = [];
     long order;
@@ -61,21 +71,34 @@ public sealed class AdSimulator : IEngineSystem
     double Now => host.Time.RealSeconds;
 
     /// <summary>Runs <paramref name="call"/> on the main thread after <paramref name="seconds"/> of real time (at the earliest the next delivery).</summary>
-    internal void After(double seconds, Action call) => due.Add((Now + Math.Max(0, seconds), order++, call));
+    internal void After(double seconds, Action call) => due.Add(new Scheduled(Now + Math.Max(0, seconds), order++, call, null, null, 0));
+
+    /// <summary>
+    /// Runs <paramref name="handler"/>(<paramref name="state"/>, <paramref name="argument"/>) after <paramref name="seconds"/>:
+    /// a handler made once and its state kept by the caller, so that scheduling allocates nothing.
+    /// </summary>
+    internal void After(double seconds, Action<object, int> handler, object state, int argument = 0) =>
+        due.Add(new Scheduled(Now + Math.Max(0, seconds), order++, null, handler, state, argument));
 
     /// <summary>Runs <paramref name="call"/> at the next delivery.</summary>
     internal void Post(Action call) => After(0, call);
 
     internal void RecordLoad(string network, AdFormat format, string unitId, IReadOnlyDictionary<string, string>? extras) =>
-        loads.Add(new AdLoadRecord(network, format, unitId, extras ?? new Dictionary<string, string>(), Now));
+        loads.Add(new AdLoadRecord(network, format, unitId, extras ?? NoExtras, Now));
+
+    static readonly IReadOnlyDictionary<string, string> NoExtras = System.Collections.ObjectModel.ReadOnlyDictionary<string, string>.Empty;
+
+    // The dice's failures carry nothing of the load they end: one of each serves every load.
+    static readonly AdFailure NetworkFailure = new(AdFailure.NetworkError, "Network error: the ad server did not answer");
+    static readonly AdFailure NoFillFailure = new(AdFailure.NoFill, "No fill: no ad to show for this request");
 
     internal AdLoadOutcome DecideLoad(string network, AdFormat format, string unitId)
     {
         var s = Settings.Network(network).For(format, unitId);
         float latency = s.MinLatency + (float)Random.NextDouble() * (s.MaxLatency - s.MinLatency);
         AdFailure? failure = null;
-        if (Random.NextDouble() < s.Failure) failure = new AdFailure(AdFailure.NetworkError, "Network error: the ad server did not answer");
-        else if (Random.NextDouble() >= s.Fill) failure = new AdFailure(AdFailure.NoFill, "No fill: no ad to show for this request");
+        if (Random.NextDouble() < s.Failure) failure = NetworkFailure;
+        else if (Random.NextDouble() >= s.Fill) failure = NoFillFailure;
         long revenue = s.MinRevenue + (long)(Random.NextDouble() * (s.MaxRevenue - s.MinRevenue));
         if (Outcome != null && loads.Count > 0) failure = Outcome(loads[^1]);
         return new AdLoadOutcome(latency, failure, revenue);
@@ -110,7 +133,7 @@ public sealed class AdSimulator : IEngineSystem
             {
                 try
                 {
-                    batch[i].Call();
+                    batch[i].Run();
                 }
                 catch (Exception e)
                 {

@@ -48,11 +48,17 @@ public sealed class MediationSdk
 
     sealed class ViewSlot
     {
+        public required MediationSdk Sdk;
         public required string Unit;
         public required AdFormat Format;
         public ViewPosition Position;
         public BannerAdView? View;
         public bool Wanted, Loading, Destroyed;
+        // The load under way (one at a time: a retry waits for the slot to be idle).
+        public AdLoadOutcome Outcome;
+        public AdCreative? Creative;
+        public MediationAdEvents? Events;
+        public Action? Clicked;
     }
 
     sealed class FullScreenSlot
@@ -60,6 +66,11 @@ public sealed class MediationSdk
         public AdCreative? Creative;
         public long Revenue;
         public int LoadNumber;
+        // The latest load's outcome, kept until it is due; an older load sees its number is not the latest.
+        public required string Unit;
+        public AdLoadOutcome Pending;
+        public AdCreative? PendingCreative;
+        public MediationAdEvents? Events;
     }
 
     readonly Dictionary<string, ViewSlot> views = new(StringComparer.Ordinal);
@@ -142,7 +153,7 @@ public sealed class MediationSdk
     {
         if (!IsInitialized || string.IsNullOrEmpty(unit)) return;
         DestroyView(unit);
-        var slot = new ViewSlot { Unit = unit, Format = format, Position = position };
+        var slot = new ViewSlot { Sdk = this, Unit = unit, Format = format, Position = position };
         views[unit] = slot;
         LoadView(slot);
     }
@@ -152,30 +163,42 @@ public sealed class MediationSdk
         slot.Loading = true;
         Simulator.RecordLoad(NetworkName, slot.Format, slot.Unit, null);
         var o = Simulator.DecideLoad(NetworkName, slot.Format, slot.Unit);
-        var creative = o.Failure == null ? Stage.Creatives.Pick(slot.Format, Simulator.Random) : null;
-        var events = slot.Format == AdFormat.Banner ? Banner : MediumRectangle;
-        Simulator.After(o.Latency, () =>
+        slot.Outcome = o;
+        slot.Creative = o.Failure == null ? Stage.Creatives.Pick(slot.Format, Simulator.Random) : null;
+        slot.Events = slot.Format == AdFormat.Banner ? Banner : MediumRectangle;
+        // Handlers made once, with the slot as their state: a view that keeps failing schedules without allocating.
+        viewLoaded ??= (state, _) => ViewLoadDue((ViewSlot)state);
+        Simulator.After(o.Latency, viewLoaded, slot);
+    }
+
+    Action<object, int>? viewLoaded, viewRetry;
+
+    void ViewLoadDue(ViewSlot slot)
+    {
+        if (slot.Destroyed) return;
+        slot.Loading = false;
+        var o = slot.Outcome;
+        var events = slot.Events!;
+        if (o.Failure != null)
         {
-            if (slot.Destroyed) return;
-            slot.Loading = false;
-            if (o.Failure != null)
+            events.RaiseLoadFailed(slot.Unit, o.Failure);
+            viewRetry ??= static (state, _) =>
             {
-                events.RaiseLoadFailed(slot.Unit, o.Failure);
-                Simulator.After(ViewRetrySeconds, () =>
-                {
-                    if (!slot.Destroyed && slot.View == null && !slot.Loading) LoadView(slot);
-                });
-                return;
-            }
-            var size = SizeDp(slot.Format) * Stage.Density;
-            var at = TopLeft(slot, size);
-            slot.View = Stage.CreateBanner(slot.Format == AdFormat.Banner ? "Second Network Banner" : "Second Network Medium Rectangle",
-                creative!, new UiRect(at.X, at.Y, size.X, size.Y), test: false, NetworkName, slot.Format);
-            slot.View.Clicked += () => events.RaiseClicked(slot.Unit);
-            if (slot.Wanted) slot.View.Show();
-            events.RaiseLoaded(slot.Unit);
-            events.RaiseRevenuePaid(slot.Unit, new AdRevenue(o.Revenue, Simulator.Settings.Currency));
-        });
+                var s = (ViewSlot)state;
+                if (!s.Destroyed && s.View == null && !s.Loading) s.Sdk.LoadView(s);
+            };
+            Simulator.After(ViewRetrySeconds, viewRetry, slot);
+            return;
+        }
+        var size = SizeDp(slot.Format) * Stage.Density;
+        var at = TopLeft(slot, size);
+        slot.View = Stage.CreateBanner(slot.Format == AdFormat.Banner ? "Second Network Banner" : "Second Network Medium Rectangle",
+            slot.Creative!, new UiRect(at.X, at.Y, size.X, size.Y), test: false, NetworkName, slot.Format);
+        slot.Clicked ??= () => events.RaiseClicked(slot.Unit);
+        slot.View.Clicked += slot.Clicked;
+        if (slot.Wanted) slot.View.Show();
+        events.RaiseLoaded(slot.Unit);
+        events.RaiseRevenuePaid(slot.Unit, new AdRevenue(o.Revenue, Simulator.Settings.Currency));
     }
 
     static Vector2 SizeDp(AdFormat format) => format == AdFormat.Banner ? new Vector2(320, 50) : new Vector2(300, 250);
@@ -232,7 +255,7 @@ public sealed class MediationSdk
 
     FullScreenSlot Slot(AdFormat format, string unit)
     {
-        if (!fullScreen.TryGetValue((format, unit), out var s)) fullScreen[(format, unit)] = s = new FullScreenSlot();
+        if (!fullScreen.TryGetValue((format, unit), out var s)) fullScreen[(format, unit)] = s = new FullScreenSlot { Unit = unit };
         return s;
     }
 
@@ -245,20 +268,27 @@ public sealed class MediationSdk
         int number = ++slot.LoadNumber;
         Simulator.RecordLoad(NetworkName, format, unit, null);
         var o = Simulator.DecideLoad(NetworkName, format, unit);
-        var creative = o.Failure == null ? Stage.Creatives.Pick(format, Simulator.Random) : null;
-        Simulator.After(o.Latency, () =>
-        {
-            if (number != slot.LoadNumber) return;
-            if (o.Failure != null)
-            {
-                events.RaiseLoadFailed(unit, o.Failure);
-                return;
-            }
-            slot.Creative = creative;
-            slot.Revenue = o.Revenue;
-            events.RaiseLoaded(unit);
-        });
+        slot.Pending = o;
+        slot.PendingCreative = o.Failure == null ? Stage.Creatives.Pick(format, Simulator.Random) : null;
+        slot.Events = events;
+        Simulator.After(o.Latency, FullScreenLoadDue, slot, number);
     }
+
+    // One handler for every full-screen load: the slot holds the latest load's outcome, the number says which load is due.
+    static readonly Action<object, int> FullScreenLoadDue = static (state, number) =>
+    {
+        var slot = (FullScreenSlot)state;
+        if (number != slot.LoadNumber) return;
+        var o = slot.Pending;
+        if (o.Failure != null)
+        {
+            slot.Events!.RaiseLoadFailed(slot.Unit, o.Failure);
+            return;
+        }
+        slot.Creative = slot.PendingCreative;
+        slot.Revenue = o.Revenue;
+        slot.Events!.RaiseLoaded(slot.Unit);
+    };
 
     void ShowFullScreen(AdFormat format, string unit, MediationAdEvents events)
     {
