@@ -143,7 +143,7 @@ public sealed class RaylibRenderer : IEngineSystem, IDisposable
         effects.Sweep(frame);
     }
 
-    Scene? preparedScene;
+    Scene? preparedScene, shownScene;
     int preparedRenderers;
 
     /// <summary>
@@ -155,6 +155,13 @@ public sealed class RaylibRenderer : IEngineSystem, IDisposable
         var scene = host.Scenes.Active;
         int count = world.Renderers.Count;
         if (ReferenceEquals(scene, preparedScene) && count <= preparedRenderers && world.PreloadCount == 0) return;
+        // a new scene's first frame uploads only what it sees: the rest (a quarter of a second for a whole level
+        // on a software GL) waits one frame, so the player is not kept from the first picture
+        if (!ReferenceEquals(scene, preparedScene) && !ReferenceEquals(scene, shownScene))
+        {
+            shownScene = scene;
+            return;
+        }
         preparedScene = scene;
         preparedRenderers = Math.Max(count, preparedRenderers);
         planner.Prepare(upload);
