@@ -13,6 +13,8 @@ public sealed class FrameStatistics
     long settledBytes;
     int settledFrames;
     int frame;
+    int worstFrame;
+    double worst;
 
     /// <summary>Frames of the first second, left out of the hitch figure (loading finishes in them).</summary>
     public int SettleFrames { get; init; } = 60;
@@ -23,7 +25,15 @@ public sealed class FrameStatistics
     /// <summary>One frame: its time and the bytes allocated on the frame's thread during it.</summary>
     public void Add(double milliseconds, long bytes)
     {
-        if (frame >= SettleFrames) times.Add(milliseconds);
+        if (frame >= SettleFrames)
+        {
+            times.Add(milliseconds);
+            if (milliseconds > worst)
+            {
+                worst = milliseconds;
+                worstFrame = frame;
+            }
+        }
         if (frame >= SteadyFrames)
         {
             settledBytes += bytes;
@@ -47,7 +57,10 @@ public sealed class FrameStatistics
     }
 
     /// <summary>Worst frame after the first second, in milliseconds.</summary>
-    public double Worst => times.Count == 0 ? 0 : times.Max();
+    public double Worst => worst;
+
+    /// <summary>The frame (counted from 0) that took <see cref="Worst"/>: where to look for a hitch.</summary>
+    public int WorstFrame => worstFrame;
 
     /// <summary>Mean bytes allocated per frame after the first seconds (0 before there is one).</summary>
     public double MeanBytes => settledFrames == 0 ? 0 : settledBytes / (double)settledFrames;
@@ -57,7 +70,8 @@ public sealed class FrameStatistics
     {
         var c = CultureInfo.InvariantCulture;
         double median = Median;
-        return string.Create(c, $"Frame statistics: {frame} frames, median {median:0.00} ms, worst after the first second {Worst:0.00} ms " +
-                                $"({(median > 0 ? Worst / median : 0):0.0} times the median), {MeanBytes:0} bytes allocated per frame in steady play");
+        var line = string.Create(c, $"Frame statistics: {frame} frames, median {median:0.00} ms, worst after the first second {Worst:0.00} ms " +
+                                    $"({(median > 0 ? Worst / median : 0):0.0} times the median), {MeanBytes:0} bytes allocated per frame in steady play");
+        return times.Count > 0 ? string.Create(c, $"{line}; the worst was frame {worstFrame}") : line;
     }
 }

@@ -19,6 +19,11 @@ public class FrameStatisticsTests
         Assert.Equal(worst, stats.Worst);
         Assert.Equal(meanBytes, stats.MeanBytes, 6);
         Assert.Contains($"worst after the first second {worst:0.00} ms ({worst / 10:0.0} times the median)", stats.Summary(), StringComparison.Ordinal);
+        if (worst > 10)
+        {
+            Assert.Equal(slowAt, stats.WorstFrame);
+            Assert.EndsWith($"; the worst was frame {slowAt}", stats.Summary(), StringComparison.Ordinal);
+        }
     }
 
     [Fact]
