@@ -54,14 +54,7 @@ public sealed class BatchSet
     /// <summary>The batch of this pair, joined to the active list on its first use this frame.</summary>
     internal DrawBatch Of(Mesh mesh, Material material)
     {
-        var key = new Key(mesh, material);
-        if (!all.TryGetValue(key, out var b))
-        {
-            b = spare.TryPop(out var old) ? old : new DrawBatch();
-            b.Mesh = mesh;
-            b.Material = material;
-            all[key] = b;
-        }
+        var b = Find(mesh, material);
         if (b.Count == 0) active.Add(b);
         b.LastUsed = frame;
         return b;
@@ -73,16 +66,21 @@ public sealed class BatchSet
     /// </summary>
     internal void Prepare(Mesh mesh, Material material)
     {
-        var key = new Key(mesh, material);
-        if (!all.TryGetValue(key, out var b))
-        {
-            b = spare.TryPop(out var old) ? old : new DrawBatch();
-            b.Mesh = mesh;
-            b.Material = material;
-            all[key] = b;
-        }
+        var b = Find(mesh, material);
         b.LastUsed = Math.Max(b.LastUsed, frame);
         b.Expect();
+    }
+
+    // the pair's kept batch, or a spare (else a new one) given to it
+    DrawBatch Find(Mesh mesh, Material material)
+    {
+        var key = new Key(mesh, material);
+        if (all.TryGetValue(key, out var b)) return b;
+        b = spare.TryPop(out var old) ? old : new DrawBatch();
+        b.Mesh = mesh;
+        b.Material = material;
+        all[key] = b;
+        return b;
     }
 
     /// <summary>Starts a look ahead: the members expected are counted again.</summary>
