@@ -286,13 +286,8 @@ public sealed partial class Animator
         }
     }
 
-    /// <summary>One animation frame: states advance, events fire, transitions run, the pose, root motion and IK follow.</summary>
-    internal void Tick(float dt, bool pose = true)
-    {
-        if (!AdvanceStates(dt)) return;
-        if (pose) ApplyPose();
-        FinishTick(pose);
-    }
+    // One animation frame runs in three parts, called by the animation system for all animators at once:
+    // AdvanceStates, then PoseBones (on workers for a crowd), then FinishTick.
 
     /// <summary>
     /// The frame's first part: states advance, events fire and transitions run (game code is called). False when
