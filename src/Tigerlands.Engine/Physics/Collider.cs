@@ -187,9 +187,9 @@ public abstract class PrimitiveCollider : Collider
         for (int i = 0; i < probes.Length; i++) probes[i] = offset + Vector3.Transform(baseProbes[i], q);
     }
 
-    /// <summary>Moves the shape on its body to a new pose of the collider's object relative to the body.</summary>
     internal override bool ShapesFit(Vector3 scale) => placed != null && !shapesStale && primitiveScale == scale;
 
+    /// <summary>Moves the shape on its body to a new pose of the collider's object relative to the body.</summary>
     internal override bool Place(Vector3 relPos, Quaternion relRot)
     {
         if (placed == null) return false;

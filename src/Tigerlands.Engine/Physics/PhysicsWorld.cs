@@ -266,9 +266,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             DropParked(c);
             return false;
         }
-        var bodyT = rb.Transform;
-        var relRot = Quaternion.Normalize(Quaternion.Inverse(bodyT.Rotation) * c.Transform.Rotation);
-        var relPos = Vector3.Transform(c.Transform.Position - bodyT.Position, Quaternion.Inverse(bodyT.Rotation));
+        PoseOnBody(c.Transform, rb.Transform, out var relPos, out var relRot);
         if (!c.Place(relPos, relRot))
         {
             DropParked(c);
@@ -351,9 +349,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         if (rb != null)
         {
             target = rb.body!;
-            var bodyT = rb.Transform;
-            relRot = Quaternion.Normalize(Quaternion.Inverse(bodyT.Rotation) * c.Transform.Rotation);
-            relPos = Vector3.Transform(c.Transform.Position - bodyT.Position, Quaternion.Inverse(bodyT.Rotation));
+            WorldPoseOnBody(c.Transform, rb.Transform, out relPos, out relRot);
             c.ownsBody = false;
             c.followsBody = c.Object != rb.Object;
             if (c.followsBody) movingChildren.Add(c);
@@ -688,20 +684,28 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     {
         var rb = c.AttachedRigidBody;
         if (rb?.body == null) return 0;
-        if (!RelativePose(c.Transform, rb.Transform, out var relPos, out var relRot))
-        {
-            if (!worldPoses) return 2;
-            var bodyT = rb.Transform;
-            var t = c.Transform;
-            var inv = Quaternion.Inverse(bodyT.Rotation);
-            relRot = Quaternion.Normalize(inv * t.Rotation);
-            relPos = Vector3.Transform(t.Position - bodyT.Position, inv);
-        }
+        Vector3 relPos;
+        Quaternion relRot;
+        if (worldPoses) PoseOnBody(c.Transform, rb.Transform, out relPos, out relRot);
+        else if (!RelativePose(c.Transform, rb.Transform, out relPos, out relRot)) return 2;
         if (Vector3.DistanceSquared(relPos, c.relPosition) < 1e-10f && MathF.Abs(Quaternion.Dot(relRot, c.relRotation)) > 1f - 1e-7f) return 0;
         if (c.Place(relPos, relRot)) return 1;
         c.relPosition = relPos;
         c.relRotation = relRot;
         return 0;
+    }
+
+    /// <summary>The pose of <paramref name="t"/> in the space of <paramref name="body"/>: from the local poses when it hangs below it, else from both world poses.</summary>
+    static void PoseOnBody(Transform t, Transform body, out Vector3 position, out Quaternion rotation)
+    {
+        if (!RelativePose(t, body, out position, out rotation)) WorldPoseOnBody(t, body, out position, out rotation);
+    }
+
+    static void WorldPoseOnBody(Transform t, Transform body, out Vector3 position, out Quaternion rotation)
+    {
+        var inv = Quaternion.Inverse(body.Rotation);
+        rotation = Quaternion.Normalize(inv * t.Rotation);
+        position = Vector3.Transform(t.Position - body.Position, inv);
     }
 
     /// <summary>
