@@ -166,12 +166,21 @@ public sealed class MediationSdk
         slot.Outcome = o;
         slot.Creative = o.Failure == null ? Stage.Creatives.Pick(slot.Format, Simulator.Random) : null;
         slot.Events = slot.Format == AdFormat.Banner ? Banner : MediumRectangle;
-        // Handlers made once, with the slot as their state: a view that keeps failing schedules without allocating.
-        viewLoaded ??= (state, _) => ViewLoadDue((ViewSlot)state);
-        Simulator.After(o.Latency, viewLoaded, slot);
+        Simulator.After(o.Latency, ViewLoaded, slot);
     }
 
-    Action<object, int>? viewLoaded, viewRetry;
+    // Handlers made once, with the slot as their state: a view that keeps failing schedules without allocating.
+    static readonly Action<object, int> ViewLoaded = static (state, _) =>
+    {
+        var s = (ViewSlot)state;
+        s.Sdk.ViewLoadDue(s);
+    };
+
+    static readonly Action<object, int> ViewRetry = static (state, _) =>
+    {
+        var s = (ViewSlot)state;
+        if (!s.Destroyed && s.View == null && !s.Loading) s.Sdk.LoadView(s);
+    };
 
     void ViewLoadDue(ViewSlot slot)
     {
@@ -182,12 +191,7 @@ public sealed class MediationSdk
         if (o.Failure != null)
         {
             events.RaiseLoadFailed(slot.Unit, o.Failure);
-            viewRetry ??= static (state, _) =>
-            {
-                var s = (ViewSlot)state;
-                if (!s.Destroyed && s.View == null && !s.Loading) s.Sdk.LoadView(s);
-            };
-            Simulator.After(ViewRetrySeconds, viewRetry, slot);
+            Simulator.After(ViewRetrySeconds, ViewRetry, slot);
             return;
         }
         var size = SizeDp(slot.Format) * Stage.Density;
