@@ -283,7 +283,12 @@ public sealed class AudioSource : Component
 
     internal void DropFinished()
     {
-        if (main is { Finished: true }) main = null;
+        // A clip that ended by itself leaves its voice for the next play, as a stopped one does.
+        if (main is { Finished: true })
+        {
+            spareMain = main;
+            main = null;
+        }
         for (int i = oneShots.Count - 1; i >= 0; i--)
         {
             if (!oneShots[i].voice.Finished) continue;

@@ -252,6 +252,32 @@ public class AudioSourceTests
         Assert.Single(AudioSystem.Of(host).Mixer.Voices);
     }
 
+    // Footsteps: the short step sound has ended by the next step, and the restart takes that ended voice again,
+    // sounding from the start of the clip the source has then.
+    [Fact]
+    public void A_play_after_the_clip_ended_by_itself_takes_its_voice_again_from_the_start()
+    {
+        var (host, src) = HostWithSource(Sine(0.2f), playOnEnable: true);
+        using var _ = host;
+        src.Enabled = false;
+        src.Enabled = true;
+        host.Step(Frame);
+        var first = Assert.Single(AudioSystem.Of(host).Mixer.Voices);
+        host.RunFor(0.5f, Frame);
+        Assert.False(src.IsPlaying);
+        Assert.Empty(AudioSystem.Of(host).Mixer.Voices);
+        src.Clip = Sine(1f);
+        src.Enabled = false;
+        src.Enabled = true;
+        host.RunFor(0.5f, Frame);
+        Assert.True(src.IsPlaying);
+        Assert.Equal(0.5f, src.PlaybackTime, 1);
+        var again = Assert.Single(AudioSystem.Of(host).Mixer.Voices);
+        Assert.Same(first, again);
+        Assert.Equal(src.Clip, again.Clip);
+        Assert.False(again.Finished);
+    }
+
     // A stopped source's voice is taken again by its next play: that play sounds the clip it has now, from
     // its start, and the stopped sound stays silent meanwhile.
     [Fact]
