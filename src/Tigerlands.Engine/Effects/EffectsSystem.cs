@@ -8,7 +8,19 @@ public sealed class EffectsSystem : IEngineSystem
     readonly GameHost host;
     internal readonly List<ParticleSystem> particles = [];
 
+    // Systems with storage of their own, enabled or not: the list keeps room for them all, so that a copy made
+    // ahead while loading does not grow it when it is first shown in play.
+    int reserved;
+
     internal EffectsSystem(GameHost host) { this.host = host; }
+
+    internal void Reserve()
+    {
+        reserved++;
+        if (particles.Capacity < reserved) particles.Capacity = Math.Max(reserved, particles.Capacity * 2);
+    }
+
+    internal void Release() => reserved = Math.Max(0, reserved - 1);
 
     public FrameSlot Slot => FrameSlot.Effects;
 

@@ -191,6 +191,12 @@ public sealed class ParticleSystem : Component
         ownStorage = true;
         pool = pool.Length == maxParticles ? (Particle[])pool.Clone() : new Particle[maxParticles];
         Bursts = [.. Bursts];
+        Host.TryGet<EffectsSystem>()?.Reserve();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ownStorage) Host.TryGet<EffectsSystem>()?.Release();
     }
 
     protected override void OnEnable()
