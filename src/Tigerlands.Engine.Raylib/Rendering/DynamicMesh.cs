@@ -9,7 +9,6 @@ sealed unsafe class DynamicMesh : IDisposable
 {
     public RMesh Mesh;
     public readonly int Capacity;
-    public int LastFrame;
 
     public DynamicMesh(int capacity)
     {

@@ -6,16 +6,14 @@ using static Tigerlands.Engine.Raylib.Uniforms;
 namespace Tigerlands.Engine.Raylib;
 
 /// <summary>
-/// Particles and line ribbons: each effect's quads built on the CPU into a GPU mesh of its own, then drawn
+/// Particles and line ribbons: each effect's quads built on the CPU into a GPU mesh rewritten for it, then drawn
 /// unlit in one call, blended or added.
 /// </summary>
 sealed unsafe class EffectBatches : IDisposable
 {
-    /// <summary>Frames an effect's GPU mesh is kept without being drawn.</summary>
-    const int KeepFrames = 300;
-
     readonly BillboardBatch batch = new();
-    readonly Dictionary<object, DynamicMesh> meshes = new(ReferenceEqualityComparer.Instance);
+    readonly List<DynamicMesh> meshes = new(32);
+    int meshFrame = -1, meshesUsed, largest;
     readonly TextureCache textures;
     readonly Texture2D white, dot;
 
@@ -24,7 +22,13 @@ sealed unsafe class EffectBatches : IDisposable
         this.textures = textures;
         this.white = white;
         dot = MakeDot();
+        // Made with the renderer: the first bites of a fight show several effects at once, each wanting a mesh.
+        largest = MeshVerticesAhead;
+        for (int i = 0; i < MeshesAhead; i++) meshes.Add(new DynamicMesh(MeshVerticesAhead));
     }
+
+    /// <summary>Meshes made ahead and their room (a quad of four corners per particle).</summary>
+    const int MeshesAhead = 16, MeshVerticesAhead = 4 * 128;
 
     /// <summary>Draws a particle or line draw of the plan.</summary>
     public void Draw(in PlannedDraw e, in FrameView view, LitPrograms programs, int frame, RenderStats stats)
@@ -43,7 +47,7 @@ sealed unsafe class EffectBatches : IDisposable
             additive = line.Additive;
         }
         if (batch.VertexCount == 0) return;
-        var dyn = MeshFor(e.Effect!, batch.VertexCount, frame);
+        var dyn = MeshFor(batch.VertexCount, frame);
         dyn.Upload(batch);
         var unlit = programs.For(instanced: false, unlit: true, shadowed: false, lights: false);
         var mat = unlit.Material;
@@ -63,29 +67,29 @@ sealed unsafe class EffectBatches : IDisposable
         stats.Triangles += batch.IndexCount / 3;
     }
 
-    DynamicMesh MeshFor(object owner, int vertices, int frame)
+    // A mesh is rewritten whole at every draw, so it need not belong to an effect: the n-th effect drawn in a frame
+    // takes the n-th mesh. Each is drawn once a frame as before, and a new copy of an effect (a bite's blood) takes
+    // a mesh already made instead of one of its own. A mesh made or grown takes the largest size made so far, so
+    // the few effects that move between places in the order soon find room wherever they land.
+    DynamicMesh MeshFor(int vertices, int frame)
     {
-        if (!meshes.TryGetValue(owner, out var d) || d.Capacity < vertices)
+        if (frame != meshFrame)
         {
-            d?.Dispose();
-            d = new DynamicMesh(Math.Max(vertices, d?.Capacity * 2 ?? 64));
-            meshes[owner] = d;
+            meshFrame = frame;
+            meshesUsed = 0;
         }
-        d.LastFrame = frame;
+        int i = meshesUsed++;
+        if (i < meshes.Count && meshes[i].Capacity >= vertices) return meshes[i];
+        largest = Math.Max(largest, Math.Max(vertices, i < meshes.Count ? meshes[i].Capacity * 2 : 64));
+        var d = new DynamicMesh(largest);
+        largest = d.Capacity;
+        if (i < meshes.Count)
+        {
+            meshes[i].Dispose();
+            meshes[i] = d;
+        }
+        else meshes.Add(d);
         return d;
-    }
-
-    /// <summary>Frees the meshes of effects not drawn for a while (destroyed or long idle).</summary>
-    public void Sweep(int frame)
-    {
-        if (frame % KeepFrames != 0) return;
-        // Removing while enumerating is allowed on a dictionary: no list of what goes to fill.
-        foreach (var (k, d) in meshes)
-        {
-            if (frame - d.LastFrame <= KeepFrames) continue;
-            d.Dispose();
-            meshes.Remove(k);
-        }
     }
 
     static Texture2D MakeDot()
@@ -108,7 +112,7 @@ sealed unsafe class EffectBatches : IDisposable
 
     public void Dispose()
     {
-        foreach (var d in meshes.Values) d.Dispose();
+        foreach (var d in meshes) d.Dispose();
         meshes.Clear();
         RL.UnloadTexture(dot);
     }

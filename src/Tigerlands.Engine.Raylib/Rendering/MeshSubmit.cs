@@ -13,6 +13,15 @@ sealed unsafe class MeshSubmit(GpuMeshCache meshes)
 
     public GpuMeshCache Meshes => meshes;
 
+    /// <summary>
+    /// Makes room for batches of up to <paramref name="members"/> (a scene's renderer count bounds any batch), so
+    /// that a view turning to a larger crowd of one mesh does not grow the copy in play.
+    /// </summary>
+    public void Reserve(int members)
+    {
+        if (transposed.Length < members) transposed = new Matrix4x4[members];
+    }
+
     /// <summary>Draws the batch with <paramref name="material"/> (an instancing program's when the batch is instanced); the draw calls made, 0 when the mesh cannot go to the GPU.</summary>
     public int Draw(DrawBatch batch, in RMaterial material)
     {

@@ -140,7 +140,6 @@ public sealed class RaylibRenderer : IEngineSystem, IDisposable
         stats.OverlayMs = Ms(t3, t4);
         stats.SwapMs = Ms(t4, t5);
         meshes.EndFrame();
-        effects.Sweep(frame);
     }
 
     Scene? preparedScene, shownScene;
@@ -164,6 +163,7 @@ public sealed class RaylibRenderer : IEngineSystem, IDisposable
         }
         preparedScene = scene;
         preparedRenderers = Math.Max(count, preparedRenderers);
+        submit.Reserve(count);
         planner.Prepare(upload);
     }
 
