@@ -57,6 +57,35 @@ public sealed class FirstAdNetworkTests : IDisposable
         Assert.Equal(expectedCode < 0, loaded);
     }
 
+    // A load started before the last one answered replaces it: only the latest load's outcome is heard, once.
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    public void An_ad_loaded_again_before_its_load_answers_hears_only_the_latest_load(bool firstFills, bool secondFills)
+    {
+        var interstitial = new InterstitialAd(ads.First, "unit/interstitial");
+        interstitial.Loaded += () => events.Add("interstitial loaded");
+        interstitial.LoadFailed += f => events.Add($"interstitial failed {f.Message}");
+        var banner = new BannerAd(ads.First, "unit/banner", BannerSize.Smart, BannerAnchor.Top);
+        banner.Loaded += () => events.Add("banner loaded");
+        banner.LoadFailed += f => events.Add($"banner failed {f.Message}");
+        foreach (Action load in new Action[] { () => interstitial.Load(new AdRequest()), () => banner.Load(new AdRequest()) })
+        {
+            var outcomes = new Queue<AdFailure?>([firstFills ? null : new AdFailure(AdFailure.NoFill, "first"), secondFills ? null : new AdFailure(AdFailure.NoFill, "second")]);
+            ads.Simulator.Outcome = _ => outcomes.Dequeue();
+            load();
+            load();
+            ads.Run(1.1f);
+        }
+        string last = secondFills ? "loaded" : "failed second";
+        Assert.Equal([$"interstitial {last}", $"banner {last}"], events);
+        Assert.Equal(secondFills, interstitial.IsLoaded());
+        Assert.Equal(secondFills, banner.IsLoaded);
+        Assert.Equal(secondFills ? 1 : 0, ads.Stage.Banners.Count);
+        Assert.Equal(4, ads.Simulator.Loads.Count);
+    }
+
     [Fact]
     public void An_ad_unit_of_its_own_settings_overrides_its_kind()
     {

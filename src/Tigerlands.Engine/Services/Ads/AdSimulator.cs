@@ -27,7 +27,8 @@ public sealed class AdSimulator : IEngineSystem
     readonly List<Scheduled> due = [];
     readonly List<Scheduled> ready = [];
     bool delivering;
-    readonly List<AdLoadRecord> loads = [];
+    // Kept for the whole session: room for the loads of a long one, so its retries do not grow it.
+    readonly List<AdLoadRecord> loads = new(1024);
     long order;
 
     AdSimulator(GameHost host, AdSimulationSettings settings)

@@ -21,4 +21,4 @@ public readonly record struct AdReward(string Type, double Amount);
 public sealed record AdapterState(string Name, bool Ready, string Description);
 
 /// <summary>What one load asked for, kept for inspection (the network's request log).</summary>
-public sealed record AdLoadRecord(string Network, AdFormat Format, string UnitId, IReadOnlyDictionary<string, string> Extras, double RealTime);
+public readonly record struct AdLoadRecord(string Network, AdFormat Format, string UnitId, IReadOnlyDictionary<string, string> Extras, double RealTime);

@@ -41,6 +41,8 @@ public sealed class BannerAd
     bool hidden, destroyed;
     int loadNumber;
 
+    readonly FirstNetworkLoad mailbox;
+
     /// <summary>A banner anchored at <paramref name="anchor"/>.</summary>
     public BannerAd(MobileAdsSdk sdk, string unitId, BannerSize size, BannerAnchor anchor)
     {
@@ -48,6 +50,7 @@ public sealed class BannerAd
         UnitId = unitId;
         Size = size;
         this.anchor = anchor;
+        mailbox = new FirstNetworkLoad(LoadDue);
     }
 
     /// <summary>A banner whose top left is at (<paramref name="x"/>, <paramref name="y"/>) density-independent units from the screen's top left.</summary>
@@ -57,6 +60,7 @@ public sealed class BannerAd
         UnitId = unitId;
         Size = size;
         dpPosition = new Vector2(x, y);
+        mailbox = new FirstNetworkLoad(LoadDue);
     }
 
     public string UnitId { get; }
@@ -103,28 +107,30 @@ public sealed class BannerAd
     public void Load(AdRequest request)
     {
         if (destroyed) return;
-        int number = ++loadNumber;
-        var format = Size.Kind switch
+        sdk.Load(Format, UnitId, request, mailbox, ++loadNumber);
+    }
+
+    AdFormat Format => Size.Kind switch
+    {
+        BannerSizeKind.AnchoredAdaptive => AdFormat.AdaptiveBanner,
+        BannerSizeKind.MediumRectangle => AdFormat.MediumRectangle,
+        BannerSizeKind.Custom => AdFormat.CustomBanner,
+        _ => AdFormat.Banner,
+    };
+
+    void LoadDue(int number, AdCreative? creative, AdFailure? failure, long revenue)
+    {
+        if (destroyed || number != loadNumber) return;
+        if (failure != null)
         {
-            BannerSizeKind.AnchoredAdaptive => AdFormat.AdaptiveBanner,
-            BannerSizeKind.MediumRectangle => AdFormat.MediumRectangle,
-            BannerSizeKind.Custom => AdFormat.CustomBanner,
-            _ => AdFormat.Banner,
-        };
-        sdk.Load(format, UnitId, request, (creative, failure, revenue) =>
-        {
-            if (destroyed || number != loadNumber) return;
-            if (failure != null)
-            {
-                LoadFailed?.Invoke(failure);
-                return;
-            }
-            view?.Destroy();
-            view = sdk.Stage.CreateBanner("Banner", creative!, PixelRect, MobileAdsSdk.IsTestUnit(UnitId), MobileAdsSdk.NetworkName, format);
-            if (!hidden) view.Show();
-            Loaded?.Invoke();
-            if (!destroyed) Paid?.Invoke(new AdRevenue(revenue, sdk.Currency));
-        });
+            LoadFailed?.Invoke(failure);
+            return;
+        }
+        view?.Destroy();
+        view = sdk.Stage.CreateBanner("Banner", creative!, PixelRect, MobileAdsSdk.IsTestUnit(UnitId), MobileAdsSdk.NetworkName, Format);
+        if (!hidden) view.Show();
+        Loaded?.Invoke();
+        if (!destroyed) Paid?.Invoke(new AdRevenue(revenue, sdk.Currency));
     }
 
     public void Hide()

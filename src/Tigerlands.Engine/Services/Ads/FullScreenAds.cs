@@ -12,7 +12,10 @@ public abstract class FirstNetworkFullScreenAd
     {
         this.sdk = sdk;
         UnitId = unitId;
+        mailbox = new FirstNetworkLoad(LoadDue);
     }
+
+    readonly FirstNetworkLoad mailbox;
 
     public string UnitId { get; }
 
@@ -53,23 +56,29 @@ public abstract class FirstNetworkFullScreenAd
     int loadNumber;
 
     /// <summary>Loads a creative of this ad's format; only the latest load counts, and none after a destroy.</summary>
-    private protected void LoadCreative(AdRequest request, Action loaded, Action<AdFailure> failed)
+    private protected void LoadCreative(AdRequest request)
     {
         if (destroyed) return;
-        int number = ++loadNumber;
-        sdk.Load(Format, UnitId, request, (c, failure, value) =>
-        {
-            if (destroyed || number != loadNumber) return;
-            if (failure != null)
-            {
-                failed(failure);
-                return;
-            }
-            creative = c;
-            revenue = value;
-            loaded();
-        });
+        sdk.Load(Format, UnitId, request, mailbox, ++loadNumber);
     }
+
+    void LoadDue(int number, AdCreative? c, AdFailure? failure, long value)
+    {
+        if (destroyed || number != loadNumber) return;
+        if (failure != null)
+        {
+            OnLoadFailed(failure);
+            return;
+        }
+        creative = c;
+        revenue = value;
+        OnLoaded();
+    }
+
+    /// <summary>A load of <see cref="LoadCreative"/> filled (the creative is held).</summary>
+    private protected virtual void OnLoaded() { }
+
+    private protected virtual void OnLoadFailed(AdFailure failure) { }
 
     public bool IsLoaded() => creative != null && !destroyed;
 
@@ -111,7 +120,11 @@ public sealed class InterstitialAd(MobileAdsSdk sdk, string unitId) : FirstNetwo
 
     private protected override FullScreenAdKind Kind => FullScreenAdKind.Interstitial;
 
-    public void Load(AdRequest request) => LoadCreative(request, () => Loaded?.Invoke(), f => LoadFailed?.Invoke(f));
+    public void Load(AdRequest request) => LoadCreative(request);
+
+    private protected override void OnLoaded() => Loaded?.Invoke();
+
+    private protected override void OnLoadFailed(AdFailure failure) => LoadFailed?.Invoke(failure);
 
     /// <summary>Shows the loaded ad; without one, nothing happens.</summary>
     public void Show()
@@ -136,7 +149,11 @@ public sealed class RewardedAd(MobileAdsSdk sdk, string unitId) : FirstNetworkFu
 
     private protected override FullScreenAdKind Kind => FullScreenAdKind.Rewarded;
 
-    public void Load(AdRequest request) => LoadCreative(request, () => Loaded?.Invoke(), f => LoadFailed?.Invoke(f));
+    public void Load(AdRequest request) => LoadCreative(request);
+
+    private protected override void OnLoaded() => Loaded?.Invoke();
+
+    private protected override void OnLoadFailed(AdFailure failure) => LoadFailed?.Invoke(failure);
 
     /// <summary>Shows the loaded ad; a show that cannot happen reports itself through <see cref="FailedToShow"/>.</summary>
     public void Show()

@@ -61,21 +61,55 @@ public sealed class MobileAdsSdk
     internal static bool IsTestUnit(string unitId) => unitId.StartsWith(TestUnits.Prefix, StringComparison.Ordinal);
 
     /// <summary>Starts a load; <paramref name="done"/> runs on the main thread with the creative or the failure.</summary>
-    internal void Load(AdFormat format, string unitId, AdRequest? request, Action<AdCreative?, AdFailure?, long> done)
+    internal void Load(AdFormat format, string unitId, AdRequest? request, Action<AdCreative?, AdFailure?, long> done) =>
+        Load(format, unitId, request, new FirstNetworkLoad((_, c, f, v) => done(c, f, v)), 0);
+
+    /// <summary>
+    /// Starts load <paramref name="number"/> of an ad that keeps its own <paramref name="mailbox"/>: the outcome waits
+    /// there until it is due, so a banner or full-screen ad that loads again and again schedules without allocating.
+    /// </summary>
+    internal void Load(AdFormat format, string unitId, AdRequest? request, FirstNetworkLoad mailbox, int number)
     {
         Simulator.RecordLoad(NetworkName, format, unitId, request?.Extras);
         if (string.IsNullOrEmpty(unitId))
         {
-            Simulator.Post(() => done(null, new AdFailure(AdFailure.InvalidRequest, "Invalid request: no ad unit id"), 0));
+            mailbox.Hold(null, NoUnitFailure, 0);
+            Simulator.After(0, LoadDue, mailbox, number);
             return;
         }
         var outcome = Simulator.DecideLoad(NetworkName, format, unitId);
         var failure = IsTestUnit(unitId) ? null : outcome.Failure;
         var creative = failure == null ? Stage.Creatives.Pick(format, Simulator.Random) : null;
-        Simulator.After(outcome.Latency, () => done(creative, failure, outcome.Revenue));
+        mailbox.Hold(creative, failure, outcome.Revenue);
+        Simulator.After(outcome.Latency, LoadDue, mailbox, number);
     }
 
+    static readonly AdFailure NoUnitFailure = new(AdFailure.InvalidRequest, "Invalid request: no ad unit id");
+
+    // One handler for every load: the mailbox holds the latest load's outcome, the number says which load is due.
+    static readonly Action<object, int> LoadDue = static (state, number) => ((FirstNetworkLoad)state).Deliver(number);
+
     internal string Currency => Simulator.Settings.Currency;
+}
+
+/// <summary>
+/// Where a first-network ad's latest load waits for its time: the outcome is held here and handed to
+/// <c>due</c> (made once with the ad) with the load's number, which the ad compares with its latest.
+/// </summary>
+internal sealed class FirstNetworkLoad(Action<int, AdCreative?, AdFailure?, long> due)
+{
+    AdCreative? creative;
+    AdFailure? failure;
+    long revenue;
+
+    internal void Hold(AdCreative? c, AdFailure? f, long value)
+    {
+        creative = c;
+        failure = f;
+        revenue = value;
+    }
+
+    internal void Deliver(int number) => due(number, creative, failure, revenue);
 }
 
 /// <summary>An ad request: string extras that the network reads ("npa" = "1" asks for non-personalised ads).</summary>
