@@ -430,17 +430,21 @@ public sealed partial class Animator
         return now >= exitTime;
     }
 
+    /// <summary>The state's own copy of its clip's events in time order, made again when the clip changes.</summary>
+    static void SortEvents(StateRun s, AnimationClip clip)
+    {
+        if (s.EventsClip == clip && s.EventsVersion == clip.Version && s.Events.Length == clip.Events.Count) return;
+        s.Events = [.. clip.Events];
+        Array.Sort(s.Events, static (a, b) => a.Time.CompareTo(b.Time));
+        s.EventsClip = clip;
+        s.EventsVersion = clip.Version;
+    }
+
     void FireEvents(LayerRun l, StateRun s, float from, float to, bool includeStart, int layer)
     {
         var clip = s.Def.Clip;
         if (clip == null || clip.Events.Count == 0) return;
-        if (s.EventsClip != clip || s.EventsVersion != clip.Version || s.Events.Length != clip.Events.Count)
-        {
-            s.Events = [.. clip.Events];
-            Array.Sort(s.Events, static (a, b) => a.Time.CompareTo(b.Time));
-            s.EventsClip = clip;
-            s.EventsVersion = clip.Version;
-        }
+        SortEvents(s, clip);
         if (to < from || (to == from && !includeStart)) return;
         int epoch = l.Epoch;
         float len = clip.Length;
@@ -501,15 +505,19 @@ public sealed partial class Animator
     }
 
     /// <summary>
-    /// Makes the run of every state and binds its clip to the bones, as a first play of each state would: done
-    /// while loading, a first bite or leap in play makes nothing.
+    /// Makes the run of every state, binds its clip to the bones and orders its events, as a first play of each
+    /// state would: done while loading, a first bite or leap in play makes nothing.
     /// </summary>
     public void PrepareStates()
     {
         EnsureBound();
         for (int i = 0; i < layers.Length; i++)
             foreach (var state in layers[i].Def.States)
-                BindState(RunOf(layers[i], state));
+            {
+                var run = RunOf(layers[i], state);
+                BindState(run);
+                if (state.Clip is { Events.Count: > 0 } clip) SortEvents(run, clip);
+            }
     }
 
     void Dispatch(AnimationEvent e)
