@@ -20,8 +20,11 @@ public class EnemyHitBox : Behaviour
     // Room for a few from the start: a wolf's first bite in play adds to it.
     readonly List<IDamageable> bitten = new(4);
 
-    // The log line of the last name touched, kept: a crowd of bites touches the player every frame.
-    string? loggedName, loggedLine;
+    // The log line of the last name touched, kept and shared by every bite: a crowd's bites touch the player every
+    // frame, and each wolf's first bite would otherwise make the line again. Replaced whole, so hosts running side
+    // by side at worst make it twice.
+    sealed record TouchLine(string Name, string Line);
+    static TouchLine? lastTouch;
 
     /// <summary>A new bite starts (called when the bite animation opens the jaw).</summary>
     public void NewBite()
@@ -45,12 +48,10 @@ public class EnemyHitBox : Behaviour
         if (!other.CompareTag("Player")) return;
         anim = other.Object.GetComponent<Animator>();
         var name = other.Object.Name;
-        if (!ReferenceEquals(name, loggedName))
-        {
-            loggedName = name;
-            loggedLine = "Enemy Trigger" + name;
-        }
-        Log.Info(loggedLine!);
+        var touch = lastTouch;
+        if (touch == null || !string.Equals(touch.Name, name, StringComparison.Ordinal))
+            lastTouch = touch = new TouchLine(name, "Enemy Trigger" + name);
+        Log.Info(touch.Line);
         var victim = other.Object.GetComponentInParent<IDamageable>();
         if (victim != null && (victim != lastVictim || Time.FrameCount != lastFrame) && !(biteDriven && bitten.Contains(victim)))
         {
