@@ -44,8 +44,15 @@ internal static class AdArtPieces
     {
         var l = Area(parent, name, x0, y0, x1, y1);
         var img = l.Object.AddComponent<RawImage>();
-        img.Texture = picture.Texture;
         img.RaycastTarget = false;
+        CoverWith(img, picture, aspect);
+        return img;
+    }
+
+    /// <summary>Shows the part of <paramref name="picture"/> that has the shape <paramref name="aspect"/> in <paramref name="img"/>.</summary>
+    public static void CoverWith(RawImage img, Sprite picture, float aspect)
+    {
+        img.Texture = picture.Texture;
         float tw = picture.Texture.Width, th = picture.Texture.Height;
         float u0 = picture.Rect.X / tw, v0 = picture.Rect.Y / th, uw = picture.Rect.Width / tw, vh = picture.Rect.Height / th;
         float spriteAspect = picture.Rect.Width / (float)Math.Max(1, picture.Rect.Height);
@@ -62,11 +69,17 @@ internal static class AdArtPieces
             vh *= keep;
         }
         img.UvRect = new UiRect(u0, v0, uw, vh);
-        return img;
+    }
+
+    /// <summary>Stretches <paramref name="l"/> between two fractions of its parent, as <see cref="Area"/> places it.</summary>
+    public static void Stretch(RectLayout l, float x0, float y0, float x1, float y1)
+    {
+        l.AnchorMin = new Vector2(x0, y0);
+        l.AnchorMax = new Vector2(x1, y1);
     }
 
     /// <summary>A square picture kept square inside its area.</summary>
-    public static UiImage Icon(Transform parent, string name, Sprite icon, float x0, float y0, float x1, float y1)
+    public static UiImage Icon(Transform parent, string name, Sprite? icon, float x0, float y0, float x1, float y1)
     {
         var img = Area(parent, name, x0, y0, x1, y1).Object.AddComponent<UiImage>();
         img.Sprite = icon;
@@ -122,14 +135,21 @@ internal static class AdArtPieces
         var img = area.Object.AddComponent<UiImage>();
         img.Sprite = Theme.RoundedLarge;
         img.Type = ImageType.Sliced;
-        img.Color = Color.Lerp(c.Accent, Color.White, 0.15f);
-        img.GradientBottom = Color.Lerp(c.Accent, Color.Black, 0.2f);
         img.Shadow = new UiShadow(new Vector2(0, 4), 8, new Color(0, 0, 0, 0.3f));
         var b = area.Object.AddComponent<Button>();
         b.OnClick.AddListener(onClick);
         var label = Ui.Label(area.Transform, "Text", c.CallToAction, size, bold: true);
         label.Layout.Stretch(10, 4, 10, 4);
         label.MinFontSize = 8;
+        FillCallToAction(img, label, c);
         return b;
+    }
+
+    /// <summary>The button's accent colour and words from <paramref name="c"/>.</summary>
+    public static void FillCallToAction(UiImage img, Text label, AdCreative c)
+    {
+        img.Color = Color.Lerp(c.Accent, Color.White, 0.15f);
+        img.GradientBottom = Color.Lerp(c.Accent, Color.Black, 0.2f);
+        label.Value = c.CallToAction;
     }
 }

@@ -75,17 +75,44 @@ public sealed class AdStage
     /// <summary>Puts a banner of <paramref name="creative"/> at <paramref name="pixels"/> (device pixels); hidden until shown.</summary>
     public BannerAdView CreateBanner(string name, AdCreative creative, UiRect pixels, bool test, string network = "", AdFormat format = AdFormat.Banner)
     {
+        var view = MakeBanner(name, pixels, test, network, format, creative);
+        List(view);
+        return view;
+    }
+
+    /// <summary>
+    /// A banner made ahead, while loading, for a creative that comes later: hidden and not yet among
+    /// <see cref="Banners"/> until <see cref="FillBanner"/> puts its creative in, which makes little.
+    /// </summary>
+    internal BannerAdView PrepareBanner(string name, UiRect pixels, bool test, string network, AdFormat format) =>
+        MakeBanner(name, pixels, test, network, format, null);
+
+    /// <summary>Fills a banner of <see cref="PrepareBanner"/> with <paramref name="creative"/> at <paramref name="pixels"/>; hidden until shown.</summary>
+    internal void FillBanner(BannerAdView view, AdCreative creative, UiRect pixels)
+    {
+        view.Refill(creative);
+        view.PlaceAt(pixels);
+        List(view);
+    }
+
+    BannerAdView MakeBanner(string name, UiRect pixels, bool test, string network, AdFormat format, AdCreative? creative)
+    {
         var root = host.Scenes.Survivors.CreateObject(name, Layer);
         var layout = root.AddComponent<RectLayout>();
         Place(layout, pixels);
         BannerAdView? view = null;
-        BannerAdView.Build(root.Transform, creative, pixels, test, () => view?.RaiseClicked());
-        view = new BannerAdView(this, root, creative, pixels, test) { Network = network, Format = format };
+        Action clicked = () => view?.RaiseClicked();
+        var parts = creative != null ? BannerAdView.Build(root.Transform, creative, pixels, test, clicked) : BannerAdView.BuildParts(root.Transform, pixels, test, clicked);
+        view = new BannerAdView(this, root, creative ?? BannerAdView.Blank, pixels, test) { Network = network, Format = format, Contents = parts };
         root.SetActive(false);
+        return view;
+    }
+
+    void List(BannerAdView view)
+    {
         banners.Add(view);
         // A banner that arrives while a full-screen ad is up goes under it.
         if (FullScreen != null) FullScreen.Transform.SetAsLastSibling();
-        return view;
     }
 
     internal void Remove(BannerAdView view)

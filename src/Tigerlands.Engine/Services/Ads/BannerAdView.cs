@@ -24,7 +24,7 @@ public sealed class BannerAdView
     }
 
     public SceneObject Root { get; }
-    public AdCreative Creative { get; }
+    public AdCreative Creative { get; private set; }
     public bool Test { get; }
 
     /// <summary>The network that shows it and its kind.</summary>
@@ -53,57 +53,129 @@ public sealed class BannerAdView
     public void Destroy() => stage.Remove(this);
 
     /// <summary>Moves the banner, keeping its size, so that its top left is at <paramref name="topLeft"/> (pixels).</summary>
-    public void MoveTo(Vector2 topLeft)
+    public void MoveTo(Vector2 topLeft) => PlaceAt(Pixels with { X = topLeft.X, Y = topLeft.Y });
+
+    internal void PlaceAt(UiRect pixels)
     {
-        Pixels = Pixels with { X = topLeft.X, Y = topLeft.Y };
+        Pixels = pixels;
         stage.Place(Root.GetComponent<RectLayout>()!, Pixels);
     }
 
     internal void RaiseClicked() => Clicked?.Invoke();
 
-    /// <summary>Builds the contents of a banner of <paramref name="pixels"/> under <paramref name="root"/>.</summary>
-    internal static void Build(Transform root, AdCreative c, UiRect pixels, bool test, Action clicked)
+    /// <summary>Its parts, for a creative to be filled in again (a view made ahead of its first fill).</summary>
+    internal Parts? Contents { get; init; }
+
+    /// <summary>Shows <paramref name="c"/> from now on, in the view's parts.</summary>
+    internal void Refill(AdCreative c)
+    {
+        Creative = c;
+        if (Contents != null) Fill(Contents, c);
+    }
+
+    /// <summary>The parts a creative fills in: made once with the view, so that a view made ahead allocates little when it fills.</summary>
+    internal sealed class Parts
+    {
+        public required UiImage Backdrop;
+        public required UiImage Icon;
+        public RawImage? Picture;
+        public required Text Advertiser, Headline, CallLabel;
+        public required UiImage CallImage;
+        public bool Strip;
+        public float Aspect, IconWidth, IconHeight, TextEnd;
+    }
+
+    // What a view shows before its first creative (never on screen: a view is shown only once filled).
+    internal static readonly AdCreative Blank = new();
+
+    /// <summary>Builds a banner of <paramref name="pixels"/> under <paramref name="root"/>, showing <paramref name="c"/>.</summary>
+    internal static Parts Build(Transform root, AdCreative c, UiRect pixels, bool test, Action clicked)
+    {
+        var parts = BuildParts(root, pixels, test, clicked);
+        Fill(parts, c);
+        return parts;
+    }
+
+    /// <summary>The banner's parts without a creative: wide banners are strips, squarer ones boxes.</summary>
+    internal static Parts BuildParts(Transform root, UiRect pixels, bool test, Action clicked)
     {
         float aspect = pixels.Width / Math.Max(1f, pixels.Height);
-        Backdrop(root, c).Shadow = new UiShadow(new Vector2(0, 3), 6, new Color(0, 0, 0, 0.3f));
+        var backdrop = Backdrop(root, Blank);
+        backdrop.Shadow = new UiShadow(new Vector2(0, 3), 6, new Color(0, 0, 0, 0.3f));
         root.Object.AddComponent<Button>().OnClick.AddListener(clicked);
-        if (aspect >= 2.4f) Strip(root, c, aspect, test, clicked);
-        else Box(root, c, aspect, test, clicked);
+        return aspect >= 2.4f ? Strip(root, backdrop, aspect, test, clicked) : Box(root, backdrop, aspect, test, clicked);
     }
 
     // Icon | advertiser over headline | button: sized as fractions, so one layout serves every strip.
-    static void Strip(Transform root, AdCreative c, float aspect, bool test, Action clicked)
+    static Parts Strip(Transform root, UiImage backdrop, float aspect, bool test, Action clicked)
     {
         float iconW = Math.Min(0.22f, 0.86f / aspect);
-        float x = 0.02f;
-        if (c.Icon != null)
-        {
-            Icon(root, "Icon", c.Icon, x, 0.07f, x + iconW, 0.93f);
-            x += iconW + 0.02f;
-        }
+        var icon = Icon(root, "Icon", null, 0.02f, 0.07f, 0.02f + iconW, 0.93f);
         float buttonW = Math.Clamp(2.4f / aspect, 0.16f, 0.3f);
         float textEnd = 1 - buttonW - 0.035f;
-        Line(root, "Advertiser", c.Advertiser.ToUpperInvariant(), c.Ink.WithAlpha(0.75f), 30, true, TextAlignment.MiddleLeft, x, 0.08f, textEnd, 0.4f);
-        Line(root, "Headline", c.Headline, c.Ink, 44, true, TextAlignment.MiddleLeft, x, 0.36f, textEnd, 0.92f);
-        CallToAction(root, c, 38, 1 - buttonW - 0.02f, 0.18f, 0.98f, 0.82f, clicked);
+        var advertiser = Line(root, "Advertiser", "", Blank.Ink, 30, true, TextAlignment.MiddleLeft, 0.02f, 0.08f, textEnd, 0.4f);
+        var headline = Line(root, "Headline", "", Blank.Ink, 44, true, TextAlignment.MiddleLeft, 0.02f, 0.36f, textEnd, 0.92f);
+        var call = CallToAction(root, Blank, 38, 1 - buttonW - 0.02f, 0.18f, 0.98f, 0.82f, clicked);
         Badge(root, test, 26, new Vector2(4, 4));
+        return new Parts
+        {
+            Backdrop = backdrop, Icon = icon, Advertiser = advertiser, Headline = headline, Strip = true, Aspect = aspect,
+            IconWidth = iconW, TextEnd = textEnd, CallImage = call.Object.GetComponent<UiImage>()!, CallLabel = call.Object.GetComponentInChildren<Text>()!,
+        };
     }
 
     // Picture on top, then the icon and lines, then the button across the bottom.
-    static void Box(Transform root, AdCreative c, float aspect, bool test, Action clicked)
+    static Parts Box(Transform root, UiImage backdrop, float aspect, bool test, Action clicked)
     {
-        float pictureBottom = 0.52f;
-        if (c.Picture != null) Cover(root, "Picture", c.Picture, aspect / pictureBottom, 0, 0, 1, pictureBottom);
-        float x = 0.05f;
-        if (c.Icon != null)
-        {
-            float iconH = 0.2f, iconW = iconH / aspect;
-            Icon(root, "Icon", c.Icon, x, pictureBottom + 0.03f, x + iconW, pictureBottom + 0.03f + iconH);
-            x += iconW + 0.03f;
-        }
-        Line(root, "Headline", c.Headline, c.Ink, 40, true, TextAlignment.MiddleLeft, x, pictureBottom + 0.02f, 0.96f, pictureBottom + 0.16f);
-        Line(root, "Advertiser", c.Advertiser, c.Ink.WithAlpha(0.75f), 28, false, TextAlignment.MiddleLeft, x, pictureBottom + 0.15f, 0.96f, pictureBottom + 0.25f);
-        CallToAction(root, c, 36, 0.06f, 0.81f, 0.94f, 0.96f, clicked);
+        const float pictureBottom = BoxPictureBottom;
+        var picture = Area(root, "Picture", 0, 0, 1, pictureBottom).Object.AddComponent<RawImage>();
+        picture.RaycastTarget = false;
+        float iconH = 0.2f, iconW = iconH / aspect;
+        var icon = Icon(root, "Icon", null, 0.05f, pictureBottom + 0.03f, 0.05f + iconW, pictureBottom + 0.03f + iconH);
+        var headline = Line(root, "Headline", "", Blank.Ink, 40, true, TextAlignment.MiddleLeft, 0.05f, pictureBottom + 0.02f, 0.96f, pictureBottom + 0.16f);
+        var advertiser = Line(root, "Advertiser", "", Blank.Ink, 28, false, TextAlignment.MiddleLeft, 0.05f, pictureBottom + 0.15f, 0.96f, pictureBottom + 0.25f);
+        var call = CallToAction(root, Blank, 36, 0.06f, 0.81f, 0.94f, 0.96f, clicked);
         Badge(root, test, 28, new Vector2(6, 6));
+        return new Parts
+        {
+            Backdrop = backdrop, Icon = icon, Picture = picture, Advertiser = advertiser, Headline = headline, Aspect = aspect,
+            IconWidth = iconW, IconHeight = iconH, CallImage = call.Object.GetComponent<UiImage>()!, CallLabel = call.Object.GetComponentInChildren<Text>()!,
+        };
+    }
+
+    const float BoxPictureBottom = 0.52f;
+
+    /// <summary>Puts <paramref name="c"/> into the parts: its colours, words and pictures, the lines moved aside for an icon.</summary>
+    internal static void Fill(Parts p, AdCreative c)
+    {
+        p.Backdrop.Color = c.Background;
+        p.Backdrop.GradientBottom = c.BackgroundBottom;
+        FillCallToAction(p.CallImage, p.CallLabel, c);
+        p.Icon.Object.SetActive(c.Icon != null);
+        p.Icon.Sprite = c.Icon;
+        p.Headline.Value = c.Headline;
+        p.Headline.Color = c.Ink;
+        p.Advertiser.Color = c.Ink.WithAlpha(0.75f);
+        if (p.Strip)
+        {
+            float x = c.Icon != null ? 0.02f + p.IconWidth + 0.02f : 0.02f;
+            p.Advertiser.Value = c.Advertiser.ToUpperInvariant();
+            Stretch(p.Advertiser.Layout, x, 0.08f, p.TextEnd, 0.4f);
+            Stretch(p.Headline.Layout, x, 0.36f, p.TextEnd, 0.92f);
+            return;
+        }
+        const float pictureBottom = BoxPictureBottom;
+        var picture = p.Picture!;
+        picture.Object.SetActive(c.Picture != null);
+        if (c.Picture != null) CoverWith(picture, c.Picture, p.Aspect / pictureBottom);
+        else
+        {
+            picture.Texture = null;
+            picture.UvRect = new UiRect(0, 0, 1, 1);
+        }
+        float bx = c.Icon != null ? 0.05f + p.IconWidth + 0.03f : 0.05f;
+        p.Advertiser.Value = c.Advertiser;
+        Stretch(p.Headline.Layout, bx, pictureBottom + 0.02f, 0.96f, pictureBottom + 0.16f);
+        Stretch(p.Advertiser.Layout, bx, pictureBottom + 0.15f, 0.96f, pictureBottom + 0.25f);
     }
 }

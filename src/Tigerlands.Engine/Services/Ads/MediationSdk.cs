@@ -53,6 +53,8 @@ public sealed class MediationSdk
         public required AdFormat Format;
         public ViewPosition Position;
         public BannerAdView? View;
+        // Made ahead for the slot's first fill, which then only fills it in.
+        public BannerAdView? Ahead;
         public bool Wanted, Loading, Destroyed;
         // The load under way (one at a time: a retry waits for the slot to be idle).
         public AdLoadOutcome Outcome;
@@ -74,6 +76,8 @@ public sealed class MediationSdk
     }
 
     readonly Dictionary<string, ViewSlot> views = new(StringComparer.Ordinal);
+    // A view of each kind made while the SDK starts, for the first slot of that kind to fill.
+    readonly Dictionary<AdFormat, BannerAdView> ahead = [];
     readonly Dictionary<(AdFormat, string), FullScreenSlot> fullScreen = [];
     string sdkKey = "";
 
@@ -115,6 +119,8 @@ public sealed class MediationSdk
             Log.Warning("Second ad network: the SDK key is missing or not this account's; the SDK does not start");
             return;
         }
+        PrepareView(AdFormat.Banner);
+        PrepareView(AdFormat.MediumRectangle);
         Simulator.After(Simulator.Settings.Second.InitSeconds, () =>
         {
             if (IsInitialized) return;
@@ -154,8 +160,18 @@ public sealed class MediationSdk
         if (!IsInitialized || string.IsNullOrEmpty(unit)) return;
         DestroyView(unit);
         var slot = new ViewSlot { Sdk = this, Unit = unit, Format = format, Position = position };
+        if (ahead.Remove(format, out var made)) slot.Ahead = made;
         views[unit] = slot;
         LoadView(slot);
+    }
+
+    static string ViewName(AdFormat format) => format == AdFormat.Banner ? "Second Network Banner" : "Second Network Medium Rectangle";
+
+    void PrepareView(AdFormat format)
+    {
+        if (ahead.ContainsKey(format)) return;
+        var size = SizeDp(format) * Stage.Density;
+        ahead[format] = Stage.PrepareBanner(ViewName(format), new UiRect(0, 0, size.X, size.Y), test: false, NetworkName, format);
     }
 
     void LoadView(ViewSlot slot)
@@ -196,8 +212,14 @@ public sealed class MediationSdk
         }
         var size = SizeDp(slot.Format) * Stage.Density;
         var at = TopLeft(slot, size);
-        slot.View = Stage.CreateBanner(slot.Format == AdFormat.Banner ? "Second Network Banner" : "Second Network Medium Rectangle",
-            slot.Creative!, new UiRect(at.X, at.Y, size.X, size.Y), test: false, NetworkName, slot.Format);
+        var pixels = new UiRect(at.X, at.Y, size.X, size.Y);
+        if (slot.Ahead is { IsDestroyed: false } made)
+        {
+            Stage.FillBanner(made, slot.Creative!, pixels);
+            slot.View = made;
+        }
+        else slot.View = Stage.CreateBanner(ViewName(slot.Format), slot.Creative!, pixels, test: false, NetworkName, slot.Format);
+        slot.Ahead = null;
         slot.Clicked ??= () => events.RaiseClicked(slot.Unit);
         slot.View.Clicked += slot.Clicked;
         if (slot.Wanted) slot.View.Show();
@@ -241,6 +263,9 @@ public sealed class MediationSdk
         if (!views.Remove(unit, out var slot)) return;
         slot.Destroyed = true;
         slot.View?.Destroy();
+        // A view made ahead and never filled waits for the next slot of its kind.
+        if (slot.Ahead is { IsDestroyed: false } made) ahead.TryAdd(slot.Format, made);
+        slot.Ahead = null;
     }
 
     // ---- full-screen ads ----
