@@ -15,7 +15,8 @@ public enum NavPathStatus
 /// <summary>A smoothed path: corner points on the ground from the start to the end. Reused between searches.</summary>
 public sealed class NavPath
 {
-    Vector3[] corners = new Vector3[16];
+    // Room for a long detour's corners from the start, so that an agent's first long path does not grow it in play.
+    Vector3[] corners = new Vector3[64];
 
     public NavPathStatus Status { get; internal set; }
 

@@ -25,8 +25,9 @@ internal sealed class NavSearch
     float[] heapF = new float[1024];
     int[] heapCell = new int[1024];
     int heapCount;
-    int[] cellPath = new int[256];
-    Vector3[] points = new Vector3[64];
+    // Room for a path across a whole level from the start: a chase that first runs far would otherwise grow them in play.
+    int[] cellPath = new int[1024];
+    Vector3[] points = new Vector3[256];
     int goalCell;
     readonly NavSearchJob ownJob = new();
     const int MinCellsPerCall = 16;

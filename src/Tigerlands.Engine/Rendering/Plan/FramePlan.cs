@@ -10,9 +10,11 @@ namespace Tigerlands.Engine.Rendering.Plan;
 /// </summary>
 public sealed class FramePlan
 {
-    internal readonly List<PlannedDraw> drawn = [];
-    internal readonly List<PlannedDraw> transparent = [];
-    internal readonly List<PlannedDraw> skinned = [];
+    // Room from the start for a level's views and a fight's effects: a view turning to more than any before (a
+    // bite's blood on top of the scene's effects) would otherwise grow them in play.
+    internal readonly List<PlannedDraw> drawn = new(1024);
+    internal readonly List<PlannedDraw> transparent = new(128);
+    internal readonly List<PlannedDraw> skinned = new(128);
 
     public FrameView View { get; internal set; }
     public RenderSettings Settings { get; internal set; } = RenderSettings.Default;
