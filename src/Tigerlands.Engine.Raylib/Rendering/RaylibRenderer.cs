@@ -165,6 +165,8 @@ public sealed class RaylibRenderer : IEngineSystem, IDisposable
         preparedRenderers = Math.Max(count, preparedRenderers);
         submit.Reserve(count);
         planner.Prepare(upload);
+        var renderers = world.Renderers;
+        for (int i = 0; i < renderers.Count; i++) skinned.Prepare(renderers[i]);
     }
 
     void Upload(EngineMesh mesh) => meshes.Get(mesh);

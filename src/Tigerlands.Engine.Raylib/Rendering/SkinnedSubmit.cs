@@ -29,6 +29,18 @@ sealed unsafe class SkinnedSubmit(GpuMeshCache meshes) : IDisposable
         return gpu.Triangles;
     }
 
+    /// <summary>
+    /// Uploads the renderer's skinned mesh with its bone attributes, as its first skinned draw would: done while
+    /// loading, so that the first sight of an animal in play builds no attribute arrays.
+    /// </summary>
+    public void Prepare(MeshRenderer renderer)
+    {
+        var mesh = renderer.Mesh;
+        if (renderer.Skin == null || mesh == null || !mesh.IsSkinned || mesh.BindPoses!.Length > Shaders.MaxBones) return;
+        var gpu = meshes.Get(mesh);
+        if (gpu != null) attributes.Attach(gpu, mesh);
+    }
+
     // The wrapper's matrix-array upload leaves the layout to the native side; this one is explicit: the
     // palette's row-vector matrices read column by column are the column-vector matrices the shader wants.
     [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glUniformMatrix4fv")]
