@@ -75,7 +75,10 @@ public class ParallelPoseTests
     public void A_crowd_posed_on_workers_matches_one_posed_alone()
     {
         var alone = Run(parallel: false);
+        // The workers are lent to one host at a time: a test stepping beside this one may hold them for a whole
+        // run, which then poses on one thread; run again until a run had them.
         var shared = Run(parallel: true);
+        for (int attempt = 0; attempt < 20 && shared.OnWorkers == 0; attempt++) shared = Run(parallel: true);
         Assert.Equal(0, alone.OnWorkers);
         Assert.True(shared.OnWorkers > 0, "the workers never took part");
         Assert.Equal(alone.Bones.Count, shared.Bones.Count);
