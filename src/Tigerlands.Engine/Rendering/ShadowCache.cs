@@ -33,7 +33,7 @@ public static class ShadowCache
     /// Most triangles of still casters drawn into a new kept map in one frame (one caster at least): a new map
     /// is spread over a few frames, so a step of the square or a settled herd costs no frame much more.
     /// </summary>
-    public const int BakeShareTriangles = 12000;
+    public const int BakeShareTriangles = 8000;
 
     /// <summary>
     /// Records the caster as seen at <paramref name="frame"/>; true when its pose, mesh and material are those

@@ -85,9 +85,20 @@ public class ShadowPlanTests
         Assert.Equal((ShadowMapWork.Swap, tris, 0), (plans[resettled].work, plans[resettled].baked, plans[resettled].moving));
     }
 
-    // Seven rocks of 3,200 triangles in a row across the square: a kept map of them takes three frames' shares.
-    static List<MeshRenderer> Rocks(PlanScene s, int count = 7) =>
-        [.. Enumerable.Range(0, count).Select(i => s.Add($"rock {i}", new Vector3(-18 + i * 6, 0, -24), mesh: PlanScene.Grid(40, 4f)))];
+    // Seven rocks of 3,200 triangles in a row across the square: a kept map of them takes several frames' shares.
+    const int RockTriangles = 3200;
+    static readonly int RocksPerShare = ShadowCache.BakeShareTriangles / RockTriangles;
+
+    /// <summary>Frames a kept map of <paramref name="rocks"/> rocks takes to draw.</summary>
+    static int Shares(int rocks) => (rocks + RocksPerShare - 1) / RocksPerShare;
+
+    static List<MeshRenderer> Rocks(PlanScene s, int count = 7)
+    {
+        Assert.InRange(Shares(count - 1), 2, 6);
+        return [.. Enumerable.Range(0, count).Select(i => s.Add($"rock {i}", new Vector3(-18 + i * 6, 0, -24), mesh: PlanScene.Grid(40, 4f)))];
+    }
+
+    static List<T> Seq<T>(params (T value, int times)[] runs) => [.. runs.SelectMany(r => Enumerable.Repeat(r.value, r.times))];
 
     static void Settle(PlanScene s)
     {
@@ -102,26 +113,28 @@ public class ShadowPlanTests
         using var s = new PlanScene();
         s.AddSun();
         var rocks = Rocks(s);
-        var shares = new List<(bool clears, int into, ShadowMapWork work, int keptFrom, string[] baked, int moving)>();
-        for (int f = 0; f <= ShadowCache.StillFrames + 4; f++)
+        var shares = new List<(bool clears, int into, ShadowMapWork work, int keptFrom, Mesh[] baked, int moving)>();
+        int n = Shares(rocks.Count);
+        for (int f = 0; f < ShadowCache.StillFrames + n + 2; f++)
         {
             var shadow = s.Build().Shadow;
             if (f < ShadowCache.StillFrames) continue;
             Assert.True(shadow.Baked.Triangles <= ShadowCache.BakeShareTriangles, $"frame {f} draws {shadow.Baked.Triangles} triangles into the kept map");
-            var baked = shadow.Baked.Active.SelectMany(b => Enumerable.Repeat(b.Mesh.Name, b.Count)).ToArray();
+            var baked = shadow.Baked.Active.SelectMany(b => Enumerable.Repeat(b.Mesh, b.Count)).ToArray();
             shares.Add((shadow.BakeClears, shadow.BakeInto, shadow.Work, shadow.KeptFrom, baked, shadow.Moving.Triangles));
         }
         int all = rocks.Sum(r => r.Mesh!.TriangleCount);
 
-        // three shares, the first clearing the map; together every rock, once
-        Assert.Equal([true, false, false, false, false], shares.Select(p => p.clears));
-        Assert.Equal([3, 3, 1, 0, 0], shares.Select(p => p.baked.Length));
+        // shares of whole rocks in order, the first clearing the map; together every rock, once
+        Assert.Equal(Seq((true, 1), (false, n + 1)), shares.Select(p => p.clears));
+        Assert.Equal(Seq((RocksPerShare, n - 1), (rocks.Count - (n - 1) * RocksPerShare, 1), (0, 2)), shares.Select(p => p.baked.Length));
+        Assert.Equal(rocks.Select(r => r.Mesh!), shares.SelectMany(p => p.baked));
         // while it is drawn, the old (empty) kept map serves and every rock is drawn on top of it
-        Assert.All(shares.Take(2), p => Assert.Equal((ShadowMapWork.Keep, all), (p.work, p.moving)));
-        Assert.All(shares.Take(3), p => Assert.NotEqual(shares[0].keptFrom, p.into));
+        Assert.All(shares.Take(n - 1), p => Assert.Equal((ShadowMapWork.Keep, all), (p.work, p.moving)));
+        Assert.All(shares.Take(n), p => Assert.NotEqual(shares[0].keptFrom, p.into));
         // the last share swaps it in at once: read whole, nothing drawn over it, then kept
-        Assert.Equal((ShadowMapWork.Swap, shares[0].into, 0), (shares[2].work, shares[2].keptFrom, shares[2].moving));
-        Assert.All(shares.Skip(3), p => Assert.Equal((ShadowMapWork.Keep, shares[0].into, 0), (p.work, p.keptFrom, p.moving)));
+        Assert.Equal((ShadowMapWork.Swap, shares[0].into, 0), (shares[n - 1].work, shares[n - 1].keptFrom, shares[n - 1].moving));
+        Assert.All(shares.Skip(n), p => Assert.Equal((ShadowMapWork.Keep, shares[0].into, 0), (p.work, p.keptFrom, p.moving)));
     }
 
     [Fact]
@@ -132,7 +145,7 @@ public class ShadowPlanTests
         var focus = new SceneObject("player", s.Host.Scenes.Active);
         focus.Transform.Position = new Vector3(0, 0, -24);
         s.Settings(r => r.ShadowFocus = focus.Transform);
-        Rocks(s);
+        int n = Shares(Rocks(s).Count);
         Settle(s);
         var sun = s.Planner.Plan.Shadow;
         var old = s.Planner.Plan.Shadow.LightViewProjection;
@@ -142,14 +155,14 @@ public class ShadowPlanTests
         focus.Transform.Position += new Vector3(step, 0, 0);
         var next = new ShadowSquare(focus.Transform.Position, sunDirection, 70f);
         var works = new List<ShadowMapWork>();
-        for (int f = 0; f < 3; f++)
+        for (int f = 0; f < n; f++)
         {
             var shadow = s.Build().Shadow;
             works.Add(shadow.Work);
             Assert.Equal(next.View, shadow.BakeView);
-            Assert.Equal(f < 2 ? old : next.ViewProjection, shadow.LightViewProjection);
+            Assert.Equal(f < n - 1 ? old : next.ViewProjection, shadow.LightViewProjection);
         }
-        Assert.Equal([ShadowMapWork.Keep, ShadowMapWork.Keep, ShadowMapWork.Swap], works);
+        Assert.Equal(Seq((ShadowMapWork.Keep, n - 1), (ShadowMapWork.Swap, 1)), works);
         s.Build();
         Assert.Equal((ShadowMapWork.Keep, false), (sun.Work, sun.Bakes));
 
@@ -183,17 +196,18 @@ public class ShadowPlanTests
         rocks[^1].Transform.Position += new Vector3(0, 0.5f, 0);
         var baked = new List<int>();
         var clears = new List<bool>();
-        for (int f = 0; f < 4; f++)
+        int n = Shares(rocks.Count - 1);
+        for (int f = 0; f < n + 1; f++)
         {
             s.Build();
             baked.Add(shadow.Baked.Triangles);
             clears.Add(shadow.BakeClears);
         }
-        Assert.Equal([true, false, false, false], clears);
-        Assert.Equal(6 * rocks[0].Mesh!.TriangleCount, baked.Sum());
+        Assert.Equal(Seq((true, 1), (false, n)), clears);
+        Assert.Equal(6 * RockTriangles, baked.Sum());
         Assert.Equal(ShadowMapWork.Keep, shadow.Work);
         // the moved rock is drawn on top of the new map every frame
-        Assert.Equal(rocks[0].Mesh!.TriangleCount, shadow.Moving.Triangles);
+        Assert.Equal(RockTriangles, shadow.Moving.Triangles);
         Assert.Equal(firstShare, baked[0]);
     }
 
@@ -209,16 +223,17 @@ public class ShadowPlanTests
 
         rocks[0].Transform.Position += new Vector3(0, 0.5f, 0);
         var works = new List<ShadowMapWork>();
-        for (int f = 0; f < 3; f++)
+        int n = Shares(rocks.Count - 1);
+        for (int f = 0; f < n + 1; f++)
         {
             s.Build();
             works.Add(shadow.Work);
             // drawn whole: every rock in the map, the new kept map not yet read
-            if (f < 1) Assert.Equal(all, shadow.Moving.Triangles);
+            if (f < n - 1) Assert.Equal(all, shadow.Moving.Triangles);
         }
-        // six settled rocks: two shares, the second swapping the new map in with the moved rock drawn on top
-        Assert.Equal([ShadowMapWork.Direct, ShadowMapWork.Swap, ShadowMapWork.Keep], works);
-        Assert.Equal(rocks[0].Mesh!.TriangleCount, shadow.Moving.Triangles);
+        // the six settled rocks' shares, the last swapping the new map in with the moved rock drawn on top
+        Assert.Equal(Seq((ShadowMapWork.Direct, n - 1), (ShadowMapWork.Swap, 1), (ShadowMapWork.Keep, 1)), works);
+        Assert.Equal(RockTriangles, shadow.Moving.Triangles);
     }
 
     [Fact]
