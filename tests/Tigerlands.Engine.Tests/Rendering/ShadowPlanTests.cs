@@ -182,6 +182,32 @@ public class ShadowPlanTests
     }
 
     [Fact]
+    public void Stepping_and_drawing_new_kept_maps_allocates_nothing_once_warm()
+    {
+        using var s = new PlanScene();
+        s.AddSun();
+        var focus = new SceneObject("player", s.Host.Scenes.Active);
+        s.Settings(r => r.ShadowFocus = focus.Transform);
+        Rocks(s);
+        Settle(s);
+        float step = 70f / ShadowSquare.CentreSteps;
+        // one step and its build, then a jump drawn whole, and back
+        float[] moves = [step, 3 * step, -4 * step];
+        long Walk()
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            foreach (var dx in moves)
+            {
+                focus.Transform.Position += new Vector3(dx, 0, 0);
+                for (int f = 0; f < 8; f++) s.Build();
+            }
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        Walk();
+        Assert.Equal(0, Walk());
+    }
+
+    [Fact]
     public void A_caster_moving_while_its_map_is_drawn_starts_the_map_again_without_it()
     {
         using var s = new PlanScene();
