@@ -61,8 +61,18 @@ public static class StartupBench
         const string marker = "Frame statistics: ";
         var line = File.ReadAllLines(logPath).LastOrDefault(l => l.Contains(marker, StringComparison.Ordinal));
         Console.WriteLine(line == null ? $"windowed play: no frame statistics in the log (exit {p.ExitCode})"
-            : $"windowed play of level 4: {line[(line.IndexOf(marker, StringComparison.Ordinal) + marker.Length)..]}");
+            : $"windowed play of level 4: {line[(line.IndexOf(marker, StringComparison.Ordinal) + marker.Length)..]}; {HitchGoal(line)}");
         try { Directory.Delete(folder, true); } catch (IOException) { }
+    }
+
+    /// <summary>Whether the logged worst frame after the first second stays within twice the median.</summary>
+    static string HitchGoal(string statistics)
+    {
+        var m = System.Text.RegularExpressions.Regex.Match(statistics, @"median ([\d.]+) ms, worst after the first second ([\d.]+) ms");
+        if (!m.Success) return "hitch goal: no median and worst in the line";
+        double median = double.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
+        double worst = double.Parse(m.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture);
+        return $"hitch goal (worst at most 2 times the median, {2 * median:0.0} ms): {(worst <= 2 * median ? "met" : "missed")}, worst {worst:0.0} ms is {worst / median:0.00} times the median {median:0.0} ms";
     }
 
     static string DefaultGame()

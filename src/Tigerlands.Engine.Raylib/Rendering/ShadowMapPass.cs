@@ -8,11 +8,12 @@ namespace Tigerlands.Engine.Raylib;
 
 /// <summary>
 /// The sun's depth maps and the pass that carries out a <see cref="ShadowPlan"/>: the map the lit programs
-/// read, and the kept map of the still casters that is copied into it.
+/// read, and two kept maps of the still casters: one copied into it, the other drawn a share at a time.
 /// </summary>
 sealed unsafe class ShadowMapPass : IDisposable
 {
-    readonly uint mapFbo, mapTex, keptFbo, keptTex;
+    readonly uint mapFbo, mapTex;
+    readonly uint[] keptFbo = new uint[2], keptTex = new uint[2];
     readonly Shader depth, depthInstanced;
     readonly RMaterial depthMat, depthInstMat;
     readonly int size = ShadowPlanner.MapSize;
@@ -28,9 +29,12 @@ sealed unsafe class ShadowMapPass : IDisposable
         mapTex = Rlgl.LoadTextureDepth(size, size, false);
         Rlgl.FramebufferAttach(mapFbo, mapTex, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
         if (!Rlgl.FramebufferComplete(mapFbo)) Log.Warning("shadow framebuffer incomplete; shadows off");
-        keptFbo = Rlgl.LoadFramebuffer();
-        keptTex = Rlgl.LoadTextureDepth(size, size, false);
-        Rlgl.FramebufferAttach(keptFbo, keptTex, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+        for (int i = 0; i < 2; i++)
+        {
+            keptFbo[i] = Rlgl.LoadFramebuffer();
+            keptTex[i] = Rlgl.LoadTextureDepth(size, size, false);
+            Rlgl.FramebufferAttach(keptFbo[i], keptTex[i], FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+        }
         Rlgl.EnableTexture(mapTex);
         Rlgl.TextureParameters(mapTex, Rlgl.TEXTURE_MIN_FILTER, Rlgl.TEXTURE_FILTER_LINEAR);
         Rlgl.TextureParameters(mapTex, Rlgl.TEXTURE_MAG_FILTER, Rlgl.TEXTURE_FILTER_LINEAR);
@@ -81,27 +85,30 @@ sealed unsafe class ShadowMapPass : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();
-        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(plan.LightView));
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(0); // back faces into the map: closed low-poly shapes then never shadow their own lit side
 
+        if (plan.Bakes)
+        {
+            // this frame's share of the kept map being drawn, in the light's matrices of its own square
+            SetMatrices(GlDepth(plan.BakeProjection), plan.BakeView);
+            Bind(keptFbo[plan.BakeInto], clear: plan.BakeClears);
+            DrawCasters(plan.Baked, submit, stats);
+            Rlgl.DrawRenderBatchActive();
+            stats.ShadowBakes++;
+        }
+        SetMatrices(projection, plan.LightView);
         switch (plan.Work)
         {
             case ShadowMapWork.Direct:
                 Bind(mapFbo, clear: true);
                 break;
-            case ShadowMapWork.Bake:
-                Bind(keptFbo, clear: true);
-                DrawCasters(plan.Baked, submit, stats);
-                Rlgl.DrawRenderBatchActive();
-                CopyKept(0, 0, size, size);
-                stats.ShadowBakes++;
+            case ShadowMapWork.Swap:
+                CopyKept(plan.KeptFrom, 0, 0, size, size);
                 break;
             case ShadowMapWork.Keep:
-                if (plan.Restore.W > 0) CopyKept(plan.Restore.X, plan.Restore.Y, plan.Restore.W, plan.Restore.H);
+                if (plan.Restore.W > 0) CopyKept(plan.KeptFrom, plan.Restore.X, plan.Restore.Y, plan.Restore.W, plan.Restore.H);
                 break;
         }
         if (plan.Work != ShadowMapWork.Direct) Bind(mapFbo, clear: false);
@@ -119,6 +126,14 @@ sealed unsafe class ShadowMapPass : IDisposable
         // hands the map's drawing to the rasteriser now, so it runs while the rest of the frame is planned
         GlFlush();
         return plan.LightView * projection;
+    }
+
+    static void SetMatrices(Matrix4x4 projection, Matrix4x4 view)
+    {
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
     }
 
     void Bind(uint fbo, bool clear)
@@ -148,11 +163,11 @@ sealed unsafe class ShadowMapPass : IDisposable
 
     const int GlReadFramebuffer = 0x8CA8, GlDrawFramebuffer = 0x8CA9, GlDepthBufferBit = 0x100;
 
-    /// <summary>Copies a texel rectangle of the kept depth into the map.</summary>
-    void CopyKept(int x, int y, int w, int h)
+    /// <summary>Copies a texel rectangle of a kept map's depth into the map.</summary>
+    void CopyKept(int kept, int x, int y, int w, int h)
     {
         Rlgl.DrawRenderBatchActive();
-        Rlgl.BindFramebuffer(GlReadFramebuffer, keptFbo);
+        Rlgl.BindFramebuffer(GlReadFramebuffer, keptFbo[kept]);
         Rlgl.BindFramebuffer(GlDrawFramebuffer, mapFbo);
         // the native call hands its numbers straight to the GL blit, which takes corners, not sizes
         BlitFramebuffer(x, y, x + w, y + h, x, y, x + w, y + h, GlDepthBufferBit);
@@ -163,8 +178,11 @@ sealed unsafe class ShadowMapPass : IDisposable
     {
         Rlgl.UnloadFramebuffer(mapFbo);
         Rlgl.UnloadTexture(mapTex);
-        Rlgl.UnloadFramebuffer(keptFbo);
-        Rlgl.UnloadTexture(keptTex);
+        for (int i = 0; i < 2; i++)
+        {
+            Rlgl.UnloadFramebuffer(keptFbo[i]);
+            Rlgl.UnloadTexture(keptTex[i]);
+        }
         RL.UnloadShader(depth);
         RL.UnloadShader(depthInstanced);
     }

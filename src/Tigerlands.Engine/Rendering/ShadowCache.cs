@@ -13,6 +13,8 @@ public struct ShadowCasterState
     public Material? Material;
     /// <summary>The kept-map generation the caster was drawn into (0: none).</summary>
     public int BakedIn;
+    /// <summary>The kept-map generation being drawn that holds the caster (0: none).</summary>
+    public int BuildIn;
 }
 
 /// <summary>
@@ -27,8 +29,11 @@ public static class ShadowCache
     /// <summary>Triangles of still but unbaked casters (new in the square, or settled since the bake) worth a new bake.</summary>
     public const int RebakeTriangles = 2000;
 
-    /// <summary>Fewest frames between bakes; in between, a changed square is drawn the plain way (a bake costs a full-map copy).</summary>
-    public const int MinBakeInterval = 10;
+    /// <summary>
+    /// Most triangles of still casters drawn into a new kept map in one frame (one caster at least): a new map
+    /// is spread over a few frames, so a step of the square or a settled herd costs no frame much more.
+    /// </summary>
+    public const int BakeShareTriangles = 8000;
 
     /// <summary>
     /// Records the caster as seen at <paramref name="frame"/>; true when its pose, mesh and material are those

@@ -56,40 +56,210 @@ public class ShadowPlanTests
         s.AddSun();
         // more triangles than a rebake waits for
         var rock = s.Add("rock", new Vector3(0, 0, -15), mesh: PlanScene.Grid(40, 4f));
-        var works = new List<ShadowMapWork>();
-        var plans = new List<(int baked, int moving, ShadowCache.Rect restore)>();
+        var plans = new List<(ShadowMapWork work, int baked, int moving, ShadowCache.Rect restore, int keptFrom)>();
         int movedAt = ShadowCache.StillFrames + 2;
         ShadowCache.Rect drawnWhileMoving = default;
-        for (int f = 0; f < 60; f++)
+        for (int f = 0; f < movedAt + ShadowCache.StillFrames + 3; f++)
         {
             if (f == movedAt) rock.Transform.Position += new Vector3(0.5f, 0, 0);
-            var plan = s.Build();
-            works.Add(plan.Shadow.Work);
-            plans.Add((plan.Shadow.Baked.Triangles, plan.Shadow.Moving.Triangles, plan.Shadow.Restore));
-            if (f == movedAt + ShadowCache.MinBakeInterval - 2)
-                drawnWhileMoving = ShadowCache.TexelRect(rock.WorldBounds, plan.Shadow.LightViewProjection, plan.Shadow.MapSize);
+            var shadow = s.Build().Shadow;
+            plans.Add((shadow.Work, shadow.Baked.Triangles, shadow.Moving.Triangles, shadow.Restore, shadow.KeptFrom));
+            if (f == movedAt + 5) drawnWhileMoving = ShadowCache.TexelRect(rock.WorldBounds, shadow.LightViewProjection, shadow.MapSize);
         }
         int tris = rock.Mesh!.TriangleCount;
+        int settled = ShadowCache.StillFrames, resettled = movedAt + ShadowCache.StillFrames;
 
-        // the first frame bakes an empty kept map and draws the new caster on top; then the map is kept
-        Assert.Equal(ShadowMapWork.Bake, works[0]);
-        Assert.Equal((0, tris), (plans[0].baked, plans[0].moving));
-        Assert.All(works.GetRange(1, ShadowCache.StillFrames - 1), w => Assert.Equal(ShadowMapWork.Keep, w));
+        // the first frame swaps in an empty kept map and draws the new caster on top; then the map is kept
+        Assert.Equal((ShadowMapWork.Swap, 0, tris), (plans[0].work, plans[0].baked, plans[0].moving));
+        Assert.All(plans.GetRange(1, settled - 1), p => Assert.Equal((ShadowMapWork.Keep, tris), (p.work, p.moving)));
         // still long enough: baked, and afterwards nothing is drawn but the copy of the kept map
-        Assert.Equal(ShadowMapWork.Bake, works[ShadowCache.StillFrames]);
-        Assert.Equal((tris, 0), (plans[ShadowCache.StillFrames].baked, plans[ShadowCache.StillFrames].moving));
-        Assert.Equal(ShadowMapWork.Keep, works[ShadowCache.StillFrames + 1]);
-        Assert.Equal(0, plans[ShadowCache.StillFrames + 1].moving);
-        // moved soon after a bake: drawn straight into the map until a bake is due again
-        int nextBake = ShadowCache.StillFrames + ShadowCache.MinBakeInterval;
-        Assert.All(works.GetRange(movedAt, nextBake - movedAt), w => Assert.Equal(ShadowMapWork.Direct, w));
-        Assert.Equal(tris, plans[movedAt].moving);
-        // the bake leaves out the caster that has not settled, and the next frame puts back the texels it covered
-        Assert.Equal(ShadowMapWork.Bake, works[nextBake]);
-        Assert.Equal((0, tris), (plans[nextBake].baked, plans[nextBake].moving));
-        Assert.Equal(ShadowMapWork.Keep, works[nextBake + 1]);
-        Assert.Equal(drawnWhileMoving, plans[nextBake + 1].restore);
+        Assert.Equal((ShadowMapWork.Swap, tris, 0), (plans[settled].work, plans[settled].baked, plans[settled].moving));
+        Assert.Equal((ShadowMapWork.Keep, 0), (plans[settled + 1].work, plans[settled + 1].moving));
+        // moved: the map holding it is never read again; a new one without it takes over and it is drawn on top
+        Assert.Equal((ShadowMapWork.Swap, 0, tris), (plans[movedAt].work, plans[movedAt].baked, plans[movedAt].moving));
+        Assert.NotEqual(plans[settled].keptFrom, plans[movedAt].keptFrom);
+        Assert.All(plans.GetRange(movedAt + 1, resettled - movedAt - 1), p => Assert.Equal((ShadowMapWork.Keep, tris), (p.work, p.moving)));
+        Assert.Equal(drawnWhileMoving, plans[movedAt + 6].restore);
         Assert.True(drawnWhileMoving.W > 0);
+        // settled again: baked again
+        Assert.Equal((ShadowMapWork.Swap, tris, 0), (plans[resettled].work, plans[resettled].baked, plans[resettled].moving));
+    }
+
+    // Seven rocks of 3,200 triangles in a row across the square: a kept map of them takes several frames' shares.
+    const int RockTriangles = 3200;
+    static readonly int RocksPerShare = ShadowCache.BakeShareTriangles / RockTriangles;
+
+    /// <summary>Frames a kept map of <paramref name="rocks"/> rocks takes to draw.</summary>
+    static int Shares(int rocks) => (rocks + RocksPerShare - 1) / RocksPerShare;
+
+    static List<MeshRenderer> Rocks(PlanScene s, int count = 7)
+    {
+        Assert.InRange(Shares(count - 1), 2, 6);
+        return [.. Enumerable.Range(0, count).Select(i => s.Add($"rock {i}", new Vector3(-18 + i * 6, 0, -24), mesh: PlanScene.Grid(40, 4f)))];
+    }
+
+    static List<T> Seq<T>(params (T value, int times)[] runs) => [.. runs.SelectMany(r => Enumerable.Repeat(r.value, r.times))];
+
+    static void Settle(PlanScene s)
+    {
+        for (int f = 0; f < ShadowCache.StillFrames + 5; f++) s.Build();
+        Assert.Equal(ShadowMapWork.Keep, s.Planner.Plan.Shadow.Work);
+        Assert.False(s.Planner.Plan.Shadow.Bakes);
+    }
+
+    [Fact]
+    public void A_new_kept_map_is_drawn_a_share_per_frame_into_the_other_map_while_the_old_one_serves()
+    {
+        using var s = new PlanScene();
+        s.AddSun();
+        var rocks = Rocks(s);
+        var shares = new List<(bool clears, int into, ShadowMapWork work, int keptFrom, Mesh[] baked, int moving)>();
+        int n = Shares(rocks.Count);
+        for (int f = 0; f < ShadowCache.StillFrames + n + 2; f++)
+        {
+            var shadow = s.Build().Shadow;
+            if (f < ShadowCache.StillFrames) continue;
+            Assert.True(shadow.Baked.Triangles <= ShadowCache.BakeShareTriangles, $"frame {f} draws {shadow.Baked.Triangles} triangles into the kept map");
+            var baked = shadow.Baked.Active.SelectMany(b => Enumerable.Repeat(b.Mesh, b.Count)).ToArray();
+            shares.Add((shadow.BakeClears, shadow.BakeInto, shadow.Work, shadow.KeptFrom, baked, shadow.Moving.Triangles));
+        }
+        int all = rocks.Sum(r => r.Mesh!.TriangleCount);
+
+        // shares of whole rocks in order, the first clearing the map; together every rock, once
+        Assert.Equal(Seq((true, 1), (false, n + 1)), shares.Select(p => p.clears));
+        Assert.Equal(Seq((RocksPerShare, n - 1), (rocks.Count - (n - 1) * RocksPerShare, 1), (0, 2)), shares.Select(p => p.baked.Length));
+        Assert.Equal(rocks.Select(r => r.Mesh!), shares.SelectMany(p => p.baked));
+        // while it is drawn, the old (empty) kept map serves and every rock is drawn on top of it
+        Assert.All(shares.Take(n - 1), p => Assert.Equal((ShadowMapWork.Keep, all), (p.work, p.moving)));
+        Assert.All(shares.Take(n), p => Assert.NotEqual(shares[0].keptFrom, p.into));
+        // the last share swaps it in at once: read whole, nothing drawn over it, then kept
+        Assert.Equal((ShadowMapWork.Swap, shares[0].into, 0), (shares[n - 1].work, shares[n - 1].keptFrom, shares[n - 1].moving));
+        Assert.All(shares.Skip(n), p => Assert.Equal((ShadowMapWork.Keep, shares[0].into, 0), (p.work, p.keptFrom, p.moving)));
+    }
+
+    [Fact]
+    public void A_step_of_the_square_keeps_the_old_map_until_the_new_one_is_done_and_a_jump_draws_the_map_whole()
+    {
+        using var s = new PlanScene();
+        s.AddSun();
+        var focus = new SceneObject("player", s.Host.Scenes.Active);
+        focus.Transform.Position = new Vector3(0, 0, -24);
+        s.Settings(r => r.ShadowFocus = focus.Transform);
+        int n = Shares(Rocks(s).Count);
+        Settle(s);
+        var sun = s.Planner.Plan.Shadow;
+        var old = s.Planner.Plan.Shadow.LightViewProjection;
+        var sunDirection = s.Planner.Plan.SunDirection;
+
+        float step = 70f / ShadowSquare.CentreSteps;
+        focus.Transform.Position += new Vector3(step, 0, 0);
+        var next = new ShadowSquare(focus.Transform.Position, sunDirection, 70f);
+        var works = new List<ShadowMapWork>();
+        for (int f = 0; f < n; f++)
+        {
+            var shadow = s.Build().Shadow;
+            works.Add(shadow.Work);
+            Assert.Equal(next.View, shadow.BakeView);
+            Assert.Equal(f < n - 1 ? old : next.ViewProjection, shadow.LightViewProjection);
+        }
+        Assert.Equal(Seq((ShadowMapWork.Keep, n - 1), (ShadowMapWork.Swap, 1)), works);
+        s.Build();
+        Assert.Equal((ShadowMapWork.Keep, false), (sun.Work, sun.Bakes));
+
+        // three steps at once: no kept map holds, the map is drawn whole in the new square from this frame
+        focus.Transform.Position += new Vector3(3 * step, 0, 0);
+        var far = new ShadowSquare(focus.Transform.Position, sunDirection, 70f);
+        s.Build();
+        Assert.Equal(ShadowMapWork.Direct, sun.Work);
+        Assert.Equal(far.ViewProjection, sun.LightViewProjection);
+        Assert.Equal(far.View, sun.BakeView);
+        // and again before that map is done: it is given up and begun in the square now aimed at
+        focus.Transform.Position += new Vector3(0, 0, 3 * step);
+        var farther = new ShadowSquare(focus.Transform.Position, sunDirection, 70f);
+        s.Build();
+        Assert.Equal((ShadowMapWork.Direct, true), (sun.Work, sun.BakeClears));
+        Assert.Equal((farther.View, farther.ViewProjection), (sun.BakeView, sun.LightViewProjection));
+    }
+
+    [Fact]
+    public void Stepping_and_drawing_new_kept_maps_allocates_nothing_once_warm()
+    {
+        using var s = new PlanScene();
+        s.AddSun();
+        var focus = new SceneObject("player", s.Host.Scenes.Active);
+        s.Settings(r => r.ShadowFocus = focus.Transform);
+        Rocks(s);
+        Settle(s);
+        float step = 70f / ShadowSquare.CentreSteps;
+        // one step and its build, then a jump drawn whole, and back
+        float[] moves = [step, 3 * step, -4 * step];
+        long Walk()
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            foreach (var dx in moves)
+            {
+                focus.Transform.Position += new Vector3(dx, 0, 0);
+                for (int f = 0; f < 8; f++) s.Build();
+            }
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        Walk();
+        Assert.Equal(0, Walk());
+    }
+
+    [Fact]
+    public void A_caster_moving_while_its_map_is_drawn_starts_the_map_again_without_it()
+    {
+        using var s = new PlanScene();
+        s.AddSun();
+        var rocks = Rocks(s);
+        for (int f = 0; f <= ShadowCache.StillFrames; f++) s.Build();
+        var shadow = s.Planner.Plan.Shadow;
+        Assert.True(shadow.BakeClears);
+        var firstShare = shadow.Baked.Triangles;
+
+        // the last rock is in a later share: moved now, the build so far is thrown away and begun anew
+        rocks[^1].Transform.Position += new Vector3(0, 0.5f, 0);
+        var baked = new List<int>();
+        var clears = new List<bool>();
+        int n = Shares(rocks.Count - 1);
+        for (int f = 0; f < n + 1; f++)
+        {
+            s.Build();
+            baked.Add(shadow.Baked.Triangles);
+            clears.Add(shadow.BakeClears);
+        }
+        Assert.Equal(Seq((true, 1), (false, n)), clears);
+        Assert.Equal(6 * RockTriangles, baked.Sum());
+        Assert.Equal(ShadowMapWork.Keep, shadow.Work);
+        // the moved rock is drawn on top of the new map every frame
+        Assert.Equal(RockTriangles, shadow.Moving.Triangles);
+        Assert.Equal(firstShare, baked[0]);
+    }
+
+    [Fact]
+    public void A_kept_map_whose_caster_moves_is_never_read_while_its_successor_is_drawn()
+    {
+        using var s = new PlanScene();
+        s.AddSun();
+        var rocks = Rocks(s);
+        Settle(s);
+        var shadow = s.Planner.Plan.Shadow;
+        int all = rocks.Sum(r => r.Mesh!.TriangleCount);
+
+        rocks[0].Transform.Position += new Vector3(0, 0.5f, 0);
+        var works = new List<ShadowMapWork>();
+        int n = Shares(rocks.Count - 1);
+        for (int f = 0; f < n + 1; f++)
+        {
+            s.Build();
+            works.Add(shadow.Work);
+            // drawn whole: every rock in the map, the new kept map not yet read
+            if (f < n - 1) Assert.Equal(all, shadow.Moving.Triangles);
+        }
+        // the six settled rocks' shares, the last swapping the new map in with the moved rock drawn on top
+        Assert.Equal(Seq((ShadowMapWork.Direct, n - 1), (ShadowMapWork.Swap, 1), (ShadowMapWork.Keep, 1)), works);
+        Assert.Equal(RockTriangles, shadow.Moving.Triangles);
     }
 
     [Fact]

@@ -179,7 +179,7 @@ public class SkinnedPlanTests
             restores.Add(plan.Shadow.Restore);
         }
         // once the rock has settled and been baked, the animal alone is drawn each frame over its own patch
-        int keepFrom = works.LastIndexOf(ShadowMapWork.Bake) + 1;
+        int keepFrom = works.LastIndexOf(ShadowMapWork.Swap) + 1;
         Assert.InRange(keepFrom, 1, 100);
         Assert.All(works.Skip(keepFrom), w => Assert.Equal(ShadowMapWork.Keep, w));
         Assert.All(restores.Skip(keepFrom + 1), r => Assert.True(r.W > 0 && r.H > 0, "the animal's texels were not put back"));

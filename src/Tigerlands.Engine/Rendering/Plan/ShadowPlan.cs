@@ -8,10 +8,10 @@ public enum ShadowMapWork
 {
     /// <summary>No shadows: no sun, a sun that casts none, or shadows off in the settings.</summary>
     None,
-    /// <summary>Clear the map and draw every caster into it (the square moves faster than a bake pays off).</summary>
+    /// <summary>Clear the map and draw every caster into it: no kept map holds for the square.</summary>
     Direct,
-    /// <summary>Draw the still casters into the kept map, copy it whole into the map, then draw the moving ones.</summary>
-    Bake,
+    /// <summary>Copy the kept map <see cref="ShadowPlan.KeptFrom"/> whole into the map, then draw the moving casters.</summary>
+    Swap,
     /// <summary>Put back the kept depth where last frame's moving casters were, then draw this frame's moving ones.</summary>
     Keep,
 }
@@ -49,8 +49,26 @@ public sealed class ShadowPlan
     /// <summary>Every caster inside the sun's box this frame, baked or not.</summary>
     public IReadOnlyList<MeshRenderer> Casters => casters;
 
-    /// <summary>Still casters drawn into the kept map (only when <see cref="Work"/> is <see cref="ShadowMapWork.Bake"/>).</summary>
+    /// <summary>
+    /// This frame's share of still casters for the kept map being drawn, <see cref="BakeInto"/>, with the light's
+    /// matrices of its own square (<see cref="BakeView"/>); drawn before the map's work.
+    /// </summary>
     public BatchSet Baked { get; } = new();
+
+    /// <summary>Which of the two kept maps (0 or 1) <see cref="Baked"/> goes into; never the one read this frame, unless it is complete and swapped in.</summary>
+    public int BakeInto { get; internal set; }
+
+    /// <summary>The first share of a new kept map: clear it before drawing.</summary>
+    public bool BakeClears { get; internal set; }
+
+    /// <summary>Whether anything is drawn into a kept map this frame.</summary>
+    public bool Bakes => BakeClears || Baked.Count > 0;
+
+    public Matrix4x4 BakeView { get; internal set; } = Matrix4x4.Identity;
+    public Matrix4x4 BakeProjection { get; internal set; } = Matrix4x4.Identity;
+
+    /// <summary>The kept map (0 or 1) copied from when keeping or swapping.</summary>
+    public int KeptFrom { get; internal set; }
 
     /// <summary>Casters drawn straight into the map on top of what it holds.</summary>
     public BatchSet Moving { get; } = new();

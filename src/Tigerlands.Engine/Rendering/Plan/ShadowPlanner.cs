@@ -5,16 +5,16 @@ using Tigerlands.Engine.Core;
 namespace Tigerlands.Engine.Rendering.Plan;
 
 /// <summary>
-/// Plans the shadow pass and remembers the kept map between frames: the still casters' depth is drawn once
-/// and copied into the map each frame, and only what moves is drawn again (see <see cref="ShadowCache"/>).
+/// Plans the shadow pass and remembers the kept maps between frames: the still casters' depth is drawn into a
+/// kept map and copied into the map each frame, and only what moves is drawn again (see <see cref="ShadowCache"/>).
+/// A new kept map is drawn into the second one a share of casters per frame while the first keeps serving, and
+/// takes over when complete; a kept map that no longer holds (a caster in it moved, the square went more than a
+/// step away) is never read: the map is then drawn whole until a new one is done.
 /// The backend must carry out every plan it is given, or the memory here goes wrong.
 /// </summary>
 public sealed class ShadowPlanner
 {
     public const int MapSize = 2048;
-
-    /// <summary>Steps the square moves in, as a part of its side: between steps the kept map stays good.</summary>
-    const int CentreSteps = 16;
 
     struct Caster
     {
@@ -22,21 +22,28 @@ public sealed class ShadowPlanner
         public Mesh Mesh;
         public Matrix4x4 Model;
         public Bounds Bounds;
+        public PlannedDraw SkinnedDraw;
+        public bool Skinned;
         public bool Still;
-        public bool InKeptMap;
+        public bool Settled;
+        public bool InKept, InBuild, InAim;
     }
 
     readonly List<Caster> found = [];
+    readonly List<Caster> building = [];
 
     /// <summary>Room for <paramref name="casters"/> casters in one pass (made while loading, not as the square moves).</summary>
     internal void Reserve(int casters)
     {
         if (found.Capacity < casters) found.Capacity = casters;
+        if (building.Capacity < casters) building.Capacity = casters;
     }
-    bool keptValid;
-    Matrix4x4 keptViewProjection;
-    int keptGeneration, keptCount;
-    long lastBake = long.MinValue / 2;
+
+    // the kept map that serves, and the one being drawn a share at a time; generations name both (0: none)
+    bool keptValid, buildActive;
+    ShadowSquare keptSquare, buildSquare;
+    int keptGeneration, keptCount, keptIndex, buildGeneration, buildIndex, buildNext, generations;
+    // where last frame's moving casters were drawn over the copy of the kept map
     ShadowCache.Rect dirty;
 
     /// <summary>Most bones of a skinned caster the backend bends in its depth shader (see <see cref="FramePlanner.GpuSkinBones"/>).</summary>
@@ -65,25 +72,23 @@ public sealed class ShadowPlanner
         plan.Baked.Clear(frame);
         plan.Moving.Clear(frame);
         plan.Restore = ShadowCache.Rect.Empty;
+        plan.BakeClears = false;
         if (!settings.Shadows || sun == null || !sun.CastShadows || sun.Intensity <= 0f)
         {
             plan.Work = ShadowMapWork.None;
             return;
         }
-        float side = settings.ShadowDistance;
-        LightMatrices(Centre(settings, view), sunDirection, side, out var lightView, out var lightProjection);
-        plan.LightView = lightView;
-        plan.LightProjection = lightProjection;
-        var viewProjection = lightView * lightProjection;
-        var box = Frustum.FromMatrix(viewProjection);
-        plan.Box = box;
-        plan.Reach.Reset(viewProjection);
+        // the square where it should be; a kept map or a build more than a step behind it is given up
+        var aim = new ShadowSquare(Centre(settings, view), sunDirection, settings.ShadowDistance);
+        if (keptValid && keptSquare.StepsFrom(aim) > 1) keptValid = false;
+        if (buildActive && buildSquare.StepsFrom(aim) > 1) buildActive = false;
+        var aimBox = Frustum.FromMatrix(aim.ViewProjection);
+        var keptBox = keptValid ? Frustum.FromMatrix(keptSquare.ViewProjection) : aimBox;
+        var buildBox = buildActive ? Frustum.FromMatrix(buildSquare.ViewProjection) : aimBox;
 
-        // casters: opaque, shadow-casting, inside the light's box; those baked into the kept map and not
-        // moved since are skipped, a baked one that moved or went away forces a new bake
-        bool keep = keptValid && viewProjection == keptViewProjection;
-        int bakedSeen = 0, settledTriangles = 0;
-        var skinnedRect = ShadowCache.Rect.Empty;
+        // casters: opaque, shadow-casting, inside any of the squares; a kept map holds while all its casters are
+        // there unmoved, a build while all of its are
+        int bakedSeen = 0, buildSeen = 0, settledTriangles = 0;
         found.Clear();
         var renderers = world.renderers;
         for (int i = 0; i < renderers.Count; i++)
@@ -92,92 +97,145 @@ public sealed class ShadowPlanner
             var mat = r.Material;
             var mesh = r.Mesh;
             if (!r.CastShadows || mesh == null || mat == null || !mat.CastsShadows || mat.IsTransparent || !FramePlanner.IsDrawable(mesh)) continue;
-            var model = r.Transform.LocalToWorld;
             var bounds = r.WorldBoundsOf(mesh);
-            if (!box.Intersects(bounds)) continue;
-            plan.Reach.AddCaster(bounds);
+            bool inKept = keptValid && keptBox.Intersects(bounds), inBuild = buildActive && buildBox.Intersects(bounds), inAim = aimBox.Intersects(bounds);
+            if (!inKept && !inBuild && !inAim) continue;
+            var model = r.Transform.LocalToWorld;
+            var c = new Caster { Renderer = r, Model = model, Bounds = bounds, InKept = inKept, InBuild = inBuild, InAim = inAim };
             if (FramePlanner.SkinsOnGpu(r, mesh, GpuSkinBones))
             {
                 var body = SkinnedCasterMesh(r);
-                plan.skinned.Add(new PlannedDraw { Kind = DrawKind.Skinned, Renderer = r, Mesh = body, Material = mat, Model = model, Lod = body == mesh ? 0 : 1 });
-                skinnedRect = skinnedRect.Union(ShadowCache.TexelRect(bounds, viewProjection, MapSize));
-                plan.casters.Add(r);
+                c.Skinned = true;
+                c.Mesh = body;
+                c.SkinnedDraw = new PlannedDraw { Kind = DrawKind.Skinned, Renderer = r, Mesh = body, Material = mat, Model = model, Lod = body == mesh ? 0 : 1 };
+                found.Add(c);
                 continue;
             }
             // bent on the CPU: the posed copy gets a new version whenever the pose moves, so it counts as moving
             mesh = r.Drawn(mesh);
-            bool still = ShadowCache.Observe(ref r.shadowState, r.Transform.Version, mesh, mat, frame);
-            bool baked = keptValid && r.shadowState.BakedIn == keptGeneration;
-            if (baked)
+            c.Mesh = mesh;
+            c.Still = ShadowCache.Observe(ref r.shadowState, r.Transform.Version, mesh, mat, frame);
+            c.Settled = c.Still && ShadowCache.StillLongEnough(r.shadowState, frame);
+            if (keptValid && r.shadowState.BakedIn == keptGeneration)
             {
-                if (still) bakedSeen++;
-                else keep = false;
+                if (c.Still && inKept) bakedSeen++;
             }
-            else if (still && ShadowCache.StillLongEnough(r.shadowState, frame)) settledTriangles += mesh.TriangleCount;
-            found.Add(new Caster { Renderer = r, Mesh = mesh, Model = model, Bounds = bounds, Still = still, InKeptMap = baked && still });
-            plan.casters.Add(r);
+            else if (c.Settled && inAim) settledTriangles += mesh.TriangleCount;
+            if (buildActive && r.shadowState.BuildIn == buildGeneration && c.Still && inBuild) buildSeen++;
+            found.Add(c);
         }
-        // a baked caster gone, or enough newly still ones drawn every frame: bake again
-        if (keep && (bakedSeen != keptCount || settledTriangles > ShadowCache.RebakeTriangles)) keep = false;
+        // a caster gone or moved: that map no longer holds
+        if (keptValid && bakedSeen != keptCount) keptValid = false;
+        if (buildActive && buildSeen != building.Count) buildActive = false;
+        if (!buildActive && (!keptValid || keptSquare.StepsFrom(aim) != 0 || settledTriangles > ShadowCache.RebakeTriangles)) StartBuild(aim);
+        bool swapped = buildActive && DrawShare(plan);
 
-        if (!keep && frame - lastBake < ShadowCache.MinBakeInterval)
+        ShadowSquare served;
+        if (keptValid)
         {
-            plan.Work = ShadowMapWork.Direct;
-            keptValid = false;
-            foreach (var c in found) AddTo(plan.Moving, c);
-            dirty = ShadowCache.Rect.Empty;
-            return;
-        }
-        if (!keep)
-        {
-            plan.Work = ShadowMapWork.Bake;
-            lastBake = frame;
-            keptGeneration++;
-            keptCount = 0;
-            for (int i = 0; i < found.Count; i++)
+            served = keptSquare;
+            plan.KeptFrom = keptIndex;
+            // a kept map serving now served last frame too, unless it came in this frame
+            if (swapped) plan.Work = ShadowMapWork.Swap;
+            else
             {
-                var c = found[i];
-                if (c.Still && ShadowCache.StillLongEnough(c.Renderer.shadowState, frame))
-                {
-                    c.Renderer.shadowState.BakedIn = keptGeneration;
-                    keptCount++;
-                    AddTo(plan.Baked, c);
-                    c.InKeptMap = true;
-                }
-                else c.InKeptMap = false;
-                found[i] = c;
+                plan.Work = ShadowMapWork.Keep;
+                plan.Restore = dirty;
             }
-            keptViewProjection = viewProjection;
-            keptValid = true;
         }
         else
         {
-            plan.Work = ShadowMapWork.Keep;
-            plan.Restore = dirty;
+            served = aim;
+            plan.Work = ShadowMapWork.Direct;
         }
+        plan.LightView = served.View;
+        plan.LightProjection = served.Projection;
+        plan.Box = keptValid ? Frustum.FromMatrix(served.ViewProjection) : aimBox;
+        plan.Reach.Reset(served.ViewProjection);
 
-        // the moving casters on top of the kept map, and where they were drawn for the next frame
-        var rect = skinnedRect;
+        // the casters of the served square not in its kept map, and where they were drawn for the next frame
+        var rect = ShadowCache.Rect.Empty;
         foreach (var c in found)
         {
-            if (c.InKeptMap) continue;
-            AddTo(plan.Moving, c);
-            rect = rect.Union(ShadowCache.TexelRect(c.Bounds, viewProjection, MapSize));
+            if (!(keptValid ? c.InKept : c.InAim)) continue;
+            plan.Reach.AddCaster(c.Bounds);
+            plan.casters.Add(c.Renderer);
+            if (c.Skinned) plan.skinned.Add(c.SkinnedDraw);
+            else if (keptValid && c.Still && c.Renderer.shadowState.BakedIn == keptGeneration) continue;
+            else AddTo(plan.Moving, c);
+            rect = rect.Union(ShadowCache.TexelRect(c.Bounds, served.ViewProjection, MapSize));
         }
         dirty = rect;
+    }
+
+    /// <summary>Begins a new kept map of the aimed square with the casters settled in it, drawn into the map not serving.</summary>
+    void StartBuild(in ShadowSquare aim)
+    {
+        buildActive = true;
+        buildSquare = aim;
+        buildGeneration = ++generations;
+        buildNext = 0;
+        buildIndex = 1 - keptIndex;
+        building.Clear();
+        for (int i = 0; i < found.Count; i++)
+        {
+            var c = found[i];
+            c.InBuild = c.InAim;
+            found[i] = c;
+            if (c.Skinned || !c.InAim || !c.Settled) continue;
+            c.Renderer.shadowState.BuildIn = buildGeneration;
+            building.Add(c);
+        }
+    }
+
+    /// <summary>
+    /// This frame's share of the build: casters in order up to <see cref="ShadowCache.BakeShareTriangles"/> (at
+    /// least one). True when it was the last: the new map then serves from this frame on.
+    /// </summary>
+    bool DrawShare(ShadowPlan plan)
+    {
+        plan.BakeInto = buildIndex;
+        plan.BakeClears = buildNext == 0;
+        plan.BakeView = buildSquare.View;
+        plan.BakeProjection = buildSquare.Projection;
+        int triangles = 0;
+        while (buildNext < building.Count)
+        {
+            var c = building[buildNext];
+            if (triangles > 0 && triangles + c.Mesh.TriangleCount > ShadowCache.BakeShareTriangles) break;
+            AddTo(plan.Baked, c);
+            triangles += c.Mesh.TriangleCount;
+            buildNext++;
+        }
+        if (buildNext < building.Count) return false;
+
+        buildActive = false;
+        keptValid = true;
+        keptSquare = buildSquare;
+        keptGeneration = buildGeneration;
+        keptIndex = buildIndex;
+        keptCount = building.Count;
+        foreach (var c in building) c.Renderer.shadowState.BakedIn = keptGeneration;
+        for (int i = 0; i < found.Count; i++)
+        {
+            var c = found[i];
+            c.InKept = c.InBuild;
+            found[i] = c;
+        }
+        return true;
     }
 
     static void AddTo(BatchSet set, in Caster c) => set.Of(c.Mesh, c.Renderer.Material!).Add(c.Model);
 
     /// <summary>
     /// The sun's view and orthographic projection over a square of <paramref name="side"/> around the centre,
-    /// the centre held to steps of a sixteenth of the side and the view to whole texels, so edges do not crawl
+    /// the centre held to steps of a sixteenth of the side (<see cref="ShadowSquare.CentreSteps"/>) and the view to whole texels, so edges do not crawl
     /// and the kept map survives small moves.
     /// </summary>
     public static void LightMatrices(Vector3 centre, Vector3 sunDirection, float side, out Matrix4x4 view, out Matrix4x4 projection)
     {
         float depthRange = side * 3f;
-        float step = side / CentreSteps;
+        float step = side / ShadowSquare.CentreSteps;
         centre = new Vector3(MathF.Round(centre.X / step), MathF.Round(centre.Y / step), MathF.Round(centre.Z / step)) * step;
         var up = MathF.Abs(sunDirection.Y) > 0.95f ? Vector3.UnitZ : Vector3.UnitY;
         view = Matrix4x4.CreateLookAt(centre - sunDirection * depthRange * 0.5f, centre, up);
