@@ -82,6 +82,7 @@ public sealed class RaylibRenderer : IEngineSystem, IDisposable
 
         long t0 = Stopwatch.GetTimestamp();
         PrepareAhead();
+        PrepareOverlays(w, h);
         var plan = planner.BuildShadows(w, h, frame);
         long t1 = Stopwatch.GetTimestamp();
         // the shadow map first: the rasteriser draws it while the frame's draws are gathered, and the first
@@ -98,6 +99,7 @@ public sealed class RaylibRenderer : IEngineSystem, IDisposable
         // the sky is drawn on every pixel nothing else covers: then only depth needs clearing
         if (plan.DrawSky) GlClear(GlDepthBufferBit);
         else RL.ClearBackground(ToRl(plan.ClearColor));
+        CoverMask.Apply(plan.Cover, h);
         Rlgl.SetClipPlanes(view.Near, view.Far);
         RL.BeginMode3D(new Camera3D(view.Position, view.Position + view.Forward, view.Up, view.FieldOfView, CameraProjection.Perspective));
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(GlDepth(view.Projection)));
@@ -141,6 +143,22 @@ public sealed class RaylibRenderer : IEngineSystem, IDisposable
         stats.SwapMs = Ms(t4, t5);
         meshes.EndFrame();
         effects.Sweep(frame);
+    }
+
+    readonly List<UiRect> covered = [];
+
+    /// <summary>The overlays lay out ahead of the 3D pass, which then leaves undrawn what they will cover.</summary>
+    void PrepareOverlays(int w, int h)
+    {
+        covered.Clear();
+        var painters = OverlayRegistry.Of(host).Painters;
+        for (int i = 0; i < painters.Count; i++)
+        {
+            var painter = painters[i];
+            try { painter.Prepare(host, w, h, covered); }
+            catch (Exception e) { Log.Error($"overlay {painter.GetType().Name} failed to prepare: {e.Message}"); }
+        }
+        planner.Covered = covered;
     }
 
     Scene? preparedScene, shownScene;
