@@ -24,6 +24,37 @@ public sealed class MinimapPainter : IOverlayPainter
         return p;
     }
 
+    Texture? checkedImage;
+    int checkedVersion = -1;
+    bool imageOpaque;
+
+    /// <summary>The square inside the disc where an opaque picture hides the world, when the whole square shows the picture.</summary>
+    public void Prepare(GameHost host, int width, int height, List<UiRect> covered)
+    {
+        var view = host.TryGet<Tigerlands.Engine.Minimap.Minimap>()?.ActiveView;
+        if (view?.Image is not { } image || view.EffectiveAlpha < 1f || !Opaque(image)) return;
+        var (centre, radius) = view.Layout(width, height);
+        // the largest square inside the many-sided fan the picture is drawn as
+        float half = radius * MathF.Cos(MathF.PI / ImageSegments) * 0.7071f;
+        float h = half / radius;
+        // the picture's place turns and scales evenly: its four corners inside the picture put the square inside
+        for (int i = 0; i < 4; i++)
+        {
+            var uv = view.ImageUv(new Vector2((i & 1) == 0 ? -h : h, (i & 2) == 0 ? -h : h));
+            if (uv.X < 0 || uv.X > 1 || uv.Y < 0 || uv.Y > 1) return;
+        }
+        covered.Add(new UiRect(centre.X - half, centre.Y - half, 2 * half, 2 * half));
+    }
+
+    bool Opaque(Texture image)
+    {
+        if (ReferenceEquals(image, checkedImage) && image.Version == checkedVersion) return imageOpaque;
+        checkedImage = image;
+        checkedVersion = image.Version;
+        imageOpaque = Array.TrueForAll(image.Pixels, static p => p.A == 255);
+        return imageOpaque;
+    }
+
     public void Paint(GameHost host, int width, int height)
     {
         var map = host.TryGet<Tigerlands.Engine.Minimap.Minimap>();

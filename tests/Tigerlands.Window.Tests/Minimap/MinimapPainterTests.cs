@@ -54,6 +54,46 @@ public class MinimapPainterTests
         }
     }
 
+    [Fact]
+    public void The_square_inside_an_opaque_picture_is_covered_and_a_faded_holed_or_too_small_one_is_not()
+    {
+        using var host = new GameHost();
+        var s = host.Scenes.Active;
+        var view = new SceneObject("minimap", s).AddComponent<MinimapView>();
+        view.Player = new SceneObject("player", s).Transform;
+        var image = new Tigerlands.Engine.Assets.Texture(16, 16);
+        Array.Fill(image.Pixels, new Tigerlands.Engine.Assets.Color32(40, 120, 40));
+        view.Image = image;
+        view.ImageWorldMin = new Vector2(-200, -200);
+        view.ImageWorldSize = new Vector2(400, 400);
+        var painter = new MinimapPainter();
+        List<Tigerlands.Engine.Interface.UiRect> Covered()
+        {
+            var list = new List<Tigerlands.Engine.Interface.UiRect>();
+            painter.Prepare(host, 960, 540, list);
+            return list;
+        }
+
+        var (centre, radius) = view.Layout(960, 540);
+        var square = Assert.Single(Covered());
+        Assert.Equal(centre, square.Center);
+        Assert.InRange(square.Width, radius * 1.40f, radius * 1.414f);
+
+        view.Alpha = 0.5f;
+        Assert.Empty(Covered());
+        view.Alpha = 1f;
+        image.SetPixel(3, 3, new Tigerlands.Engine.Assets.Color32(40, 120, 40, 200));
+        image.Apply();
+        Assert.Empty(Covered());
+        image.SetPixel(3, 3, new Tigerlands.Engine.Assets.Color32(40, 120, 40));
+        image.Apply();
+        Assert.Single(Covered());
+        // the picture ends inside the disc: the background shows past it
+        view.ImageWorldSize = new Vector2(40, 40);
+        view.ImageWorldMin = new Vector2(-20, -20);
+        Assert.Empty(Covered());
+    }
+
     static Image Frame(GameHost host, MinimapPainter painter)
     {
         Raylib.BeginDrawing();
