@@ -81,17 +81,21 @@ public static class UiCover
         return true;
     }
 
-    /// <summary>The part of <paramref name="r"/> where an image of <paramref name="img"/>'s sprite and type has only opaque texels (empty when unknown).</summary>
-    internal static UiRect SolidPart(UiImage img, UiRect r, float pixelsPerUnit)
+    /// <summary>
+    /// The parts of <paramref name="r"/> where an image of <paramref name="img"/>'s sprite and type has only opaque texels:
+    /// a band across its whole width and a column down its whole height (each empty when unknown).
+    /// </summary>
+    internal static (UiRect Band, UiRect Column) SolidParts(UiImage img, UiRect r, float pixelsPerUnit)
     {
         if (img.PreserveAspect || img.Type == ImageType.Filled) return default;
         var sprite = img.Sprite;
-        if (sprite == null) return r;
+        if (sprite == null) return (r, r);
         var s = Of(sprite);
-        if (s.Whole) return r;
-        if (img.Type != ImageType.Sliced || sprite.Border <= 0 || !s.Band) return default;
+        if (s.Whole) return (r, r);
+        if (img.Type != ImageType.Sliced || sprite.Border <= 0) return default;
         float b = MathF.Min(sprite.Border * pixelsPerUnit, MathF.Min(r.Width, r.Height) * 0.5f);
-        return new UiRect(r.X, r.Y + b, r.Width, r.Height - 2 * b);
+        return (s.Band ? new UiRect(r.X, r.Y + b, r.Width, r.Height - 2 * b) : default,
+            s.Column ? new UiRect(r.X + b, r.Y, r.Width - 2 * b, r.Height) : default);
     }
 
     /// <summary>Whether the middle piece of <paramref name="sprite"/> drawn sliced has only opaque texels.</summary>

@@ -6,7 +6,7 @@ namespace Tigerlands.Engine.Interface;
 /// The soft shadow under an image, with as few blended pixels as keep its look: where the image's opaque texels lie
 /// over the shadow's full-strength middle, the shadow is not drawn and the image there takes the alpha and colour
 /// the two layers would have blended to (a shadow of alpha s under an image of alpha a lets 1 - a - s(1 - a) of the
-/// picture through). An opaque image simply hides that part of its shadow.
+/// picture through). An opaque image hides all of its shadow that lies under its opaque texels, which is left out.
 /// </summary>
 public static class UiDropShadow
 {
@@ -30,9 +30,25 @@ public static class UiDropShadow
         var sc = sh.Color.WithAlpha(sh.Color.A * alpha * img.Color.A);
         // The sprite's blurred band (two thirds of its border) spans twice the spread, centred on the edge.
         float shadowPixels = 3 * sp / sprite.Border;
+        Span<UiRect> rest = stackalloc UiRect[4];
+        Span<UiRect> left = stackalloc UiRect[4];
+        if (top.A >= 1 && bottom.A >= 1)
+        {
+            // an opaque image hides whatever of its shadow lies under its opaque texels
+            var (band, column) = UiCover.SolidParts(img, r, pixelsPerUnit);
+            foreach (var (pr, puv) in UiGeometry.PiecesScratch(sprite, sr, true, shadowPixels))
+            {
+                int n = Outside(pr, band, rest);
+                for (int i = 0; i < n; i++)
+                {
+                    int m = Outside(rest[i], column, left);
+                    for (int j = 0; j < m; j++) list.Quad(sprite.Texture, left[j], UiGeometry.SubUv(pr, puv, left[j]), sc, sc, img, sr);
+                }
+            }
+            return default;
+        }
         var merge = Plan(img, sprite, sr, shadowPixels, r, pixelsPerUnit, sc.A, top, bottom);
         var middle = Middle(sprite, sr, shadowPixels);
-        Span<UiRect> rest = stackalloc UiRect[4];
         foreach (var (pr, puv) in UiGeometry.PiecesScratch(sprite, sr, true, shadowPixels))
         {
             if (!merge.Any || pr != middle)
@@ -50,7 +66,7 @@ public static class UiDropShadow
     {
         // the image's alpha must be the same all over for one colour change to stand for both layers
         if (top.A != bottom.A || top.A <= 0 || s <= 0 || !UiCover.MiddleSolid(sprite)) return default;
-        var rect = Middle(sprite, sr, shadowPixels).Intersect(UiCover.SolidPart(img, r, pixelsPerUnit));
+        var rect = Middle(sprite, sr, shadowPixels).Intersect(UiCover.SolidParts(img, r, pixelsPerUnit).Band);
         if (rect.Width <= 0 || rect.Height <= 0) return default;
         float a = top.A, merged = a + s * (1 - a), k = a / merged;
         return new Merge(rect, Scaled(top, k, merged), Scaled(bottom, k, merged));

@@ -184,17 +184,21 @@ public class CoverTests
         }
     }
 
-    [Fact]
-    public void The_shadow_still_shows_round_the_panel_and_under_its_corners()
+    [Theory]
+    [InlineData(0.94f)]
+    [InlineData(1f)]
+    public void The_shadow_still_shows_round_the_panel_and_under_its_corners(float alpha)
     {
         using var f = new UiFixture();
-        ShadowedPanel(f, 0.94f);
+        ShadowedPanel(f, alpha);
         var list = f.Ui.BuildDrawList(1920, 1080);
         var shadow = Theme.Shadow.Texture;
         bool Shadowed(float x, float y) => Triangles(list, i => i.Texture == shadow).Any(t => Inside(new Vector2(x, y), t.A, t.B, t.C));
         Assert.True(Shadowed(600, 505));   // just below the panel
         Assert.True(Shadowed(202, 498));   // under a rounded corner
         Assert.False(Shadowed(600, 360));  // the middle, drawn with the panel
+        // under the panel's straight bottom edge the shadow fades in: through a translucent panel it shows
+        Assert.Equal(alpha < 1, Shadowed(600, 495));
     }
 
     [Fact]
