@@ -82,13 +82,14 @@ public sealed class RaylibRenderer : IEngineSystem, IDisposable
 
         long t0 = Stopwatch.GetTimestamp();
         PrepareAhead();
-        PrepareOverlays(w, h);
         var plan = planner.BuildShadows(w, h, frame);
         long t1 = Stopwatch.GetTimestamp();
         // the shadow map first: the rasteriser draws it while the frame's draws are gathered, and the first
         // draw that reads the map waits for less
         var lightVP = shadows.Execute(plan.Shadow, submit, skinnedCasters, skinned, stats);
         long t2 = Stopwatch.GetTimestamp();
+        // the overlays lay out while the rasteriser draws the map
+        PrepareOverlays(w, h);
         planner.BuildDraws(frame);
         stats.VisibleRenderers = plan.VisibleRenderers;
         stats.CulledRenderers = plan.CulledRenderers;

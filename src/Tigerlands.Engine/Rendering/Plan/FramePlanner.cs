@@ -105,7 +105,7 @@ public sealed class FramePlanner(RenderWorld world, EffectsSystem effects)
 
     /// <summary>
     /// Screen rectangles (pixels from the top left) that opaque overlays will paint over this frame, read by the
-    /// next <see cref="BuildShadows"/>; none by default.
+    /// next <see cref="BuildDraws"/>; none by default.
     /// </summary>
     public IReadOnlyList<UiRect> Covered { get; set; } = NoCover;
 
@@ -127,7 +127,6 @@ public sealed class FramePlanner(RenderWorld world, EffectsSystem effects)
         var sun = world.Sun;
         var view = FrameView.Of(camera, width, height);
         plan.View = view;
-        plan.Cover.Set(Covered, width, height);
         plan.Settings = settings;
         plan.SunDirection = sun != null
             ? Vector3.Normalize(Vector3.Transform(-Vector3.UnitZ, sun.Transform.Rotation))
@@ -146,6 +145,7 @@ public sealed class FramePlanner(RenderWorld world, EffectsSystem effects)
     /// <summary>The second half of <see cref="Build"/>: culling, level of detail, the queues and the batches.</summary>
     public FramePlan BuildDraws(long frame)
     {
+        plan.Cover.Set(Covered, plan.View.Width, plan.View.Height);
         Gather(plan.View, frame);
         return plan;
     }
