@@ -100,7 +100,7 @@ public sealed class RaylibRenderer : IEngineSystem, IDisposable
         // the sky is drawn on every pixel nothing else covers: then only depth needs clearing
         if (plan.DrawSky) GlClear(GlDepthBufferBit);
         else RL.ClearBackground(ToRl(plan.ClearColor));
-        CoverMask.Apply(plan.Cover, h);
+        CoverMask.Apply(plan.Cover, w, h, RL.GetRenderWidth(), RL.GetRenderHeight());
         Rlgl.SetClipPlanes(view.Near, view.Far);
         RL.BeginMode3D(new Camera3D(view.Position, view.Position + view.Forward, view.Up, view.FieldOfView, CameraProjection.Perspective));
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(GlDepth(view.Projection)));
