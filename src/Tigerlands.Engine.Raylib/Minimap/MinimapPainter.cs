@@ -65,8 +65,20 @@ public sealed class MinimapPainter : IOverlayPainter
         var (centre, radius) = view.Layout(width, height);
         float scale = height / 1080f;
 
-        Raylib_cs.Raylib.DrawCircleV(centre + new Vector2(0, 4 * scale), radius + 3 * scale, ToRl(new EngineColor(0, 0, 0, 0.35f), alpha));
-        Raylib_cs.Raylib.DrawCircleV(centre, radius, ToRl(view.Background, alpha));
+        var shadowCentre = centre + new Vector2(0, 4 * scale);
+        var shadow = ToRl(new EngineColor(0, 0, 0, 0.35f), alpha);
+        if (DrawsHiddenLayers || view.Image == null || alpha < 1f || !Opaque(view.Image))
+        {
+            Raylib_cs.Raylib.DrawCircleV(shadowCentre, radius + 3 * scale, shadow);
+            Raylib_cs.Raylib.DrawCircleV(centre, radius, ToRl(view.Background, alpha));
+        }
+        else
+        {
+            // an opaque picture hides the background and the shadow inside the fan it is drawn as: only the
+            // shadow's rim is drawn, from a circle well inside the fan, with the same outer edge as the disc
+            float inside = radius * MathF.Cos(MathF.PI / ImageSegments) - 4 * scale - 1;
+            Raylib_cs.Raylib.DrawRing(shadowCentre, inside, radius + 3 * scale, 0, 360, DiscSegments, shadow);
+        }
         if (view.Image != null) DrawImage(host, view, centre, radius, alpha);
         // Faint range rings help to judge distance.
         var ringColour = ToRl(new EngineColor(1, 1, 1, 0.12f), alpha);
@@ -122,6 +134,12 @@ public sealed class MinimapPainter : IOverlayPainter
     }
 
     const int ImageSegments = 72;
+
+    /// <summary>The segments of the library's filled circle.</summary>
+    const int DiscSegments = 36;
+
+    /// <summary>Draws the layers an opaque picture hides as well (to compare pictures with).</summary>
+    internal bool DrawsHiddenLayers { get; set; }
 
     // A fan of slices over the disc, each corner's texture point taken from the view: turning and scrolling
     // the picture is only a matter of where the corners sample it.
