@@ -14,11 +14,26 @@ public sealed class CanvasPainter : IOverlayPainter
     /// <summary>Above the minimap and effects overlays.</summary>
     public int Order => 100;
 
-    public void Paint(GameHost host, int width, int height)
+    long preparedFrame = -1;
+    int preparedWidth, preparedHeight;
+
+    public void Prepare(GameHost host, int width, int height, List<UiRect> covered)
     {
         var ui = host.TryGet<InterfaceSystem>();
         if (ui == null) return;
         ui.BuildDrawList(width, height, list);
+        preparedFrame = host.Time.FrameCount;
+        (preparedWidth, preparedHeight) = (width, height);
+        covered.AddRange(list.Covered);
+    }
+
+    public void Paint(GameHost host, int width, int height)
+    {
+        var ui = host.TryGet<InterfaceSystem>();
+        if (ui == null) return;
+        // laid out before the 3D pass of this frame, which left undrawn what the list covers
+        if (preparedFrame != host.Time.FrameCount || preparedWidth != width || preparedHeight != height) ui.BuildDrawList(width, height, list);
+        preparedFrame = -1;
         if (list.Items.Count == 0) return;
         var textures = TextureCache.Of(host);
         Rlgl.DrawRenderBatchActive();

@@ -24,6 +24,37 @@ public sealed class MinimapPainter : IOverlayPainter
         return p;
     }
 
+    Texture? checkedImage;
+    int checkedVersion = -1;
+    bool imageOpaque;
+
+    /// <summary>The square inside the disc where an opaque picture hides the world, when the whole square shows the picture.</summary>
+    public void Prepare(GameHost host, int width, int height, List<UiRect> covered)
+    {
+        var view = host.TryGet<Tigerlands.Engine.Minimap.Minimap>()?.ActiveView;
+        if (view?.Image is not { } image || view.EffectiveAlpha < 1f || !Opaque(image)) return;
+        var (centre, radius) = view.Layout(width, height);
+        // the largest square inside the many-sided fan the picture is drawn as
+        float half = radius * MathF.Cos(MathF.PI / ImageSegments) * 0.7071f;
+        float h = half / radius;
+        // the picture's place turns and scales evenly: its four corners inside the picture put the square inside
+        for (int i = 0; i < 4; i++)
+        {
+            var uv = view.ImageUv(new Vector2((i & 1) == 0 ? -h : h, (i & 2) == 0 ? -h : h));
+            if (uv.X < 0 || uv.X > 1 || uv.Y < 0 || uv.Y > 1) return;
+        }
+        covered.Add(new UiRect(centre.X - half, centre.Y - half, 2 * half, 2 * half));
+    }
+
+    bool Opaque(Texture image)
+    {
+        if (ReferenceEquals(image, checkedImage) && image.Version == checkedVersion) return imageOpaque;
+        checkedImage = image;
+        checkedVersion = image.Version;
+        imageOpaque = Array.TrueForAll(image.Pixels, static p => p.A == 255);
+        return imageOpaque;
+    }
+
     public void Paint(GameHost host, int width, int height)
     {
         var map = host.TryGet<Tigerlands.Engine.Minimap.Minimap>();
@@ -34,8 +65,20 @@ public sealed class MinimapPainter : IOverlayPainter
         var (centre, radius) = view.Layout(width, height);
         float scale = height / 1080f;
 
-        Raylib_cs.Raylib.DrawCircleV(centre + new Vector2(0, 4 * scale), radius + 3 * scale, ToRl(new EngineColor(0, 0, 0, 0.35f), alpha));
-        Raylib_cs.Raylib.DrawCircleV(centre, radius, ToRl(view.Background, alpha));
+        var shadowCentre = centre + new Vector2(0, 4 * scale);
+        var shadow = ToRl(new EngineColor(0, 0, 0, 0.35f), alpha);
+        if (DrawsHiddenLayers || view.Image == null || alpha < 1f || !Opaque(view.Image))
+        {
+            Raylib_cs.Raylib.DrawCircleV(shadowCentre, radius + 3 * scale, shadow);
+            Raylib_cs.Raylib.DrawCircleV(centre, radius, ToRl(view.Background, alpha));
+        }
+        else
+        {
+            // an opaque picture hides the background and the shadow inside the fan it is drawn as: only the
+            // shadow's rim is drawn, from a circle well inside the fan, with the same outer edge as the disc
+            float inside = radius * MathF.Cos(MathF.PI / ImageSegments) - 4 * scale - 1;
+            Raylib_cs.Raylib.DrawRing(shadowCentre, inside, radius + 3 * scale, 0, 360, DiscSegments, shadow);
+        }
         if (view.Image != null) DrawImage(host, view, centre, radius, alpha);
         // Faint range rings help to judge distance.
         var ringColour = ToRl(new EngineColor(1, 1, 1, 0.12f), alpha);
@@ -91,6 +134,12 @@ public sealed class MinimapPainter : IOverlayPainter
     }
 
     const int ImageSegments = 72;
+
+    /// <summary>The segments of the library's filled circle.</summary>
+    const int DiscSegments = 36;
+
+    /// <summary>Draws the layers an opaque picture hides as well (to compare pictures with).</summary>
+    internal bool DrawsHiddenLayers { get; set; }
 
     // A fan of slices over the disc, each corner's texture point taken from the view: turning and scrolling
     // the picture is only a matter of where the corners sample it.

@@ -1,4 +1,5 @@
 using Tigerlands.Engine;
+using Tigerlands.Engine.Interface;
 
 namespace Tigerlands.Engine.Raylib;
 
@@ -10,6 +11,12 @@ public interface IOverlayPainter
 
     /// <summary>Paints into the current frame; the window is <paramref name="width"/> by <paramref name="height"/> pixels.</summary>
     void Paint(GameHost host, int width, int height);
+
+    /// <summary>
+    /// Called before the 3D pass of a frame: lays out what <see cref="Paint"/> will draw and adds to
+    /// <paramref name="covered"/> the screen rectangles it will paint over with nothing showing through.
+    /// </summary>
+    void Prepare(GameHost host, int width, int height, List<UiRect> covered) { }
 }
 
 /// <summary>The screen-space painters, a host service that the renderer calls after the 3D pass.</summary>

@@ -88,6 +88,8 @@ public sealed class RaylibRenderer : IEngineSystem, IDisposable
         // draw that reads the map waits for less
         var lightVP = shadows.Execute(plan.Shadow, submit, skinnedCasters, skinned, stats);
         long t2 = Stopwatch.GetTimestamp();
+        // the overlays lay out while the rasteriser draws the map
+        PrepareOverlays(w, h);
         planner.BuildDraws(frame);
         stats.VisibleRenderers = plan.VisibleRenderers;
         stats.CulledRenderers = plan.CulledRenderers;
@@ -98,6 +100,7 @@ public sealed class RaylibRenderer : IEngineSystem, IDisposable
         // the sky is drawn on every pixel nothing else covers: then only depth needs clearing
         if (plan.DrawSky) GlClear(GlDepthBufferBit);
         else RL.ClearBackground(ToRl(plan.ClearColor));
+        CoverMask.Apply(plan.Cover, w, h, RL.GetRenderWidth(), RL.GetRenderHeight());
         Rlgl.SetClipPlanes(view.Near, view.Far);
         RL.BeginMode3D(new Camera3D(view.Position, view.Position + view.Forward, view.Up, view.FieldOfView, CameraProjection.Perspective));
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(GlDepth(view.Projection)));
@@ -140,6 +143,22 @@ public sealed class RaylibRenderer : IEngineSystem, IDisposable
         stats.OverlayMs = Ms(t3, t4);
         stats.SwapMs = Ms(t4, t5);
         meshes.EndFrame();
+    }
+
+    readonly List<UiRect> covered = [];
+
+    /// <summary>The overlays lay out ahead of the 3D pass, which then leaves undrawn what they will cover.</summary>
+    void PrepareOverlays(int w, int h)
+    {
+        covered.Clear();
+        var painters = OverlayRegistry.Of(host).Painters;
+        for (int i = 0; i < painters.Count; i++)
+        {
+            var painter = painters[i];
+            try { painter.Prepare(host, w, h, covered); }
+            catch (Exception e) { Log.Error($"overlay {painter.GetType().Name} failed to prepare: {e.Message}"); }
+        }
+        planner.Covered = covered;
     }
 
     Scene? preparedScene, shownScene;

@@ -466,18 +466,14 @@ public sealed class InterfaceSystem : IEngineSystem, IInputStage
             switch (g)
             {
                 case UiImage img:
-                    if (img.Shadow is { } sh && color.A > 0)
-                    {
-                        float sp = sh.Spread * MathF.Abs(l.FrameScale.X);
-                        var sr = new UiRect(r.X - sp + sh.Offset.X * scale, r.Y - sp + sh.Offset.Y * scale, r.Width + 2 * sp, r.Height + 2 * sp);
-                        var sc = sh.Color.WithAlpha(sh.Color.A * alpha * g.Color.A);
-                        // The sprite's blurred band (two thirds of its border) spans twice the spread, centred on the edge.
-                        foreach (var (pr, puv) in UiGeometry.PiecesScratch(theme.Shadow, sr, true, 3 * sp / theme.Shadow.Border))
-                            list.Quad(theme.Shadow.Texture, pr, puv, sc, sc, img, sr);
-                    }
                     var bottom = img.GradientBottom is { } gb ? gb * g.Tint : g.Color * g.Tint;
                     bottom.A *= alpha;
-                    UiGeometry.AddImage(list, img, r, scale * MathF.Abs(l.FrameScale.X / scale), color, bottom);
+                    float pixelsPerUnit = scale * MathF.Abs(l.FrameScale.X / scale);
+                    var merge = img.Shadow is { } sh && color.A > 0
+                        ? UiDropShadow.Add(list, img, sh, r, l.FrameScale.X, scale, alpha, pixelsPerUnit, color, bottom)
+                        : default;
+                    UiGeometry.AddImage(list, img, r, pixelsPerUnit, color, bottom, merge);
+                    UiCover.Add(list.Covered, img, r, pixelsPerUnit, color, bottom, l.Clip);
                     break;
                 case RawImage raw:
                     list.Quad(raw.Texture, r, raw.UvRect, color, color, raw, r);

@@ -31,6 +31,8 @@ public sealed class UiDrawList
 {
     public readonly List<UiVertex> Vertices = [];
     public readonly List<UiDrawItem> Items = [];
+    /// <summary>Screen rectangles the items hide completely (<see cref="UiCover"/>): nothing drawn before them shows there.</summary>
+    public readonly List<UiRect> Covered = [];
 
     readonly List<UiDrawItem> pool = [];
     int pooled;
@@ -39,6 +41,7 @@ public sealed class UiDrawList
     {
         Vertices.Clear();
         Items.Clear();
+        Covered.Clear();
         pooled = 0;
     }
 

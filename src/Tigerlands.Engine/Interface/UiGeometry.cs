@@ -63,8 +63,16 @@ public static class UiGeometry
         return new UiRect(r.X, r.Y + (r.Height - h) * 0.5f, r.Width, h);
     }
 
-    /// <summary>Adds the triangles of <paramref name="img"/> over <paramref name="r"/> with colours <paramref name="top"/>/<paramref name="bottom"/>.</summary>
-    public static void AddImage(UiDrawList list, UiImage img, UiRect r, float scale, Color top, Color bottom)
+    /// <summary>The texture coordinates of <paramref name="part"/> of a piece <paramref name="piece"/> drawn with <paramref name="uv"/>.</summary>
+    public static UiRect SubUv(UiRect piece, UiRect uv, UiRect part) => new(
+        uv.X + uv.Width * ((part.X - piece.X) / piece.Width), uv.Y + uv.Height * ((part.Y - piece.Y) / piece.Height),
+        uv.Width * (part.Width / piece.Width), uv.Height * (part.Height / piece.Height));
+
+    /// <summary>
+    /// Adds the triangles of <paramref name="img"/> over <paramref name="r"/> with colours <paramref name="top"/>/<paramref name="bottom"/>;
+    /// within <paramref name="merge"/>'s rectangle, with its colours instead (the image standing in for its shadow there).
+    /// </summary>
+    public static void AddImage(UiDrawList list, UiImage img, UiRect r, float scale, Color top, Color bottom, UiDropShadow.Merge merge = default)
     {
         if (img.PreserveAspect && img.Sprite != null && img.Sprite.Height > 0)
             r = Fit(r, img.Sprite.Width / (float)img.Sprite.Height);
@@ -85,14 +93,21 @@ public static class UiGeometry
                 ? (img.FillReversed ? new UiRect(r.XMax - r.Width * f, r.Y, r.Width * f, r.Height) : new UiRect(r.X, r.Y, r.Width * f, r.Height))
                 : (img.FillReversed ? new UiRect(r.X, r.Y, r.Width, r.Height * f) : new UiRect(r.X, r.YMax - r.Height * f, r.Width, r.Height * f));
         }
+        Span<UiRect> rest = stackalloc UiRect[4];
         foreach (var (pr, puv) in PiecesScratch(img.Sprite, r, sliced, scale))
         {
             var c = pr.Intersect(clip);
             if (c.Width <= 0 || c.Height <= 0) continue;
             // Texture coordinates of the clipped part.
-            float u0 = puv.X + puv.Width * ((c.X - pr.X) / pr.Width), v0 = puv.Y + puv.Height * ((c.Y - pr.Y) / pr.Height);
-            var cuv = new UiRect(u0, v0, puv.Width * (c.Width / pr.Width), puv.Height * (c.Height / pr.Height));
-            list.Quad(tex, c, cuv, top, bottom, img, r);
+            var cuv = c == pr ? puv : SubUv(pr, puv, c);
+            if (!merge.Any || c.Intersect(merge.Rect) is not { Width: > 0, Height: > 0 } inside)
+            {
+                list.Quad(tex, c, cuv, top, bottom, img, r);
+                continue;
+            }
+            list.Quad(tex, inside, SubUv(c, cuv, inside), merge.Top, merge.Bottom, img, r);
+            int n = UiDropShadow.Outside(c, inside, rest);
+            for (int i = 0; i < n; i++) list.Quad(tex, rest[i], SubUv(c, cuv, rest[i]), top, bottom, img, r);
         }
     }
 

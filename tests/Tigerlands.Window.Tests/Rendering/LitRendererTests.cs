@@ -167,4 +167,31 @@ public class LitRendererTests
             Assert.True(b > 150 && r < 80, $"fogged floor is {r},{g},{b}, not the fog's blue");
         }
     });
+
+    /// <summary>Paints nothing, but says it will cover a rectangle with nothing showing through.</summary>
+    sealed class CoveringPainter(Tigerlands.Engine.Interface.UiRect rect) : IOverlayPainter
+    {
+        public int Order => 0;
+        public void Paint(GameHost host, int width, int height) { }
+        public void Prepare(GameHost host, int width, int height, List<Tigerlands.Engine.Interface.UiRect> covered) => covered.Add(rect);
+    }
+
+    [WindowFact]
+    public void The_world_is_not_drawn_under_what_an_overlay_will_cover() => WithWindow(() =>
+    {
+        using var stage = new Stage(pointLight: false, box: false);
+        stage.Camera.Clear = CameraClear.SolidColor;
+        stage.Camera.ClearColor = new Color(1, 0, 0);
+        OverlayRegistry.Of(stage.Host).Add(new CoveringPainter(new Tigerlands.Engine.Interface.UiRect(200, 200, 80, 60)));
+        var frame = stage.Frame();
+        Assert.Single(stage.Renderer.Plan.Cover.Rects);
+        // inside the rectangle only the clear colour; round it the floor, which fills the view's middle
+        foreach (var (x, y) in new[] { (201, 201), (240, 230), (278, 258) })
+            Assert.Equal((255, 0, 0), frame.At(x, y));
+        foreach (var (x, y) in new[] { (196, 230), (284, 230), (240, 196), (240, 264) })
+        {
+            var (r, g, b) = frame.At(x, y);
+            Assert.True(Math.Abs(r - g) < 10 && g > 20, $"the floor beside the covered rectangle is {r},{g},{b}");
+        }
+    });
 }

@@ -45,6 +45,9 @@ public sealed class FramePlan
 
     public ShadowPlan Shadow { get; } = new();
 
+    /// <summary>The screen the opaque overlays paint over, left undrawn by the 3D pass.</summary>
+    public ScreenCover Cover { get; } = new();
+
     public int VisibleRenderers { get; internal set; }
     public int CulledRenderers { get; internal set; }
 }

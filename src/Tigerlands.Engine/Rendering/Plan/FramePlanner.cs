@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using Tigerlands.Engine.Assets;
 using Tigerlands.Engine.Effects;
+using Tigerlands.Engine.Interface;
 
 namespace Tigerlands.Engine.Rendering.Plan;
 
@@ -100,6 +101,14 @@ public sealed class FramePlanner(RenderWorld world, EffectsSystem effects)
         shadows.Reserve(casters);
     }
 
+    static readonly List<UiRect> NoCover = [];
+
+    /// <summary>
+    /// Screen rectangles (pixels from the top left) that opaque overlays will paint over this frame, read by the
+    /// next <see cref="BuildDraws"/>; none by default.
+    /// </summary>
+    public IReadOnlyList<UiRect> Covered { get; set; } = NoCover;
+
     /// <summary>Plans the frame of the world's drawing camera on a screen of this size.</summary>
     public FramePlan Build(int width, int height, long frame)
     {
@@ -136,6 +145,7 @@ public sealed class FramePlanner(RenderWorld world, EffectsSystem effects)
     /// <summary>The second half of <see cref="Build"/>: culling, level of detail, the queues and the batches.</summary>
     public FramePlan BuildDraws(long frame)
     {
+        plan.Cover.Set(Covered, plan.View.Width, plan.View.Height);
         Gather(plan.View, frame);
         return plan;
     }
@@ -154,6 +164,7 @@ public sealed class FramePlanner(RenderWorld world, EffectsSystem effects)
         var shadow = plan.Shadow;
         float pixelsPerUnit = view.PixelsPerUnit;
         float drawDistance = plan.DrawDistance;
+        var cover = plan.Cover;
 
         var renderers = world.renderers;
         for (int i = 0; i < renderers.Count; i++)
@@ -170,7 +181,7 @@ public sealed class FramePlanner(RenderWorld world, EffectsSystem effects)
             float limit = r.CullDistance > 0 ? MathF.Min(r.CullDistance, drawDistance) : drawDistance;
             // the sphere's width in pixels at its centre's distance
             bool tooSmall = 2f * radius * pixelsPerUnit < MinPixelsAcross * centre;
-            if (near > limit || tooSmall || !frustum.Intersects(b))
+            if (near > limit || tooSmall || !frustum.Intersects(b) || cover.Hides(view, b))
             {
                 culled++;
                 continue;
