@@ -165,10 +165,10 @@ public sealed partial class PhysicsWorld
             Array.Resize(ref byLayer, sweep.Length);
         }
         ref var e = ref sweep[sweepCount++];
-        e = new SweepEntry { Box = shape.WorldBoundingBox, Shape = shape, Collider = c, Trigger = trigger, Awake = awake, Layer = c.Object.Layer & 31, Id = c.id, Body = c.body };
-        if (IsRound(c) && shape.RigidBody != null)
+        e = new SweepEntry { Box = trigger ? c.ShapeBox(shape) : shape.WorldBoundingBox, Shape = shape, Collider = c, Trigger = trigger, Awake = awake, Layer = c.Object.Layer & 31, Id = c.id, Body = c.body };
+        if (IsRound(c) && c.body != null)
         {
-            PlaceRound(c, shape, triggerStamp);
+            PlaceRound(c, triggerStamp);
             e.Round = true;
             e.P0 = c.roundP0;
             e.P1 = c.roundP1;
@@ -388,7 +388,7 @@ public sealed partial class PhysicsWorld
         if (IsRound(t) && IsRound(o))
         {
             // One shape each, so the pair comes once per pass: the closed form costs less than the table.
-            if (!RoundsMeet(t, ts, o, os)) return;
+            if (!RoundsMeet(t, o)) return;
             pair = ref CollectionsMarshal.GetValueRefOrNullRef(triggerPairs, key);
         }
         else
@@ -483,7 +483,7 @@ public sealed partial class PhysicsWorld
         {
             var t = triggers[i];
             if (t.shapes.Count == 0 || !IsRound(t) || !IsAwake(t)) continue;
-            if (t.roundStamp != triggerStamp) PlaceRound(t, t.shapes[0], triggerStamp);
+            if (t.roundStamp != triggerStamp) PlaceRound(t, triggerStamp);
             foreach (var ground in terrains)
             {
                 if (!LayersCollide(t.Object.Layer, ground.Object.Layer)) continue;
@@ -497,27 +497,28 @@ public sealed partial class PhysicsWorld
     bool ShapesOverlap(RigidBodyShape a, RigidBodyShape b, Collider ca, Collider cb)
     {
         // Closed forms for the common sphere cases; the general convex test otherwise.
-        if (IsRound(ca) && IsRound(cb)) return RoundsMeet(ca, a, cb, b);
-        if (ca is SphereCollider sa && cb is PrimitiveCollider pb && IsSimple(pb)) return SphereMeets(sa, a, pb, b);
-        if (cb is SphereCollider sb && ca is PrimitiveCollider pa && IsSimple(pa)) return SphereMeets(sb, b, pa, a);
-        return ShapesOverlap(a, b);
+        if (IsRound(ca) && IsRound(cb)) return RoundsMeet(ca, cb);
+        if (ca is SphereCollider sa && cb is PrimitiveCollider pb && IsSimple(pb)) return SphereMeets(sa, pb);
+        if (cb is SphereCollider sb && ca is PrimitiveCollider pa && IsSimple(pa)) return SphereMeets(sb, pa);
+        return ShapesOverlap(a, ca.body!, b, cb.body!);
     }
 
     /// <summary>Spheres and capsules: a point or a segment (their probes, in body space) grown by a radius.</summary>
     static bool IsRound(Collider c) => (c is SphereCollider && c.probes.Length == 1) || (c is CapsuleCollider && c.probes.Length == 2);
 
-    bool RoundsMeet(Collider a, RigidBodyShape aShape, Collider b, RigidBodyShape bShape)
+    bool RoundsMeet(Collider a, Collider b)
     {
         // In a crowd each collider meets dozens of others: place its segment once per pass.
-        if (a.roundStamp != triggerStamp) PlaceRound(a, aShape, triggerStamp);
-        if (b.roundStamp != triggerStamp) PlaceRound(b, bShape, triggerStamp);
+        if (a.roundStamp != triggerStamp) PlaceRound(a, triggerStamp);
+        if (b.roundStamp != triggerStamp) PlaceRound(b, triggerStamp);
         float rr = a.probeRadius + b.probeRadius;
         return SegmentDistanceSquared(a.roundP0, a.roundP1, b.roundP0, b.roundP1) <= rr * rr;
     }
 
-    static void PlaceRound(Collider c, RigidBodyShape shape, int stamp)
+    /// <summary>The round collider's probes in world space, from the pose of the body it rides on.</summary>
+    static void PlaceRound(Collider c, int stamp)
     {
-        var body = shape.RigidBody!;
+        var body = c.body!;
         var pos = body.Position.ToV();
         var rot = body.Orientation.ToQ();
         var probes = c.probes;
@@ -565,10 +566,10 @@ public sealed partial class PhysicsWorld
 
     static bool IsSimple(PrimitiveCollider c) => c is SphereCollider or BoxCollider;
 
-    static bool SphereMeets(SphereCollider sphere, RigidBodyShape sphereShape, PrimitiveCollider other, RigidBodyShape otherShape)
+    static bool SphereMeets(SphereCollider sphere, PrimitiveCollider other)
     {
-        var sb = sphereShape.RigidBody!;
-        var ob = otherShape.RigidBody!;
+        var sb = sphere.body!;
+        var ob = other.body!;
         var sbRot = sb.Orientation.ToQ();
         // Sphere centre in world space: the body pose, then the collider's place on it.
         var center = sb.Position.ToV() + Vector3.Transform(sphere.probes.Length > 0 ? sphere.probes[0] : Vector3.Zero, sbRot);
@@ -605,10 +606,8 @@ public sealed partial class PhysicsWorld
         return gap > 0f ? gap * gap : 0f;
     }
 
-    static bool ShapesOverlap(RigidBodyShape a, RigidBodyShape b)
+    static bool ShapesOverlap(RigidBodyShape a, JBody ba, RigidBodyShape b, JBody bb)
     {
-        var ba = a.RigidBody!;
-        var bb = b.RigidBody!;
         JQuaternion oa = ba.Orientation, ob = bb.Orientation;
         JVector pa = ba.Position, pb = bb.Position;
         return NarrowPhase.Overlap(a, b, oa, ob, pa, pb);
