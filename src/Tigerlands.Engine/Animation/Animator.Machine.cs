@@ -414,9 +414,7 @@ public sealed partial class Animator
     {
         if (t.HasExitTime && !ExitTimeReached(from.Def.Loop, prev, from.Normalized, t.ExitTime)) return false;
         if (!t.HasExitTime && t.Conditions.Count == 0) return false;
-        foreach (var c in t.Conditions)
-            if (!ConditionHolds(c)) return false;
-        return true;
+        return t.Conditions.Count == 0 || ConditionsHold(t);
     }
 
     /// <summary>

@@ -188,11 +188,41 @@ public sealed partial class Animator : Component
             parameters[d.Name] = p;
             parametersById[ParameterId(d.Name)] = p;
         }
+        var declared = controller.Parameters;
+        if (parameterSlots.Length != declared.Count) parameterSlots = new Parameter[declared.Count];
+        for (int i = 0; i < parameterSlots.Length; i++) parameterSlots[i] = parameters[declared[i].Name];
     }
 
-    internal bool ConditionHolds(TransitionCondition c)
+    /// <summary>The controller's declared parameters by their slots (<see cref="AnimationController.SlotOf"/>), as of <see cref="boundControllerVersion"/>.</summary>
+    Parameter[] parameterSlots = [];
+
+    /// <summary>Whether all the transition's conditions hold, by slot: no parameter name is looked up.</summary>
+    internal bool ConditionsHold(StateTransition t)
     {
-        var p = Find(c.Parameter);
+        if (controller == null) return AllHold(t);
+        if (boundControllerVersion != controller.Version) EnsureParameters();
+        var conditions = t.CompiledFor(controller);
+        for (int i = 0; i < conditions.Length; i++)
+        {
+            var c = conditions[i];
+            // A name the controller does not declare may still have been set by code.
+            var p = c.Slot >= 0 ? parameterSlots[c.Slot] : parameters.GetValueOrDefault(c.Condition.Parameter);
+            if (!Holds(c.Condition, p)) return false;
+        }
+        return true;
+    }
+
+    bool AllHold(StateTransition t)
+    {
+        foreach (var c in t.Conditions)
+            if (!ConditionHolds(c)) return false;
+        return true;
+    }
+
+    internal bool ConditionHolds(TransitionCondition c) => Holds(c, Find(c.Parameter));
+
+    static bool Holds(TransitionCondition c, Parameter? p)
+    {
         if (p == null) return false;
         return c.Mode switch
         {

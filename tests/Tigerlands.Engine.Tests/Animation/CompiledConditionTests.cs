@@ -1,0 +1,143 @@
+namespace Tigerlands.Engine.Tests.Animation;
+
+/// <summary>
+/// Transition conditions are tested through the parameters' slots in their controller, resolved once: they decide
+/// as a look-up by name does, and follow the conditions and the declared parameters when either changes.
+/// </summary>
+public class CompiledConditionTests
+{
+    public static TheoryData<ParameterKind, float, ConditionMode, float, bool> Cases => new()
+    {
+        { ParameterKind.Float, 0.6f, ConditionMode.Greater, 0.5f, true },
+        { ParameterKind.Float, 0.5f, ConditionMode.Greater, 0.5f, false },
+        { ParameterKind.Float, 0.4f, ConditionMode.Less, 0.5f, true },
+        { ParameterKind.Float, 0.5f, ConditionMode.Less, 0.5f, false },
+        { ParameterKind.Float, 0.5f, ConditionMode.Equals, 0.5f, true },
+        { ParameterKind.Float, 0.5f, ConditionMode.NotEqual, 0.5f, false },
+        { ParameterKind.Int, 7, ConditionMode.Equals, 6.6f, true },
+        { ParameterKind.Int, 7, ConditionMode.NotEqual, 6.6f, false },
+        { ParameterKind.Int, 7, ConditionMode.Greater, 6.6f, true },
+        { ParameterKind.Int, 6, ConditionMode.Less, 6.6f, true },
+        { ParameterKind.Int, 7, ConditionMode.Less, 6.6f, false },
+        { ParameterKind.Bool, 1, ConditionMode.If, 0, true },
+        { ParameterKind.Bool, 0, ConditionMode.If, 0, false },
+        { ParameterKind.Bool, 0, ConditionMode.IfNot, 0, true },
+        { ParameterKind.Bool, 1, ConditionMode.IfNot, 0, false },
+        { ParameterKind.Trigger, 1, ConditionMode.If, 0, true },
+        { ParameterKind.Trigger, 0, ConditionMode.If, 0, false },
+    };
+
+    static void Set(Animator a, string name, ParameterKind kind, float value)
+    {
+        switch (kind)
+        {
+            case ParameterKind.Float: a.SetFloat(name, value); break;
+            case ParameterKind.Int: a.SetInteger(name, (int)value); break;
+            case ParameterKind.Bool: a.SetBool(name, value != 0); break;
+            default: if (value != 0) a.SetTrigger(name); break;
+        }
+    }
+
+    static void Declare(AnimationController c, string name, ParameterKind kind)
+    {
+        switch (kind)
+        {
+            case ParameterKind.Float: c.AddFloat(name); break;
+            case ParameterKind.Int: c.AddInt(name); break;
+            case ParameterKind.Bool: c.AddBool(name); break;
+            default: c.AddTrigger(name); break;
+        }
+    }
+
+    /// <summary>Idle with one transition to Target on the condition; other parameters declared around the tested one.</summary>
+    static (AnimatorFixture F, StateTransition T) Machine(ParameterKind kind, ConditionMode mode, float threshold, bool declared = true)
+    {
+        var f = new AnimatorFixture();
+        f.Controller.AddFloat("Before").AddBool("Other");
+        if (declared) Declare(f.Controller, "P", kind);
+        f.Controller.AddInt("After");
+        var layer = f.Controller.BaseLayer;
+        var idle = layer.AddState("Idle", AnimatorFixture.Yaw("idle", 1f, true));
+        layer.AddState("Target", AnimatorFixture.Yaw("t", 1f, true));
+        var t = idle.AddTransition("Target").When("P", mode, threshold).Over(0);
+        return (f, t);
+    }
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void A_condition_by_slot_decides_as_by_name_and_the_transition_follows(ParameterKind kind, float value, ConditionMode mode, float threshold, bool holds)
+    {
+        foreach (bool declared in new[] { true, false })
+        {
+            var (f, t) = Machine(kind, mode, threshold, declared);
+            using var _ = f;
+            // The neighbours hold values that would decide otherwise, were their slots taken for it.
+            f.Animator.SetFloat("Before", holds ? -100f : 100f);
+            f.Animator.SetBool("Other", !holds);
+            Set(f.Animator, "P", kind, value);
+            if (!declared && kind == ParameterKind.Trigger && value == 0) f.Animator.SetBool("P", false);
+            Assert.Equal(f.Animator.ConditionHolds(t.Conditions[0]), f.Animator.ConditionsHold(t));
+            Assert.Equal(holds, f.Animator.ConditionsHold(t));
+            f.Host.Step(0.02f);
+            Assert.Equal(holds ? "Target" : "Idle", f.Animator.GetCurrentState().Name);
+        }
+    }
+
+    [Fact]
+    public void A_parameter_never_set_nor_declared_holds_no_condition()
+    {
+        var (f, t) = Machine(ParameterKind.Bool, ConditionMode.IfNot, 0, declared: false);
+        using var _ = f;
+        f.Host.Step(0.02f);
+        Assert.False(f.Animator.ConditionsHold(t));
+        f.Host.Step(0.02f);
+        Assert.Equal("Idle", f.Animator.GetCurrentState().Name);
+    }
+
+    [Fact]
+    public void Conditions_and_parameters_changed_after_the_first_test_are_followed()
+    {
+        var (f, t) = Machine(ParameterKind.Float, ConditionMode.Greater, 0.5f);
+        using var _ = f;
+        f.Host.Step(0.02f);
+        f.Animator.SetFloat("P", 1f);
+        Assert.True(f.Animator.ConditionsHold(t));
+
+        // A condition added: both must hold.
+        t.When("Late", ConditionMode.If);
+        Assert.False(f.Animator.ConditionsHold(t));
+        // Declared after the first test, in front of the others: every slot moves.
+        f.Controller.Parameters.Insert(0, new ParameterDefinition("Late", ParameterKind.Bool));
+        f.Controller.MarkChanged();
+        f.Animator.SetBool("Late", true);
+        Assert.True(f.Animator.ConditionsHold(t));
+
+        // A condition replaced in place.
+        t.Conditions[0] = new TransitionCondition("P", ConditionMode.Less, 0.5f);
+        Assert.False(f.Animator.ConditionsHold(t));
+        f.Animator.SetFloat("P", 0f);
+        Assert.True(f.Animator.ConditionsHold(t));
+        f.Host.Step(0.02f);
+        Assert.Equal("Target", f.Animator.GetCurrentState().Name);
+    }
+
+    [Fact]
+    public void A_transition_shared_by_two_controllers_reads_each_animators_own_slots()
+    {
+        var (f, t) = Machine(ParameterKind.Bool, ConditionMode.If, 0);
+        using var _ = f;
+        var other = new AnimationController("other");
+        other.AddBool("P").AddFloat("Before");
+        var second = new SceneObject("second", f.Host.Scenes.Active).AddComponent<Animator>();
+        second.Controller = other;
+        f.Host.Step(0.02f);
+        f.Animator.SetBool("P", true);
+        second.SetBool("P", false);
+        Assert.True(f.Animator.ConditionsHold(t));
+        Assert.False(second.ConditionsHold(t));
+        second.SetBool("P", true);
+        f.Animator.SetBool("P", false);
+        Assert.True(second.ConditionsHold(t));
+        Assert.False(f.Animator.ConditionsHold(t));
+    }
+}
