@@ -98,7 +98,7 @@ public sealed partial class Animator : Component
     public void SetFloat(string name, float value)
     {
         var p = Use(name, ParameterKind.Float);
-        p.Float = Sanitize(value);
+        Write(p, Sanitize(value));
         p.Velocity = 0f;
     }
 
@@ -114,7 +114,7 @@ public sealed partial class Animator : Component
         value = Sanitize(value);
         if (!(dampTime > 0f))
         {
-            p.Float = value;
+            Write(p, value);
             p.Velocity = 0f;
             return;
         }
@@ -124,19 +124,45 @@ public sealed partial class Animator : Component
         float e = MathF.Exp(-omega * deltaTime);
         float temp = (p.Velocity + omega * gap) * deltaTime;
         p.Velocity = (p.Velocity - omega * temp) * e;
-        p.Float = value + (gap + temp) * e;
+        Write(p, value + (gap + temp) * e);
     }
 
-    public void SetInteger(string name, int value) => Use(name, ParameterKind.Int).Int = value;
+    public void SetInteger(string name, int value)
+    {
+        var p = Use(name, ParameterKind.Int);
+        if (p.Int == value) return;
+        p.Int = value;
+        parameterChanges++;
+    }
 
-    public void SetBool(string name, bool value) => Use(name, ParameterKind.Bool).Bool = value;
+    public void SetBool(string name, bool value) => Write(Use(name, ParameterKind.Bool), value);
 
     /// <summary>Sets a trigger; it stays set until a transition that tests it fires (or <see cref="ResetTrigger"/>).</summary>
-    public void SetTrigger(string name) => Use(name, ParameterKind.Trigger).Bool = true;
+    public void SetTrigger(string name) => Write(Use(name, ParameterKind.Trigger), true);
 
     public void ResetTrigger(string name)
     {
-        if (Find(name) is { Kind: ParameterKind.Trigger } p) p.Bool = false;
+        if (Find(name) is { Kind: ParameterKind.Trigger } p) Write(p, false);
+    }
+
+    /// <summary>
+    /// Counts the changes of value of the parameters (and of the set of them): while it stands still, a state
+    /// whose transitions wait on conditions only need not test them again (see <see cref="Animator.UpdateLayer"/>).
+    /// </summary>
+    int parameterChanges;
+
+    void Write(Parameter p, float value)
+    {
+        if (p.Float == value) return;
+        p.Float = value;
+        parameterChanges++;
+    }
+
+    void Write(Parameter p, bool value)
+    {
+        if (p.Bool == value) return;
+        p.Bool = value;
+        parameterChanges++;
     }
 
     public void SetFloat(int id, float value) => WithId(id, n => SetFloat(n, value));
@@ -162,6 +188,7 @@ public sealed partial class Animator : Component
             p = new Parameter(name, kind);
             parameters[name] = p;
             parametersById[ParameterId(name)] = p;
+            parameterChanges++;
         }
         else if (p.Kind != kind && !(p.Kind == ParameterKind.Bool && kind == ParameterKind.Trigger) && !(p.Kind == ParameterKind.Trigger && kind == ParameterKind.Bool))
         {
@@ -181,6 +208,7 @@ public sealed partial class Animator : Component
     {
         if (controller == null || boundControllerVersion == controller.Version) return;
         boundControllerVersion = controller.Version;
+        parameterChanges++;
         foreach (var d in controller.Parameters)
         {
             if (parameters.ContainsKey(d.Name)) continue;
@@ -239,7 +267,7 @@ public sealed partial class Animator : Component
     internal void ConsumeTriggers(StateTransition t)
     {
         foreach (var c in t.Conditions)
-            if (Find(c.Parameter) is { Kind: ParameterKind.Trigger } p) p.Bool = false;
+            if (Find(c.Parameter) is { Kind: ParameterKind.Trigger } p) Write(p, false);
     }
 
     void WarnOnce(string key, string message)

@@ -121,6 +121,80 @@ public class CompiledConditionTests
         Assert.Equal("Target", f.Animator.GetCurrentState().Name);
     }
 
+    /// <summary>What is done to a state that has waited quietly for some frames (nothing of its due): each makes it move on.</summary>
+    [Theory]
+    [InlineData("its bool set")]
+    [InlineData("its trigger set after a set and a reset")]
+    [InlineData("a damped float that crosses its threshold")]
+    [InlineData("a transition added that holds")]
+    [InlineData("a parameter declared true that a transition tests")]
+    [InlineData("played elsewhere and back, then its bool set")]
+    public void A_state_that_waited_quietly_moves_on_as_soon_as_something_it_tests_changes(string wake)
+    {
+        using var f = new AnimatorFixture();
+        f.Controller.AddBool("Go").AddTrigger("Shot").AddFloat("Speed");
+        var layer = f.Controller.BaseLayer;
+        var idle = layer.AddState("Idle", AnimatorFixture.Yaw("idle", 1f, true));
+        layer.AddState("Target", AnimatorFixture.Yaw("t", 1f, true));
+        layer.AddState("Other", AnimatorFixture.Yaw("o", 1f, true));
+        idle.AddTransition("Target").When("Go").Over(0);
+        idle.AddTransition("Target").When("Shot").Over(0);
+        idle.AddTransition("Target").When("Speed", ConditionMode.Greater, 1f).Over(0);
+        for (int i = 0; i < 10; i++)
+        {
+            // The same values again change nothing.
+            f.Animator.SetBool("Go", false);
+            f.Animator.SetFloat("Speed", 0.5f);
+            f.Host.Step(0.02f);
+        }
+        Assert.Equal("Idle", f.Animator.GetCurrentState().Name);
+        bool damped = false;
+        switch (wake)
+        {
+            case "its bool set": f.Animator.SetBool("Go", true); break;
+            case "its trigger set after a set and a reset":
+                f.Animator.SetTrigger("Shot");
+                f.Animator.ResetTrigger("Shot");
+                f.Animator.SetTrigger("Shot");
+                break;
+            case "a damped float that crosses its threshold": damped = true; break;
+            case "a transition added that holds": idle.AddTransition("Target").WhenNot("Go").Over(0); break;
+            case "a parameter declared true that a transition tests":
+                idle.AddTransition("Target").When("Late").Over(0);
+                f.Controller.AddBool("Late", true);
+                break;
+            default:
+                f.Animator.Play("Other");
+                f.Host.Step(0.02f);
+                f.Animator.Play("Idle");
+                f.Host.Step(0.02f);
+                Assert.Equal("Idle", f.Animator.GetCurrentState().Name);
+                f.Animator.SetBool("Go", true);
+                break;
+        }
+        for (int i = 0; i < 20 && f.Animator.GetCurrentState().Name == "Idle"; i++)
+        {
+            if (damped) f.Animator.SetFloat("Speed", 2f, 0.05f, 0.02f);
+            f.Host.Step(0.02f);
+        }
+        Assert.Equal("Target", f.Animator.GetCurrentState().Name);
+    }
+
+    [Fact]
+    public void A_state_waiting_on_its_exit_time_moves_on_with_no_parameter_changed()
+    {
+        using var f = new AnimatorFixture();
+        f.Controller.AddBool("Go", true);
+        var layer = f.Controller.BaseLayer;
+        var idle = layer.AddState("Idle", AnimatorFixture.Yaw("idle", 1f, false));
+        layer.AddState("Target", AnimatorFixture.Yaw("t", 1f, true));
+        idle.AddTransition("Target").AfterExitTime(0.5f).When("Go").Over(0);
+        f.Run(0.4f, 0.02f);
+        Assert.Equal("Idle", f.Animator.GetCurrentState().Name);
+        f.Run(0.2f, 0.02f);
+        Assert.Equal("Target", f.Animator.GetCurrentState().Name);
+    }
+
     [Fact]
     public void A_transition_shared_by_two_controllers_reads_each_animators_own_slots()
     {
