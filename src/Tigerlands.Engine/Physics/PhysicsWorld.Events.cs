@@ -165,7 +165,7 @@ public sealed partial class PhysicsWorld
             Array.Resize(ref byLayer, sweep.Length);
         }
         ref var e = ref sweep[sweepCount++];
-        e = new SweepEntry { Box = trigger ? c.ShapeBox(shape) : shape.WorldBoundingBox, Shape = shape, Collider = c, Trigger = trigger, Awake = awake, Layer = c.Object.Layer & 31, Id = c.id, Body = c.body };
+        e = new SweepEntry { Shape = shape, Collider = c, Trigger = trigger, Awake = awake, Layer = c.Object.Layer & 31, Id = c.id, Body = c.body };
         if (IsRound(c) && c.body != null)
         {
             PlaceRound(c, triggerStamp);
@@ -174,6 +174,14 @@ public sealed partial class PhysicsWorld
             e.P1 = c.roundP1;
             e.Radius = c.probeRadius;
         }
+        // The tree keeps a solid shape's box; a trigger's is made here, a round one's straight from its segment.
+        if (!trigger) e.Box = shape.WorldBoundingBox;
+        else if (e.Round)
+        {
+            var r = new Vector3(e.Radius);
+            e.Box = new JBoundingBox((Vector3.Min(e.P0, e.P1) - r).ToJ(), (Vector3.Max(e.P0, e.P1) + r).ToJ());
+        }
+        else e.Box = c.ShapeBox(shape);
     }
 
     /// <summary>

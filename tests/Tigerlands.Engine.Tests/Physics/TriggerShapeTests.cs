@@ -110,6 +110,36 @@ public class TriggerShapeTests
         Assert.Equal(new Vector3(0.5f), volume.WorldBounds.Extents, new Vector3Comparer(1e-3f));
     }
 
+    /// <summary>A capsule volume lying turned on its body: met up to its rounded end (0.4 past its segment for the ball) and not past it.</summary>
+    [Theory]
+    [InlineData(0.35f, true)]
+    [InlineData(0.45f, false)]
+    [InlineData(-0.35f, true)]
+    public void A_turned_capsule_volume_is_met_exactly_to_its_end(float pastEnd, bool meets)
+    {
+        using var s = new PhysicsTestScene();
+        var root = s.Make("Root", Vector3.Zero);
+        var body = root.AddComponent<RigidBody>();
+        body.IsKinematic = true;
+        body.UseGravity = false;
+        root.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 4);
+        var child = s.Host.Scenes.Active.CreateObject("Volume", root.Transform);
+        child.Transform.LocalPosition = new Vector3(0, 0.5f, 0);
+        var volume = child.AddComponent<CapsuleCollider>();
+        volume.Direction = CapsuleDirection.Z;
+        volume.Radius = 0.3f;
+        volume.Height = 3f; // its segment ends 1.2 from its centre
+        volume.IsTrigger = true;
+        var log = child.AddComponent<EventLog>();
+        var along = Vector3.Transform(Vector3.UnitZ, root.Transform.Rotation);
+        var ball = s.Sphere("Ball", new Vector3(0, 0.5f, 0) + along * (1.2f + MathF.Abs(pastEnd)) * MathF.Sign(pastEnd) + new Vector3(0, 20, 0), 0.1f);
+        var ballBody = s.Body(ball, gravity: false, kinematic: true);
+        s.Steps(1);
+        ballBody.Transform.Position -= new Vector3(0, 20, 0);
+        s.Steps(1);
+        Assert.Equal(meets ? ["enter Ball"] : [], log.Events);
+    }
+
     [Fact]
     public void A_trigger_made_solid_joins_the_tree_and_the_body_and_leaves_both_as_a_trigger_again()
     {
