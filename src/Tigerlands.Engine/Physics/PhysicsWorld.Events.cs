@@ -538,13 +538,25 @@ public sealed partial class PhysicsWorld
     /// <summary>Squared distance between the segments p1-q1 and p2-q2 (either may be a point).</summary>
     internal static float SegmentDistanceSquared(Vector3 p1, Vector3 q1, Vector3 p2, Vector3 q2)
     {
+        ClosestOnSegments(p1, q1, p2, q2, out var c1, out var c2);
+        return Vector3.DistanceSquared(c1, c2);
+    }
+
+    /// <summary>The closest points of the segments p1-q1 and p2-q2 (either may be a point), on each.</summary>
+    internal static void ClosestOnSegments(Vector3 p1, Vector3 q1, Vector3 p2, Vector3 q2, out Vector3 on1, out Vector3 on2)
+    {
         var d1 = q1 - p1;
         var d2 = q2 - p2;
         var r = p1 - p2;
         float a = Vector3.Dot(d1, d1), e = Vector3.Dot(d2, d2), f = Vector3.Dot(d2, r);
         const float Eps = 1e-12f;
         float s, t;
-        if (a <= Eps && e <= Eps) return r.LengthSquared();
+        if (a <= Eps && e <= Eps)
+        {
+            on1 = p1;
+            on2 = p2;
+            return;
+        }
         if (a <= Eps)
         {
             s = 0f;
@@ -569,7 +581,8 @@ public sealed partial class PhysicsWorld
                 else if (t > 1f) { t = 1f; s = Math.Clamp((b - c) / a, 0f, 1f); }
             }
         }
-        return Vector3.DistanceSquared(p1 + d1 * s, p2 + d2 * t);
+        on1 = p1 + d1 * s;
+        on2 = p2 + d2 * t;
     }
 
     static bool IsSimple(PrimitiveCollider c) => c is SphereCollider or BoxCollider;

@@ -136,8 +136,52 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             if (a.RigidBody is { } ba && b.RigidBody is { } bb && ba.MotionType != MotionType.Dynamic && bb.MotionType != MotionType.Dynamic) return false;
             if (!owner.byShape.TryGetValue(a.ShapeId, out var ca) || !owner.byShape.TryGetValue(b.ShapeId, out var cb)) return false;
             if (ca.IsTrigger || cb.IsTrigger) return false;
-            return owner.LayersCollide(ca.Object.Layer, cb.Object.Layer);
+            if (!owner.LayersCollide(ca.Object.Layer, cb.Object.Layer)) return false;
+            // Two spheres or capsules meet in closed form here (as the library's own filters do for their
+            // shapes): its general test searches for every such pair every step, and again more deeply while
+            // one presses into the other, as a pack does around the tiger.
+            return !(IsRound(ca) && IsRound(cb) && owner.RoundContact(a, ca, b, cb));
         }
+    }
+
+    /// <summary>
+    /// The contact of two round shapes from the closest points of their segments, registered as the solver's own
+    /// test would (the lower shape id first, the normal from the first toward the second). False leaves the pair
+    /// to that test: segments that cross have no direction of their own. Runs on the solver's workers.
+    /// </summary>
+    bool RoundContact(RigidBodyShape sa, Collider ca, RigidBodyShape sb, Collider cb)
+    {
+        if (sb.ShapeId < sa.ShapeId)
+        {
+            (sa, sb) = (sb, sa);
+            (ca, cb) = (cb, ca);
+        }
+        var ba = sa.RigidBody;
+        var bb = sb.RigidBody;
+        if (ba == null || bb == null) return false;
+        ref var da = ref ba.Data;
+        ref var db = ref bb.Data;
+        // What the solver's test skips: nothing awake.
+        if (!da.IsActive && !db.IsActive) return true;
+        Segment(ca, da.Position.ToV(), da.Orientation.ToQ(), out var a0, out var a1);
+        Segment(cb, db.Position.ToV(), db.Orientation.ToQ(), out var b0, out var b1);
+        ClosestOnSegments(a0, a1, b0, b1, out var onA, out var onB);
+        var gap = onB - onA;
+        float d2 = gap.LengthSquared();
+        float reach = ca.probeRadius + cb.probeRadius;
+        if (d2 >= reach * reach) return true;
+        float d = MathF.Sqrt(d2);
+        if (d < 1e-4f) return false;
+        var n = gap / d;
+        world.RegisterContact(sa.ShapeId, sb.ShapeId, ba, bb, (onA + n * ca.probeRadius).ToJ(), (onB - n * cb.probeRadius).ToJ(), n.ToJ());
+        return true;
+    }
+
+    static void Segment(Collider c, Vector3 position, Quaternion rotation, out Vector3 p0, out Vector3 p1)
+    {
+        var probes = c.probes;
+        p0 = position + Vector3.Transform(probes[0], rotation);
+        p1 = probes.Length > 1 ? position + Vector3.Transform(probes[1], rotation) : p0;
     }
 
     // ---- registration ----
