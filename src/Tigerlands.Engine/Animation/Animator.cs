@@ -174,13 +174,26 @@ public sealed partial class Animator : Component
     Parameter? Find(string name)
     {
         EnsureParameters();
-        return parameters.GetValueOrDefault(name);
+        return Declared(name) ?? parameters.GetValueOrDefault(name);
+    }
+
+    /// <summary>
+    /// A declared parameter by the very string the controller declared it with (code sets parameters by the same
+    /// constants): a look through a handful of references, where the table hashes the name at every call.
+    /// </summary>
+    Parameter? Declared(string name)
+    {
+        var names = slotNames;
+        for (int i = 0; i < names.Length; i++)
+            if (ReferenceEquals(names[i], name)) return parameterSlots[i];
+        return null;
     }
 
     Parameter Use(string name, ParameterKind kind)
     {
         EnsureParameters();
-        if (!parameters.TryGetValue(name, out var p))
+        var p = Declared(name);
+        if (p == null && !parameters.TryGetValue(name, out p))
         {
             // Setting a name the controller does not declare keeps the value (code may set it before the
             // controller is assigned) but tells the developer once.
@@ -206,7 +219,12 @@ public sealed partial class Animator : Component
 
     void EnsureParameters()
     {
-        if (controller == null || boundControllerVersion == controller.Version) return;
+        if (controller != null && boundControllerVersion != controller.Version) BindParameters();
+    }
+
+    void BindParameters()
+    {
+        var controller = this.controller!;
         boundControllerVersion = controller.Version;
         parameterChanges++;
         foreach (var d in controller.Parameters)
@@ -217,12 +235,21 @@ public sealed partial class Animator : Component
             parametersById[ParameterId(d.Name)] = p;
         }
         var declared = controller.Parameters;
-        if (parameterSlots.Length != declared.Count) parameterSlots = new Parameter[declared.Count];
-        for (int i = 0; i < parameterSlots.Length; i++) parameterSlots[i] = parameters[declared[i].Name];
+        if (parameterSlots.Length != declared.Count)
+        {
+            parameterSlots = new Parameter[declared.Count];
+            slotNames = new string[declared.Count];
+        }
+        for (int i = 0; i < parameterSlots.Length; i++)
+        {
+            parameterSlots[i] = parameters[declared[i].Name];
+            slotNames[i] = declared[i].Name;
+        }
     }
 
     /// <summary>The controller's declared parameters by their slots (<see cref="AnimationController.SlotOf"/>), as of <see cref="boundControllerVersion"/>.</summary>
     Parameter[] parameterSlots = [];
+    string[] slotNames = [];
 
     /// <summary>Whether all the transition's conditions hold, by slot: no parameter name is looked up.</summary>
     internal bool ConditionsHold(StateTransition t)

@@ -195,6 +195,23 @@ public class CompiledConditionTests
         Assert.Equal("Target", f.Animator.GetCurrentState().Name);
     }
 
+    /// <summary>A name made at run time is the same parameter as the constant the controller declared.</summary>
+    [Fact]
+    public void A_parameter_set_by_a_name_made_at_run_time_is_the_declared_one()
+    {
+        using var f = new AnimatorFixture();
+        f.Controller.AddBool("IsMove").AddFloat("Speed");
+        string made = string.Concat("Is", "Move");
+        Assert.False(ReferenceEquals(made, "IsMove"));
+        f.Animator.SetBool(made, true);
+        Assert.True(f.Animator.GetBool("IsMove"));
+        f.Animator.SetBool("IsMove", false);
+        Assert.False(f.Animator.GetBool(made));
+        f.Animator.SetFloat(new string("Speed".AsSpan()), 3f);
+        Assert.Equal(3f, f.Animator.GetFloat("Speed"));
+        Assert.Equal(3f, f.Animator.GetFloat(Animator.ParameterId("Speed")));
+    }
+
     [Fact]
     public void A_transition_shared_by_two_controllers_reads_each_animators_own_slots()
     {
