@@ -508,6 +508,8 @@ public sealed partial class PhysicsWorld
         if (IsRound(ca) && IsRound(cb)) return RoundsMeet(ca, cb);
         if (ca is SphereCollider sa && cb is PrimitiveCollider pb && IsSimple(pb)) return SphereMeets(sa, pb);
         if (cb is SphereCollider sb && ca is PrimitiveCollider pa && IsSimple(pa)) return SphereMeets(sb, pa);
+        if (IsRound(ca) && cb is BoxCollider { probes.Length: 8 } boxB) return RoundMeetsBox(ca, boxB);
+        if (IsRound(cb) && ca is BoxCollider { probes.Length: 8 } boxA) return RoundMeetsBox(cb, boxA);
         return ShapesOverlap(a, ca.body!, b, cb.body!);
     }
 
@@ -586,6 +588,88 @@ public sealed partial class PhysicsWorld
     }
 
     static bool IsSimple(PrimitiveCollider c) => c is SphereCollider or BoxCollider;
+
+    /// <summary>A capsule (or sphere) and a box: its segment's nearest approach to the box against its radius.</summary>
+    bool RoundMeetsBox(Collider round, BoxCollider box)
+    {
+        if (round.roundStamp != triggerStamp) PlaceRound(round, triggerStamp);
+        var ob = box.body!;
+        var rot = ob.Orientation.ToQ();
+        var inv = Quaternion.Inverse(rot);
+        var pos = ob.Position.ToV();
+        // The box's corners in body space: its centre is their mean, its half axes run from the first corner.
+        var p = box.probes;
+        var centre = (p[0] + p[7]) * 0.5f;
+        var a = Vector3.Transform(round.roundP0 - pos, inv) - centre;
+        var b = Vector3.Transform(round.roundP1 - pos, inv) - centre;
+        float r = round.probeRadius;
+        return SegmentBoxDistanceSquared(a, b, (p[1] - p[0]) * 0.5f, (p[2] - p[0]) * 0.5f, (p[4] - p[0]) * 0.5f) <= r * r;
+    }
+
+    /// <summary>
+    /// Squared distance from the segment a-b to the box of half axes hx, hy, hz (at right angles) round the origin.
+    /// Along the segment the distance is convex and, between the places where it crosses a face's plane, a
+    /// quadratic: each piece's least value, and the ends, give the nearest approach exactly.
+    /// </summary>
+    internal static float SegmentBoxDistanceSquared(Vector3 a, Vector3 b, Vector3 hx, Vector3 hy, Vector3 hz)
+    {
+        Span<float> start = stackalloc float[3];
+        Span<float> along = stackalloc float[3];
+        Span<float> half = stackalloc float[3];
+        Span<float> cuts = stackalloc float[8];
+        var d = b - a;
+        int n = 0;
+        cuts[n++] = 0f;
+        cuts[n++] = 1f;
+        for (int i = 0; i < 3; i++)
+        {
+            var h = i == 0 ? hx : i == 1 ? hy : hz;
+            float len = h.Length();
+            var axis = len > 1e-9f ? h / len : Vector3.Zero;
+            start[i] = Vector3.Dot(a, axis);
+            along[i] = Vector3.Dot(d, axis);
+            half[i] = len;
+            if (MathF.Abs(along[i]) < 1e-12f) continue;
+            for (int side = -1; side <= 1; side += 2)
+            {
+                float t = (side * len - start[i]) / along[i];
+                if (t > 0f && t < 1f) cuts[n++] = t;
+            }
+        }
+        cuts[..n].Sort();
+        float best = float.MaxValue;
+        for (int k = 0; k < n; k++) best = MathF.Min(best, BoxGapSquared(start, along, half, cuts[k]));
+        for (int k = 0; k + 1 < n; k++)
+        {
+            float t0 = cuts[k], t1 = cuts[k + 1];
+            if (t1 - t0 < 1e-7f) continue;
+            // Within the piece each axis stays on one side of its slab: the squared gap is one quadratic.
+            float mid = (t0 + t1) * 0.5f, q2 = 0f, q1 = 0f;
+            for (int i = 0; i < 3; i++)
+            {
+                float u = start[i] + along[i] * mid;
+                float bound = u > half[i] ? half[i] : u < -half[i] ? -half[i] : float.NaN;
+                if (float.IsNaN(bound)) continue;
+                q2 += along[i] * along[i];
+                q1 += 2f * along[i] * (start[i] - bound);
+            }
+            if (q2 <= 0f) continue;
+            float tMin = Math.Clamp(-q1 / (2f * q2), t0, t1);
+            best = MathF.Min(best, BoxGapSquared(start, along, half, tMin));
+        }
+        return best;
+    }
+
+    static float BoxGapSquared(ReadOnlySpan<float> start, ReadOnlySpan<float> along, ReadOnlySpan<float> half, float t)
+    {
+        float sum = 0f;
+        for (int i = 0; i < 3; i++)
+        {
+            float gap = MathF.Abs(start[i] + along[i] * t) - half[i];
+            if (gap > 0f) sum += gap * gap;
+        }
+        return sum;
+    }
 
     static bool SphereMeets(SphereCollider sphere, PrimitiveCollider other)
     {

@@ -140,6 +140,68 @@ public class TriggerShapeTests
         Assert.Equal(meets ? ["enter Ball"] : [], log.Events);
     }
 
+    /// <summary>The nearest approach of a segment to a turned box against the least of many points along it, boxes flat and long.</summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void A_segments_nearest_approach_to_a_box_is_exact(int seed)
+    {
+        var rnd = new Random(seed);
+        float R(float span) => (float)(rnd.NextDouble() * 2 - 1) * span;
+        for (int k = 0; k < 200; k++)
+        {
+            var turn = Quaternion.Normalize(new Quaternion(R(1), R(1), R(1), R(1)));
+            var half = new Vector3(0.05f + MathF.Abs(R(1)), 0.05f + MathF.Abs(R(0.2f)), 0.05f + MathF.Abs(R(2)));
+            var hx = Vector3.Transform(new Vector3(half.X, 0, 0), turn);
+            var hy = Vector3.Transform(new Vector3(0, half.Y, 0), turn);
+            var hz = Vector3.Transform(new Vector3(0, 0, half.Z), turn);
+            var a = new Vector3(R(3), R(3), R(3));
+            var b = k % 5 == 0 ? a : a + new Vector3(R(3), R(3), R(3));
+            float got = PhysicsWorld.SegmentBoxDistanceSquared(a, b, hx, hy, hz);
+            float least = float.MaxValue;
+            var inv = Quaternion.Inverse(turn);
+            for (int i = 0; i <= 4000; i++)
+            {
+                var local = Vector3.Transform(Vector3.Lerp(a, b, i / 4000f), inv);
+                least = MathF.Min(least, Vector3.DistanceSquared(local, Vector3.Clamp(local, -half, half)));
+            }
+            Assert.True(got <= least + 1e-4f && MathF.Sqrt(least) - MathF.Sqrt(got) < 2e-3f, $"case {k}: {got} against {least}");
+        }
+    }
+
+    /// <summary>A capsule volume beside and beyond the end of a turned box: met to within its radius, not past it.</summary>
+    [Theory]
+    [InlineData(0f, 0.25f, true)]
+    [InlineData(0f, 0.35f, false)]
+    [InlineData(1.75f, -0.5f, true)]
+    [InlineData(1.85f, -0.5f, false)]
+    public void A_capsule_volume_meets_a_turned_box_to_within_its_radius(float along, float off, bool meets)
+    {
+        using var s = new PhysicsTestScene();
+        var wall = s.Box("Wall", Vector3.Zero, new Vector3(1, 1, 2));
+        wall.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.6f);
+        var root = s.Make("Root", new Vector3(0, 30, 0));
+        var body = root.AddComponent<RigidBody>();
+        body.IsKinematic = true;
+        body.UseGravity = false;
+        root.Transform.Rotation = wall.Transform.Rotation;
+        var volume = root.AddComponent<CapsuleCollider>();
+        volume.Direction = CapsuleDirection.Z;
+        volume.Radius = 0.3f;
+        volume.Height = 1.6f;
+        volume.IsTrigger = true;
+        var log = root.AddComponent<EventLog>();
+        s.Steps(1);
+        // Off the wall's long side (0.5 from its centre) by off, or on its axis (off -0.5); its centre along from
+        // the wall's: its segment, 1 long, ends 0.5 short of it, and the wall's end face is 1 from its centre.
+        var side = Vector3.Transform(Vector3.UnitX, root.Transform.Rotation);
+        var forward = Vector3.Transform(Vector3.UnitZ, root.Transform.Rotation);
+        root.Transform.Position = side * (0.5f + off) + forward * along;
+        s.Steps(1);
+        Assert.Equal(meets ? ["enter Wall"] : [], log.Events);
+    }
+
     [Fact]
     public void A_trigger_made_solid_joins_the_tree_and_the_body_and_leaves_both_as_a_trigger_again()
     {
