@@ -108,9 +108,8 @@ public abstract partial class Collider : Component
     internal virtual bool ShapesFit(Vector3 scale) => false;
 
     /// <summary>
-    /// Set while a switched-off trigger keeps its shapes on its kinematic body, unseen by every pass and query:
-    /// a bite that opens and closes every few seconds would otherwise take its shape out of the tree and put it
-    /// back each time, and each of those searches the tree for the shape's neighbours.
+    /// Set while a switched-off trigger keeps its shapes and its place on its kinematic body, unseen by every
+    /// pass and query: a bite that opens and closes every few seconds then makes no new shapes each time.
     /// </summary>
     internal RigidBody? parkedOn;
     internal PhysicsWorld? parkedIn;
