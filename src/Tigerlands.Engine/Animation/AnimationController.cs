@@ -26,6 +26,9 @@ public enum ConditionMode
 /// <summary>One test of a transition on a parameter.</summary>
 public sealed record TransitionCondition(string Parameter, ConditionMode Mode, float Threshold = 0f);
 
+/// <summary>A condition with its parameter's slot in the controller's declared parameters (-1: not declared).</summary>
+internal readonly record struct CompiledCondition(TransitionCondition Condition, int Slot);
+
 /// <summary>
 /// A change of state. It may fire when all its conditions hold (none means always), and, with
 /// <see cref="HasExitTime"/>, only once the source state's normalized time reached <see cref="ExitTime"/>.
@@ -46,6 +49,27 @@ public sealed class StateTransition
     public float Offset { get; set; }
     /// <summary>For transitions from any state: whether it may restart the state it leads to.</summary>
     public bool CanTransitionToSelf { get; set; }
+
+    // The conditions resolved against a controller's parameters once, so that testing them every frame looks up
+    // no names; made again when the conditions or the controller's parameters change.
+    CompiledCondition[] compiled = [];
+    AnimationController? compiledFor;
+    int compiledVersion = -1;
+
+    internal CompiledCondition[] CompiledFor(AnimationController controller)
+    {
+        var list = Conditions;
+        var c = compiled;
+        bool same = compiledFor == controller && compiledVersion == controller.Version && c.Length == list.Count;
+        for (int i = 0; same && i < c.Length; i++) same = ReferenceEquals(c[i].Condition, list[i]);
+        if (same) return c;
+        c = new CompiledCondition[list.Count];
+        for (int i = 0; i < c.Length; i++) c[i] = new CompiledCondition(list[i], controller.SlotOf(list[i].Parameter));
+        compiled = c;
+        compiledFor = controller;
+        compiledVersion = controller.Version;
+        return c;
+    }
 
     public StateTransition When(string parameter, ConditionMode mode, float threshold = 0f)
     {
@@ -199,6 +223,14 @@ public sealed class AnimationController : Asset
     public AnimationController AddInt(string name, int value = 0) => Declare(new ParameterDefinition(name, ParameterKind.Int, DefaultInt: value));
     public AnimationController AddBool(string name, bool value = false) => Declare(new ParameterDefinition(name, ParameterKind.Bool, DefaultBool: value));
     public AnimationController AddTrigger(string name) => Declare(new ParameterDefinition(name, ParameterKind.Trigger));
+
+    /// <summary>Where the parameter stands in <see cref="Parameters"/>, or -1.</summary>
+    internal int SlotOf(string name)
+    {
+        for (int i = 0; i < Parameters.Count; i++)
+            if (Parameters[i].Name == name) return i;
+        return -1;
+    }
 
     AnimationController Declare(ParameterDefinition p)
     {

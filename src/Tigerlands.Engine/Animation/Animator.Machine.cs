@@ -43,6 +43,13 @@ public sealed partial class Animator
         public float FadeDuration;
         public float Weight = def.DefaultWeight;
         public bool Started;
+        /// <summary>
+        /// The state found with no transition due, with the parameter changes and transitions counted then: while
+        /// all three stand, none is due (its transitions wait on conditions only, none on the time). A controller's
+        /// transitions are made while loading; changing one in place in play is not looked for.
+        /// </summary>
+        public StateRun? Quiet;
+        public int QuietChanges, QuietTransitions;
         /// <summary>Bumped on every switch, so that event and behaviour loops notice a switch made inside a callback.</summary>
         public int Epoch;
     }
@@ -297,6 +304,8 @@ public sealed partial class Animator
     {
         EnsureBound();
         if (layers.Length == 0) return false;
+        // Parameters the controller declared since bring their changes in before any state is found quiet.
+        EnsureParameters();
         if (!float.IsFinite(dt) || dt < 0f) dt = 0f;
         float step = dt * (float.IsFinite(Speed) ? MathF.Max(0f, Speed) : 0f);
         BeginRootMotion();
@@ -352,9 +361,15 @@ public sealed partial class Animator
             l.FadeElapsed += step;
             if (l.FadeElapsed >= l.FadeDuration) FinishFade(l);
         }
-        else
+        else if (cur != l.Quiet || l.QuietChanges != parameterChanges || l.QuietTransitions != TransitionCount(l, cur))
         {
             var t = FindTransition(l, cur, prev);
+            if (t == null && !WaitsOnTime(l, cur))
+            {
+                l.Quiet = cur;
+                l.QuietChanges = parameterChanges;
+                l.QuietTransitions = TransitionCount(l, cur);
+            }
             if (t != null)
             {
                 var def = l.Def.FindState(t.Destination);
@@ -398,6 +413,18 @@ public sealed partial class Animator
         if (s == l.Next || (s == l.Current && l.Next == null)) FireEvents(l, s, before / s.Def.Length, s.Normalized, fresh, layer);
     }
 
+    static int TransitionCount(LayerRun l, StateRun s) => l.Def.AnyStateTransitions.Count + s.Def.Transitions.Count;
+
+    /// <summary>Whether a transition from the state may come due with the time alone.</summary>
+    static bool WaitsOnTime(LayerRun l, StateRun s)
+    {
+        foreach (var t in l.Def.AnyStateTransitions)
+            if (t.HasExitTime) return true;
+        foreach (var t in s.Def.Transitions)
+            if (t.HasExitTime) return true;
+        return false;
+    }
+
     StateTransition? FindTransition(LayerRun l, StateRun cur, float prev)
     {
         foreach (var t in l.Def.AnyStateTransitions)
@@ -414,9 +441,7 @@ public sealed partial class Animator
     {
         if (t.HasExitTime && !ExitTimeReached(from.Def.Loop, prev, from.Normalized, t.ExitTime)) return false;
         if (!t.HasExitTime && t.Conditions.Count == 0) return false;
-        foreach (var c in t.Conditions)
-            if (!ConditionHolds(c)) return false;
-        return true;
+        return t.Conditions.Count == 0 || ConditionsHold(t);
     }
 
     /// <summary>

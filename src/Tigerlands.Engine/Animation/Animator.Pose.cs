@@ -331,16 +331,25 @@ public sealed partial class Animator
         rootDeltaRotation = Quaternion.Normalize(rootDeltaRotation * Slerp(Quaternion.Identity, dq, weight));
     }
 
+    // The object's behaviours that answer the root-motion callback, found again when its components change: a
+    // crowd's animators would otherwise test every component of their object every frame.
+    Behaviour[] rootMotionAnswerers = [];
+    int rootMotionComponentsVersion = -1;
+
     void FinishRootMotion()
     {
+        var obj = Object;
+        if (rootMotionComponentsVersion != obj.ComponentsVersion) FindRootMotionAnswerers(obj);
+        var answerers = rootMotionAnswerers;
+        if (answerers.Length == 0 && !ApplyRootMotion) return;
         var scale = Transform.LossyScale;
         var worldDelta = Vector3.Transform(rootDeltaPosition * scale, Transform.Rotation);
         var worldRot = Quaternion.Normalize(Transform.Rotation * rootDeltaRotation * Quaternion.Inverse(Transform.Rotation));
         bool answered = false;
-        var components = Object.Components;
-        for (int i = 0; i < components.Count; i++)
+        for (int i = 0; i < answerers.Length; i++)
         {
-            if (components[i] is not Behaviour b || !b.IsActiveAndEnabled || !AnimationHooks.AnswersRootMotion(b)) continue;
+            var b = answerers[i];
+            if (b.IsDestroyed || b.Object != obj || !b.IsActiveAndEnabled) continue;
             answered = true;
             try
             {
@@ -354,5 +363,19 @@ public sealed partial class Animator
         if (answered || !ApplyRootMotion) return;
         if (worldDelta != Vector3.Zero) Transform.Position += worldDelta;
         if (!worldRot.IsIdentity) Transform.Rotation = worldRot * Transform.Rotation;
+    }
+
+    void FindRootMotionAnswerers(SceneObject obj)
+    {
+        rootMotionComponentsVersion = obj.ComponentsVersion;
+        var components = obj.Components;
+        int n = 0;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is Behaviour b && AnimationHooks.AnswersRootMotion(b)) n++;
+        var found = n == 0 ? [] : new Behaviour[n];
+        n = 0;
+        for (int i = 0; i < components.Count && n < found.Length; i++)
+            if (components[i] is Behaviour b && AnimationHooks.AnswersRootMotion(b)) found[n++] = b;
+        rootMotionAnswerers = found;
     }
 }

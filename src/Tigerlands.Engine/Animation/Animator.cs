@@ -98,7 +98,7 @@ public sealed partial class Animator : Component
     public void SetFloat(string name, float value)
     {
         var p = Use(name, ParameterKind.Float);
-        p.Float = Sanitize(value);
+        Write(p, Sanitize(value));
         p.Velocity = 0f;
     }
 
@@ -114,7 +114,7 @@ public sealed partial class Animator : Component
         value = Sanitize(value);
         if (!(dampTime > 0f))
         {
-            p.Float = value;
+            Write(p, value);
             p.Velocity = 0f;
             return;
         }
@@ -124,19 +124,45 @@ public sealed partial class Animator : Component
         float e = MathF.Exp(-omega * deltaTime);
         float temp = (p.Velocity + omega * gap) * deltaTime;
         p.Velocity = (p.Velocity - omega * temp) * e;
-        p.Float = value + (gap + temp) * e;
+        Write(p, value + (gap + temp) * e);
     }
 
-    public void SetInteger(string name, int value) => Use(name, ParameterKind.Int).Int = value;
+    public void SetInteger(string name, int value)
+    {
+        var p = Use(name, ParameterKind.Int);
+        if (p.Int == value) return;
+        p.Int = value;
+        parameterChanges++;
+    }
 
-    public void SetBool(string name, bool value) => Use(name, ParameterKind.Bool).Bool = value;
+    public void SetBool(string name, bool value) => Write(Use(name, ParameterKind.Bool), value);
 
     /// <summary>Sets a trigger; it stays set until a transition that tests it fires (or <see cref="ResetTrigger"/>).</summary>
-    public void SetTrigger(string name) => Use(name, ParameterKind.Trigger).Bool = true;
+    public void SetTrigger(string name) => Write(Use(name, ParameterKind.Trigger), true);
 
     public void ResetTrigger(string name)
     {
-        if (Find(name) is { Kind: ParameterKind.Trigger } p) p.Bool = false;
+        if (Find(name) is { Kind: ParameterKind.Trigger } p) Write(p, false);
+    }
+
+    /// <summary>
+    /// Counts the changes of value of the parameters (and of the set of them): while it stands still, a state
+    /// whose transitions wait on conditions only need not test them again (see <see cref="Animator.UpdateLayer"/>).
+    /// </summary>
+    int parameterChanges;
+
+    void Write(Parameter p, float value)
+    {
+        if (p.Float == value) return;
+        p.Float = value;
+        parameterChanges++;
+    }
+
+    void Write(Parameter p, bool value)
+    {
+        if (p.Bool == value) return;
+        p.Bool = value;
+        parameterChanges++;
     }
 
     public void SetFloat(int id, float value) => WithId(id, n => SetFloat(n, value));
@@ -148,13 +174,26 @@ public sealed partial class Animator : Component
     Parameter? Find(string name)
     {
         EnsureParameters();
-        return parameters.GetValueOrDefault(name);
+        return Declared(name) ?? parameters.GetValueOrDefault(name);
+    }
+
+    /// <summary>
+    /// A declared parameter by the very string the controller declared it with (code sets parameters by the same
+    /// constants): a look through a handful of references, where the table hashes the name at every call.
+    /// </summary>
+    Parameter? Declared(string name)
+    {
+        var names = slotNames;
+        for (int i = 0; i < names.Length; i++)
+            if (ReferenceEquals(names[i], name)) return parameterSlots[i];
+        return null;
     }
 
     Parameter Use(string name, ParameterKind kind)
     {
         EnsureParameters();
-        if (!parameters.TryGetValue(name, out var p))
+        var p = Declared(name);
+        if (p == null && !parameters.TryGetValue(name, out p))
         {
             // Setting a name the controller does not declare keeps the value (code may set it before the
             // controller is assigned) but tells the developer once.
@@ -162,6 +201,7 @@ public sealed partial class Animator : Component
             p = new Parameter(name, kind);
             parameters[name] = p;
             parametersById[ParameterId(name)] = p;
+            parameterChanges++;
         }
         else if (p.Kind != kind && !(p.Kind == ParameterKind.Bool && kind == ParameterKind.Trigger) && !(p.Kind == ParameterKind.Trigger && kind == ParameterKind.Bool))
         {
@@ -179,8 +219,14 @@ public sealed partial class Animator : Component
 
     void EnsureParameters()
     {
-        if (controller == null || boundControllerVersion == controller.Version) return;
+        if (controller != null && boundControllerVersion != controller.Version) BindParameters();
+    }
+
+    void BindParameters()
+    {
+        var controller = this.controller!;
         boundControllerVersion = controller.Version;
+        parameterChanges++;
         foreach (var d in controller.Parameters)
         {
             if (parameters.ContainsKey(d.Name)) continue;
@@ -188,11 +234,50 @@ public sealed partial class Animator : Component
             parameters[d.Name] = p;
             parametersById[ParameterId(d.Name)] = p;
         }
+        var declared = controller.Parameters;
+        if (parameterSlots.Length != declared.Count)
+        {
+            parameterSlots = new Parameter[declared.Count];
+            slotNames = new string[declared.Count];
+        }
+        for (int i = 0; i < parameterSlots.Length; i++)
+        {
+            parameterSlots[i] = parameters[declared[i].Name];
+            slotNames[i] = declared[i].Name;
+        }
     }
 
-    internal bool ConditionHolds(TransitionCondition c)
+    /// <summary>The controller's declared parameters by their slots (<see cref="AnimationController.SlotOf"/>), as of <see cref="boundControllerVersion"/>.</summary>
+    Parameter[] parameterSlots = [];
+    string[] slotNames = [];
+
+    /// <summary>Whether all the transition's conditions hold, by slot: no parameter name is looked up.</summary>
+    internal bool ConditionsHold(StateTransition t)
     {
-        var p = Find(c.Parameter);
+        if (controller == null) return AllHold(t);
+        if (boundControllerVersion != controller.Version) EnsureParameters();
+        var conditions = t.CompiledFor(controller);
+        for (int i = 0; i < conditions.Length; i++)
+        {
+            var c = conditions[i];
+            // A name the controller does not declare may still have been set by code.
+            var p = c.Slot >= 0 ? parameterSlots[c.Slot] : parameters.GetValueOrDefault(c.Condition.Parameter);
+            if (!Holds(c.Condition, p)) return false;
+        }
+        return true;
+    }
+
+    bool AllHold(StateTransition t)
+    {
+        foreach (var c in t.Conditions)
+            if (!ConditionHolds(c)) return false;
+        return true;
+    }
+
+    internal bool ConditionHolds(TransitionCondition c) => Holds(c, Find(c.Parameter));
+
+    static bool Holds(TransitionCondition c, Parameter? p)
+    {
         if (p == null) return false;
         return c.Mode switch
         {
@@ -209,7 +294,7 @@ public sealed partial class Animator : Component
     internal void ConsumeTriggers(StateTransition t)
     {
         foreach (var c in t.Conditions)
-            if (Find(c.Parameter) is { Kind: ParameterKind.Trigger } p) p.Bool = false;
+            if (Find(c.Parameter) is { Kind: ParameterKind.Trigger } p) Write(p, false);
     }
 
     void WarnOnce(string key, string message)

@@ -61,6 +61,9 @@ public sealed partial class SceneObject
 
     public IReadOnlyList<Component> Components => components;
 
+    /// <summary>Bumped whenever a component is added or removed, for those that keep what they found among them.</summary>
+    internal int ComponentsVersion { get; private set; }
+
     public bool CompareTag(string tag) => Tag == tag;
 
     /// <summary>Shows or hides the object and its whole tree.</summary>
@@ -96,10 +99,14 @@ public sealed partial class SceneObject
         if (IsDestroyed) throw new InvalidOperationException($"'{Name}' was destroyed");
         c.Attach(this);
         components.Add(c);
+        ComponentsVersion++;
         Host?.Lifecycle.ComponentAdded(c);
     }
 
-    internal void RemoveComponentInstance(Component c) => components.Remove(c);
+    internal void RemoveComponentInstance(Component c)
+    {
+        if (components.Remove(c)) ComponentsVersion++;
+    }
 
     public T? GetComponent<T>() where T : class
     {

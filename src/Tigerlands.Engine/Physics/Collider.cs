@@ -53,8 +53,8 @@ public abstract partial class Collider : Component
         {
             if (parkedOn != null) return default;
             if (shapes.Count == 0) return world != null ? ComputeOwnBounds() : default;
-            JBoundingBox box = shapes[0].WorldBoundingBox;
-            for (int i = 1; i < shapes.Count; i++) JBoundingBox.CreateMerged(box, shapes[i].WorldBoundingBox, out box);
+            JBoundingBox box = ShapeBox(shapes[0]);
+            for (int i = 1; i < shapes.Count; i++) JBoundingBox.CreateMerged(box, ShapeBox(shapes[i]), out box);
             var min = box.Min.ToV();
             var max = box.Max.ToV();
             return new Bounds((min + max) * 0.5f, (max - min) * 0.5f);
@@ -62,6 +62,21 @@ public abstract partial class Collider : Component
     }
 
     internal virtual Bounds ComputeOwnBounds() => default;
+
+    /// <summary>Set while the shapes are a trigger's: they ride on <see cref="body"/>'s pose without being on it (nor in the solver's tree).</summary>
+    internal bool ShapesOffBody => isTriggerWhenAttached && body != null;
+
+    /// <summary>
+    /// The world box of one of the collider's shapes: the tree keeps a solid shape's up to date; a trigger's is
+    /// made from its body's pose as it stands.
+    /// </summary>
+    internal JBoundingBox ShapeBox(RigidBodyShape shape)
+    {
+        if (!ShapesOffBody) return shape.WorldBoundingBox;
+        ref var data = ref body!.Data;
+        shape.CalculateBoundingBox(data.Orientation, data.Position, out var box);
+        return box;
+    }
 
     // ---- bookkeeping owned by PhysicsWorld ----
     internal PhysicsWorld? world;
@@ -93,9 +108,8 @@ public abstract partial class Collider : Component
     internal virtual bool ShapesFit(Vector3 scale) => false;
 
     /// <summary>
-    /// Set while a switched-off trigger keeps its shapes on its kinematic body, unseen by every pass and query:
-    /// a bite that opens and closes every few seconds would otherwise take its shape out of the tree and put it
-    /// back each time, and each of those searches the tree for the shape's neighbours.
+    /// Set while a switched-off trigger keeps its shapes and its place on its kinematic body, unseen by every
+    /// pass and query: a bite that opens and closes every few seconds then makes no new shapes each time.
     /// </summary>
     internal RigidBody? parkedOn;
     internal PhysicsWorld? parkedIn;

@@ -165,15 +165,23 @@ public sealed partial class PhysicsWorld
             Array.Resize(ref byLayer, sweep.Length);
         }
         ref var e = ref sweep[sweepCount++];
-        e = new SweepEntry { Box = shape.WorldBoundingBox, Shape = shape, Collider = c, Trigger = trigger, Awake = awake, Layer = c.Object.Layer & 31, Id = c.id, Body = c.body };
-        if (IsRound(c) && shape.RigidBody != null)
+        e = new SweepEntry { Shape = shape, Collider = c, Trigger = trigger, Awake = awake, Layer = c.Object.Layer & 31, Id = c.id, Body = c.body };
+        if (IsRound(c) && c.body != null)
         {
-            PlaceRound(c, shape, triggerStamp);
+            PlaceRound(c, triggerStamp);
             e.Round = true;
             e.P0 = c.roundP0;
             e.P1 = c.roundP1;
             e.Radius = c.probeRadius;
         }
+        // The tree keeps a solid shape's box; a trigger's is made here, a round one's straight from its segment.
+        if (!trigger) e.Box = shape.WorldBoundingBox;
+        else if (e.Round)
+        {
+            var r = new Vector3(e.Radius);
+            e.Box = new JBoundingBox((Vector3.Min(e.P0, e.P1) - r).ToJ(), (Vector3.Max(e.P0, e.P1) + r).ToJ());
+        }
+        else e.Box = c.ShapeBox(shape);
     }
 
     /// <summary>
@@ -388,7 +396,7 @@ public sealed partial class PhysicsWorld
         if (IsRound(t) && IsRound(o))
         {
             // One shape each, so the pair comes once per pass: the closed form costs less than the table.
-            if (!RoundsMeet(t, ts, o, os)) return;
+            if (!RoundsMeet(t, o)) return;
             pair = ref CollectionsMarshal.GetValueRefOrNullRef(triggerPairs, key);
         }
         else
@@ -483,7 +491,7 @@ public sealed partial class PhysicsWorld
         {
             var t = triggers[i];
             if (t.shapes.Count == 0 || !IsRound(t) || !IsAwake(t)) continue;
-            if (t.roundStamp != triggerStamp) PlaceRound(t, t.shapes[0], triggerStamp);
+            if (t.roundStamp != triggerStamp) PlaceRound(t, triggerStamp);
             foreach (var ground in terrains)
             {
                 if (!LayersCollide(t.Object.Layer, ground.Object.Layer)) continue;
@@ -497,27 +505,30 @@ public sealed partial class PhysicsWorld
     bool ShapesOverlap(RigidBodyShape a, RigidBodyShape b, Collider ca, Collider cb)
     {
         // Closed forms for the common sphere cases; the general convex test otherwise.
-        if (IsRound(ca) && IsRound(cb)) return RoundsMeet(ca, a, cb, b);
-        if (ca is SphereCollider sa && cb is PrimitiveCollider pb && IsSimple(pb)) return SphereMeets(sa, a, pb, b);
-        if (cb is SphereCollider sb && ca is PrimitiveCollider pa && IsSimple(pa)) return SphereMeets(sb, b, pa, a);
-        return ShapesOverlap(a, b);
+        if (IsRound(ca) && IsRound(cb)) return RoundsMeet(ca, cb);
+        if (ca is SphereCollider sa && cb is PrimitiveCollider pb && IsSimple(pb)) return SphereMeets(sa, pb);
+        if (cb is SphereCollider sb && ca is PrimitiveCollider pa && IsSimple(pa)) return SphereMeets(sb, pa);
+        if (IsRound(ca) && cb is BoxCollider { probes.Length: 8 } boxB) return RoundMeetsBox(ca, boxB);
+        if (IsRound(cb) && ca is BoxCollider { probes.Length: 8 } boxA) return RoundMeetsBox(cb, boxA);
+        return ShapesOverlap(a, ca.body!, b, cb.body!);
     }
 
     /// <summary>Spheres and capsules: a point or a segment (their probes, in body space) grown by a radius.</summary>
     static bool IsRound(Collider c) => (c is SphereCollider && c.probes.Length == 1) || (c is CapsuleCollider && c.probes.Length == 2);
 
-    bool RoundsMeet(Collider a, RigidBodyShape aShape, Collider b, RigidBodyShape bShape)
+    bool RoundsMeet(Collider a, Collider b)
     {
         // In a crowd each collider meets dozens of others: place its segment once per pass.
-        if (a.roundStamp != triggerStamp) PlaceRound(a, aShape, triggerStamp);
-        if (b.roundStamp != triggerStamp) PlaceRound(b, bShape, triggerStamp);
+        if (a.roundStamp != triggerStamp) PlaceRound(a, triggerStamp);
+        if (b.roundStamp != triggerStamp) PlaceRound(b, triggerStamp);
         float rr = a.probeRadius + b.probeRadius;
         return SegmentDistanceSquared(a.roundP0, a.roundP1, b.roundP0, b.roundP1) <= rr * rr;
     }
 
-    static void PlaceRound(Collider c, RigidBodyShape shape, int stamp)
+    /// <summary>The round collider's probes in world space, from the pose of the body it rides on.</summary>
+    static void PlaceRound(Collider c, int stamp)
     {
-        var body = shape.RigidBody!;
+        var body = c.body!;
         var pos = body.Position.ToV();
         var rot = body.Orientation.ToQ();
         var probes = c.probes;
@@ -529,13 +540,25 @@ public sealed partial class PhysicsWorld
     /// <summary>Squared distance between the segments p1-q1 and p2-q2 (either may be a point).</summary>
     internal static float SegmentDistanceSquared(Vector3 p1, Vector3 q1, Vector3 p2, Vector3 q2)
     {
+        ClosestOnSegments(p1, q1, p2, q2, out var c1, out var c2);
+        return Vector3.DistanceSquared(c1, c2);
+    }
+
+    /// <summary>The closest points of the segments p1-q1 and p2-q2 (either may be a point), on each.</summary>
+    internal static void ClosestOnSegments(Vector3 p1, Vector3 q1, Vector3 p2, Vector3 q2, out Vector3 on1, out Vector3 on2)
+    {
         var d1 = q1 - p1;
         var d2 = q2 - p2;
         var r = p1 - p2;
         float a = Vector3.Dot(d1, d1), e = Vector3.Dot(d2, d2), f = Vector3.Dot(d2, r);
         const float Eps = 1e-12f;
         float s, t;
-        if (a <= Eps && e <= Eps) return r.LengthSquared();
+        if (a <= Eps && e <= Eps)
+        {
+            on1 = p1;
+            on2 = p2;
+            return;
+        }
         if (a <= Eps)
         {
             s = 0f;
@@ -560,15 +583,98 @@ public sealed partial class PhysicsWorld
                 else if (t > 1f) { t = 1f; s = Math.Clamp((b - c) / a, 0f, 1f); }
             }
         }
-        return Vector3.DistanceSquared(p1 + d1 * s, p2 + d2 * t);
+        on1 = p1 + d1 * s;
+        on2 = p2 + d2 * t;
     }
 
     static bool IsSimple(PrimitiveCollider c) => c is SphereCollider or BoxCollider;
 
-    static bool SphereMeets(SphereCollider sphere, RigidBodyShape sphereShape, PrimitiveCollider other, RigidBodyShape otherShape)
+    /// <summary>A capsule (or sphere) and a box: its segment's nearest approach to the box against its radius.</summary>
+    bool RoundMeetsBox(Collider round, BoxCollider box)
     {
-        var sb = sphereShape.RigidBody!;
-        var ob = otherShape.RigidBody!;
+        if (round.roundStamp != triggerStamp) PlaceRound(round, triggerStamp);
+        var ob = box.body!;
+        var rot = ob.Orientation.ToQ();
+        var inv = Quaternion.Inverse(rot);
+        var pos = ob.Position.ToV();
+        // The box's corners in body space: its centre is their mean, its half axes run from the first corner.
+        var p = box.probes;
+        var centre = (p[0] + p[7]) * 0.5f;
+        var a = Vector3.Transform(round.roundP0 - pos, inv) - centre;
+        var b = Vector3.Transform(round.roundP1 - pos, inv) - centre;
+        float r = round.probeRadius;
+        return SegmentBoxDistanceSquared(a, b, (p[1] - p[0]) * 0.5f, (p[2] - p[0]) * 0.5f, (p[4] - p[0]) * 0.5f) <= r * r;
+    }
+
+    /// <summary>
+    /// Squared distance from the segment a-b to the box of half axes hx, hy, hz (at right angles) round the origin.
+    /// Along the segment the distance is convex and, between the places where it crosses a face's plane, a
+    /// quadratic: each piece's least value, and the ends, give the nearest approach exactly.
+    /// </summary>
+    internal static float SegmentBoxDistanceSquared(Vector3 a, Vector3 b, Vector3 hx, Vector3 hy, Vector3 hz)
+    {
+        Span<float> start = stackalloc float[3];
+        Span<float> along = stackalloc float[3];
+        Span<float> half = stackalloc float[3];
+        Span<float> cuts = stackalloc float[8];
+        var d = b - a;
+        int n = 0;
+        cuts[n++] = 0f;
+        cuts[n++] = 1f;
+        for (int i = 0; i < 3; i++)
+        {
+            var h = i == 0 ? hx : i == 1 ? hy : hz;
+            float len = h.Length();
+            var axis = len > 1e-9f ? h / len : Vector3.Zero;
+            start[i] = Vector3.Dot(a, axis);
+            along[i] = Vector3.Dot(d, axis);
+            half[i] = len;
+            if (MathF.Abs(along[i]) < 1e-12f) continue;
+            for (int side = -1; side <= 1; side += 2)
+            {
+                float t = (side * len - start[i]) / along[i];
+                if (t > 0f && t < 1f) cuts[n++] = t;
+            }
+        }
+        cuts[..n].Sort();
+        float best = float.MaxValue;
+        for (int k = 0; k < n; k++) best = MathF.Min(best, BoxGapSquared(start, along, half, cuts[k]));
+        for (int k = 0; k + 1 < n; k++)
+        {
+            float t0 = cuts[k], t1 = cuts[k + 1];
+            if (t1 - t0 < 1e-7f) continue;
+            // Within the piece each axis stays on one side of its slab: the squared gap is one quadratic.
+            float mid = (t0 + t1) * 0.5f, q2 = 0f, q1 = 0f;
+            for (int i = 0; i < 3; i++)
+            {
+                float u = start[i] + along[i] * mid;
+                float bound = u > half[i] ? half[i] : u < -half[i] ? -half[i] : float.NaN;
+                if (float.IsNaN(bound)) continue;
+                q2 += along[i] * along[i];
+                q1 += 2f * along[i] * (start[i] - bound);
+            }
+            if (q2 <= 0f) continue;
+            float tMin = Math.Clamp(-q1 / (2f * q2), t0, t1);
+            best = MathF.Min(best, BoxGapSquared(start, along, half, tMin));
+        }
+        return best;
+    }
+
+    static float BoxGapSquared(ReadOnlySpan<float> start, ReadOnlySpan<float> along, ReadOnlySpan<float> half, float t)
+    {
+        float sum = 0f;
+        for (int i = 0; i < 3; i++)
+        {
+            float gap = MathF.Abs(start[i] + along[i] * t) - half[i];
+            if (gap > 0f) sum += gap * gap;
+        }
+        return sum;
+    }
+
+    static bool SphereMeets(SphereCollider sphere, PrimitiveCollider other)
+    {
+        var sb = sphere.body!;
+        var ob = other.body!;
         var sbRot = sb.Orientation.ToQ();
         // Sphere centre in world space: the body pose, then the collider's place on it.
         var center = sb.Position.ToV() + Vector3.Transform(sphere.probes.Length > 0 ? sphere.probes[0] : Vector3.Zero, sbRot);
@@ -605,10 +711,8 @@ public sealed partial class PhysicsWorld
         return gap > 0f ? gap * gap : 0f;
     }
 
-    static bool ShapesOverlap(RigidBodyShape a, RigidBodyShape b)
+    static bool ShapesOverlap(RigidBodyShape a, JBody ba, RigidBodyShape b, JBody bb)
     {
-        var ba = a.RigidBody!;
-        var bb = b.RigidBody!;
         JQuaternion oa = ba.Orientation, ob = bb.Orientation;
         JVector pa = ba.Position, pb = bb.Position;
         return NarrowPhase.Overlap(a, b, oa, ob, pa, pb);

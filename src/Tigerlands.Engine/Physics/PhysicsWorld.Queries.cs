@@ -92,6 +92,17 @@ public sealed partial class PhysicsWorld
             best = lambda;
             found = true;
         }
+        if (includeTriggers)
+        {
+            for (int i = 0; i < triggers.Count; i++)
+            {
+                var tc = triggers[i];
+                if (!RayMeetsTrigger(tc, best, out float d, out var n) || (found && d >= best)) continue;
+                hit = MakeHit(tc, d, n);
+                best = d;
+                found = true;
+            }
+        }
         for (int i = 0; i < terrains.Count; i++)
         {
             var t = terrains[i];
@@ -104,6 +115,40 @@ public sealed partial class PhysicsWorld
             }
         }
         qIgnore = null;
+        return found;
+    }
+
+    /// <summary>
+    /// The ray of the query under way against a trigger, nearest of its shapes: triggers stay out of the solver's
+    /// tree (the trigger pass finds their pairs), so the queries that take them look at each apart.
+    /// </summary>
+    bool RayMeetsTrigger(Collider c, float maxDistance, out float distance, out Vector3 normal)
+    {
+        distance = 0f;
+        normal = default;
+        if (c.body is not { } b || (qMask & (1 << c.Object.Layer)) == 0 || (qIgnore != null && b == qIgnore)) return false;
+        ref var data = ref b.Data;
+        var origin = qOrigin.ToJ();
+        var dir = qDir.ToJ();
+        // In the body's space: the shape itself knows its place on the body.
+        var localOrigin = JVector.ConjugatedTransform(origin - data.Position, data.Orientation);
+        var localDir = JVector.ConjugatedTransform(dir, data.Orientation);
+        bool found = false;
+        for (int s = 0; s < c.shapes.Count; s++)
+        {
+            var shape = c.shapes[s];
+            var box = c.ShapeBox(shape);
+            float t0 = 0f, t1 = maxDistance;
+            if (!Slab(qOrigin.X, qDir.X, box.Min.X, box.Max.X, ref t0, ref t1) || !Slab(qOrigin.Y, qDir.Y, box.Min.Y, box.Max.Y, ref t0, ref t1)
+                || !Slab(qOrigin.Z, qDir.Z, box.Min.Z, box.Max.Z, ref t0, ref t1)) continue;
+            if (!shape.LocalRayCast(localOrigin, localDir, out var n, out float lambda) || lambda > maxDistance) continue;
+            // A ray that starts inside a shape does not hit it.
+            if (lambda <= 0f && n.LengthSquared() == 0f) continue;
+            if (found && lambda >= distance) continue;
+            distance = lambda;
+            normal = JVector.Transform(n, data.Orientation).ToV();
+            found = true;
+        }
         return found;
     }
 
@@ -160,6 +205,9 @@ public sealed partial class PhysicsWorld
         world.DynamicTree.RayCast(qOrigin.ToJ(), qDir.ToJ(), maxDistance, preFilter, postFilter, out _, out _, out _);
         int count = qAllCount;
         qAll = null;
+        if (includeTriggers)
+            for (int i = 0; i < triggers.Count && count < results.Length; i++)
+                if (RayMeetsTrigger(triggers[i], maxDistance, out float d, out var n)) results[count++] = MakeHit(triggers[i], d, n);
         for (int i = 0; i < terrains.Count && count < results.Length; i++)
         {
             var t = terrains[i];
@@ -211,6 +259,22 @@ public sealed partial class PhysicsWorld
             JVector pb = b.Position;
             if (!NarrowPhase.Overlap(sphere, s, oa, ob, jc, pb)) continue;
             results[count++] = c;
+        }
+        // Triggers are not in the tree: each is looked at apart.
+        for (int i = 0; i < triggers.Count && count < results.Length && includeTriggers; i++)
+        {
+            var c = triggers[i];
+            if (c.body is not { } b || (layerMask & (1 << c.Object.Layer)) == 0) continue;
+            JQuaternion ob = b.Orientation, oa = JQuaternion.Identity;
+            JVector pb = b.Position;
+            for (int s = 0; s < c.shapes.Count; s++)
+            {
+                var shape = c.shapes[s];
+                var sb = c.ShapeBox(shape);
+                if (!Touch(box, sb) || !NarrowPhase.Overlap(sphere, shape, oa, ob, jc, pb)) continue;
+                results[count++] = c;
+                break;
+            }
         }
         for (int i = 0; i < terrains.Count && count < results.Length; i++)
         {

@@ -119,8 +119,11 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     {
         if (disposed || rb.body == null) return;
         foreach (var c in rb.colliders)
+        {
+            if (c.ShapesOffBody) continue;
             foreach (var s in c.shapes)
                 world.DynamicTree.Update(s);
+        }
     }
 
     sealed class LayerPairFilter(PhysicsWorld owner) : IBroadPhaseFilter
@@ -131,11 +134,54 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             // The solver skips pairs where neither body is dynamic right after this filter: saying so first
             // spares the look-ups below (a body that just became kinematic still has its old pairs).
             if (a.RigidBody is { } ba && b.RigidBody is { } bb && ba.MotionType != MotionType.Dynamic && bb.MotionType != MotionType.Dynamic) return false;
-            // A shape no collider owns is a switched-off trigger's, kept on its body: it meets nothing.
             if (!owner.byShape.TryGetValue(a.ShapeId, out var ca) || !owner.byShape.TryGetValue(b.ShapeId, out var cb)) return false;
             if (ca.IsTrigger || cb.IsTrigger) return false;
-            return owner.LayersCollide(ca.Object.Layer, cb.Object.Layer);
+            if (!owner.LayersCollide(ca.Object.Layer, cb.Object.Layer)) return false;
+            // Two spheres or capsules meet in closed form here (as the library's own filters do for their
+            // shapes): its general test searches for every such pair every step, and again more deeply while
+            // one presses into the other, as a pack does around the tiger.
+            return !(IsRound(ca) && IsRound(cb) && owner.RoundContact(a, ca, b, cb));
         }
+    }
+
+    /// <summary>
+    /// The contact of two round shapes from the closest points of their segments, registered as the solver's own
+    /// test would (the lower shape id first, the normal from the first toward the second). False leaves the pair
+    /// to that test: segments that cross have no direction of their own. Runs on the solver's workers.
+    /// </summary>
+    bool RoundContact(RigidBodyShape sa, Collider ca, RigidBodyShape sb, Collider cb)
+    {
+        if (sb.ShapeId < sa.ShapeId)
+        {
+            (sa, sb) = (sb, sa);
+            (ca, cb) = (cb, ca);
+        }
+        var ba = sa.RigidBody;
+        var bb = sb.RigidBody;
+        if (ba == null || bb == null) return false;
+        ref var da = ref ba.Data;
+        ref var db = ref bb.Data;
+        // What the solver's test skips: nothing awake.
+        if (!da.IsActive && !db.IsActive) return true;
+        Segment(ca, da.Position.ToV(), da.Orientation.ToQ(), out var a0, out var a1);
+        Segment(cb, db.Position.ToV(), db.Orientation.ToQ(), out var b0, out var b1);
+        ClosestOnSegments(a0, a1, b0, b1, out var onA, out var onB);
+        var gap = onB - onA;
+        float d2 = gap.LengthSquared();
+        float reach = ca.probeRadius + cb.probeRadius;
+        if (d2 >= reach * reach) return true;
+        float d = MathF.Sqrt(d2);
+        if (d < 1e-4f) return false;
+        var n = gap / d;
+        world.RegisterContact(sa.ShapeId, sb.ShapeId, ba, bb, (onA + n * ca.probeRadius).ToJ(), (onB - n * cb.probeRadius).ToJ(), n.ToJ());
+        return true;
+    }
+
+    static void Segment(Collider c, Vector3 position, Quaternion rotation, out Vector3 p0, out Vector3 p1)
+    {
+        var probes = c.probes;
+        p0 = position + Vector3.Transform(probes[0], rotation);
+        p1 = probes.Length > 1 ? position + Vector3.Transform(probes[1], rotation) : p0;
     }
 
     // ---- registration ----
@@ -231,20 +277,15 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     }
 
     /// <summary>
-    /// Switches off a trigger on a kinematic body without taking its shapes off the body: they stay in the tree,
-    /// owned by no collider, so that no pass, filter or query sees them, until the trigger is switched on again
-    /// (<see cref="Unpark"/>). A kinematic body's mass does not move it, so the shapes kept on it change nothing.
+    /// Switches off a trigger on a kinematic body and keeps its shapes and its place on the body, owned by no
+    /// collider, so that no pass or query sees them, until the trigger is switched on again (<see cref="Unpark"/>):
+    /// a bite that opens and closes every few seconds then makes no new shapes.
     /// </summary>
     bool Park(Collider c)
     {
         if (!c.IsTrigger || !c.isTriggerWhenAttached || c.ownsBody || c.shapes.Count == 0) return false;
         if (c.AttachedRigidBody is not { IsKinematic: true, body: { } b } rb || c.body != b) return false;
-        foreach (var s in c.shapes)
-        {
-            byShape.Remove(s.ShapeId);
-            // Left where it is: the tree's pass then never moves it while it is off.
-            if (world.DynamicTree.IsActive(s)) world.DynamicTree.DeactivateProxy(s);
-        }
+        foreach (var s in c.shapes) byShape.Remove(s.ShapeId);
         if (rb.colliders.Remove(c)) rb.triggerColliders--;
         if (c.followsBody) movingChildren.Remove(c);
         c.followsBody = false;
@@ -280,34 +321,16 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         rb.colliders.Add(c);
         rb.triggerColliders++;
         c.isTriggerWhenAttached = true;
-        foreach (var s in c.shapes)
-        {
-            byShape[s.ShapeId] = c;
-            // Its box as it stands now, as a shape just added to its body has: the trigger pass reads it. If its
-            // body moved while it was off, the tree's next pass puts it in its new place there (on the workers
-            // in a crowd), where putting it back now would cost a search of the tree at every bite; until that
-            // pass the tree's queries may miss it.
-            s.UpdateWorldBoundingBox(0f);
-            if (!world.DynamicTree.IsActive(s)) world.DynamicTree.ActivateProxy(s);
-        }
+        foreach (var s in c.shapes) byShape[s.ShapeId] = c;
         b.SetActivationState(true);
         return true;
     }
 
-    /// <summary>Takes a parked trigger's kept shapes off the body they were kept on.</summary>
+    /// <summary>Lets go of a parked trigger's kept shapes (a trigger's shapes are never on the solver's body).</summary>
     internal void DropParked(Collider c)
     {
-        var rb = c.parkedOn;
         c.parkedOn = null;
         c.parkedIn = null;
-        var b = c.body;
-        if (b != null && b.IsValid && !disposed)
-        {
-            if (c.shapes.Count == 1) b.RemoveShape(c.shapes[0], MassInertiaUpdateMode.Preserve);
-            else if (c.shapes.Count > 0) b.RemoveShapes(c.shapes, MassInertiaUpdateMode.Preserve);
-            b.SetActivationState(true);
-            if (rb != null && rb.body == b) UpdateMass(rb);
-        }
         c.shapes.Clear();
         c.body = null;
         c.AttachedRigidBody = null;
@@ -382,9 +405,16 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             c.shapes.Add(s);
             byShape[s.ShapeId] = c;
         }
-        // One shape (a primitive) on its own: the list form boxes an enumerator and copies.
-        if (shapeScratch.Count == 1) target.AddShape(shapeScratch[0], MassInertiaUpdateMode.Preserve);
-        else if (shapeScratch.Count > 0) target.AddShapes(shapeScratch, MassInertiaUpdateMode.Preserve);
+        // A trigger's shapes stay off the solver's body, and so out of its tree: the trigger pass finds their
+        // pairs itself, and in the tree a crowd's animated hit boxes cost re-insertions and pair checks every step
+        // for pairs the filter then drops. They still ride on the body's pose (see Collider.ShapeBox), and the
+        // queries that take triggers look at them apart.
+        if (!c.IsTrigger)
+        {
+            // One shape (a primitive) on its own: the list form boxes an enumerator and copies.
+            if (shapeScratch.Count == 1) target.AddShape(shapeScratch[0], MassInertiaUpdateMode.Preserve);
+            else if (shapeScratch.Count > 0) target.AddShapes(shapeScratch, MassInertiaUpdateMode.Preserve);
+        }
         if (rb != null) UpdateMass(rb);
         target.SetActivationState(true);
     }
@@ -412,20 +442,23 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         spareStatic.Push(b);
     }
 
+    static readonly List<RigidBodyShape> NoShapes = new();
+
     void Detach(Collider c)
     {
         if (c.body == null) return;
         var b = c.body;
         foreach (var s in c.shapes) byShape.Remove(s.ShapeId);
+        bool onBody = !c.ShapesOffBody;
         if (c.ownsBody)
         {
             ownColliders.Remove(c);
-            SpareStaticBody(b, c.shapes);
+            SpareStaticBody(b, onBody ? c.shapes : NoShapes);
         }
         else
         {
-            if (c.shapes.Count == 1 && b.IsValid) b.RemoveShape(c.shapes[0], MassInertiaUpdateMode.Preserve);
-            else if (c.shapes.Count > 0 && b.IsValid) b.RemoveShapes(c.shapes, MassInertiaUpdateMode.Preserve);
+            if (onBody && c.shapes.Count == 1 && b.IsValid) b.RemoveShape(c.shapes[0], MassInertiaUpdateMode.Preserve);
+            else if (onBody && c.shapes.Count > 0 && b.IsValid) b.RemoveShapes(c.shapes, MassInertiaUpdateMode.Preserve);
             if (c.AttachedRigidBody is { } rb)
             {
                 if (rb.colliders.Remove(c) && c.isTriggerWhenAttached) rb.triggerColliders--;
@@ -639,6 +672,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     {
         for (int c = 0; c < rb.colliders.Count; c++)
         {
+            if (rb.colliders[c].ShapesOffBody) continue;
             var shapes = rb.colliders[c].shapes;
             for (int i = 0; i < shapes.Count; i++) tree.ActivateProxy(shapes[i]);
         }

@@ -102,6 +102,7 @@ public sealed class MarkerPlacement
         {
             ref var s = ref slots[order[n]];
             if (!s.Visible) continue;
+            for (int c = ColumnOf(s.Rect.X), last = ColumnOf(s.Rect.XMax); c <= last; c++) columnStart[c] = 0;
             // Each move lifts it above one placed marker, so it ends after at most n moves; once it is above
             // the screen's top it stays hidden whatever it would still meet, so a tall pile stops there.
             for (int moves = 0; moves <= n && s.Rect.YMax > 0; moves++)
@@ -121,6 +122,9 @@ public sealed class MarkerPlacement
     // would otherwise test every one placed before it.
     int[][] columns = [];
     int[] columnCounts = [];
+    // Per strip, how many of its first markers the one being placed can no longer meet: beside it or below it
+    // stays so while it only rises, so each lift need not test them again.
+    int[] columnStart = [];
     float columnWidth = 1f;
 
     void ClearColumns()
@@ -132,6 +136,7 @@ public sealed class MarkerPlacement
         {
             Array.Resize(ref columns, n);
             columnCounts = new int[n];
+            columnStart = new int[n];
             for (int i = 0; i < n; i++) columns[i] ??= new int[16];
         }
         Array.Clear(columnCounts);
@@ -161,17 +166,21 @@ public sealed class MarkerPlacement
         for (int c = ColumnOf(r.X), last = ColumnOf(r.XMax); c <= last; c++)
         {
             var ranks = columns[c];
-            for (int k = 0, n = columnCounts[c]; k < n; k++)
+            bool passed = true;
+            for (int k = columnStart[c], n = columnCounts[c]; k < n; k++)
             {
                 int m = ranks[k];
                 // Each strip holds its markers nearest first: past the best found, nothing nearer follows.
                 if (m >= first || m >= placed) break;
                 var q = slots[order[m]].Rect;
-                if (r.X < q.XMax && q.X < r.XMax && r.Y < q.YMax + Gap && q.Y - Gap < r.YMax)
+                bool beside = !(r.X < q.XMax && q.X < r.XMax);
+                if (!beside && r.Y < q.YMax + Gap && q.Y - Gap < r.YMax)
                 {
                     first = m;
                     break;
                 }
+                if (passed && (beside || q.Y - Gap >= r.YMax)) columnStart[c] = k + 1;
+                else passed = false;
             }
         }
         return first == int.MaxValue ? -1 : order[first];

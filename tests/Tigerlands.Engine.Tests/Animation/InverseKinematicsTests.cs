@@ -159,4 +159,33 @@ public class InverseKinematicsTests
         Assert.Equal(1f, taker.Taken.Length(), 2);
         Assert.Equal(1f, f.Root.Transform.Position.Length(), 2);
     }
+
+    /// <summary>The takers are kept between frames: one added or removed while the clip plays is heard from the next frame.</summary>
+    [Fact]
+    public void A_taker_added_or_removed_while_playing_takes_the_root_motion_or_leaves_it_to_the_body()
+    {
+        using var f = new AnimatorFixture();
+        f.Controller.BaseLayer.AddState("Run", new ClipBuilder("run", 1f).Looping().RootMove(t => new Vector3(0, 0, -2 * t)).Build());
+        f.Animator.ApplyRootMotion = true;
+        f.Run(0.5f, 0.05f);
+        Assert.Equal(1f, f.Root.Transform.Position.Length(), 2);
+
+        var taker = f.Root.AddComponent<RootTaker>();
+        var second = f.Root.AddComponent<RootTaker>();
+        f.Run(0.5f, 0.05f);
+        Assert.Equal(1f, f.Root.Transform.Position.Length(), 2);
+        Assert.Equal(1f, taker.Taken.Length(), 2);
+        Assert.Equal(1f, second.Taken.Length(), 2);
+
+        SceneObject.Destroy(taker);
+        f.Host.Step(0f); // gone at the end of this frame
+        f.Run(0.5f, 0.05f);
+        Assert.Equal(1f, taker.Taken.Length(), 2);
+        Assert.Equal(2f, second.Taken.Length(), 2);
+        SceneObject.Destroy(second);
+        f.Host.Step(0f);
+        f.Run(0.5f, 0.05f);
+        Assert.Equal(2f, second.Taken.Length(), 2);
+        Assert.Equal(2f, f.Root.Transform.Position.Length(), 2);
+    }
 }

@@ -101,9 +101,9 @@ public class SwitchedVolumeTests
         r.Bite.Enabled = true;
         r.S.Steps(2);
         Assert.Equal(expected, r.BiteLog.Events);
-        // The body it was kept on holds only its hull again when the volume went elsewhere.
-        int bodyShapes = r.Body.body!.Shapes.Count;
-        Assert.Equal(change == "moved to another body" ? 1 : 2, bodyShapes);
+        // The solver's body holds its hull only: a volume rides on it without being one of its shapes, solid
+        // after the change, on it.
+        Assert.Equal(change == "solid" ? 2 : 1, r.Body.body!.Shapes.Count);
         var centre = change == "moved to another body" ? new Vector3(-19, 0, 0) : new Vector3(10, 0, 0);
         Assert.True(Vector3.Distance(centre, r.Bite.WorldBounds.Center) < 1e-3f, $"its box is around {r.Bite.WorldBounds.Center}");
     }
@@ -115,10 +115,15 @@ public class SwitchedVolumeTests
         using var _ = r.S;
         r.Bite.Enabled = false;
         r.S.Steps(1);
-        Assert.Equal(2, r.Body.body!.Shapes.Count);
+        Assert.NotEmpty(r.Bite.shapes);
         SceneObject.Destroy(r.Bite);
         r.S.Frame();
+        Assert.Empty(r.Bite.shapes);
+        Assert.Null(r.Bite.parkedOn);
         Assert.Single(r.Body.body!.Shapes);
+        r.BiteAt(10);
+        Assert.Empty(r.BiteLog.Events);
+        Assert.False(r.RayFindsBite(10) || r.OverlapFindsBite(10));
     }
 
     /// <summary>A solid ball dropped through a switched-off volume falls on as if it were not there.</summary>
