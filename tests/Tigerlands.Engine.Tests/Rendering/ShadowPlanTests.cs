@@ -138,7 +138,7 @@ public class ShadowPlanTests
     }
 
     [Fact]
-    public void A_step_of_the_square_keeps_the_old_map_until_the_new_one_is_done_and_a_jump_draws_the_map_whole()
+    public void A_step_of_the_square_keeps_the_old_map_until_the_new_one_is_done_and_a_jump_draws_the_new_one_at_once()
     {
         using var s = new PlanScene();
         s.AddSun();
@@ -166,19 +166,33 @@ public class ShadowPlanTests
         s.Build();
         Assert.Equal((ShadowMapWork.Keep, false), (sun.Work, sun.Bakes));
 
-        // three steps at once: no kept map holds, the map is drawn whole in the new square from this frame
+        // three steps at once: no kept map holds, the new one is drawn whole in this frame and read at once
         focus.Transform.Position += new Vector3(3 * step, 0, 0);
         var far = new ShadowSquare(focus.Transform.Position, sunDirection, 70f);
         s.Build();
-        Assert.Equal(ShadowMapWork.Direct, sun.Work);
-        Assert.Equal(far.ViewProjection, sun.LightViewProjection);
-        Assert.Equal(far.View, sun.BakeView);
-        // and again before that map is done: it is given up and begun in the square now aimed at
-        focus.Transform.Position += new Vector3(0, 0, 3 * step);
-        var farther = new ShadowSquare(focus.Transform.Position, sunDirection, 70f);
+        Assert.Equal((ShadowMapWork.Swap, true), (sun.Work, sun.BakeClears));
+        Assert.Equal((far.View, far.ViewProjection), (sun.BakeView, sun.LightViewProjection));
+        Assert.True(sun.Baked.Triangles > ShadowCache.BakeShareTriangles, $"a jump drew only {sun.Baked.Triangles} triangles");
         s.Build();
-        Assert.Equal((ShadowMapWork.Direct, true), (sun.Work, sun.BakeClears));
-        Assert.Equal((farther.View, farther.ViewProjection), (sun.BakeView, sun.LightViewProjection));
+        Assert.Equal((ShadowMapWork.Keep, false, far.ViewProjection), (sun.Work, sun.Bakes, sun.LightViewProjection));
+    }
+
+    [Fact]
+    public void Still_scenery_met_by_a_moving_square_goes_into_its_first_kept_map()
+    {
+        using var s = new PlanScene();
+        s.AddSun();
+        var focus = new SceneObject("player", s.Host.Scenes.Active);
+        s.Settings(r => r.ShadowFocus = focus.Transform);
+        // far outside the square for longer than a caster must stay still
+        var rock = s.Add("rock", new Vector3(300, 0, -24), mesh: PlanScene.Grid(40, 4f));
+        for (int f = 0; f < ShadowCache.StillFrames + 5; f++) s.Build();
+        Assert.DoesNotContain(rock, s.Planner.Plan.Shadow.Casters);
+
+        focus.Transform.Position = new Vector3(300, 0, -20);
+        var shadow = s.Build().Shadow;
+        Assert.Contains(rock, shadow.Casters);
+        Assert.Equal((ShadowMapWork.Swap, rock.Mesh!.TriangleCount, 0), (shadow.Work, shadow.Baked.Triangles, shadow.Moving.Triangles));
     }
 
     [Fact]
@@ -238,27 +252,26 @@ public class ShadowPlanTests
     }
 
     [Fact]
-    public void A_kept_map_whose_caster_moves_is_never_read_while_its_successor_is_drawn()
+    public void A_kept_map_whose_caster_moves_is_never_read_again_and_its_successor_is_drawn_at_once()
     {
         using var s = new PlanScene();
         s.AddSun();
         var rocks = Rocks(s);
         Settle(s);
         var shadow = s.Planner.Plan.Shadow;
-        int all = rocks.Sum(r => r.Mesh!.TriangleCount);
+        int before = shadow.KeptFrom;
 
         rocks[0].Transform.Position += new Vector3(0, 0.5f, 0);
         var works = new List<ShadowMapWork>();
-        int n = Shares(rocks.Count - 1);
-        for (int f = 0; f < n + 1; f++)
+        for (int f = 0; f < 3; f++)
         {
             s.Build();
             works.Add(shadow.Work);
-            // drawn whole: every rock in the map, the new kept map not yet read
-            if (f < n - 1) Assert.Equal(all, shadow.Moving.Triangles);
+            // the other map, with the six settled rocks drawn into it in this very frame, the moved one on top
+            if (f == 0) Assert.Equal((true, 6 * RockTriangles, RockTriangles), (shadow.BakeClears, shadow.Baked.Triangles, shadow.Moving.Triangles));
         }
-        // the six settled rocks' shares, the last swapping the new map in with the moved rock drawn on top
-        Assert.Equal(Seq((ShadowMapWork.Direct, n - 1), (ShadowMapWork.Swap, 1), (ShadowMapWork.Keep, 1)), works);
+        Assert.Equal(Seq((ShadowMapWork.Swap, 1), (ShadowMapWork.Keep, 2)), works);
+        Assert.NotEqual(before, shadow.KeptFrom);
         Assert.Equal(RockTriangles, shadow.Moving.Triangles);
     }
 

@@ -9,7 +9,7 @@ namespace Tigerlands.Engine.Rendering.Plan;
 /// kept map and copied into the map each frame, and only what moves is drawn again (see <see cref="ShadowCache"/>).
 /// A new kept map is drawn into the second one a share of casters per frame while the first keeps serving, and
 /// takes over when complete; a kept map that no longer holds (a caster in it moved, the square went more than a
-/// step away) is never read: the map is then drawn whole until a new one is done.
+/// step away) is never read: its successor is then drawn whole in that frame.
 /// The backend must carry out every plan it is given, or the memory here goes wrong.
 /// </summary>
 public sealed class ShadowPlanner
@@ -99,7 +99,13 @@ public sealed class ShadowPlanner
             if (!r.CastShadows || mesh == null || mat == null || !mat.CastsShadows || mat.IsTransparent || !FramePlanner.IsDrawable(mesh)) continue;
             var bounds = r.WorldBoundsOf(mesh);
             bool inKept = keptValid && keptBox.Intersects(bounds), inBuild = buildActive && buildBox.Intersects(bounds), inAim = aimBox.Intersects(bounds);
-            if (!inKept && !inBuild && !inAim) continue;
+            if (!inKept && !inBuild && !inAim)
+            {
+                // watched outside the squares too, so still scenery comes into a square already settled and goes
+                // into the next kept map at once instead of being drawn every frame until it has been seen long enough
+                if (r.Skin == null || !mesh.IsSkinned) ShadowCache.Observe(ref r.shadowState, r.Transform.Version, mesh, mat, frame);
+                continue;
+            }
             var model = r.Transform.LocalToWorld;
             var c = new Caster { Renderer = r, Model = model, Bounds = bounds, InKept = inKept, InBuild = inBuild, InAim = inAim };
             if (FramePlanner.SkinsOnGpu(r, mesh, GpuSkinBones))
@@ -128,7 +134,9 @@ public sealed class ShadowPlanner
         if (keptValid && bakedSeen != keptCount) keptValid = false;
         if (buildActive && buildSeen != building.Count) buildActive = false;
         if (!buildActive && (!keptValid || keptSquare.StepsFrom(aim) != 0 || settledTriangles > ShadowCache.RebakeTriangles)) StartBuild(aim);
-        bool swapped = buildActive && DrawShare(plan);
+        // with no kept map serving, the map would be drawn whole every frame until the build is done: drawing
+        // the build whole at once costs that frame about the same and spares the frames after it
+        bool swapped = buildActive && DrawShare(plan, whole: !keptValid);
 
         ShadowSquare served;
         if (keptValid)
@@ -190,9 +198,10 @@ public sealed class ShadowPlanner
 
     /// <summary>
     /// This frame's share of the build: casters in order up to <see cref="ShadowCache.BakeShareTriangles"/> (at
-    /// least one). True when it was the last: the new map then serves from this frame on.
+    /// least one), or all that are left when <paramref name="whole"/>. True when it was the last: the new map then
+    /// serves from this frame on.
     /// </summary>
-    bool DrawShare(ShadowPlan plan)
+    bool DrawShare(ShadowPlan plan, bool whole)
     {
         plan.BakeInto = buildIndex;
         plan.BakeClears = buildNext == 0;
@@ -202,7 +211,7 @@ public sealed class ShadowPlanner
         while (buildNext < building.Count)
         {
             var c = building[buildNext];
-            if (triangles > 0 && triangles + c.Mesh.TriangleCount > ShadowCache.BakeShareTriangles) break;
+            if (!whole && triangles > 0 && triangles + c.Mesh.TriangleCount > ShadowCache.BakeShareTriangles) break;
             AddTo(plan.Baked, c);
             triangles += c.Mesh.TriangleCount;
             buildNext++;
