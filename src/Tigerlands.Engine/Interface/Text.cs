@@ -85,6 +85,9 @@ public sealed class Text : Graphic
     /// <summary>A dark copy drawn just below, for legibility over busy backgrounds.</summary>
     public Color? ShadowColor { get; set; }
 
+    /// <summary>The message being typed into this text, if any (see <see cref="TypedText"/>).</summary>
+    public TypedText? Typing { get; set; }
+
     /// <summary>The font size used in the latest layout (after shrinking), in canvas units.</summary>
     public float ResolvedFontSize { get; internal set; }
 
@@ -140,10 +143,81 @@ public sealed class Text : Graphic
         var key = (value, rect, scale, m, FontSize, Alignment, Wrap, Bold, Font, LineSpacing, ShrinkToFit, MinFontSize);
         if (laidOut && key.Equals(cacheKey)) return cachedLines;
         cacheKey = key;
-        Compute(rect, scale, m, cachedLines);
+        var typing = Typing;
+        if (typing == null || !typing.Full.StartsWith(value, StringComparison.Ordinal) || !typed.Show(this, typing, rect, scale, m, cachedLines))
+            Compute(rect, scale, m, cachedLines);
         laidOut = true;
         layoutVersion++;
         return cachedLines;
+    }
+
+    readonly TypedLayout typed = new();
+
+    /// <summary>The whole typed message laid out once per size and place, shown cut to the value's length.</summary>
+    sealed class TypedLayout
+    {
+        readonly List<TextLine> full = [];
+        readonly List<int> starts = [];
+        readonly List<string[]> linePrefixes = [];
+        TypedText? of;
+        (UiRect, float, ITextMeasurer?, float, TextAlignment, bool, bool, FontFace?, float, bool, float) key;
+        float resolvedSize;
+
+        public bool Show(Text text, TypedText typing, UiRect rect, float scale, ITextMeasurer m, List<TextLine> result)
+        {
+            var k = (rect, scale, (ITextMeasurer?)m, text.FontSize, text.Alignment, text.Wrap, text.Bold, text.Font, text.LineSpacing, text.ShrinkToFit, text.MinFontSize);
+            if (!ReferenceEquals(of, typing) || !k.Equals(key))
+            {
+                of = null;
+                var kept = text.value;
+                text.value = typing.Full;
+                text.Compute(rect, scale, m, full);
+                text.value = kept;
+                resolvedSize = text.ResolvedFontSize;
+                if (!FindStarts(typing)) return false;
+                of = typing;
+                key = k;
+            }
+            text.ResolvedFontSize = resolvedSize;
+            int shown = text.value.Length, col = (int)text.Alignment % 3;
+            float px = resolvedSize * scale;
+            result.Clear();
+            for (int i = 0; i < full.Count; i++)
+            {
+                int visible = Math.Min(shown - starts[i], full[i].Value.Length);
+                if (visible <= 0) break;
+                var line = full[i];
+                if (visible < line.Value.Length)
+                {
+                    var part = linePrefixes[i][visible];
+                    float w = m.Width(part, px, text.Bold, text.Font);
+                    float x = col switch { 0 => line.Position.X, 1 => rect.X + (rect.Width - w) * 0.5f, _ => rect.XMax - w };
+                    line = new TextLine(part, new Vector2(x, line.Position.Y), w);
+                }
+                result.Add(line);
+            }
+            return true;
+        }
+
+        // Where each laid-out line begins in the message, and every shorter piece of it, made once per layout.
+        bool FindStarts(TypedText typing)
+        {
+            var message = typing.Full;
+            starts.Clear();
+            linePrefixes.Clear();
+            int cursor = 0;
+            foreach (var line in full)
+            {
+                int at = message.IndexOf(line.Value, cursor, StringComparison.Ordinal);
+                if (at < 0) return false;
+                starts.Add(at);
+                var pieces = new string[line.Value.Length];
+                for (int j = 1; j < pieces.Length; j++) pieces[j] = at == 0 ? typing.Prefix(j) : line.Value[..j];
+                linePrefixes.Add(pieces);
+                cursor = at + line.Value.Length;
+            }
+            return true;
+        }
     }
 
     readonly List<TextLine> cachedLines = [];

@@ -88,7 +88,16 @@ public sealed partial class PhysicsWorld
     /// Makes room in the event tables for <paramref name="more"/> triggers beyond those on now, while loading:
     /// for triggers that are switched on only in play (bites).
     /// </summary>
-    public void ReserveTriggers(int more) => MakeTriggerRoom(triggers.Count + Math.Max(0, more));
+    public void ReserveTriggers(int more)
+    {
+        more = Math.Max(0, more);
+        MakeTriggerRoom(triggers.Count + more);
+        // Their first switching on also adds them to the trigger list, their shapes to the shape table and, riding
+        // on a moving part, to the moving children: a crowd's first bites would grow those one resize at a time.
+        triggers.EnsureCapacity(triggers.Count + more);
+        byShape.EnsureCapacity(byShape.Count + more);
+        movingChildren.EnsureCapacity(movingChildren.Count + more);
+    }
 
     void MakeTriggerRoom(int count)
     {

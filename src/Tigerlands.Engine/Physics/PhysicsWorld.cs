@@ -39,6 +39,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     readonly List<IDynamicTreeProxy> proxyScratch = new();
     readonly List<JBody> placedKinematic = new();
     int nextColliderId = 1;
+    int sleepRoom;
     ulong nextTerrainKey = 1UL << 62;
     bool disposed;
 
@@ -515,6 +516,13 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     public void PhysicsStep(float dt)
     {
         if (disposed || !(dt > 0f)) return;
+        if (world.RigidBodies.Count >= sleepRoom)
+        {
+            // every body of the solver's (static ones too) may be an island of its own; doubling keeps a crowd's
+            // spawning from reserving at each step
+            sleepRoom = Math.Max(64, 2 * world.RigidBodies.Count);
+            SolverReserve.Islands(world, sleepRoom);
+        }
         float inv = 1f / dt;
         long b0 = GC.GetAllocatedBytesForCurrentThread();
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();

@@ -17,6 +17,8 @@ public class StoryScript : Behaviour
     public string[] story_text = [];
     int check_count;
     string msg = "";
+    // Every message's prefixes, made when the story starts so that typing a letter makes no string.
+    readonly Dictionary<string, TypedText> typed = [];
 
     /// <summary>Messages started so far.</summary>
     public int MessagesStarted => check_count;
@@ -28,6 +30,8 @@ public class StoryScript : Behaviour
         check_count = 0;
         if (GameManager.Instance.CurrentLevel != 1) return;
         Log.Info("Story called 2 ");
+        if (Story_text != null) Typed(Story_text.Value);
+        foreach (var m in story_text) Typed(m ?? "");
         StartRoutine(Story());
     }
 
@@ -44,11 +48,24 @@ public class StoryScript : Behaviour
     IEnumerator<Wait> TypeText()
     {
         yield return Wait.Seconds(0.5f);
-        foreach (char c in msg)
+        var typing = Typed(msg);
+        if (Story_text != null) Story_text.Typing = typing;
+        for (int i = 0; i < msg.Length; i++)
         {
-            if (Story_text != null) Story_text.Value += c;
-            if (c != ' ') yield return Wait.Seconds(Letter_Pause);
+            if (Story_text != null)
+            {
+                // the letter goes after whatever the text holds; only an untouched text takes the ready prefix
+                var now = Story_text.Value;
+                Story_text.Value = now == typing.Prefix(i) ? typing.Prefix(i + 1) : now + msg[i];
+            }
+            if (msg[i] != ' ') yield return Wait.Seconds(Letter_Pause);
         }
+    }
+
+    TypedText Typed(string message)
+    {
+        if (!typed.TryGetValue(message, out var t)) typed[message] = t = new TypedText(message);
+        return t;
     }
 
     public void Next_Button_OnClick()

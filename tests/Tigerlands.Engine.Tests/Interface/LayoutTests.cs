@@ -239,4 +239,43 @@ public class LayoutTests
             Assert.True(shadow.Position.Y > line.Position.Y);
         }
     }
+
+    /// <summary>
+    /// A message typed out: each prefix shows the whole message's lines cut short, so a word being typed sits
+    /// where it will end and the block keeps its place; a value that is no prefix is laid out on its own.
+    /// </summary>
+    [Theory]
+    [InlineData(TextAlignment.MiddleLeft, "a ti", "a ti")]
+    [InlineData(TextAlignment.MiddleLeft, "a tiger a", "a tiger|a")]
+    [InlineData(TextAlignment.MiddleCenter, "a tiger at d", "a tiger|at d")]
+    [InlineData(TextAlignment.LowerRight, "a tiger at dawn", "a tiger|at dawn")]
+    [InlineData(TextAlignment.MiddleLeft, "", "")]
+    public void A_typed_prefix_shows_the_whole_message_cut_short(TextAlignment alignment, string typed, string expected)
+    {
+        using var f = new UiFixture();
+        var m = ApproximateTextMeasurer.Instance;
+        var rect = new UiRect(10, 20, 60, 200);
+        var t = Ui.Text(f.Root, "t", "", Ui.TopLeft, Vector2.Zero, new Vector2(60, 200), 15, alignment);
+        var whole = Ui.Text(f.Root, "w", "a tiger at dawn", Ui.TopLeft, Vector2.Zero, new Vector2(60, 200), 15, alignment);
+        var wholeLines = whole.LayoutLines(rect, 1, m).ToList();
+        var message = new TypedText("a tiger at dawn");
+        t.Typing = message;
+        t.Value = message.Prefix(typed.Length);
+        Assert.Equal(typed, t.Value);
+        var lines = t.LayoutLines(rect, 1, m);
+        Assert.Equal(expected.Length == 0 ? [] : expected.Split('|'), lines.Select(l => l.Value));
+        int col = (int)alignment % 3;
+        for (int i = 0; i < lines.Count; i++)
+        {
+            Assert.Equal(wholeLines[i].Position.Y, lines[i].Position.Y, 3);
+            float w = m.Width(lines[i].Value, 15, false);
+            Assert.Equal(w, lines[i].Width, 3);
+            Assert.Equal(col switch { 0 => 10, 1 => 10 + (60 - w) / 2, _ => 70 - w }, lines[i].Position.X, 3);
+        }
+
+        t.Value = "at dawn";
+        var own = Assert.Single(t.LayoutLines(rect, 1, m));
+        Assert.Equal("at dawn", own.Value);
+        Assert.Equal(20 + (200 - m.LineHeight(15)) * (alignment == TextAlignment.LowerRight ? 1f : 0.5f), own.Position.Y, 3);
+    }
 }

@@ -39,6 +39,18 @@ public sealed class TutorialTests
     }
 
     [Fact]
+    public void A_letter_goes_after_whatever_the_text_holds_when_something_else_wrote_it()
+    {
+        using var stage = new StoryStage(level: 1, objectives: 3);
+        Story(stage, "abc def", out var text, out _);
+        stage.Seconds(0.7f);
+        Assert.Equal("a", text.Value);
+        text.Value = "x";
+        stage.Seconds(0.2f);
+        Assert.Equal("xb", text.Value);
+    }
+
+    [Fact]
     public void Next_replaces_the_message_at_once_and_the_fifth_press_closes_the_story()
     {
         using var stage = new StoryStage(level: 1, objectives: 3);
