@@ -45,6 +45,7 @@ public sealed class OverheadMarkerLayout : IEngineSystem
         placement.Width = screen.Width;
         placement.Height = screen.Height;
         float scale = 1f;
+        var projection = cam != null ? cam.ScreenProjection(screen.Width, screen.Height) : default;
         foreach (var m in markers)
         {
             if (m.holder == null) continue;
@@ -54,7 +55,7 @@ public sealed class OverheadMarkerLayout : IEngineSystem
                 continue;
             }
             if (m.holder.Canvas is { ScaleFactor: > 0 } canvas) scale = canvas.ScaleFactor;
-            var p = cam.WorldToScreen(m.anchor.Position, screen.Width, screen.Height);
+            var p = Camera.ToScreen(projection, m.anchor.Position, screen.Width, screen.Height);
             placement.Add(new Vector2(p.X, p.Y), p.Z);
             placed.Add(m);
         }
