@@ -64,6 +64,9 @@ public sealed partial class SceneObject
     /// <summary>Bumped whenever a component is added or removed, for those that keep what they found among them.</summary>
     internal int ComponentsVersion { get; private set; }
 
+    /// <summary>Timed calls of its behaviours still in the scheduler's list, cancelled ones included until they leave it.</summary>
+    internal int timersListed;
+
     public bool CompareTag(string tag) => Tag == tag;
 
     /// <summary>Shows or hides the object and its whole tree.</summary>

@@ -9,6 +9,8 @@ public sealed class TimerScheduler
     sealed class Timer
     {
         public Component Owner = null!;
+        // The owner's object as the call was made: its count of calls in the list goes down as the call leaves.
+        public SceneObject Object = null!;
         public string Name = "";
         public Action Call = null!;
         public double Due;
@@ -78,6 +80,8 @@ public sealed class TimerScheduler
         t.Due = host.Time.GameSeconds + Math.Max(0f, delay);
         t.Rate = rate;
         t.Cancelled = false;
+        t.Object = owner.Object;
+        t.Object.timersListed++;
         timers.Add(t);
     }
 
@@ -92,6 +96,8 @@ public sealed class TimerScheduler
 
     internal void CancelAllOn(SceneObject obj)
     {
+        // A crowd's objects come and go with no calls on them: they need not look through everyone's.
+        if (obj.timersListed == 0) return;
         for (int i = 0; i < timers.Count; i++)
             if (timers[i].Owner.Object == obj) timers[i].Cancelled = true;
     }
@@ -133,7 +139,9 @@ public sealed class TimerScheduler
                 timers[kept++] = t;
                 continue;
             }
+            t.Object.timersListed--;
             t.Owner = null!;
+            t.Object = null!;
             t.Call = null!;
             free.Push(t);
         }

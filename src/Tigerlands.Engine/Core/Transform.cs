@@ -223,6 +223,34 @@ public sealed class Transform
     public void SetAsFirstSibling() => SetSiblingIndex(0);
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
 
+    /// <summary>
+    /// Moves the given children of this transform to the end, in the order given: what
+    /// <see cref="SetAsLastSibling"/> on each in turn leaves (one given twice ends where it comes last), in one
+    /// pass over the children, where a move each would shift the whole list once per child.
+    /// </summary>
+    public void SetAsLastSiblings(ReadOnlySpan<Transform> inOrder)
+    {
+        if (inOrder.Length == 0) return;
+        foreach (var t in inOrder)
+            if (t.Parent != this) throw new ArgumentException($"'{t.Object.Name}' is not a child of '{Object.Name}'", nameof(inOrder));
+        foreach (var t in inOrder) t.movingToEnd = true;
+        int kept = 0;
+        for (int i = 0; i < children.Count; i++)
+            if (!children[i].movingToEnd) children[kept++] = children[i];
+        children.RemoveRange(kept, children.Count - kept);
+        // From the back, so that each goes in at its last place in the given order; then the tail turned round.
+        for (int i = inOrder.Length - 1; i >= 0; i--)
+        {
+            var t = inOrder[i];
+            if (!t.movingToEnd) continue;
+            t.movingToEnd = false;
+            children.Add(t);
+        }
+        children.Reverse(kept, children.Count - kept);
+    }
+
+    bool movingToEnd;
+
     /// <summary>A child by name, or by a path of names such as "Body/Head".</summary>
     public Transform? Find(string path)
     {

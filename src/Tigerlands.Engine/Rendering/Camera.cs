@@ -70,10 +70,21 @@ public sealed class Camera : Component
         return Transform.Position + Vector3.Transform(local, Transform.Rotation);
     }
 
-    public Vector3 WorldToScreen(Vector3 world, int width, int height)
+    public Vector3 WorldToScreen(Vector3 world, int width, int height) => ToScreen(ScreenProjection(width, height), world, width, height);
+
+    /// <summary>
+    /// The matrix <see cref="WorldToScreen"/> projects with, made once for many points of one frame (a crowd's
+    /// markers): <see cref="ToScreen"/> with it gives what <see cref="WorldToScreen"/> gives.
+    /// </summary>
+    public Matrix4x4 ScreenProjection(int width, int height) => ViewProjection(Aspect(width, height));
+
+    /// <summary>A world point in screen pixels (y down) and its depth, by the matrix of <see cref="ScreenProjection"/>.</summary>
+    public static Vector3 ToScreen(in Matrix4x4 screenProjection, Vector3 world, int width, int height)
     {
-        var v = WorldToViewport(world, Aspect(width, height));
-        return new Vector3(v.X * width, (1f - v.Y) * height, v.Z);
+        var clip = Vector4.Transform(new Vector4(world, 1f), screenProjection);
+        float w = MathF.Abs(clip.W) < 1e-7f ? 1e-7f : clip.W;
+        float x = (clip.X / w + 1f) * 0.5f, y = (clip.Y / w + 1f) * 0.5f;
+        return new Vector3(x * width, (1f - y) * height, clip.W);
     }
 
     public Vector3 ScreenToWorld(Vector3 screen, int width, int height) =>

@@ -72,8 +72,36 @@ public sealed class MarkerPlacement
         return count++;
     }
 
+    // How many slots the last order was made for: a crowd's order of the last frame is nearly this frame's.
+    int orderedCount = -1;
+
+    /// <summary>
+    /// Nearest first, equal depths in the order given (so ties do not swap frame to frame). From the last
+    /// frame's order when the slots are as many, where the crowd has barely moved: the insertion sort then
+    /// shifts a few slots, not a quarter of all pairs. Both starts end in the one order by depth and slot.
+    /// </summary>
+    void SortByDepth(bool fromLast)
+    {
+        if (!fromLast)
+            for (int i = 0; i < count; i++) order[i] = i;
+        for (int i = 1; i < count; i++)
+        {
+            int k = order[i];
+            float dk = slots[k].Depth;
+            int j = i - 1;
+            while (j >= 0 && (slots[order[j]].Depth > dk || (slots[order[j]].Depth == dk && order[j] > k)))
+            {
+                order[j + 1] = order[j];
+                j--;
+            }
+            order[j + 1] = k;
+        }
+    }
+
     public void Solve()
     {
+        // A depth that is not a number orders as it comes: only a fresh start gives the same order each time.
+        bool ordered = true;
         for (int i = 0; i < count; i++)
         {
             ref var s = ref slots[i];
@@ -83,20 +111,10 @@ public sealed class MarkerPlacement
             s.Scale = 1f + (FarScale - 1f) * t;
             s.Pivot = s.Anchor;
             s.Rect = RectAt(s.Pivot, s.Scale);
-            order[i] = i;
+            ordered &= !float.IsNaN(s.Depth);
         }
-        // Nearest first; insertion sort keeps equal depths in the order given, so ties do not swap frame to frame.
-        for (int i = 1; i < count; i++)
-        {
-            int k = order[i];
-            int j = i - 1;
-            while (j >= 0 && slots[order[j]].Depth > slots[k].Depth)
-            {
-                order[j + 1] = order[j];
-                j--;
-            }
-            order[j + 1] = k;
-        }
+        SortByDepth(ordered && orderedCount == count);
+        orderedCount = count;
         ClearColumns();
         for (int n = 0; n < count; n++)
         {

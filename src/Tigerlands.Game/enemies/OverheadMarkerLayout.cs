@@ -45,6 +45,7 @@ public sealed class OverheadMarkerLayout : IEngineSystem
         placement.Width = screen.Width;
         placement.Height = screen.Height;
         float scale = 1f;
+        var projection = cam != null ? cam.ScreenProjection(screen.Width, screen.Height) : default;
         foreach (var m in markers)
         {
             if (m.holder == null) continue;
@@ -54,7 +55,7 @@ public sealed class OverheadMarkerLayout : IEngineSystem
                 continue;
             }
             if (m.holder.Canvas is { ScaleFactor: > 0 } canvas) scale = canvas.ScaleFactor;
-            var p = cam.WorldToScreen(m.anchor.Position, screen.Width, screen.Height);
+            var p = Camera.ToScreen(projection, m.anchor.Position, screen.Width, screen.Height);
             placement.Add(new Vector2(p.X, p.Y), p.Z);
             placed.Add(m);
         }
@@ -74,8 +75,31 @@ public sealed class OverheadMarkerLayout : IEngineSystem
             holder.Transform.LocalScale = new Vector3(slot.Scale, slot.Scale, 1f);
         }
         // Children draw in order: the farthest last but one, the nearest last, so it ends on top.
-        if (!InDrawOrder())
-            for (int rank = 0; rank < placed.Count; rank++) placed[placement.DrawnAt(rank)].holder!.Transform.SetAsLastSibling();
+        if (!InDrawOrder()) PutInDrawOrder();
+    }
+
+    Transform[] drawOrder = new Transform[16];
+
+    /// <summary>
+    /// The holders to the end of their parent in the order they are drawn: in one pass when they share a parent
+    /// (a crowd's do), where moving each to the end shifted all the others once per marker.
+    /// </summary>
+    void PutInDrawOrder()
+    {
+        int n = placed.Count;
+        if (drawOrder.Length < n) drawOrder = new Transform[Math.Max(n, drawOrder.Length * 2)];
+        var parent = placed[0].holder!.Transform.Parent;
+        bool shared = parent != null;
+        for (int rank = 0; rank < n; rank++)
+        {
+            var t = placed[placement.DrawnAt(rank)].holder!.Transform;
+            drawOrder[rank] = t;
+            shared &= t.Parent == parent;
+        }
+        if (shared) parent!.SetAsLastSiblings(drawOrder.AsSpan(0, n));
+        else
+            for (int rank = 0; rank < n; rank++) drawOrder[rank].SetAsLastSibling();
+        Array.Clear(drawOrder, 0, n);
     }
 
     bool InDrawOrder()

@@ -230,4 +230,33 @@ public class RoutineAndTimerTests
         Assert.Equal(2, tickers[0].Ticks);
         Assert.Equal(0, host.Timers.Count);
     }
+
+    [Fact]
+    public void Deactivating_an_object_cancels_its_calls_only_however_many_came_and_went_before()
+    {
+        using var host = HostFactory.New();
+        var a = new SceneObject("a", host.Scenes.Active).AddComponent<Ticker>();
+        var b = new SceneObject("b", host.Scenes.Active).AddComponent<Ticker>();
+        // Calls cancelled by name (both of a's) and one that ran out (b's) leave the list first; then each object
+        // gets one pending.
+        a.Invoke(nameof(Ticker.Tick), 0.1f);
+        b.Invoke(nameof(Ticker.Tick), 0.1f);
+        a.InvokeRepeating(nameof(Ticker.Tick), 5f, 1f);
+        a.CancelInvoke(nameof(Ticker.Tick));
+        host.RunFor(0.3f, Dt);
+        Assert.Equal(0, host.Timers.Count);
+        Assert.Equal((0, 1), (a.Ticks, b.Ticks));
+        a.Invoke(nameof(Ticker.Tick), 0.5f);
+        b.InvokeRepeating(nameof(Ticker.Tick), 0.5f, 0.5f);
+
+        b.Object.SetActive(false);
+        Assert.False(b.IsInvoking());
+        Assert.True(a.IsInvoking());
+        a.Object.SetActive(false);
+        Assert.False(a.IsInvoking());
+        host.RunFor(1.5f, Dt);
+        Assert.Equal(0, a.Ticks);
+        Assert.Equal(1, b.Ticks);
+        Assert.Equal(0, host.Timers.Count);
+    }
 }

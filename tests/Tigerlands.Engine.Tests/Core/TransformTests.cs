@@ -205,4 +205,50 @@ public class TransformTests
             seenBelow.Add(below.Version);
         }
     }
+
+    [Theory]
+    [InlineData("", "abcdef")]
+    [InlineData("b", "acdefb")]
+    [InlineData("fa", "bcdefa")]
+    [InlineData("ecab", "dfecab")]
+    [InlineData("abcdef", "abcdef")]
+    [InlineData("fedcba", "fedcba")]
+    [InlineData("cac", "bdefac")]
+    [InlineData("dbdad", "cefbad")]
+    public void Moving_children_to_the_end_at_once_leaves_them_as_moving_each_in_turn(string moved, string expected)
+    {
+        using var host = HostFactory.New();
+        var scene = host.Scenes.Active;
+        Transform[] Build(string name)
+        {
+            var root = scene.CreateObject(name).Transform;
+            return [root, .. "abcdef".Select(c => scene.CreateObject(c.ToString(), root).Transform)];
+        }
+        static string Names(Transform root) => string.Concat(root.Children.Select(c => c.Object.Name));
+        var once = Build("once");
+        var each = Build("each");
+        once[0].SetAsLastSiblings(moved.Select(c => once[c - 'a' + 1]).ToArray());
+        foreach (char c in moved) each[c - 'a' + 1].SetAsLastSibling();
+        Assert.Equal(expected, Names(each[0]));
+        Assert.Equal(expected, Names(once[0]));
+        // The next move starts from a clean slate: nothing is left marked from the last one.
+        once[0].SetAsLastSiblings([once[1]]);
+        Assert.Equal(Names(once[0]).Replace("a", "") + "a", Names(once[0]));
+        Assert.Equal(6, once[0].ChildCount);
+    }
+
+    [Fact]
+    public void Moving_a_transform_that_is_not_a_child_to_the_end_is_refused_and_changes_nothing()
+    {
+        using var host = HostFactory.New();
+        var scene = host.Scenes.Active;
+        var root = scene.CreateObject("root").Transform;
+        var a = scene.CreateObject("a", root).Transform;
+        var b = scene.CreateObject("b", root).Transform;
+        var stranger = scene.CreateObject("stranger").Transform;
+        Assert.Throws<ArgumentException>(() => root.SetAsLastSiblings([a, stranger]));
+        Assert.Equal([a, b], root.Children);
+        root.SetAsLastSiblings([a]);
+        Assert.Equal([b, a], root.Children);
+    }
 }

@@ -28,6 +28,23 @@ public class CameraTests
         Assert.Equal(new Vector2(640, 360), new Vector2(MathF.Round(s.X), MathF.Round(s.Y)));
     }
 
+    [Theory]
+    [InlineData(0f, 0f, 0f, 1280, 720)]
+    [InlineData(3f, -2f, 4f, 1280, 720)]
+    [InlineData(-7f, 5f, -30f, 800, 800)]
+    [InlineData(1f, 1f, 20f, 1920, 1080)] // behind the camera
+    public void A_projection_made_once_puts_points_where_the_viewport_does(float x, float y, float z, int width, int height)
+    {
+        using var host = new GameHost();
+        var cam = MakeCamera(host, new Vector3(2, 3, 10), new Vector3(0, 1, 0), fov: 50f);
+        var world = new Vector3(x, y, z);
+        var v = cam.WorldToViewport(world, (float)width / height);
+        var expected = new Vector3(v.X * width, (1f - v.Y) * height, v.Z);
+        var projection = cam.ScreenProjection(width, height);
+        Assert.Equal(expected, Camera.ToScreen(projection, world, width, height));
+        Assert.Equal(expected, cam.WorldToScreen(world, width, height));
+    }
+
     [Fact]
     public void Viewport_runs_from_the_bottom_left_and_screen_from_the_top_left()
     {

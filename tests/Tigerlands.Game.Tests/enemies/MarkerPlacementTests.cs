@@ -167,4 +167,51 @@ public class MarkerPlacementTests
         }
         Assert.True(moved > 0, "nothing was stacked");
     }
+
+    /// <summary>
+    /// Frame after frame the same crowd moves (a little, a lot, with equal depths, once with a depth that is not a
+    /// number): each frame's draw order and places are those a fresh placement makes of that frame alone.
+    /// </summary>
+    [Theory]
+    [InlineData(4, 300, 0.5f)]
+    [InlineData(5, 300, 40f)]
+    [InlineData(6, 60, 3f)]
+    public void A_crowd_placed_frame_after_frame_ends_as_placed_afresh(int seed, int count, float step)
+    {
+        var rnd = new Random(seed);
+        var kept = Screen();
+        var at = new Vector2[count];
+        var depth = new float[count];
+        for (int i = 0; i < count; i++)
+        {
+            at[i] = new Vector2(200 + (float)rnd.NextDouble() * 1500, 300 + (float)rnd.NextDouble() * 700);
+            // Whole metres at first, so that many share a depth.
+            depth[i] = 5 + rnd.Next(40);
+        }
+        for (int frame = 0; frame < 6; frame++)
+        {
+            var fresh = Screen();
+            kept.Clear();
+            for (int i = 0; i < count; i++)
+            {
+                kept.Add(at[i], depth[i]);
+                fresh.Add(at[i], depth[i]);
+            }
+            kept.Solve();
+            fresh.Solve();
+            Assert.Equal(Enumerable.Range(0, count).Select(fresh.DrawnAt), Enumerable.Range(0, count).Select(kept.DrawnAt));
+            for (int i = 0; i < count; i++)
+            {
+                Assert.Equal(fresh[i].Visible, kept[i].Visible);
+                Assert.Equal(fresh[i].Rect.Y, kept[i].Rect.Y);
+            }
+            for (int i = 0; i < count; i++)
+            {
+                depth[i] = MathF.Max(1f, depth[i] + (float)(rnd.NextDouble() - 0.5) * step);
+                if (frame == 2 && i % 7 == 0) depth[i] = depth[i / 2]; // ties again
+            }
+            if (frame == 3) depth[count / 2] = float.NaN;
+            if (frame == 4) depth[count / 2] = 12f;
+        }
+    }
 }

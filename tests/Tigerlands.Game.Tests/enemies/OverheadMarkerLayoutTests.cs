@@ -87,6 +87,29 @@ public class OverheadMarkerLayoutTests
     }
 
     [Fact]
+    public void Bars_are_drawn_nearest_on_top_again_after_the_wolves_change_places()
+    {
+        using var f = new Fight(pitchDegrees: 10);
+        var pack = new[] { new Vector2(960, 580), new Vector2(966, 530), new Vector2(950, 500), new Vector2(970, 480), new Vector2(700, 520) }
+            .Select(f.WolfUnder).ToArray();
+        f.Frames(2);
+        var camPos = f.Camera.Transform.Position;
+        void DrawnFarthestFirst()
+        {
+            var byDistance = pack.OrderByDescending(w => Vector3.Distance(w.Transform.Position, camPos)).ToArray();
+            var bySibling = pack.OrderBy(w => Fight.Holder(w).Transform.GetSiblingIndex()).ToArray();
+            Assert.Equal(byDistance, bySibling);
+        }
+        DrawnFarthestFirst();
+        // The nearest and the farthest swap, the middle ones turn round: every bar changes rank but one.
+        var at = pack.Select(w => w.Transform.Position).ToArray();
+        int[] to = [3, 2, 1, 0, 4];
+        for (int i = 0; i < pack.Length; i++) pack[i].Transform.Position = at[to[i]];
+        f.Frames(2);
+        DrawnFarthestFirst();
+    }
+
+    [Fact]
     public void Bars_hide_when_their_wolf_leaves_the_view_instead_of_sticking_to_its_edge()
     {
         using var f = new Fight();
