@@ -102,6 +102,29 @@ public readonly struct Bounds
 
     public Bounds Encapsulate(Vector3 p) => FromMinMax(Vector3.Min(Min, p), Vector3.Max(Max, p));
 
+    /// <summary>
+    /// The box around the eight corners under a view-projection, in normalised device coordinates (x, y and depth
+    /// after the divide by w); false when a corner's w is below <paramref name="nearestW"/> (at or behind the eye).
+    /// </summary>
+    public bool Project(in Matrix4x4 viewProjection, float nearestW, out Vector3 min, out Vector3 max)
+    {
+        min = new Vector3(float.PositiveInfinity);
+        max = new Vector3(float.NegativeInfinity);
+        var lo = Min;
+        var hi = Max;
+        for (int i = 0; i < 8; i++)
+        {
+            var corner = new Vector3((i & 1) == 0 ? lo.X : hi.X, (i & 2) == 0 ? lo.Y : hi.Y, (i & 4) == 0 ? lo.Z : hi.Z);
+            var clip = Vector4.Transform(new Vector4(corner, 1f), viewProjection);
+            if (clip.W < nearestW) return false;
+            float w = MathF.Abs(clip.W) > 1e-6f ? clip.W : 1f;
+            var ndc = new Vector3(clip.X, clip.Y, clip.Z) / w;
+            min = Vector3.Min(min, ndc);
+            max = Vector3.Max(max, ndc);
+        }
+        return true;
+    }
+
     /// <summary>The bounds of this box after a transform (the box around the transformed corners).</summary>
     public Bounds Transform(in Matrix4x4 m)
     {

@@ -75,18 +75,9 @@ public static class ShadowCache
     /// </summary>
     public static Rect TexelRect(Bounds bounds, in Matrix4x4 lightVP, int size)
     {
-        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
-        var mn = bounds.Min;
-        var mx = bounds.Max;
-        for (int i = 0; i < 8; i++)
-        {
-            var p = new Vector3((i & 1) == 0 ? mn.X : mx.X, (i & 2) == 0 ? mn.Y : mx.Y, (i & 4) == 0 ? mn.Z : mx.Z);
-            var c = Vector4.Transform(new Vector4(p, 1f), lightVP);
-            float w = MathF.Abs(c.W) > 1e-6f ? c.W : 1f;
-            float x = (c.X / w * 0.5f + 0.5f) * size, y = (c.Y / w * 0.5f + 0.5f) * size;
-            minX = MathF.Min(minX, x); maxX = MathF.Max(maxX, x);
-            minY = MathF.Min(minY, y); maxY = MathF.Max(maxY, y);
-        }
+        bounds.Project(lightVP, float.NegativeInfinity, out var lo, out var hi);
+        float minX = (lo.X * 0.5f + 0.5f) * size, maxX = (hi.X * 0.5f + 0.5f) * size;
+        float minY = (lo.Y * 0.5f + 0.5f) * size, maxY = (hi.Y * 0.5f + 0.5f) * size;
         int x0 = Math.Clamp((int)MathF.Floor(minX) - 2, 0, size), x1 = Math.Clamp((int)MathF.Ceiling(maxX) + 2, 0, size);
         int y0 = Math.Clamp((int)MathF.Floor(minY) - 2, 0, size), y1 = Math.Clamp((int)MathF.Ceiling(maxY) + 2, 0, size);
         return x1 > x0 && y1 > y0 ? new Rect(x0, y0, x1 - x0, y1 - y0) : Rect.Empty;

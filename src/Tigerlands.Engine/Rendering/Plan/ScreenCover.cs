@@ -63,22 +63,10 @@ public sealed class ScreenCover
     public bool Hides(in FrameView view, in Bounds b)
     {
         if (rects.Count == 0) return false;
-        var viewProjection = view.View * view.Projection;
-        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
-        var lo = b.Min;
-        var hi = b.Max;
-        for (int k = 0; k < 8; k++)
-        {
-            var p = new Vector3((k & 1) == 0 ? lo.X : hi.X, (k & 2) == 0 ? lo.Y : hi.Y, (k & 4) == 0 ? lo.Z : hi.Z);
-            var clip = Vector4.Transform(new Vector4(p, 1f), viewProjection);
-            // a corner at or behind the near plane has no place on the screen
-            if (clip.W < view.Near) return false;
-            float x = (clip.X / clip.W * 0.5f + 0.5f) * view.Width, y = (0.5f - clip.Y / clip.W * 0.5f) * view.Height;
-            minX = MathF.Min(minX, x);
-            maxX = MathF.Max(maxX, x);
-            minY = MathF.Min(minY, y);
-            maxY = MathF.Max(maxY, y);
-        }
+        // a corner at or behind the near plane has no place on the screen
+        if (!b.Project(view.View * view.Projection, view.Near, out var lo, out var hi)) return false;
+        float minX = (lo.X * 0.5f + 0.5f) * view.Width, maxX = (hi.X * 0.5f + 0.5f) * view.Width;
+        float minY = (0.5f - hi.Y * 0.5f) * view.Height, maxY = (0.5f - lo.Y * 0.5f) * view.Height;
         for (int i = 0; i < rects.Count; i++)
         {
             var r = rects[i];

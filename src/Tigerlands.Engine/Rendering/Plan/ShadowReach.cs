@@ -52,17 +52,7 @@ public sealed class ShadowReach
     /// <summary>The cells under the bounds' box as the sun sees it (false when it misses the square) and its depth range.</summary>
     bool Project(in Bounds bounds, out int x0, out int y0, out int x1, out int y1, out float near, out float far)
     {
-        var min = new Vector3(float.PositiveInfinity);
-        var max = new Vector3(float.NegativeInfinity);
-        var c = bounds.Center;
-        var e = bounds.Extents;
-        for (int i = 0; i < 8; i++)
-        {
-            var corner = c + new Vector3((i & 1) == 0 ? -e.X : e.X, (i & 2) == 0 ? -e.Y : e.Y, (i & 4) == 0 ? -e.Z : e.Z);
-            var p = Vector3.Transform(corner, viewProjection);
-            min = Vector3.Min(min, p);
-            max = Vector3.Max(max, p);
-        }
+        bounds.Project(viewProjection, float.NegativeInfinity, out var min, out var max);
         near = min.Z;
         far = max.Z;
         x0 = Cell(min.X);
