@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Tigerlands.Engine.Raylib;
@@ -20,7 +19,7 @@ static class CoverMask
         if (rects.Count == 0 || screenWidth <= 0 || screenHeight <= 0) return;
         float sx = renderWidth / (float)screenWidth, sy = renderHeight / (float)screenHeight;
         Rlgl.DrawRenderBatchActive();
-        GlClearDepth(0.0);
+        Gl.ClearDepth(0.0);
         Rlgl.EnableScissorTest();
         for (int i = 0; i < rects.Count; i++)
         {
@@ -30,17 +29,9 @@ static class CoverMask
             int y0 = (int)MathF.Ceiling(r.Y * sy), y1 = (int)MathF.Floor(r.YMax * sy);
             if (x1 <= x0 || y1 <= y0) continue;
             Rlgl.Scissor(x0, renderHeight - y1, x1 - x0, y1 - y0);
-            GlClear(GlDepthBufferBit);
+            Gl.Clear(Gl.DepthBufferBit);
         }
         Rlgl.DisableScissorTest();
-        GlClearDepth(1.0);
+        Gl.ClearDepth(1.0);
     }
-
-    const int GlDepthBufferBit = 0x100;
-
-    [DllImport("libGL.so.1", EntryPoint = "glClear")]
-    static extern void GlClear(int mask);
-
-    [DllImport("libGL.so.1", EntryPoint = "glClearDepth")]
-    static extern void GlClearDepth(double depth);
 }

@@ -46,7 +46,6 @@ public sealed class RaylibRenderer : IEngineSystem, IDisposable
     }
 
     /// <summary>The GPU copies of the meshes drawn.</summary>
-    internal GpuMeshCache Meshes => meshes;
 
     /// <summary>The plan of the last drawn frame (benches and debug views read it).</summary>
     public FramePlan Plan => planner.Plan;
@@ -98,7 +97,7 @@ public sealed class RaylibRenderer : IEngineSystem, IDisposable
         var view = plan.View;
         RL.BeginDrawing();
         // the sky is drawn on every pixel nothing else covers: then only depth needs clearing
-        if (plan.DrawSky) GlClear(GlDepthBufferBit);
+        if (plan.DrawSky) Gl.Clear(Gl.DepthBufferBit);
         else RL.ClearBackground(ToRl(plan.ClearColor));
         CoverMask.Apply(plan.Cover, w, h, RL.GetRenderWidth(), RL.GetRenderHeight());
         Rlgl.SetClipPlanes(view.Near, view.Far);
@@ -266,11 +265,6 @@ public sealed class RaylibRenderer : IEngineSystem, IDisposable
         }
         Rlgl.EnableDepthMask();
     }
-
-    [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glClear")]
-    static extern void GlClear(int mask);
-
-    const int GlDepthBufferBit = 0x100;
 
     static double Ms(long from, long to) => (to - from) * 1000.0 / Stopwatch.Frequency;
 

@@ -54,20 +54,14 @@ sealed unsafe class ShadowMapPass : IDisposable
     }
 
     // The wrapper sets no comparison mode on textures: the GL call itself, on the bound shadow map.
-    [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glTexParameteri")]
-    static extern void GlTexParameteri(int target, int pname, int param);
-
-    const int GlTexture2D = 0x0DE1, GlTextureCompareMode = 0x884C, GlTextureCompareFunc = 0x884D, GlCompareRefToTexture = 0x884E, GlLequal = 0x0203;
-
-    [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glFlush")]
-    static extern void GlFlush();
+    const int GlTextureCompareMode = 0x884C, GlTextureCompareFunc = 0x884D, GlCompareRefToTexture = 0x884E, GlLequal = 0x0203;
 
     static bool TryCompareInSampler()
     {
         try
         {
-            GlTexParameteri(GlTexture2D, GlTextureCompareMode, GlCompareRefToTexture);
-            GlTexParameteri(GlTexture2D, GlTextureCompareFunc, GlLequal);
+            Gl.TexParameteri(Gl.Texture2D, GlTextureCompareMode, GlCompareRefToTexture);
+            Gl.TexParameteri(Gl.Texture2D, GlTextureCompareFunc, GlLequal);
             return true;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
@@ -124,7 +118,7 @@ sealed unsafe class ShadowMapPass : IDisposable
         Rlgl.DisableFramebuffer();
         Rlgl.Viewport(0, 0, RL.GetRenderWidth(), RL.GetRenderHeight());
         // hands the map's drawing to the rasteriser now, so it runs while the rest of the frame is planned
-        GlFlush();
+        Gl.Flush();
         return plan.LightView * projection;
     }
 
@@ -161,7 +155,7 @@ sealed unsafe class ShadowMapPass : IDisposable
     [System.Runtime.InteropServices.DllImport(RL.NativeLibName, EntryPoint = "rlBlitFramebuffer")]
     static extern void BlitFramebuffer(int srcX, int srcY, int srcW, int srcH, int dstX, int dstY, int dstW, int dstH, int mask);
 
-    const int GlReadFramebuffer = 0x8CA8, GlDrawFramebuffer = 0x8CA9, GlDepthBufferBit = 0x100;
+    const int GlReadFramebuffer = 0x8CA8, GlDrawFramebuffer = 0x8CA9;
 
     /// <summary>Copies a texel rectangle of a kept map's depth into the map.</summary>
     void CopyKept(int kept, int x, int y, int w, int h)
@@ -170,7 +164,7 @@ sealed unsafe class ShadowMapPass : IDisposable
         Rlgl.BindFramebuffer(GlReadFramebuffer, keptFbo[kept]);
         Rlgl.BindFramebuffer(GlDrawFramebuffer, mapFbo);
         // the native call hands its numbers straight to the GL blit, which takes corners, not sizes
-        BlitFramebuffer(x, y, x + w, y + h, x, y, x + w, y + h, GlDepthBufferBit);
+        BlitFramebuffer(x, y, x + w, y + h, x, y, x + w, y + h, Gl.DepthBufferBit);
         Rlgl.DisableFramebuffer();
     }
 

@@ -25,24 +25,11 @@ public static class UiCover
     /// </summary>
     public static void Add(List<UiRect> covered, UiImage img, UiRect r, float pixelsPerUnit, Color top, Color bottom, UiRect? clip)
     {
-        if (top.A < 1f || bottom.A < 1f || img.PreserveAspect || img.Type == ImageType.Filled || r.Width <= 0 || r.Height <= 0) return;
-        var sprite = img.Sprite;
-        if (sprite == null)
-        {
-            Put(covered, r, clip);
-            return;
-        }
-        var s = Of(sprite);
-        if (s.Whole)
-        {
-            Put(covered, r, clip);
-            return;
-        }
-        if (img.Type != ImageType.Sliced || sprite.Border <= 0) return;
-        // the same border as the nine pieces are cut with
-        float b = MathF.Min(sprite.Border * pixelsPerUnit, MathF.Min(r.Width, r.Height) * 0.5f);
-        if (s.Band) Put(covered, new UiRect(r.X, r.Y + b, r.Width, r.Height - 2 * b), clip);
-        if (s.Column) Put(covered, new UiRect(r.X + b, r.Y, r.Width - 2 * b, r.Height), clip);
+        if (top.A < 1f || bottom.A < 1f || r.Width <= 0 || r.Height <= 0) return;
+        var (band, column) = SolidParts(img, r, pixelsPerUnit);
+        Put(covered, band, clip);
+        // a wholly solid image gives the same rectangle twice
+        if (column != band) Put(covered, column, clip);
     }
 
     static void Put(List<UiRect> covered, UiRect r, UiRect? clip)

@@ -165,6 +165,7 @@ public sealed class FramePlanner(RenderWorld world, EffectsSystem effects)
         float pixelsPerUnit = view.PixelsPerUnit;
         float drawDistance = plan.DrawDistance;
         var cover = plan.Cover;
+        var viewProjection = view.View * view.Projection;
 
         var renderers = world.renderers;
         for (int i = 0; i < renderers.Count; i++)
@@ -181,7 +182,7 @@ public sealed class FramePlanner(RenderWorld world, EffectsSystem effects)
             float limit = r.CullDistance > 0 ? MathF.Min(r.CullDistance, drawDistance) : drawDistance;
             // the sphere's width in pixels at its centre's distance
             bool tooSmall = 2f * radius * pixelsPerUnit < MinPixelsAcross * centre;
-            if (near > limit || tooSmall || !frustum.Intersects(b) || cover.Hides(view, b))
+            if (near > limit || tooSmall || !frustum.Intersects(b) || cover.Hides(view, viewProjection, b))
             {
                 culled++;
                 continue;

@@ -59,12 +59,15 @@ public sealed class ScreenCover
 
     public void Clear() => rects.Clear();
 
-    /// <summary>Whether the box <paramref name="b"/> lies, on the screen of <paramref name="view"/>, wholly under one rectangle.</summary>
-    public bool Hides(in FrameView view, in Bounds b)
+    /// <summary>
+    /// Whether the box <paramref name="b"/> lies, on the screen of <paramref name="view"/> (whose view-projection the
+    /// caller works out once a frame), wholly under one rectangle.
+    /// </summary>
+    public bool Hides(in FrameView view, in Matrix4x4 viewProjection, in Bounds b)
     {
         if (rects.Count == 0) return false;
         // a corner at or behind the near plane has no place on the screen
-        if (!b.Project(view.View * view.Projection, view.Near, out var lo, out var hi)) return false;
+        if (!b.Project(viewProjection, view.Near, out var lo, out var hi)) return false;
         float minX = (lo.X * 0.5f + 0.5f) * view.Width, maxX = (hi.X * 0.5f + 0.5f) * view.Width;
         float minY = (0.5f - hi.Y * 0.5f) * view.Height, maxY = (0.5f - lo.Y * 0.5f) * view.Height;
         for (int i = 0; i < rects.Count; i++)

@@ -82,7 +82,7 @@ public sealed class BannerAdView
         public required Text Advertiser, Headline, CallLabel;
         public required UiImage CallImage;
         public bool Strip;
-        public float Aspect, IconWidth, IconHeight, TextEnd;
+        public float Aspect, IconWidth, TextEnd;
     }
 
     // What a view shows before its first creative (never on screen: a view is shown only once filled).
@@ -139,7 +139,7 @@ public sealed class BannerAdView
         return new Parts
         {
             Backdrop = backdrop, Icon = icon, Picture = picture, Advertiser = advertiser, Headline = headline, Aspect = aspect,
-            IconWidth = iconW, IconHeight = iconH, CallImage = call.Object.GetComponent<UiImage>()!, CallLabel = call.Object.GetComponentInChildren<Text>()!,
+            IconWidth = iconW, CallImage = call.Object.GetComponent<UiImage>()!, CallLabel = call.Object.GetComponentInChildren<Text>()!,
         };
     }
 

@@ -59,7 +59,6 @@ public sealed class MediationSdk
         // The load under way (one at a time: a retry waits for the slot to be idle).
         public AdLoadOutcome Outcome;
         public AdCreative? Creative;
-        public MediationAdEvents? Events;
         public Action? Clicked;
     }
 
@@ -181,7 +180,6 @@ public sealed class MediationSdk
         var o = Simulator.DecideLoad(NetworkName, slot.Format, slot.Unit);
         slot.Outcome = o;
         slot.Creative = o.Failure == null ? Stage.Creatives.Pick(slot.Format, Simulator.Random) : null;
-        slot.Events = slot.Format == AdFormat.Banner ? Banner : MediumRectangle;
         Simulator.After(o.Latency, ViewLoaded, slot);
     }
 
@@ -203,7 +201,7 @@ public sealed class MediationSdk
         if (slot.Destroyed) return;
         slot.Loading = false;
         var o = slot.Outcome;
-        var events = slot.Events!;
+        var events = slot.Format == AdFormat.Banner ? Banner : MediumRectangle;
         if (o.Failure != null)
         {
             events.RaiseLoadFailed(slot.Unit, o.Failure);

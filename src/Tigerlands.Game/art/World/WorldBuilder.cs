@@ -256,7 +256,6 @@ public static class WorldBuilder
         return pts[^1];
     }
 
-    /// <summary>A road as ribbon pieces of about 60 units, four strips across so it follows the ground's camber.</summary>
     /// <summary>The pieces of a road's surface: a strip on the ground along its points, broken where it leaves the world, at the bridge and at the highway.</summary>
     internal static List<Mesh> RoadMeshes(WorldArt world, GroundPath path, float vPerUnit)
     {

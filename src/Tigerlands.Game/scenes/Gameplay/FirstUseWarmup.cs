@@ -16,13 +16,15 @@ public static class FirstUseWarmup
 
     public static void Run(IEnumerable<SceneObject> roots)
     {
+        var all = roots.ToArray();
+        if (all.Length == 0) return;
         var animators = new List<Animator>();
         var bites = new List<EnemyHitBox>();
         var hits = new List<HitBox>();
         var colliders = new List<PrimitiveCollider>();
         var enemies = new List<EnemyAIAgent>();
         // The scene is still being built, so it is walked from its roots (the host's searches see loaded scenes).
-        foreach (var root in roots.ToArray())
+        foreach (var root in all)
         {
             root.CollectInChildren(animators, includeInactive: true);
             root.CollectInChildren(bites, includeInactive: true);
@@ -45,11 +47,10 @@ public static class FirstUseWarmup
             c.PrepareShapes();
             if (c.IsTrigger) laterTriggers++;
         }
-        if (animators.Count == 0) return;
+        var host = all[0].Host;
+        PhysicsWorld.Of(host).ReserveTriggers(laterTriggers);
         // The crowd's bites and timed calls (bites closing, blood, trigger checks) come in bursts as it closes
         // in: room in their tables is made now.
-        var host = animators[0].Host;
-        PhysicsWorld.Of(host).ReserveTriggers(laterTriggers);
         host.Timers.Reserve(animators.Count * TimedCallsPerAnimal);
         foreach (var e in enemies) host.Timers.Prepare(e, nameof(EnemyAIAgent.ColliderFalse));
     }
