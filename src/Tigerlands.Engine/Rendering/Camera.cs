@@ -55,9 +55,12 @@ public sealed class Camera : Component
 
     public Matrix4x4 ViewProjection(float aspect) => ViewMatrix * ProjectionMatrix(aspect);
 
-    public Vector3 WorldToViewport(Vector3 world, float aspect)
+    public Vector3 WorldToViewport(Vector3 world, float aspect) => ToViewport(ViewProjection(aspect), world);
+
+    /// <summary>A world point in viewport units (0..1, y up) and its depth, by a view-projection.</summary>
+    static Vector3 ToViewport(in Matrix4x4 viewProjection, Vector3 world)
     {
-        var clip = Vector4.Transform(new Vector4(world, 1f), ViewProjection(aspect));
+        var clip = Vector4.Transform(new Vector4(world, 1f), viewProjection);
         float w = MathF.Abs(clip.W) < 1e-7f ? 1e-7f : clip.W;
         return new Vector3((clip.X / w + 1f) * 0.5f, (clip.Y / w + 1f) * 0.5f, clip.W);
     }
@@ -81,10 +84,8 @@ public sealed class Camera : Component
     /// <summary>A world point in screen pixels (y down) and its depth, by the matrix of <see cref="ScreenProjection"/>.</summary>
     public static Vector3 ToScreen(in Matrix4x4 screenProjection, Vector3 world, int width, int height)
     {
-        var clip = Vector4.Transform(new Vector4(world, 1f), screenProjection);
-        float w = MathF.Abs(clip.W) < 1e-7f ? 1e-7f : clip.W;
-        float x = (clip.X / w + 1f) * 0.5f, y = (clip.Y / w + 1f) * 0.5f;
-        return new Vector3(x * width, (1f - y) * height, clip.W);
+        var v = ToViewport(screenProjection, world);
+        return new Vector3(v.X * width, (1f - v.Y) * height, v.Z);
     }
 
     public Vector3 ScreenToWorld(Vector3 screen, int width, int height) =>
